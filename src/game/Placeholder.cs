@@ -1,0 +1,1 @@
+namespace Gatebreaker.Game; public static class Placeholder {}

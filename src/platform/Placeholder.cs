@@ -1,0 +1,1 @@
+namespace Gatebreaker.Platform; public static class Placeholder {}
