@@ -1,1 +1,0 @@
-namespace Gatebreaker.Platform; public static class Placeholder {}

@@ -1,0 +1,89 @@
+namespace Gatebreaker.Platform.Audio;
+
+/// <summary>
+/// Plays one clip at a time. <see cref="Play"/> restarts the clip from its beginning. The audio device
+/// (desktop, or the silent one in tests) reads these fields every frame and reports the play position back.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f, _pitch = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>0 to 1.</summary>
+    public float Volume { get => _volume; set => _volume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); }
+
+    /// <summary>Playback rate; 1 is normal, above 0.</summary>
+    public float Pitch { get => _pitch; set => _pitch = float.IsFinite(value) && value > 0.01f ? value : 0.01f; }
+
+    public bool Mute { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>True from <see cref="Play"/> until the clip ends (never, when looping) or <see cref="Stop"/>.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Time { get; internal set; }
+
+    /// <summary>Increases on every <see cref="Play"/>, so the device can tell a restart from a continuing play.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        if (Clip is null) { IsPlaying = false; return; }
+        Time = 0;
+        IsPlaying = true;
+        PlayCount++;
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        Time = 0;
+    }
+
+    protected internal override void Awake()
+    {
+        Engine.GetSystem<AudioSystem>().Register(this);
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => Engine.GetSystem<AudioSystem>().Unregister(this);
+
+    /// <summary>Advances the play position by real time; the end of a clip that does not loop stops it.</summary>
+    internal void Advance(float realDelta)
+    {
+        if (!IsPlaying || Clip is null) return;
+        Time += realDelta * _pitch;
+        float length = Clip.Length;
+        if (Time < length) return;
+        if (Loop && length > 0) Time %= length;
+        else { IsPlaying = false; Time = 0; }
+    }
+}
+
+/// <summary>Keeps the audio sources of the engine; a device reads them after each frame.</summary>
+public sealed class AudioSystem : EngineSystem
+{
+    private readonly List<AudioSource> _sources = new();
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal void Register(AudioSource s) => _sources.Add(s);
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
+
+    // Sound plays on real time: a paused game (time scale near 0) still hears its music and clicks.
+    protected internal override void AfterLateUpdate()
+    {
+        float dt = Engine.Time.UnscaledDeltaTime;
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
+    }
+
+    protected internal override void SuspendedFrame(float realDelta)
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realDelta);
+    }
+}

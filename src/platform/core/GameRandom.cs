@@ -1,0 +1,62 @@
+namespace Gatebreaker.Platform;
+
+/// <summary>
+/// The process's one random source (xoshiro256**, seeded through SplitMix64), so a seed replays a run
+/// on any machine and runtime.
+/// </summary>
+public sealed class GameRandom
+{
+    private ulong _s0, _s1, _s2, _s3;
+
+    public GameRandom(ulong seed) => Reseed(seed);
+
+    public ulong Seed { get; private set; }
+
+    public void Reseed(ulong seed)
+    {
+        Seed = seed;
+        ulong x = seed;
+        _s0 = SplitMix(ref x); _s1 = SplitMix(ref x); _s2 = SplitMix(ref x); _s3 = SplitMix(ref x);
+    }
+
+    public ulong NextUInt64()
+    {
+        ulong result = RotL(_s1 * 5, 7) * 9;
+        ulong t = _s1 << 17;
+        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotL(_s3, 45);
+        return result;
+    }
+
+    /// <summary>A uniform integer in [min, max); returns min when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        ulong span = (ulong)((long)maxExclusive - minInclusive);
+        // Lemire's multiply-shift with rejection: no modulo bias.
+        ulong threshold = (0UL - span) % span;
+        while (true)
+        {
+            ulong r = NextUInt64();
+            UInt128 m = (UInt128)r * span;
+            if ((ulong)m >= threshold) return (int)((long)minInclusive + (long)(ulong)(m >> 64));
+        }
+    }
+
+    /// <summary>A uniform float in [0, 1).</summary>
+    public float Value => (NextUInt64() >> 40) * (1f / (1 << 24));
+
+    /// <summary>A uniform float in [min, max].</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    private static ulong RotL(ulong x, int k) => (x << k) | (x >> (64 - k));
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+}

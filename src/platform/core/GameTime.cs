@@ -1,0 +1,67 @@
+namespace Gatebreaker.Platform;
+
+/// <summary>
+/// Game time and real time. Game time is real time times <see cref="TimeScale"/>; waits in routines
+/// count game time. Inside a physics step <see cref="DeltaTime"/> is the step length.
+/// </summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+    private float _frameDelta;
+
+    /// <summary>Physics step length in game seconds (0.02 s by default).</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 10;
+
+    /// <summary>Scaled delta of this frame, or the step length while a physics step runs.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Real seconds since the previous frame, not scaled.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game time at this frame, in seconds.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Game time of the physics step that runs or ran last.</summary>
+    public double FixedTime { get; internal set; }
+
+    /// <summary>Real seconds since the engine started.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Frames run so far; the first frame is number 1.</summary>
+    public int FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Global time scale; 1 is normal speed, 0 stops game time.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be finite and not negative.");
+            _timeScale = value;
+        }
+    }
+
+    internal double Accumulator;
+
+    internal void BeginFrame(float realDelta)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        RealTime += realDelta;
+        _frameDelta = realDelta * _timeScale;
+        Time += _frameDelta;
+        Accumulator += _frameDelta;
+    }
+
+    /// <summary>Real time still passes while the game is suspended, so real-time animations go on.</summary>
+    internal void AdvanceRealOnly(float realDelta)
+    {
+        UnscaledDeltaTime = realDelta;
+        RealTime += realDelta;
+    }
+}

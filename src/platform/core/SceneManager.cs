@@ -1,0 +1,114 @@
+namespace Gatebreaker.Platform;
+
+/// <summary>A scene being opened in the background; done once the scene has been activated.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(int index) => SceneIndex = index;
+
+    public int SceneIndex { get; }
+
+    /// <summary>True once the new scene is active (never within the frame that asked for it).</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>0.9 while waiting for activation, 1 when done.</summary>
+    public float Progress => IsDone ? 1f : 0.9f;
+
+    /// <summary>When false, the load waits at 0.9 until it is set again.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+}
+
+/// <summary>
+/// Scenes are built by code and registered by index (and name). Opening a scene destroys every object
+/// not marked to survive, then runs the new scene's builder; its components wake when the builder is done.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<int, (string Name, Action<Engine> Build)> _byIndex = new();
+    private readonly Dictionary<string, int> _indexByName = new(StringComparer.Ordinal);
+    private int? _pendingOpen;
+    private SceneLoad? _pendingLoad;
+
+    internal SceneManager(Engine engine) => _engine = engine;
+
+    /// <summary>The index of the scene that is open, or -1 before the first.</summary>
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    public string ActiveSceneName => ActiveSceneIndex >= 0 && _byIndex.TryGetValue(ActiveSceneIndex, out var s) ? s.Name : "";
+
+    /// <summary>How many scene changes have happened.</summary>
+    public int LoadCount { get; private set; }
+
+    public void Register(int index, string name, Action<Engine> build)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (_byIndex.ContainsKey(index)) throw new InvalidOperationException($"Scene index {index} is registered twice.");
+        if (_indexByName.ContainsKey(name)) throw new InvalidOperationException($"Scene name '{name}' is registered twice.");
+        _byIndex[index] = (name, build);
+        _indexByName[name] = index;
+    }
+
+    public bool IsRegistered(int index) => _byIndex.ContainsKey(index);
+
+    /// <summary>The index for a name, or for a number written as text; null when unknown.</summary>
+    public int? Resolve(string nameOrIndex)
+    {
+        if (_indexByName.TryGetValue(nameOrIndex, out var i)) return i;
+        if (int.TryParse(nameOrIndex, out i) && _byIndex.ContainsKey(i)) return i;
+        return null;
+    }
+
+    public IEnumerable<string> Names => _indexByName.Keys;
+
+    /// <summary>Opens the scene at the end of this frame. An unknown index is logged and ignored.</summary>
+    public void LoadScene(int index)
+    {
+        if (!_byIndex.ContainsKey(index)) { _engine.Log.Error($"There is no scene with index {index}."); return; }
+        _pendingOpen = index;
+    }
+
+    public void LoadScene(string name)
+    {
+        if (_indexByName.TryGetValue(name, out var i)) LoadScene(i);
+        else _engine.Log.Error($"There is no scene named '{name}'.");
+    }
+
+    /// <summary>Opens the scene in the background; it activates at the start of a later frame.</summary>
+    public SceneLoad LoadSceneAsync(int index)
+    {
+        var load = new SceneLoad(index);
+        if (!_byIndex.ContainsKey(index)) { _engine.Log.Error($"There is no scene with index {index}."); return load; }
+        _pendingLoad = load;
+        _loadRequestedFrame = _engine.Time.FrameCount;
+        return load;
+    }
+
+    private int _loadRequestedFrame;
+
+    /// <summary>Opens a scene now; for hosts at start-up and for tests.</summary>
+    public void OpenNow(int index)
+    {
+        if (!_byIndex.TryGetValue(index, out var scene)) throw new ArgumentOutOfRangeException(nameof(index), index, "No scene is registered with that index.");
+        _engine.DestroySceneObjects();
+        ActiveSceneIndex = index;
+        LoadCount++;
+        _engine.Build(() => scene.Build(_engine));
+    }
+
+    internal void ActivateFinishedLoad()
+    {
+        var load = _pendingLoad;
+        if (load is null || !load.AllowSceneActivation || _engine.Time.FrameCount <= _loadRequestedFrame) return;
+        _pendingLoad = null;
+        OpenNow(load.SceneIndex);
+        load.IsDone = true;
+    }
+
+    internal void ApplyPendingOpen()
+    {
+        if (_pendingOpen is not int index) return;
+        _pendingOpen = null;
+        OpenNow(index);
+    }
+}

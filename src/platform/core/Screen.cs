@@ -1,0 +1,17 @@
+namespace Gatebreaker.Platform;
+
+/// <summary>The size of the game's window in pixels; the host keeps it current.</summary>
+public sealed class Screen
+{
+    internal Screen(int width, int height) => Resize(width, height);
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public bool FullScreen { get; set; }
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Gatebreaker.Platform;
+
+/// <summary>
+/// What game code reads: keys held, gone down or up this frame; mouse buttons; the pointer; the wheel;
+/// named axes and buttons; the back key. "Went down" holds for every physics step and every callback of
+/// the frame in which it happened.
+/// <para>Named axes: "Horizontal" (A/D, Left/Right, left stick X), "Vertical" (S/W, Down/Up, left stick Y),
+/// "Mouse X" and "Mouse Y" (pointer movement, right stick), "Mouse ScrollWheel". Keyboard axes ease toward
+/// ±1 at <see cref="AxisSensitivity"/> per second, fall back at <see cref="AxisGravity"/> and snap through 0
+/// when reversed; sticks give their value directly. Named buttons: "Jump" (Space, pad South),
+/// "Fire1" (left mouse, pad right trigger), "Submit" (Return, pad South), "Cancel" (Escape, pad East).</para>
+/// </summary>
+public sealed class InputState
+{
+    private readonly InputFrame _now = new();
+    private readonly InputFrame _before = new();
+    private float _horizontal, _vertical;
+
+    public float AxisSensitivity { get; set; } = 3f;
+    public float AxisGravity { get; set; } = 3f;
+
+    /// <summary>Axis units per pixel of pointer movement.</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    /// <summary>Axis units per second at full right-stick deflection (the stick stands in for the mouse).</summary>
+    public float StickLookSpeed { get; set; } = 12f;
+
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    /// <summary>Whether the pointer should be shown; the desktop applies it.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Whether the pointer should be held in the window's centre; the desktop applies it.</summary>
+    public bool CursorLocked { get; set; }
+
+    public bool GetKey(Key key) => _now.Keys[(int)key];
+    public bool GetKeyDown(Key key) => _now.Keys[(int)key] && !_before.Keys[(int)key];
+    public bool GetKeyUp(Key key) => !_now.Keys[(int)key] && _before.Keys[(int)key];
+
+    /// <summary>Keys by written name ("1", "e", "left shift"); an unknown name is never down.</summary>
+    public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
+    public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
+
+    public bool GetMouseButton(MouseButton b) => _now.MouseButtons[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => _now.MouseButtons[(int)b] && !_before.MouseButtons[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !_now.MouseButtons[(int)b] && _before.MouseButtons[(int)b];
+    public bool GetMouseButton(int b) => GetMouseButton((MouseButton)b);
+    public bool GetMouseButtonDown(int b) => GetMouseButtonDown((MouseButton)b);
+    public bool GetMouseButtonUp(int b) => GetMouseButtonUp((MouseButton)b);
+
+    public bool GetPadButton(GamepadButton b) => _now.PadButtons[(int)b];
+    public bool GetPadButtonDown(GamepadButton b) => _now.PadButtons[(int)b] && !_before.PadButtons[(int)b];
+
+    /// <summary>Pointer position in pixels, x from the left, y from the bottom.</summary>
+    public Vector2 MousePosition => _now.PointerPosition;
+
+    public Vector2 MouseDelta => _now.PointerDelta;
+
+    public float MouseScrollDelta => _now.Wheel;
+
+    public bool GamepadConnected => _now.GamepadConnected;
+
+    /// <summary>The device back key (Escape, or the pad's East button) went down this frame.</summary>
+    public bool BackKeyDown => GetKeyDown(Key.Escape) || GetPadButtonDown(GamepadButton.East);
+
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Stick(_now.LeftStick.X) ?? _horizontal,
+        "Vertical" => Stick(_now.LeftStick.Y) ?? _vertical,
+        "Mouse X" => _now.PointerDelta.X * MouseSensitivity + (Stick(_now.RightStick.X) ?? 0) * StickLookSpeed * _delta,
+        "Mouse Y" => _now.PointerDelta.Y * MouseSensitivity + (Stick(_now.RightStick.Y) ?? 0) * StickLookSpeed * _delta,
+        "Mouse ScrollWheel" => _now.Wheel * 0.1f,
+        _ => 0f,
+    };
+
+    /// <summary>Like <see cref="GetAxis"/> without easing: -1, 0 or 1 for keys.</summary>
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => Stick(_now.LeftStick.X) ?? KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow),
+        "Vertical" => Stick(_now.LeftStick.Y) ?? KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow),
+        _ => GetAxis(name),
+    };
+
+    public bool GetButton(string name) => Button(name, _now);
+    public bool GetButtonDown(string name) => Button(name, _now) && !Button(name, _before);
+    public bool GetButtonUp(string name) => !Button(name, _now) && Button(name, _before);
+
+    private float _delta;
+
+    internal void BeginFrame(InputFrame sampled, float realDelta)
+    {
+        _before.CopyFrom(_now);
+        _now.CopyFrom(sampled);
+        _delta = realDelta;
+        _horizontal = Ease(_horizontal, KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), realDelta);
+        _vertical = Ease(_vertical, KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), realDelta);
+    }
+
+    /// <summary>While the game is suspended nothing reaches it; what was held is seen as released afterwards.</summary>
+    internal void HoldWhileSuspended(InputFrame sampled)
+    {
+        Array.Clear(_now.Keys);
+        Array.Clear(_now.MouseButtons);
+        Array.Clear(_now.PadButtons);
+        _now.PointerPosition = sampled.PointerPosition;
+        _horizontal = _vertical = 0;
+    }
+
+    private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2)
+    {
+        float v = 0;
+        if (GetKey(pos1) || GetKey(pos2)) v += 1;
+        if (GetKey(neg1) || GetKey(neg2)) v -= 1;
+        return v;
+    }
+
+    private float Ease(float value, float target, float dt)
+    {
+        if (target != 0 && MathF.Sign(target) != MathF.Sign(value) && value != 0) value = 0; // snap on reversal
+        float rate = target == 0 ? AxisGravity : AxisSensitivity;
+        return Interp.MoveTowards(value, target, rate * dt);
+    }
+
+    private float? Stick(float v) => _now.GamepadConnected && MathF.Abs(v) > StickDeadZone ? Math.Clamp(v, -1f, 1f) : null;
+
+    private static bool Button(string name, InputFrame f) => name switch
+    {
+        "Jump" => f.Keys[(int)Key.Space] || f.PadButtons[(int)GamepadButton.South],
+        "Fire1" => f.MouseButtons[(int)MouseButton.Left] || f.PadButtons[(int)GamepadButton.RightTrigger],
+        "Fire2" => f.MouseButtons[(int)MouseButton.Right] || f.PadButtons[(int)GamepadButton.LeftTrigger],
+        "Submit" => f.Keys[(int)Key.Return] || f.PadButtons[(int)GamepadButton.South],
+        "Cancel" => f.Keys[(int)Key.Escape] || f.PadButtons[(int)GamepadButton.East],
+        _ => false,
+    };
+}
