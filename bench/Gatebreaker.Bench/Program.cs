@@ -1,1 +1,7 @@
-return 0;
+using BenchmarkDotNet.Running;
+
+// Run all benchmarks:  dotnet run -c Release --project bench/Gatebreaker.Bench -- --filter '*'
+// One group:          dotnet run -c Release --project bench/Gatebreaker.Bench -- --filter '*Frame*'
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+public partial class Program;
