@@ -79,7 +79,15 @@ public sealed class AnimatorController
     /// <summary>Checks the whole controller once and freezes it; throws with a clear message on a content mistake.</summary>
     internal void Freeze()
     {
-        if (IsFrozen) return;
+        // Content is static and tests run engines side by side, so two animators may bind it at once.
+        lock (_parameters)
+        {
+            if (!IsFrozen) Check();
+        }
+    }
+
+    private void Check()
+    {
         if (_layers.Count == 0) throw new InvalidOperationException($"Controller '{Name}' has no layers.");
         var clips = new List<AnimationClip>();
         var names = new List<string>();
@@ -107,6 +115,7 @@ public sealed class AnimatorController
         _clips = clips;
         IsFrozen = true;
     }
+
 
     private void Resolve(AnimatorControllerLayer layer, AnimatorState? from, AnimatorTransition t)
     {
