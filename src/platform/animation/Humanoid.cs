@@ -74,6 +74,7 @@ public sealed class HumanoidProportions
 {
     public float HipsHeight { get; init; } = 0.95f;
     public float HipWidth { get; init; } = 0.09f;
+    public float HipDrop { get; init; } = 0.05f;
     public float UpperLegLength { get; init; } = 0.42f;
     public float LowerLegLength { get; init; } = 0.40f;
     public float SpineLength { get; init; } = 0.10f;
@@ -87,6 +88,19 @@ public sealed class HumanoidProportions
     public float LowerArmLength { get; init; } = 0.26f;
 
     public static HumanoidProportions Default { get; } = new();
+
+    /// <summary>
+    /// Every length times <paramref name="factor"/> (a taller or shorter build). Clips keep their metres, so
+    /// root motion and hip bob do not follow; to scale a character with its motion, scale its root object instead.
+    /// </summary>
+    public HumanoidProportions Scaled(float factor) => new()
+    {
+        HipsHeight = HipsHeight * factor, HipWidth = HipWidth * factor, HipDrop = HipDrop * factor, UpperLegLength = UpperLegLength * factor,
+        LowerLegLength = LowerLegLength * factor, SpineLength = SpineLength * factor, ChestLength = ChestLength * factor,
+        NeckLength = NeckLength * factor, HeadOffset = HeadOffset * factor, ShoulderWidth = ShoulderWidth * factor,
+        ShoulderHeight = ShoulderHeight * factor, ClavicleLength = ClavicleLength * factor,
+        UpperArmLength = UpperArmLength * factor, LowerArmLength = LowerArmLength * factor,
+    };
 }
 
 /// <summary>
@@ -124,7 +138,7 @@ public static class HumanoidSkeleton
             var lowerArm = Bone(side == 0 ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, new Vector3(0, -p.UpperArmLength, 0));
             Bone(side == 0 ? HumanBone.LeftHand : HumanBone.RightHand, lowerArm, new Vector3(0, -p.LowerArmLength, 0));
 
-            var upperLeg = Bone(side == 0 ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, hips, new Vector3(s * p.HipWidth, -0.05f, 0));
+            var upperLeg = Bone(side == 0 ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, hips, new Vector3(s * p.HipWidth, -p.HipDrop, 0));
             var lowerLeg = Bone(side == 0 ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, upperLeg, new Vector3(0, -p.UpperLegLength, 0));
             Bone(side == 0 ? HumanBone.LeftFoot : HumanBone.RightFoot, lowerLeg, new Vector3(0, -p.LowerLegLength, 0));
         }

@@ -187,4 +187,16 @@ public class EventAndIKTests
         Assert.True(f.Bone(HumanBone.LeftUpperArm).Position.X < 0 && f.Bone(HumanBone.RightUpperArm).Position.X > 0, "left is -X");
         Assert.True(f.Skeleton.IsComplete);
     }
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(1.1f)]
+    public void A_scaled_build_keeps_the_feet_on_the_ground_and_scales_the_height(float factor)
+    {
+        var engine = new Engine(new EngineOptions());
+        var o = engine.CreateObject("Tall");
+        var bones = HumanoidSkeleton.Build(o, HumanoidProportions.Default.Scaled(factor));
+        var normal = HumanoidSkeleton.Build(engine.CreateObject("Normal"));
+        Assert.Equal(normal[HumanBone.Head]!.Position.Y * factor, bones[HumanBone.Head]!.Position.Y, 1e-4f);
+        Assert.Equal(normal[HumanBone.LeftFoot]!.Position.Y * factor, bones[HumanBone.LeftFoot]!.Position.Y, 1e-4f);
+    }
 }
