@@ -13,7 +13,11 @@ internal sealed class LayerState
     public float NextTime, NextPrev;
     public bool NextFresh;
     public float Elapsed, Duration;
+    public int Index;
     public bool Interruptible;
+
+    /// <summary>An interrupted blend: the layer blends out of the pose it had at that moment, not out of a state.</summary>
+    public bool FrozenSource;
 
     public float BlendFactor => Next is null ? 0f : Duration <= 0f ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f);
 
@@ -24,6 +28,7 @@ internal sealed class LayerState
         CurFresh = true;
         Next = null;
         Elapsed = Duration = 0;
+        FrozenSource = false;
     }
 }
 
@@ -50,6 +55,11 @@ internal sealed class ControllerInstance
     private readonly Vector3[] _vecRest, _vecPose, _vecAcc;
     private readonly float[] _vecCov;
     private readonly bool[][] _rotAllowed, _vecAllowed;
+
+    // Each layer's last result (value and coverage per slot), and its copy frozen when a blend is interrupted.
+    private readonly Quaternion[][] _layerRot, _frozenRot;
+    private readonly Vector3[][] _layerVec, _frozenVec;
+    private readonly float[][] _layerRotCov, _frozenRotCov, _layerVecCov, _frozenVecCov;
 
     private readonly float[] _velocities;
     private bool _samplePose;
@@ -136,6 +146,16 @@ internal sealed class ControllerInstance
         _vecAcc = new Vector3[_vecT.Length];
         _vecCov = new float[_vecT.Length];
 
+        _layerRot = Jagged<Quaternion>(Layers.Length, _rotT.Length);
+        _frozenRot = Jagged<Quaternion>(Layers.Length, _rotT.Length);
+        _layerVec = Jagged<Vector3>(Layers.Length, _vecT.Length);
+        _frozenVec = Jagged<Vector3>(Layers.Length, _vecT.Length);
+        _layerRotCov = Jagged<float>(Layers.Length, _rotT.Length);
+        _frozenRotCov = Jagged<float>(Layers.Length, _rotT.Length);
+        _layerVecCov = Jagged<float>(Layers.Length, _vecT.Length);
+        _frozenVecCov = Jagged<float>(Layers.Length, _vecT.Length);
+        for (int l = 0; l < Layers.Length; l++) Layers[l].Index = l;
+
         _rotAllowed = new bool[Layers.Length][];
         _vecAllowed = new bool[Layers.Length][];
         for (int l = 0; l < Layers.Length; l++)
@@ -169,6 +189,13 @@ internal sealed class ControllerInstance
             LayerWeights[i] = i == 0 ? 1f : def.DefaultWeight;
             Layers[i].Enter(def.StateMachine.ResolveEntry(), 0f);
         }
+    }
+
+    private static T[][] Jagged<T>(int rows, int columns)
+    {
+        var a = new T[rows][];
+        for (int i = 0; i < rows; i++) a[i] = new T[columns];
+        return a;
     }
 
     private static bool[] Allowed(List<HumanBone> bones, IReadOnlyList<HumanBone>? mask)
@@ -280,6 +307,7 @@ internal sealed class ControllerInstance
                 L.CurPrev = L.NextPrev;
                 L.Next = null;
                 L.Elapsed = L.Duration = 0;
+                L.FrozenSource = false;
             }
         }
 
@@ -337,11 +365,19 @@ internal sealed class ControllerInstance
         }
         if (L.Next is not null)
         {
-            // Interrupted: what was blending in becomes the state we blend out of.
+            // Interrupted: the state that was blending in becomes the current one (for snapshots and root
+            // motion), and the pose blends out of where the layer stood, so nothing jumps.
             L.Current = L.Next;
             L.CurTime = L.NextTime;
             L.CurPrev = L.NextPrev;
+            int l = L.Index;
+            Array.Copy(_layerRot[l], _frozenRot[l], _frozenRot[l].Length);
+            Array.Copy(_layerRotCov[l], _frozenRotCov[l], _frozenRotCov[l].Length);
+            Array.Copy(_layerVec[l], _frozenVec[l], _frozenVec[l].Length);
+            Array.Copy(_layerVecCov[l], _frozenVecCov[l], _frozenVecCov[l].Length);
+            L.FrozenSource = true;
         }
+        else L.FrozenSource = false;
         L.Next = destination;
         L.NextTime = L.NextPrev = offset;
         L.NextFresh = true;
@@ -405,26 +441,46 @@ internal sealed class ControllerInstance
             }
             SamplingRoot = l == 0;
             float f = L.BlendFactor;
-            if (f < 1f) L.Current.Motion?.Sample(this, L.CurPrev, L.CurTime, L.Current.Loop, 1f - f);
+            if (f < 1f)
+            {
+                if (L.FrozenSource)
+                {
+                    if (samplePose) AddFrozen(l, 1f - f);
+                    _samplePose = false; // root motion only
+                    L.Current.Motion?.Sample(this, L.CurPrev, L.CurTime, L.Current.Loop, 1f - f);
+                    _samplePose = samplePose;
+                }
+                else L.Current.Motion?.Sample(this, L.CurPrev, L.CurTime, L.Current.Loop, 1f - f);
+            }
             if (L.Next is { } next && f > 0f) next.Motion?.Sample(this, L.NextPrev, L.NextTime, next.Loop, f);
             SamplingRoot = false;
             if (!samplePose) continue;
 
             var rotAllowed = _rotAllowed[l];
+            var layerRot = _layerRot[l];
+            var layerRotCov = _layerRotCov[l];
             for (int s = 0; s < _rotPose.Length; s++)
             {
                 float c = _rotCov[s];
-                if (c <= 0f || !rotAllowed[s]) continue;
+                layerRotCov[s] = MathF.Min(c, 1f);
+                if (c <= 0f) continue;
                 var q = Quaternion.Normalize(_rotAcc[s]);
+                layerRot[s] = q;
+                if (!rotAllowed[s]) continue;
                 float w = lw * MathF.Min(c, 1f);
                 _rotPose[s] = w >= 0.9999f ? q : Quaternion.Lerp(_rotPose[s], q, w);
             }
             var vecAllowed = _vecAllowed[l];
+            var layerVec = _layerVec[l];
+            var layerVecCov = _layerVecCov[l];
             for (int s = 0; s < _vecPose.Length; s++)
             {
                 float c = _vecCov[s];
-                if (c <= 0f || !vecAllowed[s]) continue;
+                layerVecCov[s] = MathF.Min(c, 1f);
+                if (c <= 0f) continue;
                 var v = _vecAcc[s] / c;
+                layerVec[s] = v;
+                if (!vecAllowed[s]) continue;
                 float w = lw * MathF.Min(c, 1f);
                 _vecPose[s] = w >= 0.9999f ? v : Vector3.Lerp(_vecPose[s], v, w);
             }
@@ -456,6 +512,30 @@ internal sealed class ControllerInstance
                 _vecAcc[s] += v * weight;
                 _vecCov[s] += weight;
             }
+        }
+    }
+
+    private void AddFrozen(int layer, float weight)
+    {
+        var rot = _frozenRot[layer];
+        var rotCov = _frozenRotCov[layer];
+        for (int s = 0; s < rot.Length; s++)
+        {
+            float w = rotCov[s] * weight;
+            if (w <= 0f) continue;
+            var q = rot[s];
+            if (Quaternion.Dot(q, _rotRest[s]) < 0f) q = -q;
+            _rotAcc[s] += q * w;
+            _rotCov[s] += w;
+        }
+        var vec = _frozenVec[layer];
+        var vecCov = _frozenVecCov[layer];
+        for (int s = 0; s < vec.Length; s++)
+        {
+            float w = vecCov[s] * weight;
+            if (w <= 0f) continue;
+            _vecAcc[s] += vec[s] * w;
+            _vecCov[s] += w;
         }
     }
 

@@ -134,6 +134,31 @@ public class TransitionTests
     }
 
     [Fact]
+    public void An_interrupted_blend_goes_on_from_the_pose_it_had_without_a_jump()
+    {
+        var (c, a, b) = AnimationFixture.TwoStates();
+        var sm = c.Layers[0].StateMachine;
+        var third = sm.AddState("C", AnimationFixture.Clip("c", 1f, true, 80f));
+        a.AddTransition(b).If("Go").WithDuration(0.5f).Interruptible();
+        sm.AddAnyStateTransition(third).If("Fire").WithDuration(0.5f);
+        var f = new AnimationFixture(c);
+        var leg = f.Bone(HumanBone.LeftUpperLeg);
+
+        f.Animator.SetBool("Go", true);
+        f.Step(6);
+        float before = leg.LocalEulerAngles.X;
+        f.Animator.SetTrigger("Fire");
+        f.Step(1);
+        float after = leg.LocalEulerAngles.X;
+        f.Step(40);
+
+        Assert.InRange(before, 12f, 18f);
+        Assert.InRange(after - before, 0f, 4f);
+        Assert.Equal(80f, leg.LocalEulerAngles.X, 0.01f);
+        Assert.True(f.Animator.GetCurrentAnimatorStateInfo(0).IsName("C"));
+    }
+
+    [Fact]
     public void A_bool_transition_from_any_state_does_not_restart_the_state_it_leads_to()
     {
         var (c, _, b) = AnimationFixture.TwoStates();
