@@ -105,6 +105,12 @@ public sealed class Animator : Component
 
     private void Bind()
     {
+        // A skeleton built after the last bind is found now; between binds the lookup is not repeated.
+        if (_humanoid is null)
+        {
+            _humanoidLooked = false;
+            if (Humanoid is not null) _instances?.Clear(); // bound before the skeleton existed
+        }
         if (_controller is null) { _instance = null; return; }
         _instances ??= new();
         if (!_instances.TryGetValue(_controller, out var inst))

@@ -94,8 +94,11 @@ public sealed class AnimatorController
         foreach (var layer in _layers)
         {
             layer.Collect();
-            if (layer.AllStates.Count > 0 && layer.StateMachine.ResolveEntry() is null)
+            var entry = layer.StateMachine.ResolveEntry();
+            if (layer.AllStates.Count > 0 && entry is null)
                 throw new InvalidOperationException($"Controller '{Name}', layer '{layer.Name}': no entry state.");
+            if (entry is not null && entry.Layer != layer)
+                throw new InvalidOperationException($"Controller '{Name}', layer '{layer.Name}': the entry state '{entry.PathName}' belongs to another layer.");
             foreach (var t in layer.StateMachine.AllAnyStateTransitions()) Resolve(layer, null, t);
             foreach (var s in layer.AllStates)
             {

@@ -191,4 +191,19 @@ public class MotionTests
         host.Step(60);
         Assert.Equal(2f, panel.LocalPosition.Y, 0.001f);
     }
+    [Fact]
+    public void A_skeleton_built_after_the_animator_is_found_when_a_controller_is_assigned()
+    {
+        var engine = new Engine(new EngineOptions());
+        var host = new HeadlessHost(engine);
+        var o = engine.CreateObject("Late");
+        var animator = o.AddComponent<Animator>();
+        var bones = HumanoidSkeleton.Build(o);
+        var c = new AnimatorController("Pose");
+        c.AddLayer("Base").StateMachine.AddState("Kneel", AnimationFixture.Clip("kneel", 1f, true, 35f));
+        animator.Controller = c;
+        host.Step(1);
+        Assert.True(animator.IsHuman);
+        Assert.Equal(35f, bones[HumanBone.LeftUpperLeg]!.LocalEulerAngles.X, 0.01f);
+    }
 }
