@@ -22,7 +22,7 @@ public static class HumanoidClips
 
     private static readonly Lazy<AnimationClip> _idle = new(BuildIdle);
     private static readonly Lazy<AnimationClip> _walk = new(() => BuildGait("Walk", 1.0f, WalkSpeed, legSwing: 25f, legBack: 20f, knee: 55f, armSwing: 16f, elbow: 15f, lean: 3f, bob: 0.025f));
-    private static readonly Lazy<AnimationClip> _run = new(() => BuildGait("Run", 0.7f, RunSpeed, legSwing: 50f, legBack: 30f, knee: 100f, armSwing: 40f, elbow: 85f, lean: 12f, bob: 0.05f));
+    private static readonly Lazy<AnimationClip> _run = new(() => BuildGait("Run", 0.7f, RunSpeed, legSwing: 32f, legBack: 35f, knee: 100f, armSwing: 40f, elbow: 85f, lean: 12f, bob: 0.05f));
     private static readonly Lazy<AnimationClip> _jump = new(BuildJump);
     private static readonly Lazy<AnimationClip> _fall = new(BuildFall);
     private static readonly Lazy<AnimationClip> _land = new(BuildLand);
