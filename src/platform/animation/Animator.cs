@@ -243,18 +243,25 @@ public sealed class Animator : Component
         set
         {
             var hips = Humanoid?[HumanBone.Hips];
-            if (hips is not null && float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) hips.Position = value;
+            if (hips is not null && IsFinite(value)) hips.Position = value;
         }
     }
 
+    /// <summary>Where a hand or foot should be; a goal that is not a finite point is skipped in this pass.</summary>
     public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _goalPosition[(int)goal] = position;
     public Vector3 GetIKPosition(AvatarIKGoal goal) => _goalPosition[(int)goal];
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _goalPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
     public float GetIKPositionWeight(AvatarIKGoal goal) => _goalPositionWeight[(int)goal];
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _goalRotation[(int)goal] = rotation;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
+    {
+        if (float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W) && rotation.LengthSquared() > 1e-12f)
+            _goalRotation[(int)goal] = rotation;
+    }
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _goalRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
 
     public void SetLookAtPosition(Vector3 position) => _lookAtPosition = position;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>
     /// How much the look-at turns the character: <paramref name="weight"/> overall, the share of the body
@@ -368,7 +375,7 @@ public sealed class Animator : Component
 
     private void SolveIK(HumanoidDescription h)
     {
-        if (_lookWeight > 0f)
+        if (_lookWeight > 0f && IsFinite(_lookAtPosition))
             HumanoidIK.LookAt(h[HumanBone.Chest], h[HumanBone.Head], _chestForward, _headForward, _lookAtPosition,
                 _lookWeight, _lookBody, _lookHead, _lookClamp);
         var forward = Transform.Forward;
@@ -380,7 +387,7 @@ public sealed class Animator : Component
             if (upper is null || mid is null || end is null) continue;
             // Knees bend forward, elbows backward.
             var pole = g < 2 ? forward : -forward;
-            if (pw > 0f) HumanoidIK.SolveTwoBone(upper, mid, end, _goalPosition[g], pw, pole);
+            if (pw > 0f && IsFinite(_goalPosition[g])) HumanoidIK.SolveTwoBone(upper, mid, end, _goalPosition[g], pw, pole);
             if (rw > 0f) end.Rotation = Quaternion.Slerp(end.Rotation, Quaternion.Normalize(_goalRotation[g]), rw);
         }
     }

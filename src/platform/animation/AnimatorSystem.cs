@@ -40,11 +40,35 @@ public sealed class AnimatorSystem : EngineSystem
         float unscaled = Engine.Time.UnscaledDeltaTime;
         // Animators created by a callback of this phase start next frame.
         int n = _animators.Count;
-        for (int i = 0; i < n; i++) _animators[i]?.StepStateMachines(dt, unscaled);
-        for (int i = 0; i < n; i++) _animators[i]?.DispatchEvents();
-        for (int i = 0; i < n; i++) _animators[i]?.RootMotionPass();
-        for (int i = 0; i < n; i++) _animators[i]?.IKPass();
+        for (int pass = 0; pass < 4; pass++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var a = _animators[i];
+                if (a is null) continue;
+                // Behaviour callbacks are guarded inside; this guards the frame against a fault of the animator itself.
+                try
+                {
+                    switch (pass)
+                    {
+                        case 0: a.StepStateMachines(dt, unscaled); break;
+                        case 1: a.DispatchEvents(); break;
+                        case 2: a.RootMotionPass(); break;
+                        default: a.IKPass(); break;
+                    }
+                }
+                catch (Exception e) { Engine.ReportCallbackError(a, PassNames[pass], e); }
+            }
+        }
         int m = _legacy.Count;
-        for (int i = 0; i < m; i++) _legacy[i]?.Step(dt);
+        for (int i = 0; i < m; i++)
+        {
+            var l = _legacy[i];
+            if (l is null) continue;
+            try { l.Step(dt); }
+            catch (Exception e) { Engine.ReportCallbackError(l, "Animation", e); }
+        }
     }
+
+    private static readonly string[] PassNames = ["Animator update", "Animation events", "Root motion", "IK pass"];
 }

@@ -140,6 +140,23 @@ public class EventAndIKTests
     }
 
     [Fact]
+    public void A_goal_that_is_not_a_number_is_ignored_and_the_frame_goes_on()
+    {
+        var (f, ik) = IKRig();
+        f.Step(1);
+        var left = f.Bone(HumanBone.LeftFoot).Position;
+        var right = f.Bone(HumanBone.RightFoot).Position;
+        ik.LeftGoal = new Vector3(float.NaN, 0, 0);
+        ik.RightGoal = right + new Vector3(0, 0.2f, 0);
+        ik.LookAt = new Vector3(0, float.PositiveInfinity, 0);
+        ik.Feet = true;
+        f.Step(3);
+        Assert.Equal(left, f.Bone(HumanBone.LeftFoot).Position);
+        Assert.True(Vector3.Distance(right + new Vector3(0, 0.2f, 0), f.Bone(HumanBone.RightFoot).Position) < 1e-3f, "the other goal still holds");
+        Assert.True(Euler.Angle(f.Bone(HumanBone.Head).Forward, Vector3.UnitZ) < 0.01f);
+    }
+
+    [Fact]
     public void Lowering_the_body_position_moves_the_hips_each_frame_from_the_animated_pose()
     {
         var (f, ik) = IKRig();
