@@ -12,7 +12,7 @@ using Gatebreaker.Platform.Animation;
 /// transitions fired all the time (punches, hits, gait changes), and IK layers that plant both feet and
 /// turn chest and head every frame. "Starter" plays the starter controller (base + feet IK + look-at IK);
 /// "UpperBody" swaps the feet layer for a masked upper-body layer that punches over the gait, with a
-/// 2-D blend tree below it, to show the cost of three posing layers.
+/// 2-D blend tree below it and an animation event on the punch, to show the cost of three posing layers.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -23,6 +23,7 @@ public class AnimationBenchmarks
 
     private Engine _engine = null!;
     private readonly InputFrame _input = new();
+    private readonly List<Driver> _drivers = new();
 
     [Params("Starter", "UpperBody")]
     public string Controller { get; set; } = "Starter";
@@ -40,11 +41,15 @@ public class AnimationBenchmarks
                 o.Transform.Position = new Vector3(i % 10 * 2f, 0, i / 10 * 2f);
                 HumanoidSkeleton.Build(o);
                 o.AddComponent<Animator>().Controller = controller;
-                o.AddComponent<Driver>().Phase = i;
+                var d = o.AddComponent<Driver>();
+                d.Phase = i;
+                _drivers.Add(d);
             }
         });
         // Run a while so every kind of state and transition has been reached once.
         for (int i = 0; i < 600; i++) _engine.Frame(Dt, _input);
+        if (Controller == "UpperBody" && !_drivers.Exists(static d => d.Landed > 0))
+            throw new InvalidOperationException("The punch event never fired: the benchmark would not measure what it says.");
     }
 
     [Benchmark(Description = "50 humanoids, one frame")]
@@ -69,7 +74,8 @@ public class AnimationBenchmarks
 
         var upper = c.AddLayer("UpperBody", 1f, mask: HumanMasks.UpperBody).StateMachine;
         var empty = upper.AddState("Empty");
-        var punch = upper.AddSubMachine("PunchCombo").AddState("Punch1", HumanoidClips.Punch, tag: "Attack1");
+        var punch = upper.AddSubMachine("PunchCombo").AddState("Punch1", HumanoidClips.Punch, tag: "Attack1")
+            .AddEvent(0.45f, nameof(Driver.OnPunchLands), 12f);
         empty.AddTransition(punch).If(StarterController.Attack1).WithDuration(0.1f);
         punch.AddTransition(empty).WithExitTime(0.85f).WithDuration(0.15f);
 
@@ -99,6 +105,11 @@ public class AnimationBenchmarks
             if (k % 130 == 0) _a.SetBool(StarterController.Jump, true);
             if (k % 130 == 10) _a.SetBool(StarterController.Jump, false);
         }
+
+        public float Landed;
+
+        /// <summary>Animation event of the punch.</summary>
+        public void OnPunchLands(float damage) => Landed += damage;
 
         public void OnAnimatorIK(int layerIndex)
         {
