@@ -224,7 +224,14 @@ internal sealed class ControllerInstance
         var path = curve.Path ?? "";
         if (path.Length == 0) return root;
         Transform? t = root;
-        if (path.Contains('/'))
+        if (path[0] == '/')
+        {
+            // "/Name/Child": an object of the scene found by name, for scene-wide sequences such as cut-scenes.
+            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            t = parts.Length == 0 ? null : _animator.Engine.Find(parts[0])?.Transform;
+            for (int i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
+        }
+        else if (path.Contains('/'))
         {
             foreach (var part in path.Split('/'))
             {

@@ -31,7 +31,8 @@ public enum CurveProperty { LocalRotation, LocalPosition, LocalScale }
 /// Keys of one property of one transform over a clip's pass, at normalized times 0..1. Humanoid bones are
 /// addressed by role and keyed relative to their rest pose (rotation after the rest rotation, position as
 /// an offset from the rest position); other transforms by a path below the animated object ("" is the
-/// object itself, "A/B" a child B of its child A, a single name any descendant) and keyed absolutely.
+/// object itself, "A/B" a child B of its child A, a single name any descendant, "/Name/B" the child B of
+/// the scene object named Name) and keyed absolutely. Paths are resolved once, when a controller binds.
 /// </summary>
 public sealed class AnimationCurve
 {

@@ -61,6 +61,16 @@ public class MotionTests
     }
 
     [Fact]
+    public void With_root_motion_switched_off_and_no_handler_the_motion_is_reported_but_discarded()
+    {
+        var f = new AnimationFixture(Walker());
+        f.Animator.ApplyRootMotion = false;
+        f.Step(30);
+        Assert.Equal(Vector3.Zero, f.Character.Transform.Position);
+        Assert.Equal(1.2f / 60f, f.Animator.DeltaPosition.Z, 1e-4f);
+    }
+
+    [Fact]
     public void Turning_root_motion_turns_the_character()
     {
         var c = new AnimatorController("Turner");
@@ -205,5 +215,47 @@ public class MotionTests
         host.Step(1);
         Assert.True(animator.IsHuman);
         Assert.Equal(35f, bones[HumanBone.LeftUpperLeg]!.LocalEulerAngles.X, 0.01f);
+    }
+    private sealed class Director : Behaviour
+    {
+        public readonly List<float> Lines = new();
+        public void showNextCutSceneText(float hideDelay) => Lines.Add(hideDelay);
+    }
+
+    [Fact]
+    public void A_cut_scene_moves_scene_objects_by_absolute_path_and_calls_its_controller_at_its_moments()
+    {
+        var c = new AnimatorController("CutScenes").AddBool("isLevel0");
+        var sm = c.AddLayer("Base").StateMachine;
+        var idle = sm.AddState("Idle");
+        var level0 = sm.AddState("Level0", new AnimationClip("level0", 4f, false)
+            .Move("/Main Camera", (0f, new Vector3(0, 2, -5)), (1f, new Vector3(4, 2, -5))))
+            .AddEvent(0.25f, "showNextCutSceneText", 2f).AddEvent(0.75f, "showNextCutSceneText", 3f);
+        idle.AddTransition(level0).If("isLevel0").WithDuration(0f);
+        var engine = new Engine(new EngineOptions());
+        var host = new HeadlessHost(engine);
+        Transform camera = null!;
+        Animator animator = null!;
+        Director director = null!;
+        engine.Build(() =>
+        {
+            camera = engine.CreateObject("Main Camera").Transform;
+            var o = engine.CreateObject("CutSceneController");
+            director = o.AddComponent<Director>();
+            animator = o.AddComponent<Animator>();
+            animator.Controller = c;
+            animator.Enabled = false;
+        });
+        host.Step(10);
+        Assert.Equal(Vector3.Zero, camera.Position);
+
+        animator.Enabled = true;
+        animator.SetBool("isLevel0", true);
+        host.Step(1 + 120);
+        Assert.Equal(2f, camera.Position.X, 0.01f);
+        Assert.Equal([2f], director.Lines);
+        host.Step(150);
+        Assert.Equal(new Vector3(4, 2, -5), camera.Position);
+        Assert.Equal([2f, 3f], director.Lines);
     }
 }
