@@ -90,6 +90,8 @@ public class InputScriptParserTests
         Assert.Equal(new Vector2(-3, 4), s.Events[2].Delta);
         Assert.Equal(-1.5f, s.Events[3].Amount);
         Assert.Equal(15, s.EndFrame);
+        Assert.Equal(45, InputScript.Parse("at frame 10 key down a\nwait 35 frames").EndFrame);
+        Assert.Equal(4.5, InputScript.Parse("at 1 key down a\nwait 3.5").EndTime);
     }
 
     [Fact]
