@@ -1,0 +1,68 @@
+using System.Numerics;
+using Gatebreaker.Game.Content.Heroes;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Game.Content.Scenes;
+
+/// <summary>
+/// All eight heroes side by side on a flagstone floor, lit like the courtyard, with their names below and their
+/// rendered portraits along the top: the scene for judging the heroes at a glance ("Heroes").
+/// </summary>
+public static class HeroLineupScene
+{
+    public const string Name = "Heroes";
+
+    /// <summary>Distance between neighbours along X; hero 0 stands at the left (seen from the camera).</summary>
+    public const float Spacing = 1.75f;
+
+    public static void Register(Engine engine, int index) => engine.Scenes.Register(index, Name, Build);
+
+    /// <summary>Where hero <paramref name="hero"/> stands: in a row along X, hero 0 on the viewer's left.</summary>
+    public static Vector3 Spot(int hero) => new((3.5f - hero) * Spacing, 0, 0);
+
+    public static void Build(Engine engine)
+    {
+        var cam = engine.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.BackgroundColor = new Color(0.42f, 0.55f, 0.72f);
+        cam.Transform.Position = new Vector3(0, 2.1f, 12.5f);
+        cam.Transform.LookAt(new Vector3(0, 1.25f, 0));
+
+        var sun = engine.CreateObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1.1f;
+        sun.Transform.EulerAngles = new Vector3(50, 200, 0);
+        var sky = engine.CreateObject("Sky light").AddComponent<Light>();
+        sky.Type = LightType.Ambient;
+        sky.Color = new Color(0.45f, 0.48f, 0.56f);
+
+        var floor = engine.CreateObject("Floor");
+        floor.Transform.LocalScale = new Vector3(3f, 1f, 1.6f);
+        var fr = floor.AddComponent<MeshRenderer>();
+        fr.Primitive = PrimitiveType.Plane;
+        fr.Material = new Material(Color.White, Texture2D.Checker(64, 64, new Color(0.6f, 0.57f, 0.52f), new Color(0.52f, 0.49f, 0.45f), 16, "flagstones"), "flagstones")
+        {
+            TextureScale = new Vector2(15, 8),
+        };
+
+        for (int i = 0; i < HeroDesigns.All.Count; i++)
+            engine.Instantiate(HeroTemplates.Showcase(i), Spot(i), new Vector3(0, 0, 0));
+
+        var portraits = HeroPortraits.Create(engine);
+        var canvas = UiBuilder.CreateCanvas(engine, "Canvas");
+        for (int i = 0; i < portraits.Length; i++)
+        {
+            var d = HeroDesigns.All[i];
+            // Columns follow the heroes below: hero 0 at the left.
+            float x = (i - 3.5f) * 200f;
+            UiBuilder.CreateImage(canvas.Transform, "Portrait " + d.Name, portraits[i], new Vector2(128, 160), new Vector2(x, -95), UiBuilder.TopCenter);
+            UiBuilder.CreateText(canvas.Transform, "Name " + d.Name, $"{i} {d.Name}", 26, new Vector2(200, 36), new Vector2(x, 60), UiBuilder.BottomCenter, color: Color.White);
+            UiBuilder.CreateText(canvas.Transform, "Title " + d.Name, d.Title, 18, new Vector2(200, 28), new Vector2(x, 30), UiBuilder.BottomCenter, color: new Color(0.95f, 0.85f, 0.6f));
+        }
+    }
+}
