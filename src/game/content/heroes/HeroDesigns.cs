@@ -33,7 +33,7 @@ public static class HeroDesigns
     [
         new(0, "Aldric", "the Squire", 0.95f, 0.9f, Rgb(0xE8B896), Rgb(0x2F5DA8), Rgb(0xC9A227), Rgb(0xB8BCC4),
             HelmetKind.OpenHelm, Pauldrons: false, Cape: false, WeaponKind.ShortSword, ShieldKind.Round),
-        new(1, "Brannoc", "the Iron Knight", 1.05f, 1.15f, Rgb(0xD9A784), Rgb(0x8E1B1B), Rgb(0xE0E0E0), Rgb(0xC7CCD4),
+        new(1, "Brannoc", "the Iron Knight", 1.05f, 1.15f, Rgb(0xD9A784), Rgb(0x9E1B1B), Rgb(0xF2C230), Rgb(0xC7CCD4),
             HelmetKind.GreatHelm, Pauldrons: true, Cape: true, WeaponKind.LongSword, ShieldKind.Kite),
         new(2, "Sylva", "the Ranger", 0.93f, 0.8f, Rgb(0xF0C8A8), Rgb(0x3E6B2E), Rgb(0x6B4423), Rgb(0x9AA0A6),
             HelmetKind.Hood, Pauldrons: false, Cape: true, WeaponKind.TwinDaggers, ShieldKind.None),
@@ -45,7 +45,7 @@ public static class HeroDesigns
             HelmetKind.Kabuto, Pauldrons: false, Cape: false, WeaponKind.Katana, ShieldKind.None),
         new(6, "Freya", "the Valkyrie", 0.98f, 0.9f, Rgb(0xF3D2B8), Rgb(0x1D7A7A), Rgb(0xF0F0FF), Rgb(0xD8B45A),
             HelmetKind.Winged, Pauldrons: true, Cape: true, WeaponKind.Spear, ShieldKind.Round),
-        new(7, "Vorhal", "the Warlord", 1.08f, 1.3f, Rgb(0xB98160), Rgb(0x1A1A1A), Rgb(0xC9A227), Rgb(0x3B3B40),
+        new(7, "Vorhal", "the Warlord", 1.08f, 1.3f, Rgb(0xB98160), Rgb(0x1A1A1A), Rgb(0xA3161A), Rgb(0x3B3B40),
             HelmetKind.Horned, Pauldrons: true, Cape: true, WeaponKind.WarHammer, ShieldKind.None),
     ];
 }

@@ -43,8 +43,9 @@ public static class HeroModels
         var skeleton = HumanoidSkeleton.Build(model, proportions);
         var m = PaletteOf(d);
         float w = d.Bulk;
-        bool plate = d.Pauldrons;
+        // The berserker fights bare-chested under fur; every other hero with pauldrons wears plate.
         bool bareArms = d.Weapon == WeaponKind.GreatAxe;
+        bool plate = d.Pauldrons && !bareArms;
 
         // Torso: pelvis, belt, belly and chest, the chest wider at the shoulders.
         var hips = skeleton[HumanBone.Hips]!;
@@ -54,9 +55,9 @@ public static class HeroModels
         if (d.Tabard)
             Part(hips, "Surcoat", PrimitiveType.Box, new(0, -0.24f, 0.115f * w), new(0.24f * w, 0.5f, 0.02f), m.Cloth);
         var spine = skeleton[HumanBone.Spine]!;
-        Part(spine, "Belly", PrimitiveType.Box, new(0, 0.1f, 0), new(0.31f * w, 0.24f, 0.2f * w), plate ? m.Metal : m.Cloth);
+        Part(spine, "Belly", PrimitiveType.Box, new(0, 0.1f, 0), new(0.31f * w, 0.24f, 0.2f * w), plate ? m.Metal : bareArms ? m.Skin : m.Cloth);
         var chest = skeleton[HumanBone.Chest]!;
-        Part(chest, "Torso", PrimitiveType.Box, new(0, 0.1f, 0), new(0.42f * w, 0.3f, 0.24f * w), plate ? m.Metal : m.Cloth);
+        Part(chest, "Torso", PrimitiveType.Box, new(0, 0.1f, 0), new(0.42f * w, 0.3f, 0.24f * w), plate ? m.Metal : bareArms ? m.Skin : m.Cloth);
         if (d.Tabard)
         {
             Part(chest, "TabardChest", PrimitiveType.Box, new(0, 0.08f, 0.122f * w), new(0.26f * w, 0.32f, 0.01f), m.Cloth);
@@ -231,22 +232,26 @@ public static class HeroModels
             }
             case WeaponKind.GreatAxe:
             {
-                var grip = Grip(right, new(0.05f, 0.55f, -0.85f), Vector3.UnitX);
-                Part(grip, "Haft", PrimitiveType.Cylinder, new(0, 0.35f, 0), new(0.05f, 1.25f, 0.05f), m.Wood);
-                Part(grip, "AxeHead", PrimitiveType.Box, new(0, 0.82f, 0.13f), new(0.03f, 0.16f, 0.2f), m.Metal);
-                Part(grip, "AxeBlade", PrimitiveType.Cylinder, new(0, 0.82f, 0.24f), new(0.34f, 0.03f, 0.16f), m.Steel, rotation: new(0, 0, 90));
-                Part(grip, "AxeSpike", PrimitiveType.Cone, new(0, 0.82f, -0.08f), new(0.06f, 0.14f, 0.03f), m.Metal, rotation: new(-90, 0, 0));
+                // Upright, its butt on the ground; a double bit at shoulder height, the blades facing front.
+                var grip = Grip(right, new(0, 1f, 0.03f), Vector3.UnitZ);
+                float below = GroundDistance(grip, model);
+                const float head = 0.42f;
+                Part(grip, "Haft", PrimitiveType.Cylinder, new(0, (head + 0.1f - below) / 2, 0), new(0.05f, head + 0.1f + below, 0.05f), m.Wood);
+                Part(grip, "AxeHead", PrimitiveType.Box, new(0, head, 0), new(0.12f, 0.16f, 0.06f), m.Metal);
+                Part(grip, "AxeBladeOut", PrimitiveType.Cylinder, new(0.17f, head, 0), new(0.26f, 0.03f, 0.4f), m.Steel, rotation: new(90, 0, 0));
+                Part(grip, "AxeBladeIn", PrimitiveType.Cylinder, new(-0.15f, head, 0), new(0.2f, 0.03f, 0.3f), m.Steel, rotation: new(90, 0, 0));
+                Part(grip, "AxeWrap", PrimitiveType.Cylinder, new(0, -0.02f, 0), new(0.065f, 0.2f, 0.065f), m.Trim);
                 break;
             }
             case WeaponKind.WarHammer:
             {
                 var grip = Grip(right, new(0, -1f, 0.04f), Vector3.UnitX);
                 float below = GroundDistance(grip, model);
-                float head = below - 0.11f;   // the head's centre, so its underside touches the ground
+                float head = below - 0.12f;   // the head's centre, so its underside touches the ground
                 Part(grip, "Haft", PrimitiveType.Cylinder, new(0, head / 2 - 0.06f, 0), new(0.055f, head + 0.12f, 0.055f), m.Leather);
                 Part(grip, "Pommel", PrimitiveType.Sphere, new(0, -0.07f, 0), new(0.08f), m.Trim);
-                Part(grip, "HammerHead", PrimitiveType.Box, new(0, head, 0), new(0.2f, 0.2f, 0.4f), m.Metal);
-                Part(grip, "HammerBand", PrimitiveType.Box, new(0, head, 0), new(0.22f, 0.22f, 0.1f), m.Trim);
+                Part(grip, "HammerHead", PrimitiveType.Box, new(0, head, 0), new(0.46f, 0.22f, 0.24f), m.Steel);
+                Part(grip, "HammerBand", PrimitiveType.Box, new(0, head, 0), new(0.12f, 0.24f, 0.26f), m.Trim);
                 break;
             }
         }
@@ -300,7 +305,7 @@ public static class HeroModels
     {
         Part(w, "Grip", PrimitiveType.Cylinder, new(0, 0.02f, 0), new(0.035f, 0.24f, 0.035f), m.Trim);
         Part(w, "Tsuba", PrimitiveType.Cylinder, new(0, 0.14f, 0), new(0.09f, 0.02f, 0.09f), m.Metal);
-        Part(w, "Blade", PrimitiveType.Box, new(0, 0.55f, 0), new(0.035f, 0.8f, 0.012f), m.Steel);
+        Part(w, "Blade", PrimitiveType.Box, new(0, 0.55f, 0), new(0.045f, 0.8f, 0.014f), m.Steel);
         Part(w, "Tip", PrimitiveType.Box, new(0, 0.95f, 0), new(0.025f, 0.025f, 0.011f), m.Steel, rotation: new(0, 0, 45));
     }
 

@@ -71,8 +71,8 @@ public static class HeroPortraits
     internal static (Vector3 Eye, Vector3 Target, Vector3 Light) Framing(Transform head, HeroDesign d)
     {
         // The head bone sits at the base of the skull; aim a little above it so helmets and shoulders both fit.
-        var target = head.Position + new Vector3(0, -0.02f * d.Height, 0);
-        float distance = 1.65f * d.Height;
+        var target = head.Position + new Vector3(0, 0.02f * d.Height, 0);
+        float distance = 1.4f * d.Height;
         float yaw = 28f * Euler.Deg2Rad;
         var eye = target + new Vector3(MathF.Sin(yaw), 0.12f, MathF.Cos(yaw)) * distance;
         // Key from the viewer's upper left: the hero's right side, above and in front.

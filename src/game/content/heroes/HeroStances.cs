@@ -15,8 +15,8 @@ public enum HeroStance
     TwinBlades,
     /// <summary>Katana trailing low behind, the free hand forward.</summary>
     LowBlade,
-    /// <summary>Great axe carried over the right shoulder.</summary>
-    ShoulderCarry,
+    /// <summary>Great axe grounded at the right foot, the hand high on the haft under its head.</summary>
+    AxeGrounded,
     /// <summary>War hammer's head resting on the ground in front, the right hand on its haft.</summary>
     HammerRest,
 }
@@ -52,7 +52,7 @@ public static class HeroStances
         WeaponKind.Spear => HeroStance.Polearm,
         WeaponKind.TwinDaggers => HeroStance.TwinBlades,
         WeaponKind.Katana => HeroStance.LowBlade,
-        WeaponKind.GreatAxe => HeroStance.ShoulderCarry,
+        WeaponKind.GreatAxe => HeroStance.AxeGrounded,
         WeaponKind.WarHammer => HeroStance.HammerRest,
         _ => HeroStance.SwordAndShield,
     };
@@ -129,14 +129,15 @@ public static class HeroStances
                 p[HumanBone.LeftLowerArm] = new(-55, 0, 0);
                 p[HumanBone.Chest] = new(2, 10, 0);
                 break;
-            case HeroStance.ShoulderCarry:
-                p[HumanBone.RightUpperArm] = new(-25, 0, 22);
-                p[HumanBone.RightLowerArm] = new(-115, 0, 0);
-                p[HumanBone.LeftUpperArm] = new(0, 0, -14);
-                p[HumanBone.LeftLowerArm] = new(-20, 0, 0);
+            case HeroStance.AxeGrounded:
+                p[HumanBone.RightUpperArm] = new(-12, 0, 18);
+                p[HumanBone.RightLowerArm] = new(-70, 0, 0);
+                p[HumanBone.LeftUpperArm] = new(0, 0, -16);
+                p[HumanBone.LeftLowerArm] = new(-25, 0, 0);
+                p[HumanBone.Chest] = new(-3, -5, 0);
                 break;
             case HeroStance.HammerRest:
-                p[HumanBone.RightUpperArm] = new(-20, 0, 6);
+                p[HumanBone.RightUpperArm] = new(-18, 0, 16);
                 p[HumanBone.RightLowerArm] = new(-70, 0, 0);
                 p[HumanBone.LeftUpperArm] = new(2, 0, -12);
                 p[HumanBone.LeftLowerArm] = new(-15, 0, 0);

@@ -15,7 +15,7 @@ public static class HeroLineupScene
     public const string Name = "Heroes";
 
     /// <summary>Distance between neighbours along X; hero 0 stands at the left (seen from the camera).</summary>
-    public const float Spacing = 1.75f;
+    public const float Spacing = 1.5f;
 
     public static void Register(Engine engine, int index) => engine.Scenes.Register(index, Name, Build);
 
@@ -27,10 +27,10 @@ public static class HeroLineupScene
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = 30f;
         camera.BackgroundColor = new Color(0.42f, 0.55f, 0.72f);
-        cam.Transform.Position = new Vector3(0, 2.1f, 12.5f);
-        cam.Transform.LookAt(new Vector3(0, 1.25f, 0));
+        cam.Transform.Position = new Vector3(0, 1.9f, 13.6f);
+        cam.Transform.LookAt(new Vector3(0, 1.45f, 0));
 
         var sun = engine.CreateObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -59,7 +59,7 @@ public static class HeroLineupScene
         {
             var d = HeroDesigns.All[i];
             // Columns follow the heroes below: hero 0 at the left.
-            float x = (i - 3.5f) * 200f;
+            float x = (i - 3.5f) * 222f;
             UiBuilder.CreateImage(canvas.Transform, "Portrait " + d.Name, portraits[i], new Vector2(128, 160), new Vector2(x, -95), UiBuilder.TopCenter);
             UiBuilder.CreateText(canvas.Transform, "Name " + d.Name, $"{i} {d.Name}", 26, new Vector2(200, 36), new Vector2(x, 60), UiBuilder.BottomCenter, color: Color.White);
             UiBuilder.CreateText(canvas.Transform, "Title " + d.Name, d.Title, 18, new Vector2(200, 28), new Vector2(x, 30), UiBuilder.BottomCenter, color: new Color(0.95f, 0.85f, 0.6f));
