@@ -8,7 +8,8 @@ namespace Gatebreaker.Game.Content.Heroes;
 /// <summary>
 /// The carousel's portraits, rendered from the hero models. Each hero gets a small studio far below the
 /// playfield: the model held in its stance, a warm backdrop behind it, and a camera request framing head and
-/// shoulders from three-quarters front-right, lit from the upper left. The studios are switched off at once,
+/// shoulders from three-quarters front on the hero's left (the shield side, so the weapon stays clear of the
+/// face), lit from the viewer's upper left; the request's light is white, the warmth comes from the backdrop. The studios are switched off at once,
 /// so no camera of the scene sees them and no animator runs there; render requests draw their subject's
 /// hierarchy whether active or not. The desktop fills each texture after the first frame; headless the
 /// texture keeps its placeholder colour. Call it while building the scene that shows the portraits: the
@@ -73,10 +74,12 @@ public static class HeroPortraits
         // The head bone sits at the base of the skull; aim a little above it so helmets and shoulders both fit.
         var target = head.Position + new Vector3(0, 0.02f * d.Height, 0);
         float distance = 1.4f * d.Height;
-        float yaw = 28f * Euler.Deg2Rad;
+        // From the hero's left, so the weapon in the right hand stays beside the face, not across it.
+        float yaw = -28f * Euler.Deg2Rad;
         var eye = target + new Vector3(MathF.Sin(yaw), 0.12f, MathF.Cos(yaw)) * distance;
-        // Key from the viewer's upper left: the hero's right side, above and in front.
-        var light = Vector3.Normalize(new Vector3(-0.2f, -0.75f, -0.6f));
+        // Key from the viewer's upper left, further round than the camera.
+        float key = yaw + 35f * Euler.Deg2Rad;
+        var light = -Vector3.Normalize(new Vector3(MathF.Sin(key), 1.1f, MathF.Cos(key)));
         return (eye, target, light);
     }
 }

@@ -45,24 +45,44 @@ public static class HeroLineupScene
         floor.Transform.LocalScale = new Vector3(3f, 1f, 1.6f);
         var fr = floor.AddComponent<MeshRenderer>();
         fr.Primitive = PrimitiveType.Plane;
-        fr.Material = new Material(Color.White, Texture2D.Checker(64, 64, new Color(0.6f, 0.57f, 0.52f), new Color(0.52f, 0.49f, 0.45f), 16, "flagstones"), "flagstones")
+        fr.Material = new Material(Color.White, Texture2D.Checker(64, 64, new Color(0.5f, 0.49f, 0.45f), new Color(0.45f, 0.44f, 0.41f), 16, "flagstones"), "flagstones")
         {
             TextureScale = new Vector2(15, 8),
         };
+
+        // A stretch of castle wall behind them, with crenels against the sky.
+        var stone = new Material(Color.White, Texture2D.Stripes(64, 64, new Color(0.5f, 0.48f, 0.45f), new Color(0.44f, 0.42f, 0.4f), 8, vertical: false, name: "courses"), "wall")
+        {
+            TextureScale = new Vector2(1, 4),
+        };
+        Block(engine, "Wall", new Vector3(0, 1.4f, -9f), new Vector3(50, 2.8f, 1.2f), stone);
+        for (int k = -10; k <= 10; k++)
+            Block(engine, "Crenel", new Vector3(k * 2.4f, 3.1f, -9f), new Vector3(1.3f, 0.6f, 1.2f), stone);
 
         for (int i = 0; i < HeroDesigns.All.Count; i++)
             engine.Instantiate(HeroTemplates.Showcase(i), Spot(i), new Vector3(0, 0, 0));
 
         var portraits = HeroPortraits.Create(engine);
         var canvas = UiBuilder.CreateCanvas(engine, "Canvas");
+        UiBuilder.CreatePanel(canvas.Transform, "Name band", new Vector2(1920, 84), new Vector2(0, 255), UiBuilder.BottomCenter, new Color(0, 0, 0, 0.45f));
         for (int i = 0; i < portraits.Length; i++)
         {
             var d = HeroDesigns.All[i];
             // Columns follow the heroes below: hero 0 at the left.
             float x = (i - 3.5f) * 222f;
-            UiBuilder.CreateImage(canvas.Transform, "Portrait " + d.Name, portraits[i], new Vector2(128, 160), new Vector2(x, -95), UiBuilder.TopCenter);
-            UiBuilder.CreateText(canvas.Transform, "Name " + d.Name, $"{i} {d.Name}", 26, new Vector2(200, 36), new Vector2(x, 60), UiBuilder.BottomCenter, color: Color.White);
-            UiBuilder.CreateText(canvas.Transform, "Title " + d.Name, d.Title, 18, new Vector2(200, 28), new Vector2(x, 30), UiBuilder.BottomCenter, color: new Color(0.95f, 0.85f, 0.6f));
+            UiBuilder.CreateImage(canvas.Transform, "Portrait " + d.Name, portraits[i], new Vector2(128, 160), new Vector2(x, -190), UiBuilder.TopCenter);
+            UiBuilder.CreateText(canvas.Transform, "Name " + d.Name, $"{i} {d.Name}", 26, new Vector2(220, 36), new Vector2(x, 270), UiBuilder.BottomCenter, color: Color.White);
+            UiBuilder.CreateText(canvas.Transform, "Title " + d.Name, d.Title, 18, new Vector2(220, 28), new Vector2(x, 240), UiBuilder.BottomCenter, color: new Color(0.95f, 0.85f, 0.6f));
         }
+    }
+
+    private static void Block(Engine engine, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var obj = engine.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = size;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Primitive = PrimitiveType.Box;
+        r.SharedMaterial = material;
     }
 }
