@@ -268,11 +268,8 @@ public sealed class AdsManager : Behaviour, IPlacementAdListener
 
     // ----- listener of the placement-based network -----
 
-    public void OnVistaAdsReady(string placementId)
-    {
-        // The rewarded placement becoming ready needs nothing from the manager.
-        _ = placementId == rewarded_vista_ads;
-    }
+    /// <summary>A placement became ready; the manager asks for readiness when it needs it, so nothing happens here.</summary>
+    public void OnVistaAdsReady(string placementId) { }
 
     public void OnVistaAdsDidError(string message) { }
 
