@@ -35,6 +35,9 @@ public sealed class SoundManager : Behaviour
 
     public static SoundManager? Instance => soundManager;
 
+    // A wait holds no progress of its own, so every undelayed effect can share this one.
+    private static readonly WaitForSeconds NoDelay = new(0);
+
     protected override void Awake()
     {
         if (!IsLive(soundManager)) soundManager = this;
@@ -113,7 +116,7 @@ public sealed class SoundManager : Behaviour
 
     private IEnumerator<Wait> PlaySoundAfter(AudioClip? pAudioClip, float delay, float pitch, float vol)
     {
-        yield return Wait.Seconds(float.IsFinite(delay) ? delay : 0);
+        yield return delay > 0 && float.IsFinite(delay) ? Wait.Seconds(delay) : NoDelay;
         var source = soundAudioSource;
         if (source is null) { Log.Warning("SoundManager has no effect source."); yield break; }
         source.Clip = pAudioClip;

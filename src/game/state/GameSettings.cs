@@ -74,6 +74,15 @@ public sealed class GameSettings : ISettingsRules
     public static SettingsResult<GameSettings> Load(Platform.Log? log, string? path = null)
         => SettingsLoader.Load<GameSettings>(path ?? SettingsLoader.DefaultPath(FileName), Section, log);
 
+    /// <summary>Gives both simulated ad networks of the engine this load latency and fill rate.</summary>
+    public void ApplyTo(Platform.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var sim = Simulation;
+        engine.GetSystem<UnitAdNetwork>().Simulation = sim;
+        engine.GetSystem<PlacementAdNetwork>().Simulation = sim;
+    }
+
     /// <summary>Puts settings in force for the process: the links go to the run state, the ids to new ad managers.</summary>
     public static void Use(GameSettings settings)
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gatebreaker.Platform.AdNetworks;
 
 /// <summary>How a simulated ad network loads: seconds per load (uniform in the range) and the share of loads that get an ad.</summary>
@@ -106,13 +104,6 @@ public sealed class FullScreenAd
         _ => false,
     };
 
-    /// <summary>The close (or skip) button, in window pixels with y up, for a screen of that size.</summary>
-    public static (Vector2 min, Vector2 max) CloseButtonRect(int screenWidth, int screenHeight)
-    {
-        const float size = 96, margin = 32;
-        return (new Vector2(screenWidth - margin - size, screenHeight - margin - size), new Vector2(screenWidth - margin, screenHeight - margin));
-    }
-
     /// <summary>The player's close or skip; refused (false) while <see cref="CanClose"/> is false.</summary>
     public bool Close()
     {
@@ -144,20 +135,25 @@ public sealed class FullScreenAd
 /// The phone screen that both simulated networks share: at most one full-screen ad is up at a time (a
 /// second one waits its turn). While one is up the engine is suspended, as a phone app is under an ad:
 /// no game frame runs, the ad runs on real time and reads the raw input, and the game gets its input back
-/// when the ad closes. It also keeps the banners for the desktop to draw and a record of what was shown.
+/// when the ad closes. It also keeps the banners and a record of what was shown; <see cref="AdOverlay"/>
+/// draws both on a canvas of its own.
 /// </summary>
 public sealed class AdScreen : EngineSystem
 {
     private readonly Queue<FullScreenAd> _waiting = new();
     private readonly List<IAdBanner> _banners = new();
     private readonly List<FullScreenAd> _history = new();
-    private bool _backHeld, _clickHeld;
+    private bool _backHeld;
+    private AdOverlay? _overlay;
 
     /// <summary>The full-screen ad that is up, or null.</summary>
     public FullScreenAd? Current { get; private set; }
 
     /// <summary>Every full-screen ad that came up, in order.</summary>
     public IReadOnlyList<FullScreenAd> History => _history;
+
+    /// <summary>The drawn side of the ads (null until something was shown).</summary>
+    public AdOverlay? Overlay => _overlay;
 
     /// <summary>Banners of both networks (shown or not); the desktop draws those that are visible.</summary>
     public IReadOnlyList<IAdBanner> Banners => _banners;
@@ -169,6 +165,7 @@ public sealed class AdScreen : EngineSystem
     {
         if (Current is null) Open(ad);
         else _waiting.Enqueue(ad);
+        Refresh();
     }
 
     private void Open(FullScreenAd ad)
@@ -177,7 +174,7 @@ public sealed class AdScreen : EngineSystem
         ad.IsOpen = true;
         _history.Add(ad);
         // A key or button already held when the ad came up does not close it: only a fresh press does.
-        _backHeld = _clickHeld = true;
+        _backHeld = true;
         Engine.SuspendedBy = ad;
     }
 
@@ -186,27 +183,32 @@ public sealed class AdScreen : EngineSystem
     {
         if (Current != ad) return;
         Current = null;
-        if (_waiting.Count > 0) { Open(_waiting.Dequeue()); return; }
-        if (Engine.SuspendedBy == ad) Engine.SuspendedBy = null;
+        if (_waiting.Count > 0) Open(_waiting.Dequeue());
+        else if (Engine.SuspendedBy == ad) Engine.SuspendedBy = null;
+        Refresh();
     }
+
+    // The overlay's canvas needs these; they join now, never while the engine walks its systems in a frame.
+    protected internal override void OnAttached()
+    {
+        Engine.GetSystem<UI.UISystem>();
+        Engine.GetSystem<UI.EventSystem>();
+    }
+
+    private void Refresh() => (_overlay ??= new AdOverlay(Engine)).Refresh(this);
+
+    protected internal override void FrameEnd() => Refresh();
 
     protected internal override void SuspendedFrame(float realDelta, InputFrame input)
     {
         var ad = Current;
         if (ad is null || Engine.SuspendedBy != ad) return;
         bool back = input.Keys[(int)Key.Escape] || input.PadButtons[(int)GamepadButton.East];
-        bool click = input.MouseButtons[(int)MouseButton.Left];
-        bool backPressed = back && !_backHeld, clickPressed = click && !_clickHeld;
+        bool backPressed = back && !_backHeld;
         _backHeld = back;
-        _clickHeld = click;
         ad.Advance(realDelta);
-        if (!ad.IsOpen) return;
-        if (backPressed) ad.Close();
-        else if (clickPressed)
-        {
-            var (min, max) = FullScreenAd.CloseButtonRect(Engine.Screen.Width, Engine.Screen.Height);
-            var p = input.PointerPosition;
-            if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y) ad.Close();
-        }
+        // The back key leaves the ad as its close button would; clicks reach that button through the event system.
+        if (ad.IsOpen && backPressed) ad.Close();
+        Refresh();
     }
 }

@@ -63,6 +63,10 @@ public class GameSettingsTests
             var sim = settings.Simulation;
             Assert.Equal((0.1f, 0.2f, 0.25f), (sim.LatencyMin, sim.LatencyMax, sim.FillRate));
             Assert.Equal("g-1", new Gatebreaker.Game.Ads.AdsManager().vistaId);
+            var engine = new Engine();
+            settings.ApplyTo(engine);
+            Assert.Equal(0.25f, engine.GetSystem<Platform.AdNetworks.PlacementAdNetwork>().Simulation.FillRate);
+            Assert.Equal(0.2f, engine.GetSystem<Platform.AdNetworks.UnitAdNetwork>().Simulation.LatencyMax);
         }
         finally { GameSettings.Use(GameSettings.Defaults); }
     }

@@ -162,7 +162,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void A_click_on_the_close_button_closes_the_interstitial_and_a_click_elsewhere_does_not()
+    public void A_click_on_the_drawn_close_button_closes_the_interstitial_and_a_click_elsewhere_does_not()
     {
         var (engine, host) = TestEngines.Create();
         var unit = engine.GetSystem<UnitAdNetwork>();
@@ -172,19 +172,71 @@ public class AdNetworkTests
         ad.LoadAd(new AdRequest.Builder().Build());
         host.Step(1, Dt);
         ad.Show();
-        var shown = engine.GetSystem<AdScreen>().Current!;
-        host.StepSeconds(3.1, Dt);
+        var screen = engine.GetSystem<AdScreen>();
+        var shown = screen.Current!;
+        var overlay = screen.Overlay!;
+        Assert.True(overlay.Backdrop!.GameObject.ActiveInHierarchy);
+        Assert.True(overlay.Canvas!.WorksWhileSuspended);
+        var close = overlay.CloseButton!;
 
+        // Before 3 s the button shows the seconds left and does not work.
+        host.Step(2, Dt);
+        Assert.Equal(("3", false), (overlay.CloseLabel!.Value, close.Interactable));
+        host.Input.PointerTo(close.GetScreenRect().Center);
+        host.Input.Tap(MouseButton.Left);
+        host.Step(2, Dt);
+        Assert.True(shown.IsOpen);
+
+        host.StepSeconds(3.1, Dt);
+        Assert.Equal(("X", true), (overlay.CloseLabel.Value, close.Interactable));
         host.Input.PointerTo(new System.Numerics.Vector2(960, 540));
         host.Input.Tap(MouseButton.Left);
         host.Step(2, Dt);
         Assert.True(shown.IsOpen);
 
-        var (min, max) = FullScreenAd.CloseButtonRect(engine.Screen.Width, engine.Screen.Height);
-        host.Input.PointerTo((min + max) / 2);
+        host.Input.PointerTo(close.GetScreenRect().Center);
         host.Input.Tap(MouseButton.Left);
         host.Step(2, Dt);
         Assert.False(shown.IsOpen);
+        Assert.Null(engine.SuspendedBy);
+        Assert.False(overlay.Backdrop.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("video", true, "Skip")]
+    [InlineData("rewardedVideo", false, null)]
+    public void A_video_card_counts_down_and_offers_a_skip_only_when_it_may_be_skipped(string placement, bool skipShown, string? label)
+    {
+        var (engine, host, net, _) = Placement(Instant);
+        host.Step(1, Dt);
+        net.Show(placement);
+        var overlay = engine.GetSystem<AdScreen>().Overlay!;
+        Assert.Equal("5", overlay.Countdown!.Value);
+        host.StepSeconds(2.1, Dt);
+        Assert.Equal("3", overlay.Countdown.Value);
+        Assert.Equal(skipShown, overlay.CloseButton!.GameObject.ActiveSelf);
+        if (label is not null) Assert.Equal(label, overlay.CloseLabel!.Value);
+    }
+
+    [Fact]
+    public void A_shown_banner_is_a_strip_at_the_top_of_the_screen_that_survives_scene_changes()
+    {
+        var (engine, host, net, _) = Placement(Instant);
+        engine.Scenes.Register(0, "menu", _ => { });
+        host.Step(1, Dt);
+        net.Banner.SetPosition(BannerPosition.TopCenter);
+        net.Banner.Show("bannerPlacement");
+        host.Step(1, Dt);
+        var strip = engine.GetSystem<AdScreen>().Overlay!.Strip(0)!;
+        Assert.True(strip.GameObject.ActiveInHierarchy);
+        var r = strip.GetScreenRect();
+        Assert.Equal((engine.Screen.Height, engine.Screen.Width / 2f), (r.YMax, r.Center.X));
+        engine.Scenes.LoadScene(0);
+        host.Step(2, Dt);
+        Assert.True(strip.GameObject.ActiveInHierarchy);
+        net.Banner.Hide(destroy: true);
+        host.Step(1, Dt);
+        Assert.False(strip.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
