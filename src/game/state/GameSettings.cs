@@ -44,8 +44,10 @@ public sealed class GameSettings : ISettingsRules
 
     public string? Check(string field) => field switch
     {
-        nameof(MoreGames) or nameof(PrivacyPolice) => SettingsLoader.CheckLink(Field(field), "http", "https"),
+        // The two store pages may use the store's own scheme; the privacy policy is a web document.
+        nameof(MoreGames) => SettingsLoader.CheckLink(MoreGames, "http", "https", "market"),
         nameof(RateUS) => SettingsLoader.CheckLink(RateUS, "market", "http", "https"),
+        nameof(PrivacyPolice) => SettingsLoader.CheckLink(PrivacyPolice, "http", "https"),
         nameof(AppId) or nameof(AdUnitIdBanner) or nameof(AdUnitIdInterstitial1) or nameof(AdUnitIdInterstitial2) or nameof(VistaGameId)
             => string.IsNullOrWhiteSpace(Field(field)) ? "must not be empty" : null,
         nameof(AdLatencyMinSeconds) => AdLatencyMinSeconds < 0 ? "must not be negative"
@@ -60,8 +62,6 @@ public sealed class GameSettings : ISettingsRules
 
     private string Field(string field) => field switch
     {
-        nameof(MoreGames) => MoreGames,
-        nameof(PrivacyPolice) => PrivacyPolice,
         nameof(AppId) => AppId,
         nameof(AdUnitIdBanner) => AdUnitIdBanner,
         nameof(AdUnitIdInterstitial1) => AdUnitIdInterstitial1,

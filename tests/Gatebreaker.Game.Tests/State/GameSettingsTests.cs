@@ -26,7 +26,7 @@ public class GameSettingsTests
     }
 
     [Theory]
-    [InlineData("""{ "MoreGames": "javascript:alert(1)" }""", "MoreGames", "must be a http or https link")]
+    [InlineData("""{ "MoreGames": "javascript:alert(1)" }""", "MoreGames", "must be a http or https or market link")]
     [InlineData("""{ "PrivacyPolice": "market://details?id=x" }""", "PrivacyPolice", "must be a http or https link")]
     [InlineData("""{ "RateUS": "ftp://store/x" }""", "RateUS", "must be a market or http or https link")]
     [InlineData("""{ "AppId": "  " }""", "AppId", "must not be empty")]
