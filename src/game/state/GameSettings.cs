@@ -74,6 +74,20 @@ public sealed class GameSettings : ISettingsRules
     public static SettingsResult<GameSettings> Load(Platform.Log? log, string? path = null)
         => SettingsLoader.Load<GameSettings>(path ?? SettingsLoader.DefaultPath(FileName), Section, log);
 
+    /// <summary>
+    /// What the desktop does once at start-up: read the settings file (by default settings.json in the settings
+    /// folder; every refused value is a warning in the engine's log), put the values in force and give the
+    /// engine's ad networks their simulation. Returns the values in force.
+    /// </summary>
+    public static GameSettings StartUp(Platform.Engine engine, string? path = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var settings = Load(engine.Log, path).Settings;
+        Use(settings);
+        settings.ApplyTo(engine);
+        return settings;
+    }
+
     /// <summary>Gives both simulated ad networks of the engine this load latency and fill rate.</summary>
     public void ApplyTo(Platform.Engine engine)
     {

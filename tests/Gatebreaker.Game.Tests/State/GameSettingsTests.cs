@@ -71,6 +71,28 @@ public class GameSettingsTests
         finally { GameSettings.Use(GameSettings.Defaults); }
     }
 
+    [Fact]
+    public void Start_up_reads_the_file_warns_about_each_refused_value_and_puts_the_rest_in_force()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, GameSettings.FileName);
+        File.WriteAllText(path, """{ "game": { "PrivacyPolice": "https://pub.test/privacy", "AdFillRate": -2, "AppId": 5 } }""");
+        Launch.NewProcess();
+        try
+        {
+            var engine = new Engine();
+            var settings = GameSettings.StartUp(engine, path);
+            Assert.Same(settings, GameSettings.Current);
+            Assert.Equal("https://pub.test/privacy", GameContants.PrivacyPolice);
+            Assert.Equal(GameSettings.Defaults.AdFillRate, engine.GetSystem<Platform.AdNetworks.UnitAdNetwork>().Simulation.FillRate);
+            var warnings = engine.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+            Assert.Equal(2, warnings.Count);
+            Assert.Contains(warnings, w => w.Contains(path) && w.Contains("game.AdFillRate") && w.Contains("between 0 and 1"));
+            Assert.Contains(warnings, w => w.Contains(path) && w.Contains("game.AppId") && w.Contains("text in quotes"));
+        }
+        finally { GameSettings.Use(GameSettings.Defaults); }
+    }
+
     private sealed class NoOpener : ILinkOpener
     {
         public void Open(Uri url) { }
