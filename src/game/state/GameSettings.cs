@@ -44,8 +44,10 @@ public sealed class GameSettings : ISettingsRules
 
     public string? Check(string field) => field switch
     {
-        nameof(MoreGames) or nameof(PrivacyPolice) => SettingsLoader.CheckLink(Field(field), "http", "https"),
+        // The two store pages may use the store's own scheme; the privacy policy is a web document.
+        nameof(MoreGames) => SettingsLoader.CheckLink(MoreGames, "http", "https", "market"),
         nameof(RateUS) => SettingsLoader.CheckLink(RateUS, "market", "http", "https"),
+        nameof(PrivacyPolice) => SettingsLoader.CheckLink(PrivacyPolice, "http", "https"),
         nameof(AppId) or nameof(AdUnitIdBanner) or nameof(AdUnitIdInterstitial1) or nameof(AdUnitIdInterstitial2) or nameof(VistaGameId)
             => string.IsNullOrWhiteSpace(Field(field)) ? "must not be empty" : null,
         nameof(AdLatencyMinSeconds) => AdLatencyMinSeconds < 0 ? "must not be negative"
@@ -60,8 +62,6 @@ public sealed class GameSettings : ISettingsRules
 
     private string Field(string field) => field switch
     {
-        nameof(MoreGames) => MoreGames,
-        nameof(PrivacyPolice) => PrivacyPolice,
         nameof(AppId) => AppId,
         nameof(AdUnitIdBanner) => AdUnitIdBanner,
         nameof(AdUnitIdInterstitial1) => AdUnitIdInterstitial1,
@@ -73,6 +73,20 @@ public sealed class GameSettings : ISettingsRules
     /// <summary>Reads the "game" object of the settings file (by default the one in the settings folder).</summary>
     public static SettingsResult<GameSettings> Load(Platform.Log? log, string? path = null)
         => SettingsLoader.Load<GameSettings>(path ?? SettingsLoader.DefaultPath(FileName), Section, log);
+
+    /// <summary>
+    /// What the desktop does once at start-up: read the settings file (by default settings.json in the settings
+    /// folder; every refused value is a warning in the engine's log), put the values in force and give the
+    /// engine's ad networks their simulation. Returns the values in force.
+    /// </summary>
+    public static GameSettings StartUp(Platform.Engine engine, string? path = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var settings = Load(engine.Log, path).Settings;
+        Use(settings);
+        settings.ApplyTo(engine);
+        return settings;
+    }
 
     /// <summary>Gives both simulated ad networks of the engine this load latency and fill rate.</summary>
     public void ApplyTo(Platform.Engine engine)

@@ -155,7 +155,7 @@ public sealed class AdScreen : EngineSystem
     /// <summary>The drawn side of the ads (null until something was shown).</summary>
     public AdOverlay? Overlay => _overlay;
 
-    /// <summary>Banners of both networks (shown or not); the desktop draws those that are visible.</summary>
+    /// <summary>Banners of both networks (shown or not); the overlay draws those that are visible.</summary>
     public IReadOnlyList<IAdBanner> Banners => _banners;
 
     internal void AddBanner(IAdBanner banner) { if (!_banners.Contains(banner)) _banners.Add(banner); }

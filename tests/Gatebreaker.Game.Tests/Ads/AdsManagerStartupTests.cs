@@ -182,7 +182,7 @@ public class AdsManagerStartupTests
     public void A_manager_left_over_from_an_earlier_engine_does_not_block_a_new_one()
     {
         var first = new AdsFixture(Instant, Instant);
-        var (engine, _) = (new Engine(), 0);
+        var engine = new Engine();
         var next = Launch.Add<AdsManager>(engine, "AdsManager");
         Assert.Same(next, AdsManager.Instance);
         Assert.NotSame(first.Manager, AdsManager.Instance);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Game.Tests.Menus;
 
@@ -112,5 +113,29 @@ public class DialogAnimationTests
             counts[c]++;
         }
         foreach (int n in counts) Assert.InRange(n, 850, 1150);
+    }
+
+    [Fact]
+    public void A_dialog_opened_under_a_full_screen_ad_slides_in_once_the_ad_has_closed()
+    {
+        var (engine, host, dialog) = Screen(1);
+        var unit = engine.GetSystem<UnitAdNetwork>();
+        unit.Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 1 };
+        unit.Initialize("app");
+        var ad = unit.CreateInterstitial("unit");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        host.Step(1, Dt);
+        // As the HUD does it: the ad first, then the dialog.
+        ad.Show();
+        dialog.GameObject.SetActive(true);
+        var start = dialog.Transform.Position;
+        Assert.NotEqual(Centre, start);
+        host.StepSeconds(4, Dt);
+        Assert.Equal(start, dialog.Transform.Position); // still at its edge while the ad is up
+        engine.GetSystem<AdScreen>().Current!.Close();
+        host.Step(39, Dt);
+        Assert.NotEqual(Centre, dialog.Transform.Position);
+        host.Step(1, Dt);
+        Assert.Equal(Centre, dialog.Transform.Position);
     }
 }

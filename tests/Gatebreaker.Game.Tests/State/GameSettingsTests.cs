@@ -26,7 +26,7 @@ public class GameSettingsTests
     }
 
     [Theory]
-    [InlineData("""{ "MoreGames": "javascript:alert(1)" }""", "MoreGames", "must be a http or https link")]
+    [InlineData("""{ "MoreGames": "javascript:alert(1)" }""", "MoreGames", "must be a http or https or market link")]
     [InlineData("""{ "PrivacyPolice": "market://details?id=x" }""", "PrivacyPolice", "must be a http or https link")]
     [InlineData("""{ "RateUS": "ftp://store/x" }""", "RateUS", "must be a market or http or https link")]
     [InlineData("""{ "AppId": "  " }""", "AppId", "must not be empty")]
@@ -67,6 +67,28 @@ public class GameSettingsTests
             settings.ApplyTo(engine);
             Assert.Equal(0.25f, engine.GetSystem<Platform.AdNetworks.PlacementAdNetwork>().Simulation.FillRate);
             Assert.Equal(0.2f, engine.GetSystem<Platform.AdNetworks.UnitAdNetwork>().Simulation.LatencyMax);
+        }
+        finally { GameSettings.Use(GameSettings.Defaults); }
+    }
+
+    [Fact]
+    public void Start_up_reads_the_file_warns_about_each_refused_value_and_puts_the_rest_in_force()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, GameSettings.FileName);
+        File.WriteAllText(path, """{ "game": { "PrivacyPolice": "https://pub.test/privacy", "AdFillRate": -2, "AppId": 5 } }""");
+        Launch.NewProcess();
+        try
+        {
+            var engine = new Engine();
+            var settings = GameSettings.StartUp(engine, path);
+            Assert.Same(settings, GameSettings.Current);
+            Assert.Equal("https://pub.test/privacy", GameContants.PrivacyPolice);
+            Assert.Equal(GameSettings.Defaults.AdFillRate, engine.GetSystem<Platform.AdNetworks.UnitAdNetwork>().Simulation.FillRate);
+            var warnings = engine.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+            Assert.Equal(2, warnings.Count);
+            Assert.Contains(warnings, w => w.Contains(path) && w.Contains("game.AdFillRate") && w.Contains("between 0 and 1"));
+            Assert.Contains(warnings, w => w.Contains(path) && w.Contains("game.AppId") && w.Contains("text in quotes"));
         }
         finally { GameSettings.Use(GameSettings.Defaults); }
     }
