@@ -24,6 +24,12 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The frame about to be sampled (the first is 1).</summary>
     public int NextFrame => _frame + 1;
 
+    /// <summary>Real time at the start of the frame being sampled (inside a scheduled action) or about to be sampled.</summary>
+    public double Time => _time;
+
+    /// <summary>Where the pointer is (pixels from the bottom left).</summary>
+    public Vector2 PointerPosition => _state.PointerPosition;
+
     public ScriptedInput Hold(Key key) { _state.Keys[(int)key] = true; return this; }
     public ScriptedInput Release(Key key) { _state.Keys[(int)key] = false; return this; }
 
