@@ -22,38 +22,46 @@ public static class RenderBench
         SceneStartup.Register(engine);
         using var host = new DesktopHost(engine, options with { NoAudio = true, Frames = null }, null);
         host.Open(vsync: false);
-        engine.Scenes.OpenNow(ShowcaseScenes.BenchIndex);
 
+        Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
+        Measure(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);
+        _ = error;
+        return 0;
+    }
+
+    private static void Measure(Engine engine, DesktopHost host, int scene, string name)
+    {
+        engine.Scenes.OpenNow(scene);
         var times = new double[MeasuredFrames];
-        long walkBytes = 0;
         var clock = new Stopwatch();
-        for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++)
+        for (int i = 0; i < WarmUpFrames; i++) { host.RunFrame(); host.Present(); }
+        long frameBytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredFrames; i++)
         {
             clock.Restart();
             host.RunFrame();
             host.Present();
-            double t = clock.Elapsed.TotalMilliseconds;
-            if (i >= WarmUpFrames) times[i - WarmUpFrames] = t;
+            times[i] = clock.Elapsed.TotalMilliseconds;
         }
+        frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
 
         // The walk over the scene model and the building of the UI's draw list, on their own.
         var render = engine.GetSystem<RenderSystem>();
         var ui = engine.GetSystem<UISystem>();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        double walkMs = 0;
-        var walkClock = Stopwatch.StartNew();
+        SceneWalk.Walk(render, ui);
+        clock.Restart();
+        long walkBytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredFrames; i++) SceneWalk.Walk(render, ui);
-        walkMs = walkClock.Elapsed.TotalMilliseconds / MeasuredFrames;
-        walkBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        walkBytes = GC.GetAllocatedBytesForCurrentThread() - walkBytes;
+        double walkUs = clock.Elapsed.TotalMilliseconds * 1000 / MeasuredFrames;
 
         Array.Sort(times);
         double median = times[MeasuredFrames / 2];
         double p99 = times[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1];
-        Console.WriteLine($"Render bench at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: {render.Renderers.Length} primitives, {ui.DrawList.Count} UI draw commands, {host.Renderer.Scene.DrawCalls} mesh draws per frame");
-        Console.WriteLine($"frame time over {MeasuredFrames} frames: median {median:0.00} ms ({1000 / median:0} fps), 99th percentile {p99:0.00} ms, min {times[0]:0.00} ms, max {times[^1]:0.00} ms");
-        Console.WriteLine($"scene walk + draw-list building: {walkMs * 1000:0.0} us per frame, {walkBytes / (double)MeasuredFrames:0.##} bytes allocated per frame");
-        _ = error;
-        return 0;
+        var r = host.Renderer.Scene;
+        Console.WriteLine($"{name} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: {render.Renderers.Length} mesh renderers, {ui.DrawList.Count} UI draw commands; {r.Instances} renderers drawn in {r.DrawCalls} instanced draw calls per frame");
+        Console.WriteLine($"  frame time over {MeasuredFrames} frames: median {median:0.00} ms ({1000 / median:0} fps), 99th percentile {p99:0.00} ms (min {times[0]:0.00}, max {times[^1]:0.00})");
+        Console.WriteLine($"  scene walk + draw-list building: {walkUs:0.0} us and {walkBytes / (double)MeasuredFrames:0.##} bytes allocated per frame; whole frame (engine + drawing): {frameBytes / (double)MeasuredFrames:0.##} bytes per frame");
     }
 }
 

@@ -4,31 +4,40 @@ using Raylib_cs;
 namespace Gatebreaker.Desktop.Rendering;
 
 /// <summary>
-/// The one shader of the 3-D pass: the material colour times its main texture times the vertex colour, lit by up
+/// The one shader of the 3-D pass: the instance's material colour times its main texture times the vertex colour, lit by up
 /// to <see cref="MaxLights"/> directional lights (Lambert) plus the ambient colour; unlit materials skip the light.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
+    // Every draw is instanced. Each instance's model matrix arrives as a vertex attribute, with the
+    // instance's colour packed into the matrix's unused bottom row; the shader takes it out and puts the
+    // row back to (0, 0, 0, 1).
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
         uniform vec2 texScale;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
+            mat4 model = instanceTransform;
+            vec4 tint = vec4(model[0].w, model[1].w, model[2].w, model[3].w);
+            model[0].w = 0.0; model[1].w = 0.0; model[2].w = 0.0; model[3].w = 1.0;
             fragTexCoord = vertexTexCoord * texScale;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * tint;
+            // The inverse transpose of rotation × scale, without an inverse: each axis divided by its length squared.
+            mat3 m = mat3(model);
+            mat3 normalMatrix = mat3(m[0] / dot(m[0], m[0]), m[1] / dot(m[1], m[1]), m[2] / dot(m[2], m[2]));
+            fragNormal = normalize(normalMatrix * vertexNormal);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -65,7 +74,11 @@ public sealed class LitShader : IDisposable
     public unsafe LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        // Raylib reads the per-instance matrix attribute from the model-matrix slot (and, in newer builds, from
+        // a slot of its own right after the bone matrices); both point at the attribute.
+        int instance = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
+        Shader.Locs[(int)ShaderLocationIndex.BoneMatrices + 1] = instance;
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");

@@ -4,6 +4,8 @@ using Gatebreaker.Platform.Rendering;
 using Raylib_cs;
 using PCamera = Gatebreaker.Platform.Rendering.Camera;
 using Transform = Gatebreaker.Platform.Transform;
+using PMesh = Gatebreaker.Platform.Rendering.Mesh;
+using PTexture = Gatebreaker.Platform.Rendering.Texture2D;
 using RlMaterial = Raylib_cs.Material;
 using PColor = Gatebreaker.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -15,7 +17,8 @@ namespace Gatebreaker.Desktop.Rendering;
 /// the live mesh renderers its culling mask takes, lit by the scene's directional lights and ambient; then the
 /// pending render-to-texture requests (portraits). The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
 /// <see cref="ToRaylib(Vector3)"/> and <see cref="ToRaylib(in Matrix4x4)"/> are the only places that flip.
-/// Transparent surfaces (alpha below 1) draw after the opaque ones.
+/// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
+/// colour. Transparent surfaces (alpha below 1) draw after the opaque ones.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -25,8 +28,20 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightDirs = new Vector3[LitShader.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
     private readonly List<Renderer> _subjectRenderers = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _batchOrder = new();
     private bool _lastUnlit;
     private Vector2 _lastScale = new(float.NaN);
+
+    /// <summary>Renderers that draw alike: one instanced draw call per batch and camera.</summary>
+    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -36,8 +51,11 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
-    /// <summary>Meshes drawn in the last frame (all cameras and requests).</summary>
+    /// <summary>Instanced draw calls in the last frame (all cameras and requests).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers drawn in the last frame, counted once per camera that drew them.</summary>
+    public int Instances { get; private set; }
 
     /// <summary>An engine point or direction in Raylib's space.</summary>
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -58,6 +76,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawCameras(RenderSystem system, int width, int height)
     {
         DrawCalls = 0;
+        Instances = 0;
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
         {
@@ -97,8 +116,10 @@ public sealed class SceneRenderer : IDisposable
             _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), _lightDirs.AsSpan(0, 1), _lightColors.AsSpan(0, 1));
             _subjectRenderers.Clear();
             Collect(req.Subject, _subjectRenderers);
-            for (int pass = 0; pass < 2; pass++)
-                foreach (var r in _subjectRenderers) DrawRenderer(r, pass == 1);
+            _pixelsPerUnitAtOne = 0;
+            BeginBatches();
+            foreach (var r in _subjectRenderers) AddToBatch(r);
+            DrawBatches();
             EndView();
             Raylib.EndTextureMode();
             req.MarkRendered(frame);
@@ -123,9 +144,12 @@ public sealed class SceneRenderer : IDisposable
         var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
         BeginView(view, proj);
         int mask = cam.CullingMask;
-        for (int pass = 0; pass < 2; pass++)
-            foreach (var r in system.Renderers)
-                if ((mask & (1 << r.Layer)) != 0) DrawRenderer(r, pass == 1);
+        _eye = t.Position;
+        _pixelsPerUnitAtOne = pixels.Height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        BeginBatches();
+        foreach (var r in system.Renderers)
+            if ((mask & (1 << r.Layer)) != 0) AddToBatch(r);
+        DrawBatches();
         EndView();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
     }
@@ -184,24 +208,94 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private unsafe void DrawRenderer(Renderer renderer, bool transparentPass)
+    /// <summary>
+    /// Rounded shapes in three levels of detail: the model's own mesh when the shape stands taller than
+    /// <see cref="FullDetailPixels"/> on screen, fewer segments below that, and fewer still under
+    /// <see cref="LowDetailPixels"/>. Mesa's software renderer shades vertices on one thread, so a crowd of small
+    /// shapes costs what their vertices cost.
+    /// </summary>
+    public const float FullDetailPixels = 96, LowDetailPixels = 28;
+
+    private static readonly PMesh?[] MidDetail =
+    [
+        null, Primitives.Sphere(0.5f, 14, 9), Primitives.Capsule(0.5f, 2f, 14, 4), Primitives.Cylinder(0.5f, 2f, 14), Primitives.Cone(0.5f, 1f, 14), null,
+    ];
+
+    private static readonly PMesh?[] LowDetail =
+    [
+        null, Primitives.Sphere(0.5f, 8, 6), Primitives.Capsule(0.5f, 2f, 8, 2), Primitives.Cylinder(0.5f, 2f, 8), Primitives.Cone(0.5f, 1f, 8), null,
+    ];
+
+    private Vector3 _eye;
+    private float _pixelsPerUnitAtOne; // 0: always full detail (portraits)
+
+    /// <summary>The mesh to draw a primitive with, for its size on screen.</summary>
+    private PMesh PrimitiveMesh(PrimitiveType type, in Matrix4x4 world)
+    {
+        var full = Primitives.Get(type);
+        if (_pixelsPerUnitAtOne <= 0 || MidDetail[(int)type] is not { } mid) return full;
+        var pos = world.Translation;
+        float dist = Vector3.Distance(pos, _eye);
+        if (dist < 1e-3f) return full;
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float size = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))) * Primitives.Size(type).Y;
+        float pixels = size / dist * _pixelsPerUnitAtOne;
+        return pixels >= FullDetailPixels ? full : pixels >= LowDetailPixels ? mid : LowDetail[(int)type]!;
+    }
+
+    private void BeginBatches()
+    {
+        for (int i = 0; i < _batchOrder.Count; i++) _batchOrder[i].Count = 0;
+    }
+
+    /// <summary>Files a renderer under its batch with its Raylib-space matrix and its colour packed into the bottom row.</summary>
+    private void AddToBatch(Renderer renderer)
     {
         if (renderer is not MeshRenderer mr) return;
         var mat = mr.DrawMaterial;
-        bool transparent = mat.Color.A < 0.999f;
-        if (transparent != transparentPass) return;
-        var mesh = _gpu.Mesh(mr.Mesh ?? Primitives.Get(mr.Primitive));
-        var scale = mat.TextureScale;
-        if (mat.Unlit != _lastUnlit || scale != _lastScale)
+        var c = mat.Color;
+        var world = mr.Transform.LocalToWorld;
+        var key = new BatchKey(mr.Mesh ?? PrimitiveMesh(mr.Primitive, world), mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f);
+        if (!_batches.TryGetValue(key, out var batch))
         {
-            _shader.SetSurface(mat.Unlit, scale);
-            _lastUnlit = mat.Unlit;
-            _lastScale = scale;
+            batch = new Batch(key);
+            _batches[key] = batch;
+            _batchOrder.Add(batch);
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(mat.MainTexture);
-        Raylib.DrawMesh(mesh, _material, ToRaylib(mr.Transform.LocalToWorld));
-        DrawCalls++;
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+        var m = ToRaylib(world);
+        m.M41 = Math.Clamp(c.R, 0f, 1f); m.M42 = Math.Clamp(c.G, 0f, 1f); m.M43 = Math.Clamp(c.B, 0f, 1f); m.M44 = Math.Clamp(c.A, 0f, 1f);
+        batch.Transforms[batch.Count++] = m;
+    }
+
+    private unsafe void DrawBatches()
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            for (int i = 0; i < _batchOrder.Count; i++)
+            {
+                var b = _batchOrder[i];
+                if (b.Count == 0 || b.Key.Transparent != transparent) continue;
+                if (b.Key.Unlit != _lastUnlit || b.Key.TextureScale != _lastScale)
+                {
+                    _shader.SetSurface(b.Key.Unlit, b.Key.TextureScale);
+                    _lastUnlit = b.Key.Unlit;
+                    _lastScale = b.Key.TextureScale;
+                }
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
+                Raylib.DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _material, b.Transforms, b.Count);
+                DrawCalls++;
+                Instances += b.Count;
+            }
+        }
+        // Batches of meshes that are no longer drawn go, so code-made meshes that come and go don't pile up.
+        if (_batchOrder.Count > 256)
+            for (int i = _batchOrder.Count - 1; i >= 0; i--)
+                if (_batchOrder[i].Count == 0) { _batches.Remove(_batchOrder[i].Key); _batchOrder.RemoveAt(i); }
     }
 
     private void SetLights(RenderSystem system)
