@@ -46,8 +46,8 @@ public static class DesktopCommandLine
     private sealed class Symbols
     {
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no drawing, no sound)." };
-        public readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        public readonly Option<float?> FixedDt = new("--fixed-dt") { Description = "Advance every frame by S seconds instead of real time.", HelpName = "S" };
+        public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        public readonly Option<float> FixedDt = new("--fixed-dt") { Description = "Advance every frame by S seconds instead of real time.", HelpName = "S" };
         public readonly Option<ulong> Seed = new("--seed") { Description = "Seed of the random source.", HelpName = "N", DefaultValueFactory = _ => 1 };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for preferences and the log.", HelpName = "DIR" };
         public readonly Option<string?> Scene = new("--scene") { Description = "Scene to start with, by name or index (default: 0, the main menu).", HelpName = "NAME|INDEX" };
@@ -97,8 +97,8 @@ public static class DesktopCommandLine
         }
 
         var problems = new List<string>();
-        int? frames = result.GetValue(s.Frames);
-        float? fixedDt = result.GetValue(s.FixedDt);
+        int? frames = result.GetResult(s.Frames) is null ? null : result.GetValue(s.Frames);
+        float? fixedDt = result.GetResult(s.FixedDt) is null ? null : result.GetValue(s.FixedDt);
         int width = result.GetValue(s.Width), height = result.GetValue(s.Height);
         string[] shots = result.GetValue(s.Screenshot) ?? [];
         int[] shotFrames = result.GetValue(s.ScreenshotAt) ?? [];

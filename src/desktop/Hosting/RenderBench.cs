@@ -59,7 +59,7 @@ public static class RenderBench
         double median = times[MeasuredFrames / 2];
         double p99 = times[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1];
         var r = host.Renderer.Scene;
-        Console.WriteLine($"{name} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: {render.Renderers.Length} mesh renderers, {ui.DrawList.Count} UI draw commands; {r.Instances} renderers drawn in {r.DrawCalls} instanced draw calls per frame");
+        Console.WriteLine($"{name} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: {render.Renderers.Length} mesh renderers, {ui.DrawList.Count} UI draw commands; {r.Instances} renderers drawn in {r.DrawCalls} instanced draw calls per frame, shadows {(r.LastCameraHadShadows ? "on" : "off")}");
         Console.WriteLine($"  frame time over {MeasuredFrames} frames: median {median:0.00} ms ({1000 / median:0} fps), 99th percentile {p99:0.00} ms (min {times[0]:0.00}, max {times[^1]:0.00})");
         Console.WriteLine($"  scene walk + draw-list building: {walkUs:0.0} us and {walkBytes / (double)MeasuredFrames:0.##} bytes allocated per frame; whole frame (engine + drawing): {frameBytes / (double)MeasuredFrames:0.##} bytes per frame");
     }

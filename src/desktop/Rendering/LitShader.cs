@@ -22,22 +22,26 @@ public sealed class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform mat4 lightVP;
         uniform vec2 texScale;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec4 fragLight;
         void main()
         {
             mat4 model = instanceTransform;
             vec4 tint = vec4(model[0].w, model[1].w, model[2].w, model[3].w);
             model[0].w = 0.0; model[1].w = 0.0; model[2].w = 0.0; model[3].w = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord * texScale;
             fragColor = vertexColor * tint;
             // The inverse transpose of rotation × scale, without an inverse: each axis divided by its length squared.
             mat3 m = mat3(model);
             mat3 normalMatrix = mat3(m[0] / dot(m[0], m[0]), m[1] / dot(m[1], m[1]), m[2] / dot(m[2], m[2]));
             fragNormal = normalize(normalMatrix * vertexNormal);
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            fragLight = lightVP * world;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -46,28 +50,54 @@ public sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec4 fragLight;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         uniform float unlit;
+        uniform int shadows;    // 1: the first light casts the shadow map's shadows
+        uniform int depthOnly;  // 1: the shadow pass, only depth matters
         out vec4 finalColor;
+
+        float Lit(vec3 n)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -lightDir[0]), 0.0, 1.0);
+            float bias = 0.0015 + 0.004 * slope;
+            // Four taps half a texel apart soften the edge at a quarter of a 3 × 3 filter's cost.
+            vec2 texel = 0.5 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-texel.x, -texel.y)).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(texel.x, -texel.y)).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-texel.x, texel.y)).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(texel.x, texel.y)).r ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
+
         void main()
         {
+            if (depthOnly == 1) { finalColor = vec4(1.0); return; }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 light = ambient;
             for (int i = 0; i < lightCount; i++)
-                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
+            {
+                float d = max(dot(n, -lightDir[i]), 0.0);
+                if (i == 0 && shadows == 1 && d > 0.0) d *= Lit(n);
+                light += lightColor[i] * d;
+            }
             finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 
-    private readonly int _ambient, _lightCount, _lightDir, _lightColor, _unlit, _texScale;
+    private readonly int _ambient, _lightCount, _lightDir, _lightColor, _unlit, _texScale, _lightVP, _shadowMap, _shadows, _depthOnly;
     private readonly Vector3[] _dirs = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
 
@@ -85,7 +115,26 @@ public sealed class LitShader : IDisposable
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _texScale = Raylib.GetShaderLocation(Shader, "texScale");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _shadows = Raylib.GetShaderLocation(Shader, "shadows");
+        _depthOnly = Raylib.GetShaderLocation(Shader, "depthOnly");
+        SetShadows(false, Matrix4x4.Identity);
+        SetDepthOnly(false);
     }
+
+    /// <summary>The texture slot the shadow map is bound to (the material's own maps use the first slots).</summary>
+    public const int ShadowSlot = 8;
+
+    /// <summary>Turns the first light's shadows on (with the light's view-projection, Raylib layout) or off.</summary>
+    public void SetShadows(bool on, Matrix4x4 lightViewProjection)
+    {
+        Raylib.SetShaderValue(Shader, _shadows, on ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, lightViewProjection);
+    }
+
+    public void SetDepthOnly(bool on) => Raylib.SetShaderValue(Shader, _depthOnly, on ? 1 : 0, ShaderUniformDataType.Int);
 
     public Shader Shader { get; }
 

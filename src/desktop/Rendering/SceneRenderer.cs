@@ -30,6 +30,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Renderer> _subjectRenderers = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _batchOrder = new();
+    private ShadowMap? _shadowMap;
+    private bool _hasShadowLight;
+    private Vector3 _shadowDir;
     private bool _lastUnlit;
     private Vector2 _lastScale = new(float.NaN);
 
@@ -50,6 +53,22 @@ public sealed class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
+
+    /// <summary>Whether the first directional light that asks for shadows casts them (within <see cref="ShadowCasterBudget"/>).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Shadows are drawn while a camera sees at most this many shadow casters: the shadow pass shades every caster's
+    /// vertices a second time, which a crowded view cannot afford on a software renderer.
+    /// </summary>
+    public int ShadowCasterBudget { get; set; } = 400;
+
+    /// <summary>Shadow-map side in texels, and the half-width in metres of the square around the view it covers.</summary>
+    public const int ShadowMapSize = 1024;
+    public const float ShadowExtent = 18f;
+
+    /// <summary>Whether the last camera drawn had shadows.</summary>
+    public bool LastCameraHadShadows { get; private set; }
 
     /// <summary>Instanced draw calls in the last frame (all cameras and requests).</summary>
     public int DrawCalls { get; private set; }
@@ -84,14 +103,14 @@ public sealed class SceneRenderer : IDisposable
             {
                 var rt = _gpu.Target(target);
                 Raylib.BeginTextureMode(rt);
-                DrawCamera(system, cam, new Rect(0, 0, target.Width, target.Height), target.Width, target.Height, cam.Aspect(width, height));
+                DrawCamera(system, cam, new Rect(0, 0, target.Width, target.Height), target.Width, target.Height, cam.Aspect(width, height), rt.Id);
                 Raylib.EndTextureMode();
             }
             else
             {
                 var r = cam.PixelRect(width, height);
                 if (r.Width < 1 || r.Height < 1) continue;
-                DrawCamera(system, cam, r, width, height, cam.Aspect(width, height));
+                DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), 0);
             }
         }
     }
@@ -134,24 +153,68 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
-    private void DrawCamera(RenderSystem system, PCamera cam, Rect pixels, int fbWidth, int fbHeight, float aspect)
+    private void DrawCamera(RenderSystem system, PCamera cam, Rect pixels, int fbWidth, int fbHeight, float aspect, uint framebuffer)
     {
-        // GL's viewport has y up from the bottom, like the camera's rectangle.
-        Rlgl.Viewport((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
-        ClearRect(pixels, fbWidth, fbHeight, cam.BackgroundColor, cam.ClearFlags);
         var t = cam.Transform;
-        var view = View(t.Position, t.Rotation);
-        var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
-        BeginView(view, proj);
         int mask = cam.CullingMask;
         _eye = t.Position;
         _pixelsPerUnitAtOne = pixels.Height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+
+        LastCameraHadShadows = false;
+        if (ShadowsEnabled && _hasShadowLight)
+        {
+            BeginBatches();
+            int casters = 0;
+            foreach (var r in system.Renderers)
+                if ((mask & (1 << r.Layer)) != 0 && r.CastShadows) { AddToBatch(r); casters++; }
+            if (casters > 0 && casters <= ShadowCasterBudget) LastCameraHadShadows = DrawShadowPass(t.Position, t.Forward, framebuffer);
+        }
+
+        // GL's viewport has y up from the bottom, like the camera's rectangle.
+        Rlgl.Viewport((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+        ClearRect(pixels, fbWidth, fbHeight, cam.BackgroundColor, cam.ClearFlags);
+        var view = View(t.Position, t.Rotation);
+        var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        BeginView(view, proj);
         BeginBatches();
         foreach (var r in system.Renderers)
             if ((mask & (1 << r.Layer)) != 0) AddToBatch(r);
         DrawBatches();
         EndView();
+        if (LastCameraHadShadows) _shader.SetShadows(false, Matrix4x4.Identity);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    /// <summary>
+    /// Draws the batched casters' depth as the shadow light sees them, over a square of <see cref="ShadowExtent"/>
+    /// around the point the camera looks at, then hands the map to the lit shader. Returns false without a map.
+    /// </summary>
+    private bool DrawShadowPass(Vector3 eye, Vector3 forward, uint restoreFramebuffer)
+    {
+        _shadowMap ??= new ShadowMap(ShadowMapSize);
+        if (!_shadowMap.IsValid) return false;
+        var focus = ToRaylib(eye + forward * (ShadowExtent * 0.6f));
+        var d = _shadowDir;
+        var up = MathF.Abs(d.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Raymath.MatrixLookAt(focus - d * 60f, focus, up);
+        var lightProj = Raymath.MatrixOrtho(-ShadowExtent, ShadowExtent, -ShadowExtent, ShadowExtent, 1, 140);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+        Rlgl.ClearScreenBuffers();
+        BeginView(lightView, lightProj);
+        _shader.SetDepthOnly(true);
+        DrawBatches();
+        EndView();
+        _shader.SetDepthOnly(false);
+        if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
+
+        Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+        Rlgl.EnableTexture(_shadowMap.Depth);
+        Rlgl.ActiveTextureSlot(0);
+        _shader.SetShadows(true, Raymath.MatrixMultiply(lightView, lightProj));
+        return true;
     }
 
     private static Matrix4x4 View(Vector3 position, Quaternion rotation)
@@ -279,11 +342,14 @@ public sealed class SceneRenderer : IDisposable
             {
                 var b = _batchOrder[i];
                 if (b.Count == 0 || b.Key.Transparent != transparent) continue;
-                if (b.Key.Unlit != _lastUnlit || b.Key.TextureScale != _lastScale)
+                // A render texture holds its rows bottom-up: read it with v turned over.
+                var scale = b.Key.TextureScale;
+                if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
+                if (b.Key.Unlit != _lastUnlit || scale != _lastScale)
                 {
-                    _shader.SetSurface(b.Key.Unlit, b.Key.TextureScale);
+                    _shader.SetSurface(b.Key.Unlit, scale);
                     _lastUnlit = b.Key.Unlit;
-                    _lastScale = b.Key.TextureScale;
+                    _lastScale = scale;
                 }
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
@@ -300,16 +366,26 @@ public sealed class SceneRenderer : IDisposable
 
     private void SetLights(RenderSystem system)
     {
+        // The first directional light that casts shadows goes first: the shader shadows light 0 only.
         int n = 0;
+        Light? shadowLight = null;
         foreach (var l in system.Lights)
-        {
-            if (l.Type != LightType.Directional || n == LitShader.MaxLights) continue;
-            _lightDirs[n] = Vector3.Normalize(ToRaylib(l.Transform.Forward));
-            _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            n++;
-        }
+            if (l.Type == LightType.Directional && l.Shadows) { shadowLight = l; Put(l, ref n); break; }
+        _hasShadowLight = shadowLight is not null;
+        if (_hasShadowLight) _shadowDir = _lightDirs[0];
+        foreach (var l in system.Lights)
+            if (l.Type == LightType.Directional && n < LitShader.MaxLights && !ReferenceEquals(l, shadowLight)) Put(l, ref n);
         var amb = system.Ambient;
         _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), _lightDirs.AsSpan(0, n), _lightColors.AsSpan(0, n));
+    }
+
+    private static Vector3 Direction(Light l) => Vector3.Normalize(ToRaylib(l.Transform.Forward));
+
+    private void Put(Light l, ref int n)
+    {
+        _lightDirs[n] = Direction(l);
+        _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        n++;
     }
 
     public static RlColor ToRaylib(PColor c)
@@ -318,6 +394,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
         _shader.Dispose();
     }
 }
