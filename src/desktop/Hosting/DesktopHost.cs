@@ -24,7 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputFrame _frame = new();
     private IAudioDevice _audio = null!;
     private ScreenRenderer _renderer = null!;
-    private bool _cursorLocked, _cursorHidden;
+    private bool _cursorLocked, _cursorHidden, _f11Held;
 
     public DesktopHost(Engine engine, DesktopOptions options, IInputSource? script)
     {
@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, "Gatebreaker");
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _engine.Screen.FullScreen = _options.Fullscreen;
         if (_options.Fullscreen) ToggleFullscreen();
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new ScreenRenderer(_engine.Log);
@@ -82,10 +83,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Input, the engine frame, sound and cursor; drawing follows in <see cref="Present"/>.</summary>
     public void RunFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxDelta);
         _input.Sample(_frame, dt);
+        // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
+        bool f11 = _frame.Keys[(int)Key.F11];
+        if (f11 && !_f11Held) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
+        _f11Held = f11;
+        if (_engine.Screen.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _engine.Frame(dt, _frame);
         FramesRun++;
         _audio.Update(_engine);
@@ -113,6 +118,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_options.Width, _options.Height);
         }
+        // Where the window system refuses, the game learns the state it really has.
         _engine.Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 

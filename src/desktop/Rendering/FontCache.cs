@@ -11,6 +11,17 @@ public sealed class FontFace
 {
     public const int TableSize = 0x2200;
 
+    /// <summary>A face with given advances and no glyph images: for laying out text in tests.</summary>
+    internal FontFace(int size, Func<char, float> advance)
+    {
+        Size = size;
+        GlyphIndex = new short[TableSize];
+        Advance = new float[TableSize];
+        for (int c = 32; c < 256; c++) { GlyphIndex[c] = (short)c; Advance[c] = advance((char)c); }
+        Fallback = '?';
+        LineHeight = MathF.Ceiling(size * 1.2f);
+    }
+
     internal FontFace(Font font, int size)
     {
         Font = font;

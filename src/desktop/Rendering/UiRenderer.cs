@@ -17,9 +17,7 @@ public sealed class UiRenderer
 {
     private readonly GpuCache _gpu;
     private readonly FontCache _fonts;
-    private Line[] _lines = new Line[64];
-
-    private struct Line { public int Start, End; public float Width; }
+    private TextLine[] _lines = new TextLine[64];
 
     public UiRenderer(GpuCache gpu, FontCache fonts)
     {
@@ -89,7 +87,7 @@ public sealed class UiRenderer
     public void DrawText(string text, RlRect box, float fontSize, TextAnchor alignment, bool bold, bool wrap, bool outline, RlColor color)
     {
         var face = _fonts.Get(fontSize, bold);
-        int lineCount = Layout(text, face, wrap ? box.Width : float.PositiveInfinity);
+        int lineCount = TextLayout.Break(text, face, wrap ? box.Width : float.PositiveInfinity, ref _lines);
         float blockHeight = lineCount * face.LineHeight;
         int v = (int)alignment / 3, h = (int)alignment % 3;
         float y = v switch { 0 => box.Y, 1 => box.Y + (box.Height - blockHeight) * 0.5f, _ => box.Y + box.Height - blockHeight };
@@ -127,8 +125,24 @@ public sealed class UiRenderer
         foreach (char c in text) w += face.AdvanceOf(c);
         return w;
     }
+}
 
-    private int Layout(string text, FontFace face, float maxWidth)
+/// <summary>One laid-out line: characters [Start, End) of the text and their width in pixels.</summary>
+public struct TextLine
+{
+    public int Start, End;
+    public float Width;
+}
+
+public static class TextLayout
+{
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/>: at line feeds always,
+    /// else after the last space that fits (the space itself is dropped), and inside a word only when the word alone
+    /// is too wide. Fills <paramref name="lines"/> (grown when needed, so a frame allocates nothing once warm) and
+    /// returns how many there are; an empty text is one empty line.
+    /// </summary>
+    public static int Break(string text, FontFace face, float maxWidth, ref TextLine[] lines)
     {
         int count = 0;
         int start = 0;
@@ -151,9 +165,8 @@ public sealed class UiRenderer
                 }
                 width += adv;
             }
-            if (i == text.Length) { end = text.Length; next = text.Length + 1; }
-            if (count == _lines.Length) Array.Resize(ref _lines, count * 2);
-            _lines[count++] = new Line { Start = start, End = end, Width = width };
+            if (count == lines.Length) Array.Resize(ref lines, count * 2);
+            lines[count++] = new TextLine { Start = start, End = end, Width = width };
             start = next;
         }
         return count;

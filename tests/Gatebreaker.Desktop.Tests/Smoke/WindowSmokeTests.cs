@@ -39,7 +39,9 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_showcase_window_shows_its_widget_and_its_lit_box()
     {
         var script = Path.Combine(_dir, "smoke.txt");
-        File.WriteAllText(script, "# keep the pointer off the widgets, press a key\nat frame 2 move 1200 40\nat frame 5 key tap space\n");
+        // Click the immediate-mode toggle "Show hint" (its box is 250 px from the right, 57 px up from the bottom),
+        // which hides the hint label under it; then keep the pointer away from the widgets.
+        File.WriteAllText(script, $"at frame 5 click {Width - 240} 57\nat frame 8 move {Width - 400} 300\nat frame 10 key tap space\n");
         var shot = Path.Combine(_dir, "showcase.png");
 
         var (code, output) = Launch($"--scene Showcase --width {Width} --height {Height} --frames {Frames} --fixed-dt 0.0166667 --no-audio " +
@@ -73,6 +75,15 @@ public sealed class WindowSmokeTests : IDisposable
         var r = png[(int)box.X, Height - (int)box.Y];
         Assert.True(r.R > 140 && r.R > 3 * r.G && r.R > 3 * r.B, $"the red box shows {r}");
         var sky = png[Width / 2, 150];
+        // The scripted click reached the game: the hint label under the toggle is gone (no white letters left there).
+        int white = 0;
+        for (int y = Height - 40; y < Height - 14; y++)
+            for (int x = Width - 250; x < Width - 10; x++)
+            {
+                var p = png[x, y];
+                if (p.R > 200 && p.G > 200 && p.B > 200) white++;
+            }
+        Assert.True(white == 0, $"the hint label still shows ({white} white pixels): the scripted click did not reach the toggle");
         Assert.True(Near(sky, new Color(0.45f, 0.62f, 0.85f).ToColor32(), 6), $"the sky shows {sky}");
     }
 
