@@ -81,38 +81,47 @@ public sealed class GpuCache : IDisposable
 
     public bool HasTarget(PTexture texture) => _targets.ContainsKey(texture);
 
+    /// <summary>
+    /// Copies a mesh into Raylib's layout. Raylib's indices are 16-bit, so a mesh of more than 65,535 vertices
+    /// (level geometry) goes up without indices, three corners per triangle.
+    /// </summary>
     private static unsafe RlMesh Upload(PMesh src)
     {
-        int n = src.VertexCount;
-        if (n > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{src.Name}' has {n} vertices; the renderer takes at most {ushort.MaxValue} per mesh.");
+        var tris = src.Triangles;
+        bool indexed = src.VertexCount <= ushort.MaxValue;
+        int n = indexed ? src.VertexCount : tris.Length;
         var m = new RlMesh(n, src.TriangleCount);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocColors();
-        m.AllocIndices();
+        if (indexed) m.AllocIndices();
         float* v = m.Vertices, nn = m.Normals, uv = m.TexCoords;
         byte* col = m.Colors;
-        bool hasNormals = src.Normals.Length == n, hasUv = src.Uv.Length == n;
+        bool hasNormals = src.Normals.Length == src.VertexCount, hasUv = src.Uv.Length == src.VertexCount;
         var colors = src.Colors;
         for (int i = 0; i < n; i++)
         {
-            var p = src.Vertices[i];
+            // De-indexed, corner i is the triangle's corner with its last two swapped (see the class notes).
+            int k = indexed ? i : tris[i % 3 == 0 ? i : i % 3 == 1 ? i + 1 : i - 1];
+            var p = src.Vertices[k];
             v[i * 3] = p.X; v[i * 3 + 1] = p.Y; v[i * 3 + 2] = -p.Z;
-            var q = hasNormals ? src.Normals[i] : Vector3.UnitY;
+            var q = hasNormals ? src.Normals[k] : Vector3.UnitY;
             nn[i * 3] = q.X; nn[i * 3 + 1] = q.Y; nn[i * 3 + 2] = -q.Z;
-            var t = hasUv ? src.Uv[i] : Vector2.Zero;
+            var t = hasUv ? src.Uv[k] : Vector2.Zero;
             uv[i * 2] = t.X; uv[i * 2 + 1] = t.Y;
-            var c = colors is null ? new Color32(255, 255, 255, 255) : colors[i];
+            var c = colors is null ? new Color32(255, 255, 255, 255) : colors[k];
             col[i * 4] = c.R; col[i * 4 + 1] = c.G; col[i * 4 + 2] = c.B; col[i * 4 + 3] = c.A;
         }
-        ushort* idx = m.Indices;
-        var tris = src.Triangles;
-        for (int i = 0; i + 2 < tris.Length; i += 3)
+        if (indexed)
         {
-            idx[i] = (ushort)tris[i];
-            idx[i + 1] = (ushort)tris[i + 2];
-            idx[i + 2] = (ushort)tris[i + 1];
+            ushort* idx = m.Indices;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                idx[i] = (ushort)tris[i];
+                idx[i + 1] = (ushort)tris[i + 2];
+                idx[i + 2] = (ushort)tris[i + 1];
+            }
         }
         Raylib.UploadMesh(ref m, false);
         return m;

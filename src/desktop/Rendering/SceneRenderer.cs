@@ -320,7 +320,9 @@ public sealed class SceneRenderer : IDisposable
         var mat = mr.DrawMaterial;
         var c = mat.Color;
         var world = mr.Transform.LocalToWorld;
-        var key = new BatchKey(mr.Mesh ?? PrimitiveMesh(mr.Primitive, world), mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f);
+        var mesh = mr.Mesh ?? PrimitiveMesh(mr.Primitive, world);
+        if (mesh.TriangleCount == 0 || mesh.VertexCount == 0) return;
+        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
