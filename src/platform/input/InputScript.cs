@@ -119,32 +119,37 @@ public sealed class InputScriptException : Exception
 /// </summary>
 public sealed class InputScript
 {
-    private InputScript(string fileName, IReadOnlyList<ScriptEvent> events)
+    private readonly double _cursorTime;
+    private readonly int _cursorFrame;
+
+    private InputScript(string fileName, IReadOnlyList<ScriptEvent> events, double cursorTime, int cursorFrame)
     {
         FileName = fileName;
         Events = events;
+        _cursorTime = cursorTime;
+        _cursorFrame = cursorFrame;
     }
 
     public string FileName { get; }
     public IReadOnlyList<ScriptEvent> Events { get; }
 
-    /// <summary>The latest moment any timed line reaches (its time plus its duration), in seconds.</summary>
+    /// <summary>The latest moment any timed line reaches (its time plus its duration, or a final wait), in seconds.</summary>
     public double EndTime
     {
         get
         {
-            double end = 0;
+            double end = _cursorTime;
             foreach (var e in Events) if (!e.AtFrame) end = Math.Max(end, e.Time + e.Duration);
             return end;
         }
     }
 
-    /// <summary>The latest frame any frame-timed line names.</summary>
+    /// <summary>The latest frame any frame-timed line names or a final wait reaches.</summary>
     public int EndFrame
     {
         get
         {
-            int end = 0;
+            int end = _cursorFrame;
             foreach (var e in Events) if (e.AtFrame) end = Math.Max(end, e.Frame);
             return end;
         }
@@ -162,7 +167,10 @@ public sealed class InputScript
     }
 
     public static InputScript Parse(string text, string fileName = "script")
-        => new(fileName, InputScriptParser.Parse(text ?? "", fileName));
+    {
+        var events = InputScriptParser.Parse(text ?? "", fileName, out double endTime, out int endFrame);
+        return new InputScript(fileName, events, endTime, endFrame);
+    }
 
     /// <summary>
     /// Schedules every line on <paramref name="input"/>. Named widgets are looked up when their line runs; a name

@@ -11,7 +11,10 @@ internal static class InputScriptParser
     private const string PointWords = "a point: X Y in pixels, X% Y% of the window, or 'button NAME'";
     private const string KeyWords = "a key name (a letter, a digit, space, escape, return, tab, backspace, left shift, up, f1 to f12...)";
 
-    public static List<ScriptEvent> Parse(string text, string file)
+    public static List<ScriptEvent> Parse(string text, string file) => Parse(text, file, out _, out _);
+
+    /// <summary>Also gives where the last line left the time and frame cursors (trailing waits count).</summary>
+    public static List<ScriptEvent> Parse(string text, string file, out double endTime, out int endFrame)
     {
         var events = new List<ScriptEvent>();
         var cursor = new Cursor();
@@ -24,6 +27,8 @@ internal static class InputScriptParser
             var e = ParseLine(line, cursor);
             if (e is not null) events.Add(e);
         }
+        endTime = cursor.Frames ? 0 : cursor.Time;
+        endFrame = cursor.Frames ? cursor.Frame : 0;
         return events;
     }
 

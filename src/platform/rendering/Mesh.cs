@@ -7,7 +7,9 @@ public enum PrimitiveType { Box, Sphere, Capsule, Cylinder, Cone, Plane }
 
 /// <summary>
 /// A triangle mesh made in code, in the object's local space (left-handed: +X right, +Y up, +Z forward).
-/// Triangles are index triples wound clockwise when seen from the side their face looks to. Texture
+/// Triangles are index triples wound clockwise when seen from the side their face looks to (so
+/// cross(b − a, c − a) points out of the front). The desktop's (x, y, −z) mirror keeps them clockwise on screen,
+/// so a right-handed renderer that takes counter-clockwise faces as front must reverse each triple. Texture
 /// coordinates run from (0, 0) at the texture's top-left. Optional per-vertex colours multiply the material
 /// colour. Call <see cref="Apply"/> after changing the arrays so the desktop uploads them again.
 /// </summary>

@@ -11,8 +11,6 @@ namespace Gatebreaker.Platform.Rendering;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
-    internal static readonly Material DefaultMaterial = new("default");
-
     private readonly List<Renderer> _renderers = new(1024);
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _camerasByDepth = new();

@@ -8,38 +8,54 @@ namespace Gatebreaker.Platform.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material? _material, _sharedMaterial;
+    private Material _shared = new("default");
+    private bool _owned = true;
 
     internal int RenderSlot = -1;
 
-    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
-    public Material? SharedMaterial
+    /// <summary>The material as assigned, possibly shared with other renderers (a white default of its own at first).</summary>
+    public Material SharedMaterial
     {
-        get => _sharedMaterial;
-        set { _sharedMaterial = value; _material = null; }
+        get => _shared;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _shared = value;
+            _owned = false;
+        }
     }
 
-    /// <summary>This renderer's own material: on first read a shared one is copied, so changing it touches only this renderer.</summary>
+    /// <summary>This renderer's own material: a shared one is copied on first read, so changing it touches only this renderer.</summary>
     public Material Material
     {
         get
         {
-            if (_material is not null) return _material;
-            _material = _sharedMaterial?.Clone() ?? new Material(Name);
-            _sharedMaterial = _material;
-            return _material;
+            if (!_owned)
+            {
+                _shared = _shared.Clone();
+                _owned = true;
+            }
+            return _shared;
         }
-        set { _material = value; _sharedMaterial = value; }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _shared = value;
+            _owned = true;
+        }
     }
 
-    /// <summary>The material the desktop draws with (the shared one, or a white default when none is set).</summary>
-    public Material DrawMaterial => _sharedMaterial ?? RenderSystem.DefaultMaterial;
+    /// <summary>The material the desktop draws with (never copies).</summary>
+    public Material DrawMaterial => _shared;
 
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The object's layer; a camera draws it when its culling mask holds that layer.</summary>
     public int Layer => GameObject.Layer;
+
+    /// <summary>Local-space box around what it draws (for culling and picking).</summary>
+    public abstract void GetLocalBounds(out Vector3 min, out Vector3 max);
 
     protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => Engine.GetSystem<RenderSystem>().Remove(this);
@@ -54,7 +70,7 @@ public sealed class MeshRenderer : Renderer
     public Mesh? Mesh { get; set; }
 
     /// <summary>Local-space box of the shape: the mesh's bounds, or the primitive's standard size.</summary>
-    public void GetLocalBounds(out Vector3 min, out Vector3 max)
+    public override void GetLocalBounds(out Vector3 min, out Vector3 max)
     {
         if (Mesh is not null) { min = Mesh.BoundsMin; max = Mesh.BoundsMax; return; }
         var half = Primitives.Size(Primitive) * 0.5f;

@@ -16,8 +16,7 @@ public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string 
 /// and answers for it. Every frame starts with an empty record (the engine's GUI pass clears it before the
 /// behaviours' GUI callbacks); the calls append <see cref="GuiCommand"/>s that the desktop draws over the canvases
 /// and tests read. Rectangles are window pixels, y down from the top. A toggle or button reacts to a press of the
-/// left mouse button that went down this frame inside its rectangle. Calls outside the GUI pass are recorded too
-/// but never react.
+/// left mouse button that went down this frame inside its rectangle.
 /// </summary>
 public sealed class ImmediateGui : EngineSystem
 {
@@ -25,7 +24,6 @@ public sealed class ImmediateGui : EngineSystem
 
     private GuiCommand[] _commands = new GuiCommand[64];
     private int _count;
-    private bool _inPass;
 
     /// <summary>Letter height in pixels for the following controls (reset to <see cref="DefaultFontSize"/> every frame).</summary>
     public float FontSize { get; set; } = DefaultFontSize;
@@ -70,16 +68,11 @@ public sealed class ImmediateGui : EngineSystem
         _count = 0;
         FontSize = DefaultFontSize;
         ContentColor = Color.White;
-        _inPass = true;
     }
-
-    protected internal override void FrameStart() => _inPass = false;
-
-    protected internal override void FrameEnd() => _inPass = false;
 
     private bool PressedInside(Rect rect)
     {
-        if (!_inPass || !Engine.Input.GetMouseButtonDown(MouseButton.Left)) return false;
+        if (!Engine.Input.GetMouseButtonDown(MouseButton.Left)) return false;
         var p = Engine.Input.MousePosition;
         return rect.Contains(new Vector2(p.X, Engine.Screen.Height - p.Y));
     }

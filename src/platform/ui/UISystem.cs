@@ -53,7 +53,7 @@ public sealed class UISystem : EngineSystem
         foreach (var c in Canvases)
         {
             _drawList.CurrentCanvasOrder = c.SortOrder;
-            AppendTree(c.Transform, c.ScaleFactor, Color.White);
+            AppendTree(c.Transform, Color.White);
         }
         return _drawList;
     }
@@ -141,7 +141,7 @@ public sealed class UISystem : EngineSystem
         static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Order < b.Order);
     }
 
-    private void AppendTree(Transform t, float scale, Color tint)
+    private void AppendTree(Transform t, Color tint)
     {
         var obj = t.GameObject;
         if (!obj.ActiveInHierarchy) return;
@@ -150,10 +150,11 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            g.AppendDraw(_drawList, g.GetScreenRect(), scale, tint);
+            // The widget's own world scale: the canvas's, times any scale a tween gives a dialog.
+            g.AppendDraw(_drawList, g.GetScreenRect(), MathF.Abs(t.LossyScale.Y), tint);
             if (g is Button { Interactable: false } b) childTint = tint * b.DisabledTint;
         }
-        for (int i = 0; i < t.ChildCount; i++) AppendTree(t.GetChild(i), scale, childTint);
+        for (int i = 0; i < t.ChildCount; i++) AppendTree(t.GetChild(i), childTint);
     }
 
     private void ProbeTree(Transform t)

@@ -11,7 +11,7 @@ public class EventSystemTests
     private static readonly Vector2 OverB = new(1260, 540);
     private static readonly Vector2 Nowhere = new(960, 100);
 
-    public enum Cover { None, ButtonAbove, PanelOnHigherCanvas, TextAbove, PanelOnLowerSortOrderMadeLater, InactivePanelAbove }
+    public enum Cover { None, ButtonAbove, PanelOnHigherCanvas, TextAbove, PanelOnLowerSortOrderMadeLater, PanelOnEqualSortOrderMadeLater, InactivePanelAbove }
 
     public static TheoryData<string, Vector2, Vector2, bool, Cover, int, int> Cases => new()
     {
@@ -24,6 +24,7 @@ public class EventSystemTests
         { "A covered by a panel on a canvas of higher sort order", OverA, OverA, true, Cover.PanelOnHigherCanvas, 0, 0 },
         { "text above A does not catch the pointer", OverA, OverA, true, Cover.TextAbove, 1, 0 },
         { "sort order, not creation, puts a later canvas below", OverA, OverA, true, Cover.PanelOnLowerSortOrderMadeLater, 1, 0 },
+        { "of two canvases with the same sort order, the later one is on top", OverA, OverA, true, Cover.PanelOnEqualSortOrderMadeLater, 0, 0 },
         { "an inactive panel shields nothing", OverA, OverA, true, Cover.InactivePanelAbove, 1, 0 },
         { "press and release on B", OverB, OverB, true, Cover.None, 0, 1 },
     };
@@ -54,6 +55,9 @@ public class EventSystemTests
                     break;
                 case Cover.PanelOnLowerSortOrderMadeLater:
                     UiBuilder.CreatePanel(UiBuilder.CreateCanvas(f.Engine, "Below", sortOrder: 0).Transform, "Backdrop", new Vector2(1920, 1080));
+                    break;
+                case Cover.PanelOnEqualSortOrderMadeLater:
+                    UiBuilder.CreatePanel(UiBuilder.CreateCanvas(f.Engine, "Same", sortOrder: 1).Transform, "Backdrop", new Vector2(1920, 1080));
                     break;
                 case Cover.InactivePanelAbove:
                     UiBuilder.CreatePanel(canvas.Transform, "Hidden", new Vector2(1920, 1080)).GameObject.SetActive(false);

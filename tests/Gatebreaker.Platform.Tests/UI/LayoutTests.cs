@@ -155,6 +155,47 @@ public class LayoutTests
         Assert.Equal(new Vector2(120, -60), corner.AnchoredPosition);
     }
 
+    [Fact]
+    public void A_pivot_at_the_top_left_corner_places_that_corner_at_the_anchored_position()
+    {
+        var f = new UiFixture();
+        var r = f.Build(() => UiBuilder.CreateRect(UiBuilder.CreateCanvas(f.Engine, "C").Transform, "W", new Vector2(200, 100), anchor: UiBuilder.TopLeft));
+        r.Pivot = new Vector2(0, 1);
+        r.AnchoredPosition = new Vector2(30, -40);
+        Near(new Rect(30, 1080 - 40 - 100, 200, 100), r.GetScreenRect());
+
+        f.Engine.Screen.Resize(1280, 720);
+        f.Host.Step();
+        Near(new Rect(20, 720 - 26.667f - 66.667f, 133.333f, 66.667f), r.GetScreenRect());
+    }
+
+    [Fact]
+    public void A_canvas_below_a_scaled_and_moved_object_still_covers_the_window_in_pixels()
+    {
+        // Overlays may hang below a manager object that survives scene changes.
+        var f = new UiFixture(1280, 720);
+        var r = f.Build(() =>
+        {
+            var manager = f.Engine.CreateObject("Manager");
+            manager.Transform.Position = new Vector3(50, -20, 7);
+            manager.Transform.LocalScale = new Vector3(2, 2, 2);
+            var canvas = UiBuilder.CreateCanvas(f.Engine, "Overlay", parent: manager.Transform);
+            return UiBuilder.CreateStretched(canvas.Transform, "Backdrop");
+        });
+        f.Host.Step();
+        Near(new Rect(0, 0, 1280, 720), r.GetScreenRect());
+    }
+
+    [Fact]
+    public void Anchored_position_reads_back_what_was_set_and_local_position_is_measured_from_the_parent_centre()
+    {
+        var f = new UiFixture();
+        var r = f.Build(() => UiBuilder.CreateRect(UiBuilder.CreateCanvas(f.Engine, "C").Transform, "W", new Vector2(200, 100), new Vector2(120, -60), UiBuilder.TopLeft));
+        Assert.Equal(new Vector2(120, -60), r.AnchoredPosition);
+        // The top-left corner of a 1920 x 1080 canvas is (-960, 540) from its centre.
+        Assert.Equal(new Vector3(-840, 480, 0), r.Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData(CanvasScaleMode.FitInside, 1000, 1000, 1000 / 1920f)]
     [InlineData(CanvasScaleMode.MatchHeight, 1000, 1000, 1000 / 1080f)]

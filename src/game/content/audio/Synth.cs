@@ -212,7 +212,10 @@ public static class Synth
         if (!(f0 > 0) || !(f1 > 0)) throw new ArgumentOutOfRangeException(nameof(f0), "Frequencies must be positive.");
         int count = Samples(held + env.Release);
         double phase = 0;
-        float total = held + env.Release;
+        // Squares and saws carry harmonics up to the top of hearing; a gentle low-pass a few octaves above the
+        // note takes the buzz off them.
+        bool soften = wave is Waveform.Square or Waveform.Saw;
+        float smooth = 0, smoother = 0;
         for (int n = 0; n < count && start + n < buf.Length; n++)
         {
             float t = n / (float)SampleRate;
@@ -220,10 +223,18 @@ public static class Synth
             float k = held > 0 ? MathF.Min(1, t / held) : 1;
             float f = f0 * MathF.Pow(f1 / f0, k);
             float dt = f / SampleRate;
-            buf[start + n] += Oscillator(wave, phase, dt) * env.Level(t, held) * volume;
+            float v = Oscillator(wave, phase, dt);
+            if (soften)
+            {
+                float cutoff = MathF.Min(6000f, f * 8f);
+                float a = 1 - MathF.Exp(-2 * MathF.PI * cutoff / SampleRate);
+                smooth += a * (v - smooth);
+                smoother += a * (smooth - smoother);
+                v = smoother;
+            }
+            buf[start + n] += v * env.Level(t, held) * volume;
             phase += dt;
             if (phase >= 1) phase -= 1;
-            if (t > total) break;
         }
     }
 
