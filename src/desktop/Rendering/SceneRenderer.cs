@@ -31,7 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _batchOrder = new();
     private ShadowMap? _shadowMap;
-    private bool _hasShadowLight;
+    private bool _hasShadowLight, _shadowTried, _shadowReady;
+    private Matrix4x4 _lightViewProjection;
     private Vector3 _shadowDir;
     private bool _lastUnlit;
     private Vector2 _lastScale = new(float.NaN);
@@ -96,6 +97,7 @@ public sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Instances = 0;
+        _shadowTried = _shadowReady = false;
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
         {
@@ -160,15 +162,20 @@ public sealed class SceneRenderer : IDisposable
         _eye = t.Position;
         _pixelsPerUnitAtOne = pixels.Height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
 
-        LastCameraHadShadows = false;
-        if (ShadowsEnabled && _hasShadowLight)
+        // One shadow map a frame, drawn around the main camera's view (or the first camera's); the other
+        // cameras reuse it, and what lies outside it is simply lit.
+        LastCameraHadShadows = _shadowReady;
+        if (ShadowsEnabled && _hasShadowLight && !_shadowTried)
         {
+            _shadowTried = true;
+            var focusFrom = (system.MainCamera ?? cam).Transform;
             BeginBatches();
             int casters = 0;
             foreach (var r in system.Renderers)
                 if ((mask & (1 << r.Layer)) != 0 && r.CastShadows) { AddToBatch(r); casters++; }
-            if (casters > 0 && casters <= ShadowCasterBudget) LastCameraHadShadows = DrawShadowPass(t.Position, t.Forward, framebuffer);
+            if (casters > 0 && casters <= ShadowCasterBudget) _shadowReady = LastCameraHadShadows = DrawShadowPass(focusFrom.Position, focusFrom.Forward, framebuffer);
         }
+        if (_shadowReady) _shader.SetShadows(true, _lightViewProjection);
 
         // GL's viewport has y up from the bottom, like the camera's rectangle.
         Rlgl.Viewport((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
@@ -213,7 +220,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
         Rlgl.EnableTexture(_shadowMap.Depth);
         Rlgl.ActiveTextureSlot(0);
-        _shader.SetShadows(true, Raymath.MatrixMultiply(lightView, lightProj));
+        _lightViewProjection = Raymath.MatrixMultiply(lightView, lightProj);
         return true;
     }
 
