@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gatebreaker.Desktop.Audio;
 using Gatebreaker.Desktop.Input;
 using Gatebreaker.Desktop.Rendering;
@@ -35,9 +34,6 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesRun { get; private set; }
 
-    /// <summary>Called after each frame has been presented, with the frame number and the frame's time in seconds.</summary>
-    public Action<int, double>? AfterFrame { get; set; }
-
     public ScreenRenderer Renderer => _renderer;
 
     public void Open(bool vsync = true)
@@ -66,16 +62,13 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         var shots = _options.Screenshots;
-        var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !_engine.Application.QuitRequested)
         {
             if (_options.Frames is int max && FramesRun >= max) break;
-            clock.Restart();
             RunFrame();
             for (int i = 0; i < shots.Count; i++)
                 if (shots[i].Frame == FramesRun) _renderer.PendingScreenshot = shots[i].File;
             Present();
-            AfterFrame?.Invoke(FramesRun, clock.Elapsed.TotalSeconds);
         }
         return 0;
     }

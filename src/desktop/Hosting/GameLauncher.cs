@@ -22,7 +22,7 @@ public static class GameLauncher
             }
         }
 
-        if (options.Bench) return RenderBench.Run(options, error);
+        if (options.Bench) return RenderBench.Run(options);
 
         var engine = CreateEngine(options);
         SceneStartup.Register(engine);

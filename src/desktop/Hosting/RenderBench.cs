@@ -16,7 +16,7 @@ public static class RenderBench
 {
     public const int WarmUpFrames = 120, MeasuredFrames = 600;
 
-    public static int Run(DesktopOptions options, TextWriter error)
+    public static int Run(DesktopOptions options)
     {
         var engine = GameLauncher.CreateEngine(options with { DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "gatebreaker-bench") });
         SceneStartup.Register(engine);
@@ -25,7 +25,6 @@ public static class RenderBench
 
         Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
         Measure(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);
-        _ = error;
         return 0;
     }
 

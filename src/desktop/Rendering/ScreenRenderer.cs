@@ -18,7 +18,6 @@ public sealed class ScreenRenderer : IDisposable
 {
     public static readonly RlColor NoCameraColor = new(24, 28, 38, 255);
 
-    private readonly Log _log;
     private readonly GpuCache _gpu = new();
     private readonly FontCache _fonts;
     private readonly SceneRenderer _scene;
@@ -27,7 +26,6 @@ public sealed class ScreenRenderer : IDisposable
 
     public ScreenRenderer(Log log)
     {
-        _log = log;
         _fonts = new FontCache(log);
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu, _fonts);
@@ -140,6 +138,5 @@ public sealed class ScreenRenderer : IDisposable
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
-        _ = _log;
     }
 }

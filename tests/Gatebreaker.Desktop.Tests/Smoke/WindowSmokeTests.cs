@@ -87,6 +87,24 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(Near(sky, new Color(0.45f, 0.62f, 0.85f).ToColor32(), 6), $"the sky shows {sky}");
     }
 
+    [NeedsDisplayFact]
+    public void F11_fills_the_screen_and_gives_the_window_back()
+    {
+        var script = Path.Combine(_dir, "f11.txt");
+        File.WriteAllText(script, "at frame 3 key tap f11\nat frame 8 key tap f11\n");
+        string before = Path.Combine(_dir, "before.png"), full = Path.Combine(_dir, "full.png"), after = Path.Combine(_dir, "after.png");
+
+        var (code, output) = Launch($"--scene Showcase --width 960 --height 540 --frames 14 --no-audio --data-dir {_dir}/data --script {script} " +
+                                    $"--screenshot {before} --screenshot-at 2 --screenshot {full} --screenshot-at 6 --screenshot {after} --screenshot-at 14");
+
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        Assert.Equal((960, 540), Size(before));
+        Assert.Equal((Width, Height), Size(full)); // the virtual screen's size
+        Assert.Equal((960, 540), Size(after));
+
+        static (int, int) Size(string file) { var p = Png.Read(file); return (p.Width, p.Height); }
+    }
+
     /// <summary>Where the Play button and the red box stand at this window size, from the same scene built headless.</summary>
     private static (Rect Button, Vector3 Box) ExpectedPlaces()
     {
