@@ -13,9 +13,9 @@ using RlColor = Raylib_cs.Color;
 namespace Gatebreaker.Desktop.Rendering;
 
 /// <summary>
-/// The 3-D pass: every enabled camera in depth order into its viewport (or its target texture), each drawing
-/// the live mesh renderers its culling mask takes, lit by the scene's directional lights and ambient; then the
-/// pending render-to-texture requests (portraits). The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
+/// The 3-D pass: first the pending render-to-texture requests (portraits), then every enabled camera in depth
+/// order into its viewport (or its target texture), each drawing the live mesh renderers its culling mask takes,
+/// lit by the scene's directional lights and ambient, with the first shadow-casting light's shadows. The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
 /// <see cref="ToRaylib(Vector3)"/> and <see cref="ToRaylib(in Matrix4x4)"/> are the only places that flip.
 /// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
 /// colour. Transparent surfaces (alpha below 1) draw after the opaque ones.
