@@ -1,11 +1,12 @@
 using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 
 namespace Gatebreaker.Desktop.Hosting;
 
 /// <summary>
-/// The one place where the desktop learns the game's scenes. The game's own scenes (0 main menu, 1 gameplay,
-/// 2 loading) join here when they exist; the showcase scenes are always there. Without --scene the game starts
+/// The one place where the desktop learns the game: its settings, its scenes (0 main menu, 1 gameplay,
+/// 2 loading) and the showcase scenes. Without --scene the game starts
 /// at index 0; when nothing is registered there, the window shows a clear colour and the frame rate.
 /// </summary>
 public static class SceneStartup
@@ -14,6 +15,8 @@ public static class SceneStartup
 
     public static void Register(Engine engine)
     {
+        GameSettings.StartUp(engine);
+        GameScenes.Register(engine);
         ShowcaseScenes.Register(engine);
     }
 
