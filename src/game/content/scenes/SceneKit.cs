@@ -85,7 +85,7 @@ public static class SceneKit
     /// <summary>Builds the level's blocks below <paramref name="parent"/>; each block is one renderer.</summary>
     public static void Geometry(Transform parent, IReadOnlyList<Block> blocks, Action<GameObject, Block>? perBlock = null)
     {
-        var materials = new Dictionary<Vector3, Material>();
+        var materials = new Dictionary<(Vector3, Surface, Vector2), Material>();
         for (int i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
@@ -102,8 +102,12 @@ public static class SceneKit
             obj.Transform.LocalScale = b.Size / Primitives.Size(shape);
             var r = obj.AddComponent<MeshRenderer>();
             r.Primitive = shape;
-            if (!materials.TryGetValue(b.Colour, out var m))
-                materials[b.Colour] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), name: "level");
+            var key = (b.Colour, b.Surface, b.Tiling);
+            if (!materials.TryGetValue(key, out var m))
+            {
+                materials[key] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), Surfaces.Get(b.Surface), name: "level");
+                if (b.Tiling != Vector2.Zero) m.TextureScale = b.Tiling;
+            }
             r.SharedMaterial = m;
             perBlock?.Invoke(obj, b);
         }
