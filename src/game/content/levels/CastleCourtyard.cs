@@ -4,8 +4,12 @@ namespace Gatebreaker.Game.Content.Levels;
 
 public enum BlockShape { Box, Cylinder, Cone, Sphere }
 
-/// <summary>One piece of level geometry: a primitive at a pose, with a colour, and whether it blocks movement.</summary>
-public readonly record struct Block(BlockShape Shape, Vector3 Position, Vector3 Size, float Yaw, Vector3 Colour, bool Solid = true);
+/// <summary>
+/// One piece of level geometry: a primitive at a pose, with a colour, whether it blocks movement, and the surface
+/// pattern on it with how often the pattern repeats across each face.
+/// </summary>
+public readonly record struct Block(BlockShape Shape, Vector3 Position, Vector3 Size, float Yaw, Vector3 Colour, bool Solid = true,
+    Surface Surface = Surface.Plain, Vector2 Tiling = default);
 
 /// <summary>
 /// The castle courtyard where the duels are fought and the main menu's backdrop stands: a square yard
@@ -30,19 +34,20 @@ public static class CastleCourtyard
     public static readonly Vector3 Flame = new(1.0f, 0.72f, 0.25f);
 
     /// <summary>Where the two fighters stand (the level loader's positions).</summary>
-    public static readonly Vector3 PlayerSpot = new(-2.2f, 0f, -2.2f);
-    public static readonly Vector3 OpponentSpot = new(2.2f, 0f, 2.2f);
+    /// <remarks>They stand on a diagonal toward the gate, facing each other (yaw 45° and -135°).</remarks>
+    public static readonly Vector3 PlayerSpot = new(0.8f, 0f, 1.8f);
+    public static readonly Vector3 OpponentSpot = new(5.2f, 0f, 6.2f);
 
     public static IReadOnlyList<Block> Build()
     {
         var b = new List<Block>(400);
         const float h = HalfYard, t = WallThickness, wh = WallHeight;
 
-        b.Add(new(BlockShape.Box, new(0, -0.5f, 0), new(90, 1, 90), 0, Grass));
-        b.Add(new(BlockShape.Box, new(0, 0.01f, 0), new(2 * h, 0.04f, 2 * h), 0, Cobbles, Solid: false));
+        b.Add(new(BlockShape.Box, new(0, -0.5f, 0), new(90, 1, 90), 0, Grass, Surface: Surface.Grass, Tiling: new(30, 30)));
+        b.Add(new(BlockShape.Box, new(0, 0.01f, 0), new(2 * h, 0.04f, 2 * h), 0, Cobbles, Solid: false, Surface: Surface.Cobbles, Tiling: new(14, 14)));
         // A path of lighter flagstones from the gate to the yard's centre.
         for (int i = 0; i < 7; i++)
-            b.Add(new(BlockShape.Box, new(0, 0.035f, h - 1.5f - i * 2f), new(3.2f, 0.02f, 1.8f), 0, Stone, Solid: false));
+            b.Add(new(BlockShape.Box, new(0, 0.035f, h - 1.5f - i * 2f), new(3.2f, 0.02f, 1.8f), 0, Stone, Solid: false, Surface: Surface.Cobbles, Tiling: new(2, 1)));
 
         // Curtain walls: back (-Z), left (-X), right (+X), and the front (+Z) split by the gate.
         Wall(b, new(0, 0, -h), 2 * h, 0);
@@ -55,10 +60,10 @@ public static class CastleCourtyard
         // Gatehouse: two towers, the lintel above the opening, and a half-raised portcullis.
         foreach (float x in new[] { -GateWidth / 2 - 1.6f, GateWidth / 2 + 1.6f })
         {
-            b.Add(new(BlockShape.Box, new(x, 4.5f, h), new(3.2f, 9f, 3.4f), 0, DarkStone));
+            b.Add(new(BlockShape.Box, new(x, 4.5f, h), new(3.2f, 9f, 3.4f), 0, DarkStone, Surface: Surface.Bricks, Tiling: new(2, 6)));
             Crenels(b, new(x, 9f, h), 3.2f, 0, 3);
         }
-        b.Add(new(BlockShape.Box, new(0, (wh + GateHeight) / 2 + 1f, h), new(GateWidth, wh - GateHeight + 2f, t + 0.6f), 0, DarkStone));
+        b.Add(new(BlockShape.Box, new(0, (wh + GateHeight) / 2 + 1f, h), new(GateWidth, wh - GateHeight + 2f, t + 0.6f), 0, DarkStone, Surface: Surface.Bricks, Tiling: new(3, 2)));
         for (int i = 0; i < 6; i++)
             b.Add(new(BlockShape.Box, new(-GateWidth / 2 + 0.45f + i * 0.82f, GateHeight - 0.9f, h), new(0.12f, 1.8f, 0.12f), 0, Iron, Solid: false));
         b.Add(new(BlockShape.Box, new(0, GateHeight - 1.75f, h), new(GateWidth, 0.12f, 0.14f), 0, Iron, Solid: false));
@@ -67,14 +72,14 @@ public static class CastleCourtyard
         // Corner towers with roofs.
         foreach (var (x, z) in new[] { (-h, -h), (h, -h), (-h, h), (h, h) })
         {
-            b.Add(new(BlockShape.Cylinder, new(x, 4.75f, z), new(4.6f, 9.5f, 4.6f), 0, Stone));
+            b.Add(new(BlockShape.Cylinder, new(x, 4.75f, z), new(4.6f, 9.5f, 4.6f), 0, Stone, Surface: Surface.Bricks, Tiling: new(7, 6)));
             b.Add(new(BlockShape.Cylinder, new(x, 9.7f, z), new(5.2f, 0.5f, 5.2f), 0, DarkStone));
-            b.Add(new(BlockShape.Cone, new(x, 11.6f, z), new(5.4f, 3.8f, 5.4f), 0, Roof));
+            b.Add(new(BlockShape.Cone, new(x, 11.6f, z), new(5.4f, 3.8f, 5.4f), 0, Roof, Surface: Surface.Shingles, Tiling: new(8, 3)));
         }
 
         // Props along the walls: crates, barrels, torches on the inner faces, a well.
         foreach (var (x, z, s) in new[] { (-11.5f, -12.2f, 1.2f), (-10.1f, -12.4f, 1.0f), (-10.9f, -12.3f, 0.8f), (11.8f, 8.5f, 1.1f), (12.4f, 7.2f, 0.9f) })
-            b.Add(new(BlockShape.Box, new(x, s / 2 + (s < 0.9f ? 1.0f : 0f), z), new(s, s, s), 17 * x, Wood));
+            b.Add(new(BlockShape.Box, new(x, s / 2 + (s < 0.9f ? 1.0f : 0f), z), new(s, s, s), 17 * x, Wood, Surface: Surface.Planks, Tiling: new(1, 1)));
         foreach (var (x, z) in new[] { (12.6f, -10f), (11.7f, -10.8f), (12.7f, -11.6f), (-12.6f, 9.5f) })
             b.Add(new(BlockShape.Cylinder, new(x, 0.6f, z), new(0.8f, 1.2f, 0.8f), 0, new Vector3(0.5f, 0.34f, 0.2f)));
         foreach (float z in new[] { -8f, 0f, 8f })
@@ -94,7 +99,7 @@ public static class CastleCourtyard
 
     private static void Wall(List<Block> b, Vector3 centre, float length, float yaw)
     {
-        b.Add(new(BlockShape.Box, centre + new Vector3(0, WallHeight / 2, 0), new(length, WallHeight, WallThickness), yaw, Stone));
+        b.Add(new(BlockShape.Box, centre + new Vector3(0, WallHeight / 2, 0), new(length, WallHeight, WallThickness), yaw, Stone, Surface: Surface.Bricks, Tiling: new(length / 2.4f, WallHeight / 1.2f)));
         // A darker plinth at the foot of the wall.
         b.Add(new(BlockShape.Box, centre + new Vector3(0, 0.35f, 0), new(length, 0.7f, WallThickness + 0.3f), yaw, DarkStone));
         Crenels(b, centre + new Vector3(0, WallHeight, 0), length, yaw, (int)(length / 1.6f));
@@ -107,7 +112,7 @@ public static class CastleCourtyard
         for (int i = 0; i < count; i++)
         {
             var p = top + along * (-length / 2 + step * (i + 0.5f)) + new Vector3(0, 0.4f, 0);
-            b.Add(new(BlockShape.Box, p, new(step * 0.55f, 0.8f, WallThickness), yaw, Stone));
+            b.Add(new(BlockShape.Box, p, new(step * 0.55f, 0.8f, WallThickness), yaw, Stone, Surface: Surface.Bricks, Tiling: new(0.5f, 0.7f)));
         }
     }
 
