@@ -71,7 +71,7 @@ public static class HeroModels
         if (d.Cape)
         {
             Part(chest, "CapeCollar", PrimitiveType.Box, new(0, 0.23f, -0.07f * w), new(0.44f * w, 0.06f, 0.14f * w), m.Trim);
-            Part(chest, "Cape", PrimitiveType.Box, new(0, -0.28f, -0.15f * w), new(0.44f * w, 1.0f, 0.025f), m.Trim, rotation: new(-8, 0, 0));
+            Part(chest, "Cape", PrimitiveType.Box, new(0, -0.28f, -0.138f * w), new(0.42f * w, 1.0f, 0.025f), m.Trim, rotation: new(-4, 0, 0));
         }
         Part(skeleton[HumanBone.Neck]!, "Neck", PrimitiveType.Cylinder, new(0, 0.04f, 0), new(0.11f * MathF.Sqrt(w), 0.14f, 0.11f * MathF.Sqrt(w)), m.Skin);
 
