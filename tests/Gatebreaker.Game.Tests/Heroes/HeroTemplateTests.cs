@@ -132,6 +132,10 @@ public class HeroTemplateTests
         var hipsAt = new List<Vector3>();
         var headAt = new List<Quaternion>();
         float lowest = float.MaxValue, highest = float.MinValue;
+        // A spear, axe or hammer standing on the ground has to stay on it too.
+        var weapon = skeleton[HumanBone.RightHand]!.Find(HeroModels.WeaponName)!;
+        bool grounded = HeroFixture.Bounds(weapon).Min.Y < 0.1f;
+        float weaponLow = float.MaxValue, weaponHigh = float.MinValue;
         // A little over one breath, sampled every tenth of a second.
         for (int i = 0; i < 36; i++)
         {
@@ -145,6 +149,9 @@ public class HeroTemplateTests
                 lowest = MathF.Min(lowest, y);
                 highest = MathF.Max(highest, y);
             }
+            float w = HeroFixture.Bounds(weapon).Min.Y;
+            weaponLow = MathF.Min(weaponLow, w);
+            weaponHigh = MathF.Max(weaponHigh, w);
         }
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(HeroStances.IdleState));
 
@@ -156,6 +163,11 @@ public class HeroTemplateTests
         Assert.InRange(sway, 0.005f, 0.05f);
         Assert.InRange(lowest, -0.02f, 0.015f);
         Assert.InRange(highest, -0.02f, 0.02f);
+        if (grounded)
+        {
+            Assert.InRange(weaponLow, -0.04f, 0.03f);
+            Assert.InRange(weaponHigh, -0.04f, 0.04f);
+        }
     }
 
     [Fact]

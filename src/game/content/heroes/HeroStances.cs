@@ -169,10 +169,13 @@ public static class HeroStances
         // Breathing: chest lifts and the shoulders with it at 0.5; the spine settles.
         Breathe(clip, p, HumanBone.Spine, new(1.2f, 0, 0));
         Breathe(clip, p, HumanBone.Chest, new(-2.0f, 0, 0));
+        // A weapon grounded in the right hand keeps its foot where it stands: that arm only follows the chest.
+        bool grounded = stance is HeroStance.Polearm or HeroStance.AxeGrounded or HeroStance.HammerRest;
+        float rightArm = grounded ? 0f : 1f;
         Breathe(clip, p, HumanBone.LeftUpperArm, new(-1.5f, 0, -1.5f));
-        Breathe(clip, p, HumanBone.RightUpperArm, new(-1.5f, 0, 1.5f));
+        Breathe(clip, p, HumanBone.RightUpperArm, new Vector3(-1.5f, 0, 1.5f) * rightArm);
         Breathe(clip, p, HumanBone.LeftLowerArm, new(-2f, 0, 0));
-        Breathe(clip, p, HumanBone.RightLowerArm, new(-2f, 0, 0));
+        Breathe(clip, p, HumanBone.RightLowerArm, new Vector3(-2f, 0, 0) * rightArm);
 
         // A glance to each side over the cycle.
         var head = Get(p, HumanBone.Head);
