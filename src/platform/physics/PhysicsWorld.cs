@@ -1,0 +1,744 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Gatebreaker.Platform.Physics;
+
+/// <summary>
+/// The physics world of an engine, on Jitter2. Each physics step (after every behaviour's physics-step
+/// callback):
+/// <list type="number">
+/// <item>set-up changes are applied (colliders and bodies that came or went, sizes, joints);</item>
+/// <item>transforms that moved since the last step are pushed into the world: a kinematic body or a static
+/// collider goes where its transform is, a dynamic body whose transform was set is teleported there;</item>
+/// <item>the world steps once, single-threaded, by the fixed step length;</item>
+/// <item>dynamic bodies that moved write their pose back to their transforms (parents before children);</item>
+/// <item>trigger overlaps and solid contacts are compared with the previous step, and the enter and exit
+/// notifications are delivered to the behaviours of each collider's object and of its rigid body's object.</item>
+/// </list>
+/// <para>What happens when a collider stops taking part while it touches something or sits in a trigger
+/// (collider disabled, object deactivated or destroyed, rigid body removed): the pair ends, and after the next
+/// physics step an exit is delivered to each side whose object is still alive and active in the hierarchy,
+/// to its enabled behaviours. A destroyed or inactive object receives nothing. The exit names the collider
+/// that left even when it has been destroyed since. Nothing is ever delivered twice, and no pair ends without
+/// an exit to a side that can still hear it.</para>
+/// <para>Queries (<see cref="Raycast"/>, <see cref="Linecast"/>, <see cref="SphereCast"/>,
+/// <see cref="CapsuleCast"/>) see every change made since the last step, skip triggers unless asked, and
+/// never allocate.</para>
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+{
+    private readonly World _world;
+    private readonly uint[] _collides = new uint[32];
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<RigidBody> _bodies = new(64);
+    private readonly List<RagdollJoint> _joints = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new(1024);
+    private readonly List<Primitive> _primitives = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<PhysicsEvent> _events = new(32);
+    private PairSet _triggers = new(), _triggersNext = new(), _contacts = new(), _contactsNext = new();
+    private bool _structureDirty, _orderDirty;
+    private int _syncedEpoch = int.MinValue;
+    private int _nextId;
+    private float _dampedStep = -1;
+
+    public PhysicsWorld()
+    {
+        _world = new World();
+        _world.BroadPhaseFilter = this;
+        _world.Gravity = new JVector(0, -9.81f, 0);
+        Array.Fill(_collides, ~0u);
+        _queryPre = QueryPre;
+        _sweepPre = QueryPre;
+        _rayPost = static r => r.Lambda > 0;
+        _sweepPost = static r => r.Lambda > 0;
+    }
+
+    /// <summary>The physics world of <paramref name="engine"/>, created on first use.</summary>
+    public static PhysicsWorld Of(Engine engine) => engine.GetSystem<PhysicsWorld>();
+
+    /// <summary>Acceleration of gravity in units/s²; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => Conv.N(_world.Gravity);
+        set
+        {
+            if (!Conv.IsFinite(value)) { Engine.Log.Warning($"Refused gravity {Collider.Describe(value)}: it must be finite."); return; }
+            _world.Gravity = Conv.J(value);
+        }
+    }
+
+    /// <summary>Bodies and static colliders currently in the world (for diagnostics and tests).</summary>
+    public int BodyCount => _world.RigidBodies.Count;
+
+    // ----- layers -----
+
+    /// <summary>Switches collisions (contacts and triggers) between two layers off, or back on, for the whole world.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        uint bitA = 1u << layerA, bitB = 1u << layerB;
+        bool was = LayersCollide(layerA, layerB);
+        if (ignore) { _collides[layerA] &= ~bitB; _collides[layerB] &= ~bitA; }
+        else { _collides[layerA] |= bitB; _collides[layerB] |= bitA; }
+        if (was == ignore)
+        {
+            // Contacts already made between those layers must go now, not when the bodies part.
+            foreach (var rb in _bodies) rb.Body?.ClearContactCache();
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return !LayersCollide(layerA, layerB);
+    }
+
+    internal bool LayersCollide(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    /// <summary>Jitter2 asks this for every pair of overlapping boxes: triggers and switched-off layers never touch.</summary>
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        return LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+
+    // ----- registration (called from the components' OnEnable/OnDisable) -----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Index >= 0) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        c.NeedsRebuild = true;
+        _structureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.Index] = moved;
+        moved.Index = c.Index;
+        _colliders.RemoveAt(last);
+        c.Index = -1;
+        DetachCollider(c);
+        _structureDirty = true;
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.Index >= 0) return;
+        rb.World = this;
+        rb.Index = _bodies.Count;
+        _bodies.Add(rb);
+        _structureDirty = true;
+        _orderDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.Index < 0) return;
+        _bodies.RemoveAt(rb.Index);
+        for (int i = rb.Index; i < _bodies.Count; i++) _bodies[i].Index = i;
+        rb.Index = -1;
+        rb.KeepVelocities();
+        foreach (var c in rb.Colliders)
+        {
+            RemoveShapes(c);
+            c.Body = null;
+            c.NeedsRebuild = true;
+        }
+        rb.Colliders.Clear();
+        if (rb.Body is not null) _world.Remove(rb.Body);
+        rb.Body = null;
+        rb.ShapesDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void AddJoint(RagdollJoint j)
+    {
+        if (_joints.Contains(j)) return;
+        j.World = this;
+        _joints.Add(j);
+        _structureDirty = true;
+    }
+
+    internal void RemoveJoint(RagdollJoint j)
+    {
+        if (!_joints.Remove(j)) return;
+        j.Release(_world);
+    }
+
+    internal void OnShapeChanged(Collider c)
+    {
+        c.Invalid = false;
+        if (c.Index < 0) return;
+        c.NeedsRebuild = true;
+        _structureDirty = true;
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        // A collider turning into a trigger drops its contacts at once; one turning solid starts colliding.
+        if (c.Shapes.Count > 0) c.Shapes[0].RigidBody?.ClearContactCache();
+    }
+
+    internal void MarkPosesDirty() => _syncedEpoch = int.MinValue;
+
+    internal void ApplyMass(RigidBody rb) => rb.Body!.SetMassInertia(rb.Mass);
+
+    // ----- set-up: bodies, shapes, joints -----
+
+    private void EnsureStructure()
+    {
+        if (!_structureDirty) return;
+        _structureDirty = false;
+
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not null) continue;
+            var body = _world.CreateRigidBody();
+            body.Tag = rb;
+            rb.Body = body;
+            rb.ApplySettings(body);
+            rb.ShapesDirty = true;
+            _orderDirty = true;
+        }
+        if (_orderDirty)
+        {
+            foreach (var rb in _bodies) rb.Depth = DepthOf(rb.Transform);
+            // Parents first, so writing a parent's pose back never moves a child that was already written.
+            _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Transform.GetHashCode().CompareTo(b.Transform.GetHashCode()));
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].Index = i;
+            _orderDirty = false;
+        }
+
+        foreach (var c in _colliders)
+        {
+            var want = FindBody(c);
+            if (want == c.Body && !c.NeedsRebuild) continue;
+            DetachCollider(c);
+            c.NeedsRebuild = false;
+            c.Body = want;
+            if (want is null) BuildStatic(c);
+            else { want.Colliders.Add(c); want.ShapesDirty = true; }
+        }
+
+        foreach (var rb in _bodies)
+            if (rb.ShapesDirty) BuildBodyShapes(rb);
+
+        foreach (var j in _joints) j.Refresh(_world);
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<RigidBody>();
+            if (rb is not null && rb.World == this && rb.Index >= 0) return rb;
+        }
+        return null;
+    }
+
+    private void DetachCollider(Collider c)
+    {
+        RemoveShapes(c);
+        if (c.Body is not null)
+        {
+            c.Body.Colliders.Remove(c);
+            c.Body.ShapesDirty = true;
+            _structureDirty = true;
+            c.Body = null;
+        }
+    }
+
+    private void RemoveShapes(Collider c)
+    {
+        if (c.StaticBody is not null)
+        {
+            foreach (var s in c.Shapes) _byShape.Remove(s.ShapeId);
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else
+        {
+            foreach (var s in c.Shapes)
+            {
+                _byShape.Remove(s.ShapeId);
+                s.RigidBody?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        c.Shapes.Clear();
+    }
+
+    private bool Refuses(Collider c, Vector3 scale)
+    {
+        if (c.Invalid) return true;
+        var error = c.Validate(scale);
+        if (error is null) return false;
+        c.Invalid = true;
+        Engine.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}': {error}; it takes no part in physics.");
+        return true;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        if (Refuses(c, scale)) return;
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        if (c is MeshCollider mesh)
+        {
+            mesh.CreateTriangles(scale, c.Shapes);
+            c.StaticCenter = Vector3.Zero;
+            c.StaticRotation = Quaternion.Identity;
+        }
+        else
+        {
+            c.Shapes.Add(c.CreatePrimitive(scale, out c.StaticCenter, out c.StaticRotation));
+        }
+        PlaceStatic(c, body);
+        foreach (var s in c.Shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _byShape[s.ShapeId] = c;
+        }
+        c.StaticBody = body;
+    }
+
+    private static void PlaceStatic(Collider c, JBody body)
+    {
+        var t = c.Transform;
+        var rot = t.Rotation;
+        body.Position = Conv.J(t.Position + Vector3.Transform(c.StaticCenter, rot));
+        body.Orientation = Conv.J(Quaternion.Normalize(rot * c.StaticRotation));
+        c.SyncedVersion = t.Version;
+    }
+
+    private void BuildBodyShapes(RigidBody rb)
+    {
+        var body = rb.Body!;
+        foreach (var c in rb.Colliders) RemoveShapes(c);
+
+        var t = rb.Transform;
+        var rbPos = t.Position;
+        var rbRot = t.Rotation;
+        var rbRotInv = Quaternion.Inverse(rbRot);
+        _primitives.Clear();
+        Vector3 weighted = Vector3.Zero;
+        float totalMass = 0;
+        foreach (var c in rb.Colliders)
+        {
+            var ct = c.Transform;
+            var scale = ct.LossyScale;
+            if (c is MeshCollider)
+            {
+                if (!c.Invalid) Engine.Log.Error($"MeshCollider on '{c.GameObject.Name}' is under the rigid body of '{rb.GameObject.Name}': mesh colliders are static level geometry; it takes no part in physics.");
+                c.Invalid = true;
+                continue;
+            }
+            if (Refuses(c, scale)) continue;
+            var shape = c.CreatePrimitive(scale, out var center, out var rot);
+            var relRot = Quaternion.Normalize(rbRotInv * ct.Rotation);
+            var pos = Vector3.Transform(ct.Position - rbPos, rbRotInv) + Vector3.Transform(center, relRot);
+            var rotation = Quaternion.Normalize(relRot * rot);
+            shape.CalculateMassInertia(out _, out var com, out float mass);
+            weighted += mass * (pos + Vector3.Transform(Conv.N(com), rotation));
+            totalMass += mass;
+            _primitives.Add(new Primitive(c, shape, pos, rotation));
+        }
+        var centerOfMass = totalMass > 0 ? weighted / totalMass : Vector3.Zero;
+        foreach (var p in _primitives)
+        {
+            var offset = p.Position - centerOfMass;
+            RigidBodyShape shape = offset.LengthSquared() < 1e-12f && IsIdentity(p.Rotation)
+                ? p.Shape
+                : new OwnedTransformed(p.Collider, p.Shape, Conv.J(offset), Conv.Matrix(p.Rotation));
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            p.Collider.Shapes.Add(shape);
+            _byShape[shape.ShapeId] = p.Collider;
+        }
+        _primitives.Clear();
+        rb.CenterOfMass = centerOfMass;
+        rb.ShapesDirty = false;
+        body.SetMassInertia(rb.Mass);
+        if (rb.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
+        body.Position = Conv.J(rbPos + Vector3.Transform(centerOfMass, rbRot));
+        body.Orientation = Conv.J(rbRot);
+        rb.SyncedVersion = t.Version;
+    }
+
+    private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;
+
+    // ----- the step -----
+
+    /// <summary>Applies pending set-up changes and pushes moved transforms into the world (queries call this).</summary>
+    private void EnsureSynced()
+    {
+        EnsureStructure();
+        int epoch = Engine.PoseEpoch;
+        if (epoch == _syncedEpoch) return;
+        SyncPoses();
+        _syncedEpoch = epoch;
+    }
+
+    private void SyncPoses()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body;
+            if (body is null) continue;
+            var t = rb.Transform;
+            int version = t.Version;
+            if (version == rb.SyncedVersion) continue;
+            rb.SyncedVersion = version;
+            var rot = t.Rotation;
+            body.Position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, rot));
+            body.Orientation = Conv.J(rot);
+        }
+        var colliders = _colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.StaticBody is null || c.Transform.Version == c.SyncedVersion) continue;
+            PlaceStatic(c, c.StaticBody);
+        }
+    }
+
+    protected internal override void PhysicsStep(float dt)
+    {
+        EnsureStructure();
+        SyncPoses();
+        ApplyPending(dt);
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        ScanTriggers();
+        ScanContacts();
+        Deliver();
+    }
+
+    private void ApplyPending(float dt)
+    {
+        bool stepChanged = dt != _dampedStep;
+        _dampedStep = dt;
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body;
+            if (body is null) continue;
+            if (rb.DampingDirty || stepChanged) rb.ApplyDamping(dt);
+            if (rb.PendingAcceleration == Vector3.Zero && rb.PendingVelocityChange == Vector3.Zero) continue;
+            if (!rb.IsKinematic)
+                body.Velocity += Conv.J(rb.PendingAcceleration * dt + rb.PendingVelocityChange);
+            rb.PendingAcceleration = rb.PendingVelocityChange = Vector3.Zero;
+        }
+    }
+
+    private void WriteBack()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.WrittenThisStep = false;
+            var body = rb.Body;
+            if (body is null || rb.IsKinematic || !body.IsActive) continue;
+            var pos = Conv.N(body.Position);
+            var rot = Conv.N(body.Orientation);
+            var t = rb.Transform;
+            if (!Conv.IsFinite(pos) || !Conv.IsFinite(rot))
+            {
+                Engine.Log.Warning($"The physics step gave '{rb.GameObject.Name}' a non-finite pose; it is put back and stopped.");
+                body.Velocity = default;
+                body.AngularVelocity = default;
+                rb.SyncedVersion = t.Version - 1;
+                continue;
+            }
+            rot = Quaternion.Normalize(rot);
+            t.SetPositionAndRotation(pos - Vector3.Transform(rb.CenterOfMass, rot), rot);
+            rb.WrittenThisStep = true;
+        }
+        // Versions are taken after every write, so a parent's write does not count as a teleport of its child.
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].WrittenThisStep) bodies[i].SyncedVersion = bodies[i].Transform.Version;
+    }
+
+    // ----- triggers and contacts -----
+
+    private struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private void ScanTriggers()
+    {
+        var next = _triggersNext;
+        next.Clear();
+        var colliders = _colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger || !trigger.IsLive) continue;
+            var shapes = trigger.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                var box = shape.WorldBoundingBox;
+                _candidates.Clear();
+                var sink = new CandidateSink(_candidates);
+                _world.DynamicTree.Query(ref sink, in box);
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    if (_candidates[k] is not IOwnedShape owned) continue;
+                    var other = owned.Owner;
+                    if (other == trigger || !other.IsLive) continue;
+                    if (trigger.Body is null ? other.Body is null : other.Body == trigger.Body) continue;
+                    if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
+                    long key = PairKey(trigger, other);
+                    if (next.Contains(key)) continue;
+                    var otherShape = (RigidBodyShape)_candidates[k];
+                    if (!Overlaps(shape, otherShape)) continue;
+                    next.Add(new Pair(key, trigger, other, default, default, default));
+                }
+            }
+        }
+        _candidates.Clear();
+        Diff(_triggers, next, trigger: true);
+        (_triggers, _triggersNext) = (next, _triggers);
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private void ScanContacts()
+    {
+        var next = _contactsNext;
+        next.Clear();
+        var contacts = _world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            if (!_byShape.TryGetValue(cd.Key.Key1, out var a) || !_byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a == b || !a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger) continue;
+            if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
+            long key = PairKey(a, b);
+            if (next.Contains(key)) continue;
+
+            ref var contact = ref cd.Contact0;
+            if ((mask & ContactData.MaskContact0) == 0)
+                contact = ref (mask & ContactData.MaskContact1) != 0 ? ref cd.Contact1 : ref (mask & ContactData.MaskContact2) != 0 ? ref cd.Contact2 : ref cd.Contact3;
+            ref var body1 = ref cd.Body1.Data;
+            ref var body2 = ref cd.Body2.Data;
+            var point = Conv.N(body1.Position + contact.RelativePosition1);
+            var normal = Conv.N(contact.Normal);
+            // Orient the normal from b toward a, and find a's view of the relative velocity.
+            var posA = Conv.N(a.Shapes[0].RigidBody.Position);
+            var posB = Conv.N(b.Shapes[0].RigidBody.Position);
+            if (Vector3.Dot(normal, posA - posB) < 0) normal = -normal;
+            var velA = Conv.N(a.Shapes[0].RigidBody.Velocity);
+            var velB = Conv.N(b.Shapes[0].RigidBody.Velocity);
+            _ = body2;
+            next.Add(new Pair(key, a, b, point, normal, velB - velA));
+        }
+        Diff(_contacts, next, trigger: false);
+        (_contacts, _contactsNext) = (next, _contacts);
+    }
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private void Diff(PairSet previous, PairSet next, bool trigger)
+    {
+        var exit = trigger ? EventKind.TriggerExit : EventKind.CollisionExit;
+        var enter = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter;
+        for (int i = 0; i < previous.Count; i++)
+        {
+            ref readonly var p = ref previous[i];
+            if (!next.Contains(p.Key)) Emit(exit, in p);
+        }
+        for (int i = 0; i < next.Count; i++)
+        {
+            ref var p = ref next[i];
+            if (previous.TryGet(p.Key, out var old))
+            {
+                // Keep the bodies the pair began with, so its exit reaches the same objects as its enter.
+                p.BodyObjectA = old.BodyObjectA;
+                p.BodyObjectB = old.BodyObjectB;
+                continue;
+            }
+            Emit(enter, in p);
+        }
+    }
+
+    private void Emit(EventKind kind, in Pair p)
+    {
+        _events.Add(new PhysicsEvent(kind, p.A, p.B, p.BodyObjectA, p.Point, p.Normal, p.RelativeVelocity));
+        _events.Add(new PhysicsEvent(kind, p.B, p.A, p.BodyObjectB, p.Point, -p.Normal, -p.RelativeVelocity));
+    }
+
+    private void Deliver()
+    {
+        // Handlers may disable, destroy or spawn; each event checks its receiver when its turn comes.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var own = e.Self.GameObject;
+            DeliverTo(own, in e);
+            if (e.SelfBodyObject is not null && e.SelfBodyObject != own) DeliverTo(e.SelfBodyObject, in e);
+        }
+        _events.Clear();
+    }
+
+    private void DeliverTo(GameObject target, in PhysicsEvent e)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter: if (b is ITriggerHandler te) te.OnTriggerEnter(e.Other); break;
+                    case EventKind.TriggerExit: if (b is ITriggerHandler tx) tx.OnTriggerExit(e.Other); break;
+                    case EventKind.CollisionEnter: if (b is ICollisionHandler ce) ce.OnCollisionEnter(new Collision(e.Other, e.Point, e.Normal, e.RelativeVelocity)); break;
+                    case EventKind.CollisionExit: if (b is ICollisionHandler cx) cx.OnCollisionExit(new Collision(e.Other, e.Point, e.Normal, e.RelativeVelocity)); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportCallbackError(b, CallbackNames[(int)e.Kind], ex);
+            }
+        }
+    }
+
+    // ----- bounds -----
+
+    internal Bounds BoundsOf(Collider c)
+    {
+        EnsureSynced();
+        if (c.Shapes.Count == 0) return new Bounds(c.Transform.Position, c.Transform.Position);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in c.Shapes)
+        {
+            var body = s.RigidBody;
+            var o = body.Orientation;
+            var p = body.Position;
+            s.CalculateBoundingBox(o, p, out var box);
+            min = Vector3.Min(min, Conv.N(box.Min));
+            max = Vector3.Max(max, Conv.N(box.Max));
+        }
+        return new Bounds(min, max);
+    }
+
+    protected internal override void SceneChanging()
+    {
+        // The old scene's colliders leave through their OnDisable; survivors hear their exits after the next step.
+    }
+
+    // ----- records -----
+
+    private readonly record struct Primitive(Collider Collider, RigidBodyShape Shape, Vector3 Position, Quaternion Rotation);
+
+    private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }
+
+    private static readonly string[] CallbackNames = ["OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionExit"];
+
+    private readonly record struct PhysicsEvent(EventKind Kind, Collider Self, Collider Other, GameObject? SelfBodyObject,
+        Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    private struct Pair
+    {
+        public Pair(long key, Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+        {
+            Key = key; A = a; B = b; Point = point; Normal = normal; RelativeVelocity = relativeVelocity;
+            BodyObjectA = a.Body?.GameObject;
+            BodyObjectB = b.Body?.GameObject;
+        }
+
+        public long Key;
+        public Collider A, B;
+        public GameObject? BodyObjectA, BodyObjectB;
+        public Vector3 Point, Normal, RelativeVelocity;
+    }
+
+    /// <summary>Pairs in the order they were found, with a key index; cleared and refilled every step without allocating.</summary>
+    private sealed class PairSet
+    {
+        private Pair[] _items = new Pair[32];
+        private readonly Dictionary<long, int> _index = new(64);
+
+        public int Count { get; private set; }
+        public ref Pair this[int i] => ref _items[i];
+
+        public bool Contains(long key) => _index.ContainsKey(key);
+
+        public bool TryGet(long key, out Pair pair)
+        {
+            if (_index.TryGetValue(key, out int i)) { pair = _items[i]; return true; }
+            pair = default;
+            return false;
+        }
+
+        public void Add(in Pair p)
+        {
+            if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
+            _index[p.Key] = Count;
+            _items[Count++] = p;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_items, 0, Count);
+            Count = 0;
+            _index.Clear();
+        }
+    }
+}
