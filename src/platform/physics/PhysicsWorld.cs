@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> _byShape = new(1024);
     private readonly List<Primitive> _primitives = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
-    private readonly List<PhysicsEvent> _events = new(32);
+    private readonly List<PhysicsEvent> _exits = new(32), _enters = new(32);
     private PairSet _triggers = new(), _triggersNext = new(), _contacts = new(), _contactsNext = new();
     private bool _structureDirty, _orderDirty;
     private int _syncedEpoch = int.MinValue;
@@ -599,7 +599,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < previous.Count; i++)
         {
             ref readonly var p = ref previous[i];
-            if (!next.Contains(p.Key)) Emit(exit, in p);
+            if (!next.Contains(p.Key)) Emit(_exits, exit, in p);
         }
         for (int i = 0; i < next.Count; i++)
         {
@@ -611,27 +611,34 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 p.BodyObjectB = old.BodyObjectB;
                 continue;
             }
-            Emit(enter, in p);
+            Emit(_enters, enter, in p);
         }
     }
 
-    private void Emit(EventKind kind, in Pair p)
+    private static void Emit(List<PhysicsEvent> into, EventKind kind, in Pair p)
     {
-        _events.Add(new PhysicsEvent(kind, p.A, p.B, p.BodyObjectA, p.Point, p.Normal, p.RelativeVelocity));
-        _events.Add(new PhysicsEvent(kind, p.B, p.A, p.BodyObjectB, p.Point, -p.Normal, -p.RelativeVelocity));
+        into.Add(new PhysicsEvent(kind, p.A, p.B, p.BodyObjectA, p.Point, p.Normal, p.RelativeVelocity));
+        into.Add(new PhysicsEvent(kind, p.B, p.A, p.BodyObjectB, p.Point, -p.Normal, -p.RelativeVelocity));
     }
 
+    /// <summary>All exits of the step first (triggers, then contacts), then all enters, each in the order found.</summary>
     private void Deliver()
     {
+        Deliver(_exits);
+        Deliver(_enters);
+    }
+
+    private void Deliver(List<PhysicsEvent> events)
+    {
         // Handlers may disable, destroy or spawn; each event checks its receiver when its turn comes.
-        for (int i = 0; i < _events.Count; i++)
+        for (int i = 0; i < events.Count; i++)
         {
-            var e = _events[i];
+            var e = events[i];
             var own = e.Self.GameObject;
             DeliverTo(own, in e);
             if (e.SelfBodyObject is not null && e.SelfBodyObject != own) DeliverTo(e.SelfBodyObject, in e);
         }
-        _events.Clear();
+        events.Clear();
     }
 
     private void DeliverTo(GameObject target, in PhysicsEvent e)
