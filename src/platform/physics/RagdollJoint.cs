@@ -17,6 +17,8 @@ public sealed class RagdollJoint : Component
     private Vector3 _anchor, _axis = Vector3.UnitY;
     private float _swingLimit = 45f, _twistMin = -30f, _twistMax = 30f;
 
+    private const float LimitSoftness = 1e-4f, LimitBias = 0.2f;
+
     internal PhysicsWorld? World;
     private BallSocket? _socket;
     private ConeLimit? _cone;
@@ -71,8 +73,13 @@ public sealed class RagdollJoint : Component
         _socket.Initialize(Conv.J(Transform.TransformPoint(_anchor)));
         _cone = world.CreateConstraint<ConeLimit>(b1, b2);
         _cone.Initialize(Conv.J(axis), AngularLimit.FromDegree(0, swing));
+        // Stiffer than Jitter2's default limits: at our 0.02 s step those let a hanging chain sag past its cone.
+        _cone.Softness = LimitSoftness;
+        _cone.Bias = LimitBias;
         _twist = world.CreateConstraint<TwistAngle>(b1, b2);
         _twist.Initialize(Conv.J(axis), Conv.J(axis), AngularLimit.FromDegree(twistMin, twistMax));
+        _twist.Softness = LimitSoftness;
+        _twist.Bias = LimitBias;
         _body1 = b1;
         _body2 = b2;
     }
