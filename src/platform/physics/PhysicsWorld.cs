@@ -41,8 +41,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> _byShape = new(1024);
     private readonly List<Primitive> _primitives = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
-    private readonly List<PhysicsEvent> _exits = new(32), _enters = new(32);
-    private PairSet _triggers = new(), _triggersNext = new(), _contacts = new(), _contactsNext = new();
+    private readonly List<PhysicsEvent> _exits = new(256), _enters = new(256);
+    private readonly PairTable _triggers = new(64), _contacts = new(2048);
+    private int _stamp;
     private bool _structureDirty, _orderDirty;
     private int _syncedEpoch = int.MinValue;
     private int _nextId;
@@ -73,6 +74,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _world.Gravity = Conv.J(value);
         }
     }
+
+    internal World JitterWorld => _world;
 
     /// <summary>Bodies and static colliders currently in the world (for diagnostics and tests).</summary>
     public int BodyCount => _world.RigidBodies.Count;
@@ -173,6 +176,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         rb.Body = null;
         rb.ShapesDirty = true;
         _structureDirty = true;
+        _orderDirty = true;
     }
 
     internal void AddJoint(RagdollJoint j)
@@ -226,7 +230,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         if (_orderDirty)
         {
-            foreach (var rb in _bodies) rb.Depth = DepthOf(rb.Transform);
+            foreach (var rb in _bodies)
+            {
+                rb.Depth = DepthOf(rb.Transform);
+                rb.HasNestedBodies = false;
+            }
+            foreach (var rb in _bodies)
+                for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
+                    if (p.GameObject.GetComponent<RigidBody>() is { Index: >= 0 } above) above.HasNestedBodies = true;
             // Parents first, so writing a parent's pose back never moves a child that was already written.
             _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Transform.GetHashCode().CompareTo(b.Transform.GetHashCode()));
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].Index = i;
@@ -438,11 +449,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     protected internal override void PhysicsStep(float dt)
     {
-        EnsureStructure();
-        SyncPoses();
+        EnsureSynced();
         ApplyPending(dt);
         _world.Step(dt, multiThread: false);
         WriteBack();
+        _stamp++;
         ScanTriggers();
         ScanContacts();
         Deliver();
@@ -491,8 +502,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.WrittenThisStep = true;
         }
         // Versions are taken after every write, so a parent's write does not count as a teleport of its child.
+        bool movedNested = false;
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].WrittenThisStep) bodies[i].SyncedVersion = bodies[i].Transform.Version;
+        {
+            if (!bodies[i].WrittenThisStep) continue;
+            bodies[i].SyncedVersion = bodies[i].Transform.Version;
+            movedNested |= bodies[i].HasNestedBodies;
+        }
+        // Only our own writes moved anything since the sync: the world and the transforms agree, unless a
+        // written body carried other bodies along (a kinematic bone under a moving root), which must follow.
+        if (!movedNested) _syncedEpoch = Engine.PoseEpoch;
     }
 
     // ----- triggers and contacts -----
@@ -504,8 +523,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void ScanTriggers()
     {
-        var next = _triggersNext;
-        next.Clear();
+        var table = _triggers;
         var colliders = _colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -527,16 +545,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                     if (trigger.Body is null ? other.Body is null : other.Body == trigger.Body) continue;
                     if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
                     long key = PairKey(trigger, other);
-                    if (next.Contains(key)) continue;
-                    var otherShape = (RigidBodyShape)_candidates[k];
-                    if (!Overlaps(shape, otherShape)) continue;
-                    next.Add(new Pair(key, trigger, other, default, default, default));
+                    int found = table.IndexOf(key);
+                    if (found >= 0 && table[found].Stamp == _stamp) continue;
+                    if (!Overlaps(shape, (RigidBodyShape)_candidates[k])) continue;
+                    if (found >= 0) table[found].Stamp = _stamp;
+                    else Emit(_enters, EventKind.TriggerEnter, in table.Add(new Pair(key, trigger, other, default, default, default, _stamp)));
                 }
             }
         }
         _candidates.Clear();
-        Diff(_triggers, next, trigger: true);
-        (_triggers, _triggersNext) = (next, _triggers);
+        EndPairs(table, EventKind.TriggerExit);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -552,8 +570,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void ScanContacts()
     {
-        var next = _contactsNext;
-        next.Clear();
+        var table = _contacts;
         var contacts = _world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -564,55 +581,49 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (a == b || !a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger) continue;
             if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
             long key = PairKey(a, b);
-            if (next.Contains(key)) continue;
+            int found = table.IndexOf(key);
+            // Several shape pairs (a mesh's triangles, a compound's parts) make one collider pair.
+            if (found >= 0 && table[found].Stamp == _stamp) continue;
 
             ref var contact = ref cd.Contact0;
             if ((mask & ContactData.MaskContact0) == 0)
                 contact = ref (mask & ContactData.MaskContact1) != 0 ? ref cd.Contact1 : ref (mask & ContactData.MaskContact2) != 0 ? ref cd.Contact2 : ref cd.Contact3;
-            ref var body1 = ref cd.Body1.Data;
-            ref var body2 = ref cd.Body2.Data;
-            var point = Conv.N(body1.Position + contact.RelativePosition1);
+            var point = Conv.N(cd.Body1.Data.Position + contact.RelativePosition1);
             var normal = Conv.N(contact.Normal);
-            // Orient the normal from b toward a, and find a's view of the relative velocity.
-            var posA = Conv.N(a.Shapes[0].RigidBody.Position);
-            var posB = Conv.N(b.Shapes[0].RigidBody.Position);
-            if (Vector3.Dot(normal, posA - posB) < 0) normal = -normal;
-            var velA = Conv.N(a.Shapes[0].RigidBody.Velocity);
-            var velB = Conv.N(b.Shapes[0].RigidBody.Velocity);
-            _ = body2;
-            next.Add(new Pair(key, a, b, point, normal, velB - velA));
+            // The normal points from b toward a; the relative velocity is b's seen from a.
+            var bodyA = a.Shapes[0].RigidBody;
+            var bodyB = b.Shapes[0].RigidBody;
+            if (Vector3.Dot(normal, Conv.N(bodyA.Position - bodyB.Position)) < 0) normal = -normal;
+            var relative = Conv.N(bodyB.Velocity - bodyA.Velocity);
+            if (found >= 0)
+            {
+                ref var p = ref table[found];
+                p.Stamp = _stamp;
+                p.Point = point;
+                p.Normal = normal;
+                p.RelativeVelocity = relative;
+            }
+            else Emit(_enters, EventKind.CollisionEnter, in table.Add(new Pair(key, a, b, point, normal, relative, _stamp)));
         }
-        Diff(_contacts, next, trigger: false);
-        (_contacts, _contactsNext) = (next, _contacts);
+        EndPairs(table, EventKind.CollisionExit);
+    }
+
+    /// <summary>Pairs not seen in this step end: their exits are queued (with the last contact seen) and they leave the table.</summary>
+    private void EndPairs(PairTable table, EventKind exit)
+    {
+        for (int i = 0; i < table.Count; i++)
+        {
+            if (table[i].Stamp == _stamp) continue;
+            Emit(_exits, exit, in table[i]);
+            table.RemoveAt(i);
+            i--;
+        }
     }
 
     private static long PairKey(Collider a, Collider b)
     {
         int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
         return ((long)lo << 32) | (uint)hi;
-    }
-
-    private void Diff(PairSet previous, PairSet next, bool trigger)
-    {
-        var exit = trigger ? EventKind.TriggerExit : EventKind.CollisionExit;
-        var enter = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter;
-        for (int i = 0; i < previous.Count; i++)
-        {
-            ref readonly var p = ref previous[i];
-            if (!next.Contains(p.Key)) Emit(_exits, exit, in p);
-        }
-        for (int i = 0; i < next.Count; i++)
-        {
-            ref var p = ref next[i];
-            if (previous.TryGet(p.Key, out var old))
-            {
-                // Keep the bodies the pair began with, so its exit reaches the same objects as its enter.
-                p.BodyObjectA = old.BodyObjectA;
-                p.BodyObjectB = old.BodyObjectB;
-                continue;
-            }
-            Emit(_enters, enter, in p);
-        }
     }
 
     private static void Emit(List<PhysicsEvent> into, EventKind kind, in Pair p)
@@ -703,9 +714,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private struct Pair
     {
-        public Pair(long key, Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+        public Pair(long key, Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relativeVelocity, int stamp)
         {
-            Key = key; A = a; B = b; Point = point; Normal = normal; RelativeVelocity = relativeVelocity;
+            Key = key; A = a; B = b; Point = point; Normal = normal; RelativeVelocity = relativeVelocity; Stamp = stamp;
+            // The bodies a pair began with hear its exit too, even if a collider has left its body since.
             BodyObjectA = a.Body?.GameObject;
             BodyObjectB = b.Body?.GameObject;
         }
@@ -714,38 +726,40 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         public Collider A, B;
         public GameObject? BodyObjectA, BodyObjectB;
         public Vector3 Point, Normal, RelativeVelocity;
+        /// <summary>The step in which the pair was last seen touching.</summary>
+        public int Stamp;
     }
 
-    /// <summary>Pairs in the order they were found, with a key index; cleared and refilled every step without allocating.</summary>
-    private sealed class PairSet
+    /// <summary>The pairs touching now, found by key; kept from step to step and sized up front so a step does not allocate.</summary>
+    private sealed class PairTable(int capacity)
     {
-        private Pair[] _items = new Pair[32];
-        private readonly Dictionary<long, int> _index = new(64);
+        private Pair[] _items = new Pair[capacity];
+        private readonly Dictionary<long, int> _index = new(capacity);
 
         public int Count { get; private set; }
         public ref Pair this[int i] => ref _items[i];
 
-        public bool Contains(long key) => _index.ContainsKey(key);
+        public int IndexOf(long key) => _index.TryGetValue(key, out int i) ? i : -1;
 
-        public bool TryGet(long key, out Pair pair)
-        {
-            if (_index.TryGetValue(key, out int i)) { pair = _items[i]; return true; }
-            pair = default;
-            return false;
-        }
-
-        public void Add(in Pair p)
+        public ref Pair Add(in Pair p)
         {
             if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
             _index[p.Key] = Count;
-            _items[Count++] = p;
+            _items[Count] = p;
+            return ref _items[Count++];
         }
 
-        public void Clear()
+        /// <summary>Removes by moving the last pair into the gap (the caller revisits index <paramref name="i"/>).</summary>
+        public void RemoveAt(int i)
         {
-            Array.Clear(_items, 0, Count);
-            Count = 0;
-            _index.Clear();
+            _index.Remove(_items[i].Key);
+            int last = --Count;
+            if (i != last)
+            {
+                _items[i] = _items[last];
+                _index[_items[i].Key] = i;
+            }
+            _items[last] = default;
         }
     }
 }

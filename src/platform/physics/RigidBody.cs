@@ -40,6 +40,8 @@ public sealed class RigidBody : Component
     internal bool ShapesDirty = true;
     internal bool DampingDirty = true;
     internal bool WrittenThisStep;
+    /// <summary>Another rigid body sits below this one in the hierarchy.</summary>
+    internal bool HasNestedBodies;
     /// <summary>Centre of mass in the object's frame (rotation applies, scale already baked in).</summary>
     internal Vector3 CenterOfMass;
     internal Vector3 PendingAcceleration, PendingVelocityChange;

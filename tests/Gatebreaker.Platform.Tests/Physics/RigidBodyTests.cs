@@ -223,4 +223,24 @@ public class RigidBodyTests
         Assert.Equal("Wheel", hit.Name);
         Assert.Same(root.GetComponent<RigidBody>(), hit.RigidBody);
     }
+
+    [Fact]
+    public void A_kinematic_body_below_a_dynamic_one_is_carried_along()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var hero = f.Sphere("Hero", new Vector3(0, 5, 0));
+        var bone = f.Object("Bone", new Vector3(3, 5, 0), o =>
+        {
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            PhysicsFixture.Body(o).IsKinematic = true;
+        }, hero.Transform);
+
+        f.RunSeconds(2);
+
+        Assert.Equal(0.5f, hero.Transform.Position.Y, 0.05f);
+        Assert.True(f.World.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit, 20));
+        Assert.Equal("Bone", hit.Name);
+        Assert.Equal(10 - bone.Transform.Position.Y - 0.25f, hit.Distance, 0.01f);
+    }
 }
