@@ -469,6 +469,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             var rb = bodies[i];
             var body = rb.Body;
             if (body is null) continue;
+            rb.StepStart = body.Position;
             if (rb.DampingDirty || stepChanged) rb.ApplyDamping(dt);
             if (rb.PendingAcceleration == Vector3.Zero && rb.PendingVelocityChange == Vector3.Zero) continue;
             if (!rb.IsKinematic)
@@ -521,6 +522,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
+    /// <summary>Movement within one step above which trigger tests sweep, so a fast shuriken cannot skip an enemy.</summary>
+    private const float SweepThreshold = 0.05f;
+
     private void ScanTriggers()
     {
         var table = _triggers;
@@ -533,28 +537,83 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             for (int s = 0; s < shapes.Count; s++)
             {
                 var shape = shapes[s];
-                var box = shape.WorldBoundingBox;
-                _candidates.Clear();
-                var sink = new CandidateSink(_candidates);
-                _world.DynamicTree.Query(ref sink, in box);
+                QueryAlongStep(shape);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not IOwnedShape owned) continue;
-                    var other = owned.Owner;
-                    if (other == trigger || !other.IsLive) continue;
-                    if (trigger.Body is null ? other.Body is null : other.Body == trigger.Body) continue;
-                    if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
-                    long key = PairKey(trigger, other);
-                    int found = table.IndexOf(key);
-                    if (found >= 0 && table[found].Stamp == _stamp) continue;
-                    if (!Overlaps(shape, (RigidBodyShape)_candidates[k])) continue;
-                    if (found >= 0) table[found].Stamp = _stamp;
-                    else Emit(_enters, EventKind.TriggerEnter, in table.Add(new Pair(key, trigger, other, default, default, default, _stamp)));
+                    TestTriggerPair(trigger, shape, owned.Owner, (RigidBodyShape)_candidates[k]);
+                }
+            }
+        }
+        // A fast solid body can cross a small trigger within one step: look along its path too.
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is null || rb.IsKinematic || Displacement(rb.Body).LengthSquared() <= SweepThreshold * SweepThreshold) continue;
+            foreach (var c in rb.Colliders)
+            {
+                if (c.IsTrigger || !c.IsLive) continue;
+                foreach (var shape in c.Shapes)
+                {
+                    QueryAlongStep(shape);
+                    for (int k = 0; k < _candidates.Count; k++)
+                        if (_candidates[k] is IOwnedShape { Owner.IsTrigger: true } owned)
+                            TestTriggerPair(owned.Owner, (RigidBodyShape)_candidates[k], c, shape);
                 }
             }
         }
         _candidates.Clear();
         EndPairs(table, EventKind.TriggerExit);
+    }
+
+    /// <summary>Candidates whose boxes meet the shape's box now or where it was when the step began.</summary>
+    private void QueryAlongStep(RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        var d = Displacement(shape.RigidBody);
+        if (d.LengthSquared() > SweepThreshold * SweepThreshold)
+        {
+            var start = new JBoundingBox(box.Min - d, box.Max - d);
+            box = JBoundingBox.CreateMerged(box, start);
+        }
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+    }
+
+    private void TestTriggerPair(Collider trigger, RigidBodyShape triggerShape, Collider other, RigidBodyShape otherShape)
+    {
+        if (other == trigger || !other.IsLive) return;
+        if (trigger.Body is null ? other.Body is null : other.Body == trigger.Body) return;
+        if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) return;
+        long key = PairKey(trigger, other);
+        var table = _triggers;
+        int found = table.IndexOf(key);
+        if (found >= 0 && table[found].Stamp == _stamp) return;
+        if (!Touches(triggerShape, otherShape)) return;
+        if (found >= 0) table[found].Stamp = _stamp;
+        else Emit(_enters, EventKind.TriggerEnter, in table.Add(new Pair(key, trigger, other, default, default, default, _stamp)));
+    }
+
+    /// <summary>How far the body moved in this step (teleports before the step do not count).</summary>
+    private static JVector Displacement(JBody body)
+        => body.Tag is RigidBody { Body: not null } rb ? body.Position - rb.StepStart : JVector.Zero;
+
+    /// <summary>Overlapping now, or met at some moment of this step while one of them moved fast.</summary>
+    private static bool Touches(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (Overlaps(a, b)) return true;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var da = Displacement(ba);
+        var db = Displacement(bb);
+        if ((da - db).LengthSquared() <= SweepThreshold * SweepThreshold) return false;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position - da;
+        var pb = bb.Position - db;
+        return NarrowPhase.Sweep(a, b, oa, ob, pa, pb, da, db, out _, out _, out _, out float lambda) && lambda <= 1f;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -45,6 +45,8 @@ public sealed class RigidBody : Component
     /// <summary>Centre of mass in the object's frame (rotation applies, scale already baked in).</summary>
     internal Vector3 CenterOfMass;
     internal Vector3 PendingAcceleration, PendingVelocityChange;
+    /// <summary>Where the body was when the current step began.</summary>
+    internal Jitter2.LinearMath.JVector StepStart;
     internal readonly List<Collider> Colliders = new(2);
 
     /// <summary>Kilograms; must be positive.</summary>

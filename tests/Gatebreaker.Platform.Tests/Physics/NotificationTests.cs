@@ -22,6 +22,26 @@ public class NotificationTests
         Assert.Equal(["TriggerEnter:Zone", "TriggerExit:Zone"], moverLog.Events);
     }
 
+    [Theory]
+    [InlineData(true, 150f)]   // a trigger shuriken moving 3 units a step through a 0.6-unit enemy
+    [InlineData(false, 100f)]  // a solid ball moving 2 units a step through a 0.2-unit trigger
+    [InlineData(true, 4f)]     // slow enough to be seen inside
+    public void A_fast_body_cannot_skip_a_thin_trigger_within_one_step(bool moverIsTrigger, float speed)
+    {
+        var f = new PhysicsFixture();
+        var target = f.Box("Enemy", new Vector3(0, 0, 5), moverIsTrigger ? new Vector3(0.6f, 2, 0.6f) : new Vector3(2, 2, 0.2f), trigger: !moverIsTrigger);
+        var targetLog = target.AddComponent<Recorder>();
+        var mover = f.Sphere("Shuriken", Vector3.Zero, radius: 0.1f, trigger: moverIsTrigger);
+        var rb = mover.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, speed);
+
+        f.Run((int)(20 / speed / PhysicsFixture.Step) + 2);
+
+        Assert.True(mover.Transform.Position.Z > 10);
+        Assert.Equal(["TriggerEnter:Shuriken", "TriggerExit:Shuriken"], targetLog.Events);
+    }
+
     [Fact]
     public void A_trigger_notifies_the_rigid_body_object_above_a_child_collider()
     {
