@@ -31,7 +31,7 @@ namespace Gatebreaker.Platform.Physics;
 /// <see cref="CapsuleCast"/>) see every change made since the last step, skip triggers unless asked, and
 /// never allocate.</para>
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly World _world;
     private readonly uint[] _collides = new uint[32];
@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     public PhysicsWorld()
     {
         _world = new World();
-        _world.BroadPhaseFilter = this;
+        _world.BroadPhaseFilter = new PairFilter(this);
         _world.Gravity = new JVector(0, -9.81f, 0);
         Array.Fill(_collides, ~0u);
         _queryPre = QueryPre;
@@ -91,11 +91,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         bool was = LayersCollide(layerA, layerB);
         if (ignore) { _collides[layerA] &= ~bitB; _collides[layerB] &= ~bitA; }
         else { _collides[layerA] |= bitB; _collides[layerB] |= bitA; }
-        if (was == ignore)
+        if (was != ignore) return;
+        // Contacts already made between those layers must go now, not when the bodies part, and a body
+        // asleep on such a contact must wake to fall.
+        foreach (var rb in _bodies) rb.Body?.ClearContactCache();
+        for (int i = 0; i < _contacts.Count; i++)
         {
-            // Contacts already made between those layers must go now, not when the bodies part.
-            foreach (var rb in _bodies) rb.Body?.ClearContactCache();
+            ref var p = ref _contacts[i];
+            int la = p.A.GameObject.Layer, lb = p.B.GameObject.Layer;
+            if ((la == layerA && lb == layerB) || (la == layerB && lb == layerA)) WakePair(in p);
         }
+    }
+
+    private static void WakePair(in Pair p)
+    {
+        if (p.A.Body?.Body is { } a && !p.A.Body.IsKinematic) a.SetActivationState(true);
+        if (p.B.Body?.Body is { } b && !p.B.Body.IsKinematic) b.SetActivationState(true);
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
@@ -113,13 +124,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     }
 
     /// <summary>Jitter2 asks this for every pair of overlapping boxes: triggers and switched-off layers never touch.</summary>
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
-        if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
-        var ca = a.Owner;
-        var cb = b.Owner;
-        if (ca.IsTrigger || cb.IsTrigger) return false;
-        return LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        }
     }
 
     // ----- registration (called from the components' OnEnable/OnDisable) -----
@@ -203,8 +217,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        // A collider turning into a trigger drops its contacts at once; one turning solid starts colliding.
+        // A collider turning into a trigger drops its contacts at once (waking what rested on it); one turning
+        // solid starts colliding.
         if (c.Shapes.Count > 0) c.Shapes[0].RigidBody?.ClearContactCache();
+        if (c.Body?.Body is { } own && !c.Body.IsKinematic) own.SetActivationState(true);
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            ref var p = ref _contacts[i];
+            if (p.A == c || p.B == c) WakePair(in p);
+        }
     }
 
     internal void MarkPosesDirty() => _syncedEpoch = int.MinValue;
@@ -753,11 +774,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             max = Vector3.Max(max, Conv.N(box.Max));
         }
         return new Bounds(min, max);
-    }
-
-    protected internal override void SceneChanging()
-    {
-        // The old scene's colliders leave through their OnDisable; survivors hear their exits after the next step.
     }
 
     // ----- records -----

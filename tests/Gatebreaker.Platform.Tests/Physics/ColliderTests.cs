@@ -91,10 +91,10 @@ public class ColliderTests
         var floor = f.Ground();
         var floorLog = floor.AddComponent<Recorder>();
         var ball = f.Sphere("Ball", new Vector3(0, 0.5f, 0));
-        f.RunSeconds(1);
+        f.RunSeconds(3);
 
+        Assert.True(ball.GetComponent<RigidBody>()!.IsSleeping);
         floor.GetComponent<Collider>()!.IsTrigger = true;
-        ball.GetComponent<RigidBody>()!.WakeUp();
         f.RunSeconds(1);
 
         Assert.True(ball.Transform.Position.Y < -1);

@@ -148,11 +148,11 @@ public class NotificationTests
         f.Ground(layer: 8);
         var ball = f.Sphere("Ball", new Vector3(0, 0.5f, 0), layer: 8);
         var log = ball.AddComponent<Recorder>();
-        f.RunSeconds(1);
+        f.RunSeconds(3);
         Assert.Equal(["CollisionEnter:Ground"], log.Events);
 
+        Assert.True(ball.GetComponent<RigidBody>()!.IsSleeping);
         f.World.IgnoreLayerCollision(8, 8);
-        ball.GetComponent<RigidBody>()!.WakeUp();
         f.RunSeconds(1);
 
         Assert.Equal(["CollisionEnter:Ground", "CollisionExit:Ground"], log.Events);
