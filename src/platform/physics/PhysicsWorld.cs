@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void EnsureStructure()
     {
         if (!_structureDirty) return;
-        _structureDirty = false;
+        bool bodiesChanged = _orderDirty;
 
         foreach (var rb in _bodies)
         {
@@ -260,13 +260,15 @@ public sealed partial class PhysicsWorld : EngineSystem
                 for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
                     if (p.GameObject.GetComponent<RigidBody>() is { Index: >= 0 } above) above.HasNestedBodies = true;
             // Parents first, so writing a parent's pose back never moves a child that was already written.
-            _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Transform.GetHashCode().CompareTo(b.Transform.GetHashCode()));
+            _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.GameObject.Serial.CompareTo(b.GameObject.Serial));
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].Index = i;
             _orderDirty = false;
         }
 
         foreach (var c in _colliders)
         {
+            // Which body a collider joins changes only when bodies came or went, or the collider is new.
+            if (!bodiesChanged && !c.NeedsRebuild) continue;
             var want = FindBody(c);
             if (want == c.Body && !c.NeedsRebuild) continue;
             DetachCollider(c);
@@ -280,6 +282,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (rb.ShapesDirty) BuildBodyShapes(rb);
 
         foreach (var j in _joints) j.Refresh(_world);
+        _structureDirty = false;
     }
 
     private static int DepthOf(Transform t)
