@@ -327,7 +327,7 @@ public sealed class Engine
         {
             Time.AdvanceRealOnly(realDelta);
             Input.HoldWhileSuspended(input);
-            foreach (var s in _systems) s.SuspendedFrame(realDelta);
+            foreach (var s in _systems) s.SuspendedFrame(realDelta, input);
             return;
         }
 

@@ -33,8 +33,11 @@ public abstract class EngineSystem
     /// <summary>End of the frame, after deferred destroys.</summary>
     protected internal virtual void FrameEnd() { }
 
-    /// <summary>While the game is suspended (a full-screen overlay is up): real time only.</summary>
-    protected internal virtual void SuspendedFrame(float realDelta) { }
+    /// <summary>
+    /// Instead of a game frame while <see cref="Engine.SuspendedBy"/> is set (a full-screen ad is up): real
+    /// time and the raw device input only; the game itself sees none of it.
+    /// </summary>
+    protected internal virtual void SuspendedFrame(float realDelta, InputFrame input) { }
 
     /// <summary>Just before the objects of the old scene are destroyed.</summary>
     protected internal virtual void SceneChanging() { }

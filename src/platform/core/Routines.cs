@@ -77,7 +77,16 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
-    public int Count => _running.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _running) if (!r.IsDone) n++;
+            return n;
+        }
+    }
 
     internal Routine Start(Behaviour owner, IEnumerator<Wait> body)
     {

@@ -12,6 +12,9 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> _tappedKeys = new();
     private readonly List<MouseButton> _tappedButtons = new();
     private readonly List<GamepadButton> _tappedPad = new();
+    private readonly List<Key> _releaseKeys = new();
+    private readonly List<MouseButton> _releaseButtons = new();
+    private readonly List<GamepadButton> _releasePad = new();
     private readonly List<(int Frame, double Time, Action<ScriptedInput> Act)> _scheduled = new();
     private Vector2 _pendingDelta;
     private float _pendingWheel;
@@ -20,6 +23,12 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>The frame about to be sampled (the first is 1).</summary>
     public int NextFrame => _frame + 1;
+
+    /// <summary>Real time at the start of the frame being sampled (inside a scheduled action) or about to be sampled.</summary>
+    public double Time => _time;
+
+    /// <summary>Where the pointer is (pixels from the bottom left).</summary>
+    public Vector2 PointerPosition => _state.PointerPosition;
 
     public ScriptedInput Hold(Key key) { _state.Keys[(int)key] = true; return this; }
     public ScriptedInput Release(Key key) { _state.Keys[(int)key] = false; return this; }
@@ -71,11 +80,11 @@ public sealed class ScriptedInput : IInputSource
 
     public void Sample(InputFrame frame, float realDelta)
     {
-        // Taps from the previous frame end now.
-        foreach (var k in _tappedKeys) _state.Keys[(int)k] = false;
-        foreach (var b in _tappedButtons) _state.MouseButtons[(int)b] = false;
-        foreach (var b in _tappedPad) _state.PadButtons[(int)b] = false;
-        _tappedKeys.Clear(); _tappedButtons.Clear(); _tappedPad.Clear();
+        // Taps that were sampled by the previous frame end now.
+        foreach (var k in _releaseKeys) _state.Keys[(int)k] = false;
+        foreach (var b in _releaseButtons) _state.MouseButtons[(int)b] = false;
+        foreach (var b in _releasePad) _state.PadButtons[(int)b] = false;
+        _releaseKeys.Clear(); _releaseButtons.Clear(); _releasePad.Clear();
 
         _frame++;
         for (int i = 0; i < _scheduled.Count; i++)
@@ -90,6 +99,8 @@ public sealed class ScriptedInput : IInputSource
         _time += realDelta;
 
         frame.CopyFrom(_state);
+        _releaseKeys.AddRange(_tappedKeys); _releaseButtons.AddRange(_tappedButtons); _releasePad.AddRange(_tappedPad);
+        _tappedKeys.Clear(); _tappedButtons.Clear(); _tappedPad.Clear();
         frame.PointerDelta = _pendingDelta;
         frame.Wheel = _pendingWheel;
         _pendingDelta = Vector2.Zero;

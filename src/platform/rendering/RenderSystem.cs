@@ -1,0 +1,149 @@
+using System.Runtime.InteropServices;
+
+namespace Gatebreaker.Platform.Rendering;
+
+/// <summary>
+/// Everything the desktop draws in 3-D, without searching the scene: the live renderers, cameras and lights
+/// (each joins when it is enabled on an active object and leaves when it is disabled or destroyed), the
+/// cameras in drawing order, the ambient light, and the render-to-texture requests. The lists are spans
+/// over internal arrays: walk them with <c>foreach</c> or an index, allocation-free; don't keep them across
+/// frames, since enabling or disabling a component changes them.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Renderer> _renderers = new(1024);
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _camerasByDepth = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<TextureRenderRequest> _requests = new();
+    private bool _cameraOrderDirty;
+    private long _order;
+
+    /// <summary>Ambient light when no light of type <see cref="LightType.Ambient"/> is enabled.</summary>
+    public Color DefaultAmbient { get; set; } = new(0.35f, 0.37f, 0.42f);
+
+    public ReadOnlySpan<Renderer> Renderers => CollectionsMarshal.AsSpan(_renderers);
+    public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(_cameras);
+    public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(_lights);
+
+    /// <summary>Requests made and not yet dropped (cancelled ones and those whose subject is gone leave at the frame's end).</summary>
+    public ReadOnlySpan<TextureRenderRequest> RenderRequests => CollectionsMarshal.AsSpan(_requests);
+
+    /// <summary>Enabled cameras in drawing order: ascending depth, and in the order they were enabled for equal depth.</summary>
+    public ReadOnlySpan<Camera> CamerasByDepth
+    {
+        get
+        {
+            if (_cameraOrderDirty) SortCameras();
+            return CollectionsMarshal.AsSpan(_camerasByDepth);
+        }
+    }
+
+    /// <summary>The enabled camera on the earliest-created object tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+                if (c.GameObject.Tag == Camera.MainCameraTag && (best is null || c.GameObject.Serial < best.GameObject.Serial)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The ambient colour the lit shader adds everywhere: the sum of the ambient lights, else <see cref="DefaultAmbient"/>.</summary>
+    public Color Ambient
+    {
+        get
+        {
+            float r = 0, g = 0, b = 0;
+            bool any = false;
+            foreach (var l in _lights)
+            {
+                if (l.Type != LightType.Ambient) continue;
+                any = true;
+                r += l.Color.R * l.Intensity; g += l.Color.G * l.Intensity; b += l.Color.B * l.Intensity;
+            }
+            return any ? new Color(r, g, b) : DefaultAmbient;
+        }
+    }
+
+    /// <summary>
+    /// Asks for <paramref name="subject"/>'s hierarchy to be rendered into a new texture of the given size,
+    /// filled with <paramref name="background"/> until the desktop renders it. Aim it with <see cref="TextureRenderRequest.LookAt"/>.
+    /// </summary>
+    public TextureRenderRequest RequestRender(Transform subject, int width, int height, Color background, string name = "render")
+    {
+        ArgumentNullException.ThrowIfNull(subject);
+        var target = Texture2D.Solid(width, height, background, name);
+        var request = new TextureRenderRequest(target, subject) { Background = background, RequestedFrame = Engine.Time.FrameCount };
+        _requests.Add(request);
+        return request;
+    }
+
+    internal void Add(Renderer r) => AddTo(_renderers, r, ref r.RenderSlot);
+    internal void Remove(Renderer r) => RemoveFrom(_renderers, r, ref r.RenderSlot, static (x, i) => x.RenderSlot = i);
+    internal void Add(Light l) => AddTo(_lights, l, ref l.RenderSlot);
+    internal void Remove(Light l) => RemoveFrom(_lights, l, ref l.RenderSlot, static (x, i) => x.RenderSlot = i);
+
+    internal void Add(Camera c)
+    {
+        c.Order = ++_order;
+        AddTo(_cameras, c, ref c.RenderSlot);
+        _cameraOrderDirty = true;
+    }
+
+    internal void Remove(Camera c)
+    {
+        RemoveFrom(_cameras, c, ref c.RenderSlot, static (x, i) => x.RenderSlot = i);
+        _cameraOrderDirty = true;
+    }
+
+    internal void CamerasChanged() => _cameraOrderDirty = true;
+
+    protected internal override void FrameEnd()
+    {
+        for (int i = _requests.Count - 1; i >= 0; i--)
+        {
+            var r = _requests[i];
+            if (r.Cancelled || r.Subject.IsDestroyed || (!r.EveryFrame && r.RenderedFrame != 0)) _requests.RemoveAt(i);
+        }
+    }
+
+    private static void AddTo<T>(List<T> list, T item, ref int slot)
+    {
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(item);
+    }
+
+    // Swap-remove keeps removal O(1); drawing order among renderers does not matter (the desktop sorts what needs it).
+    private static void RemoveFrom<T>(List<T> list, T item, ref int slot, Action<T, int> setSlot)
+    {
+        if (slot < 0) return;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            var moved = list[last];
+            list[slot] = moved;
+            setSlot(moved, slot);
+        }
+        list.RemoveAt(last);
+        slot = -1;
+    }
+
+    private void SortCameras()
+    {
+        _camerasByDepth.Clear();
+        foreach (var c in _cameras)
+        {
+            // Insertion keeps it stable: equal depths stay in the order they were enabled.
+            int i = _camerasByDepth.Count;
+            while (i > 0 && Before(c, _camerasByDepth[i - 1])) i--;
+            _camerasByDepth.Insert(i, c);
+        }
+        _cameraOrderDirty = false;
+
+        static bool Before(Camera a, Camera b) => a.Depth < b.Depth || (a.Depth == b.Depth && a.Order < b.Order);
+    }
+}

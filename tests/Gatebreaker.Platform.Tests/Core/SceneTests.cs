@@ -1,0 +1,86 @@
+using Gatebreaker.Platform;
+
+namespace Gatebreaker.Platform.Tests.Core;
+
+public class SceneTests
+{
+    private static Engine WithScenes()
+    {
+        var (engine, _) = TestEngines.Create();
+        engine.Scenes.Register(0, "Menu", e => e.CreateObject("menu object"));
+        engine.Scenes.Register(1, "Play", e => e.CreateObject("play object"));
+        engine.Scenes.Register(2, "Loading", e => e.CreateObject("loading object"));
+        return engine;
+    }
+
+    [Fact]
+    public void Survivors_outlive_two_scene_changes_and_the_rest_goes()
+    {
+        var engine = WithScenes();
+        var host = new HeadlessHost(engine);
+        engine.Scenes.OpenNow(0);
+        var keeper = engine.CreateObject("sound manager");
+        var keeperChild = engine.CreateObject("speaker", keeper.Transform);
+        var counter = keeper.AddComponent<Counter>();
+        engine.DontDestroyOnLoad(keeper);
+        var menuObject = engine.Find("menu object")!;
+
+        engine.Scenes.LoadScene(2);
+        Assert.NotNull(engine.Find("menu object")); // not before the end of the frame
+        host.Step();
+        engine.Scenes.LoadScene(1);
+        host.Step();
+
+        Assert.True(menuObject.IsDestroyed);
+        Assert.Null(engine.Find("loading object"));
+        Assert.NotNull(engine.Find("play object"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.False(keeperChild.IsDestroyed);
+        Assert.False(counter.IsDestroyed);
+        Assert.Equal(1, engine.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_is_done_after_at_least_one_frame()
+    {
+        var engine = WithScenes();
+        var host = new HeadlessHost(engine);
+        engine.Scenes.OpenNow(2);
+        var load = engine.Scenes.LoadSceneAsync(1);
+        Assert.False(load.IsDone);
+        Assert.NotNull(engine.Find("loading object"));
+        host.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal(1, engine.Scenes.ActiveSceneIndex);
+        Assert.NotNull(engine.Find("play object"));
+        Assert.Null(engine.Find("loading object"));
+    }
+
+    [Fact]
+    public void A_load_held_back_waits_until_activation_is_allowed()
+    {
+        var engine = WithScenes();
+        var host = new HeadlessHost(engine);
+        engine.Scenes.OpenNow(0);
+        var load = engine.Scenes.LoadSceneAsync(1);
+        load.AllowSceneActivation = false;
+        host.Step(3);
+        Assert.False(load.IsDone);
+        Assert.Equal(0.9f, load.Progress);
+        load.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(load.IsDone);
+    }
+
+    [Fact]
+    public void Unknown_scenes_are_logged_not_thrown()
+    {
+        var engine = WithScenes();
+        engine.Scenes.LoadScene(7);
+        engine.Scenes.LoadScene("Nowhere");
+        Assert.Equal(2, engine.Log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(1, engine.Scenes.Resolve("Play"));
+        Assert.Equal(2, engine.Scenes.Resolve("2"));
+        Assert.Null(engine.Scenes.Resolve("9"));
+    }
+}

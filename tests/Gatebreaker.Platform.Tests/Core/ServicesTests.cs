@@ -1,0 +1,159 @@
+using System.Numerics;
+using Gatebreaker.Platform;
+
+namespace Gatebreaker.Platform.Tests.Core;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void Values_survive_a_restart_only_after_save()
+    {
+        using var dir = new TempDir();
+        var (first, _) = TestEngines.Create(dir.Path);
+        first.Prefs.SetInt("COINS_IN_HAND", 1500);
+        first.Prefs.Save();
+        first.Prefs.SetInt("RateUs", 1); // never saved
+        first.Log.Dispose();
+
+        var (second, _) = TestEngines.Create(dir.Path);
+        Assert.Equal(1500, second.Prefs.GetInt("COINS_IN_HAND", 500));
+        Assert.Equal(0, second.Prefs.GetInt("RateUs", 0));
+        Assert.Equal(7, second.Prefs.GetInt("missing", 7));
+        second.Log.Dispose();
+    }
+
+    [Fact]
+    public void An_interrupted_save_leaves_the_last_complete_file()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "prefs.json");
+        File.WriteAllText(path, """{ "COINS_IN_HAND": 2500 }""");
+        File.WriteAllText(path + ".tmp", """{ "COINS_IN_HAND": 99""");  // the crash hit mid-write
+
+        var (engine, _) = TestEngines.Create(dir.Path);
+        Assert.Equal(2500, engine.Prefs.GetInt("COINS_IN_HAND", 500));
+        Assert.False(File.Exists(path + ".tmp"));
+        engine.Log.Dispose();
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("""{ "COINS_IN_HAND": "lots" }""")]
+    [InlineData("""{ "COINS_IN_HAND": 1 """)]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    public void A_damaged_file_is_kept_aside_with_a_warning_and_defaults_are_used(string garbage)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "prefs.json");
+        File.WriteAllText(path, garbage);
+
+        var (engine, _) = TestEngines.Create(dir.Path);
+        Assert.Equal(500, engine.Prefs.GetInt("COINS_IN_HAND", 500));
+        Assert.Equal(garbage, File.ReadAllText(path + ".damaged"));
+        Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("prefs.json.damaged"));
+
+        engine.Prefs.SetInt("COINS_IN_HAND", 1000);
+        engine.Prefs.Save();
+        Assert.Contains("1000", File.ReadAllText(path));
+        engine.Log.Dispose();
+    }
+}
+
+public class ApplicationTests
+{
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("market://details?id=com.gatebreaker.game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("; rm -rf ~", false)]
+    [InlineData("relative/path", false)]
+    [InlineData("", false)]
+    public void Only_web_and_store_links_are_opened(string url, bool opened)
+    {
+        var opener = new RecordingLinkOpener();
+        var engine = new Engine(new EngineOptions { LinkOpener = opener });
+        Assert.Equal(opened, engine.Application.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+        Assert.Equal(!opened, engine.Log.Entries.Any(e => e.Level == LogLevel.Warning));
+    }
+}
+
+public class RandomTests
+{
+    [Fact]
+    public void Ranges_are_half_open_uniform_and_repeat_with_the_seed()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        var counts = new int[6];
+        for (int i = 0; i < 60_000; i++)
+        {
+            int v = a.Range(0, 6);
+            Assert.Equal(v, b.Range(0, 6));
+            counts[v]++;
+        }
+        foreach (var c in counts) Assert.InRange(c, 9_400, 10_600);
+        Assert.Equal(3, a.Range(3, 3)); // an empty range gives its start
+    }
+}
+
+public class InputTests
+{
+    [Fact]
+    public void Keyboard_axes_ease_in_and_snap_back_on_reversal()
+    {
+        var (engine, host) = TestEngines.Create();
+        host.Input.Hold(Key.D);
+        host.Step(6, 0.05f);  // 3 per second: 0.3 s reaches 0.9
+        Assert.Equal(0.9f, engine.Input.GetAxis("Horizontal"), 0.001f);
+        host.Step(2, 0.05f);
+        Assert.Equal(1f, engine.Input.GetAxis("Horizontal"));
+        host.Input.Release(Key.D).Hold(Key.A);
+        host.Step(1, 0.05f);
+        Assert.Equal(-0.15f, engine.Input.GetAxis("Horizontal"), 0.001f); // through zero at once
+        Assert.Equal(-1f, engine.Input.GetAxisRaw("Horizontal"));
+    }
+
+    [Fact]
+    public void A_key_that_went_down_is_seen_by_every_physics_step_of_its_frame()
+    {
+        var (engine, host) = TestEngines.Create();
+        var probe = TestEngines.Add<JumpProbe>(engine, "probe");
+        host.Step(1, 0.001f);
+        host.Input.Tap(Key.Space);
+        host.Step(1, 0.05f); // two physics steps in this frame
+        host.Step(1, 0.05f);
+        Assert.Equal(2, probe.JumpSteps);
+        Assert.Equal(1, probe.JumpFrames);
+    }
+
+    [Fact]
+    public void Mouse_gamepad_and_named_buttons_reach_the_game()
+    {
+        var (engine, host) = TestEngines.Create();
+        host.Input.MoveMouse(new Vector2(20, -10)).Tap(MouseButton.Left).Tap(GamepadButton.South).Sticks(new Vector2(0.5f, -1f), Vector2.Zero);
+        host.Step(1, 0.02f);
+        var input = engine.Input;
+        Assert.Equal(2f, input.GetAxis("Mouse X"), 0.001f);
+        Assert.Equal(-1f, input.GetAxis("Mouse Y"), 0.001f);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(input.GetButtonDown("Jump"));
+        Assert.Equal(0.5f, input.GetAxis("Horizontal"));
+        Assert.Equal(-1f, input.GetAxis("Vertical"));
+        host.Input.Tap(Key.Escape);
+        host.Step(1, 0.02f);
+        Assert.True(input.BackKeyDown);
+        Assert.False(input.GetMouseButton(MouseButton.Left));
+        Assert.True(input.GetKeyDown("escape"));
+    }
+}
+
+internal sealed class JumpProbe : Behaviour
+{
+    public int JumpSteps, JumpFrames;
+    protected internal override void FixedUpdate() { if (Input.GetButtonDown("Jump")) JumpSteps++; }
+    protected internal override void Update() { if (Input.GetKeyDown(Key.Space)) JumpFrames++; }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Gatebreaker.Platform;
+using static Gatebreaker.Platform.Tests.Core.FindAndMessageTests;
+
+namespace Gatebreaker.Platform.Tests.Core;
+
+public class TransformTests
+{
+    public static TheoryData<float, float, float> EulerCases => new()
+    {
+        { 0, 0, 0 }, { 0, 90, 0 }, { 30, 0, 0 }, { 30, 90, 0 }, { 10, 200, 350 }, { 300, 45, 15 }, { 0, 359, 0 }, { 80, 120, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerCases))]
+    public void Euler_angles_round_trip_in_the_0_to_360_range(float x, float y, float z)
+    {
+        var (engine, _) = TestEngines.Create();
+        var t = engine.CreateObject("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        var back = t.EulerAngles;
+        foreach (var a in new[] { back.X, back.Y, back.Z }) Assert.InRange(a, 0f, 359.9999f);
+        Assert.True(Euler.Angle(Euler.ToQuaternion(back), t.Rotation) < 0.01f, $"{back} is not the rotation of ({x}, {y}, {z})");
+        Assert.True(MathF.Abs(Euler.Wrap180(back.X - x)) < 0.01f && MathF.Abs(Euler.Wrap180(back.Y - y)) < 0.01f && MathF.Abs(Euler.Wrap180(back.Z - z)) < 0.01f,
+            $"({x}, {y}, {z}) came back as {back}");
+    }
+
+    [Fact]
+    public void Yaw_90_and_pitch_30_give_the_left_handed_directions()
+    {
+        var (engine, _) = TestEngines.Create();
+        var t = engine.CreateObject("t").Transform;
+
+        t.EulerAngles = new Vector3(0, 90, 0);
+        AssertClose(Vector3.UnitX, t.Forward);
+        AssertClose(-Vector3.UnitZ, t.Right);
+        AssertClose(Vector3.UnitY, t.Up);
+
+        t.EulerAngles = new Vector3(30, 0, 0);
+        float s = MathF.Sin(30 * Euler.Deg2Rad), c = MathF.Cos(30 * Euler.Deg2Rad);
+        AssertClose(new Vector3(0, -s, c), t.Forward); // positive pitch tilts forward down
+        AssertClose(Vector3.UnitX, t.Right);
+        AssertClose(new Vector3(0, c, s), t.Up);
+
+        t.EulerAngles = new Vector3(30, 90, 0);
+        AssertClose(new Vector3(c, -s, 0), t.Forward);
+    }
+
+    [Fact]
+    public void Points_convert_between_spaces_with_scale()
+    {
+        var (engine, _) = TestEngines.Create();
+        var parent = engine.CreateObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = engine.CreateObject("c", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        AssertClose(new Vector3(12, 0, 0), child.Position);
+        AssertClose(new Vector3(12, 2, 0), parent.TransformPoint(new Vector3(0, 1, 1)));
+        AssertClose(new Vector3(0, 1, 1), parent.InverseTransformPoint(new Vector3(12, 2, 0)));
+        AssertClose(Vector3.UnitX, parent.TransformDirection(Vector3.UnitZ));
+
+        child.Position = new Vector3(10, 4, 0);
+        AssertClose(new Vector3(0, 2, 0), child.LocalPosition);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_told_otherwise()
+    {
+        var (engine, _) = TestEngines.Create();
+        var a = engine.CreateObject("a").Transform;
+        a.Position = new Vector3(5, 0, 0);
+        a.EulerAngles = new Vector3(0, 45, 0);
+        var item = engine.CreateObject("item").Transform;
+        item.Position = new Vector3(1, 1, 1);
+        item.EulerAngles = new Vector3(0, 10, 0);
+
+        item.SetParent(a);
+        AssertClose(new Vector3(1, 1, 1), item.Position);
+        Assert.True(Euler.Angle(Euler.ToQuaternion(0, 10, 0), item.Rotation) < 0.01f);
+
+        item.SetParent(null, worldPositionStays: false);
+        AssertClose(item.LocalPosition, item.Position);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(item.Parent is null ? a : item));
+    }
+
+    [Fact]
+    public void Turn_translate_and_look_at_work_in_own_axes()
+    {
+        var (engine, _) = TestEngines.Create();
+        var t = engine.CreateObject("t").Transform;
+        t.TurnAboutUp(90);
+        t.Translate(new Vector3(0, 0, 2));
+        AssertClose(new Vector3(2, 0, 0), t.Position);
+        t.LookAt(new Vector3(2, 0, -5));
+        AssertClose(-Vector3.UnitZ, t.Forward);
+        Assert.Equal(180f, t.EulerAngles.Y, 0.01f);
+        Assert.Equal(90f, Euler.Angle(Vector3.UnitX, Vector3.UnitZ), 0.001f);
+        Assert.Equal(0f, Euler.Angle(Vector3.Zero, Vector3.UnitZ));
+    }
+
+    [Fact]
+    public void A_non_finite_position_is_refused()
+    {
+        var (engine, _) = TestEngines.Create();
+        var t = engine.CreateObject("t").Transform;
+        Assert.Throws<ArgumentException>(() => t.Position = new Vector3(float.NaN, 0, 0));
+        Assert.Equal(Vector3.Zero, t.Position);
+    }
+}
