@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly Dictionary<ulong, Collider> _byShape = new(1024);
     private readonly List<Primitive> _primitives = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<RigidBodyShape> _triggerShapes = new(32);
     private readonly List<PhysicsEvent> _exits = new(256), _enters = new(256);
     private readonly PairTable _triggers = new(64), _contacts = new(2048);
     private int _stamp;
@@ -561,6 +562,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (int s = 0; s < shapes.Count; s++)
             {
                 var shape = shapes[s];
+                _triggerShapes.Add(shape);
                 QueryAlongStep(shape);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
@@ -569,24 +571,33 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
         }
-        // A fast solid body can cross a small trigger within one step: look along its path too.
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        // A fast solid body can cross a small trigger within one step: look along its path too. Triggers are
+        // few, so each fast body is checked against their boxes rather than against the whole tree.
+        if (_triggerShapes.Count > 0)
         {
-            var rb = bodies[i];
-            if (rb.Body is null || rb.IsKinematic || Displacement(rb.Body).LengthSquared() <= SweepThreshold * SweepThreshold) continue;
-            foreach (var c in rb.Colliders)
+            var bodies = _bodies;
+            for (int i = 0; i < bodies.Count; i++)
             {
-                if (c.IsTrigger || !c.IsLive) continue;
-                foreach (var shape in c.Shapes)
+                var rb = bodies[i];
+                if (rb.Body is null || rb.IsKinematic || Displacement(rb.Body).LengthSquared() <= SweepThreshold * SweepThreshold) continue;
+                foreach (var c in rb.Colliders)
                 {
-                    QueryAlongStep(shape);
-                    for (int k = 0; k < _candidates.Count; k++)
-                        if (_candidates[k] is IOwnedShape { Owner.IsTrigger: true } owned)
-                            TestTriggerPair(owned.Owner, (RigidBodyShape)_candidates[k], c, shape);
+                    if (c.IsTrigger || !c.IsLive) continue;
+                    foreach (var shape in c.Shapes)
+                    {
+                        var swept = SweptBox(shape);
+                        for (int k = 0; k < _triggerShapes.Count; k++)
+                        {
+                            var triggerShape = _triggerShapes[k];
+                            var box = triggerShape.WorldBoundingBox;
+                            if (JBoundingBox.Disjoint(swept, box)) continue;
+                            TestTriggerPair(((IOwnedShape)triggerShape).Owner, triggerShape, c, shape);
+                        }
+                    }
                 }
             }
         }
+        _triggerShapes.Clear();
         _candidates.Clear();
         EndPairs(table, EventKind.TriggerExit);
     }
@@ -594,16 +605,19 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Candidates whose boxes meet the shape's box now or where it was when the step began.</summary>
     private void QueryAlongStep(RigidBodyShape shape)
     {
-        var box = shape.WorldBoundingBox;
-        var d = Displacement(shape.RigidBody);
-        if (d.LengthSquared() > SweepThreshold * SweepThreshold)
-        {
-            var start = new JBoundingBox(box.Min - d, box.Max - d);
-            box = JBoundingBox.CreateMerged(box, start);
-        }
+        var box = SweptBox(shape);
         _candidates.Clear();
         var sink = new CandidateSink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
+    }
+
+    private static JBoundingBox SweptBox(RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        var d = Displacement(shape.RigidBody);
+        if (d.LengthSquared() <= SweepThreshold * SweepThreshold) return box;
+        var start = new JBoundingBox(box.Min - d, box.Max - d);
+        return JBoundingBox.CreateMerged(box, start);
     }
 
     private void TestTriggerPair(Collider trigger, RigidBodyShape triggerShape, Collider other, RigidBodyShape otherShape)
