@@ -117,7 +117,10 @@ public sealed class RigidBody : Component
         set { _useGravity = value; if (Body is not null) Body.AffectedByGravity = value; }
     }
 
-    /// <summary>A kinematic body follows its transform, pushes dynamic bodies and is not moved by anything.</summary>
+    /// <summary>
+    /// A kinematic body goes where its transform is at each step (nothing else moves it, gravity included);
+    /// dynamic bodies it moves into are pushed out of it.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;

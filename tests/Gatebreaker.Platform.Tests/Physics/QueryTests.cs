@@ -71,7 +71,9 @@ public class QueryTests
         { "capsule passing the wall's side", new Vector3(2, 1.5f, 0), new Vector3(3, 1.5f, 0), 0.4f, Vector3.UnitZ, 10, null, 0f },
         { "capsule end reaching the wall's edge", new Vector3(1.2f, 1.5f, 0), new Vector3(3, 1.5f, 0), 0.4f, Vector3.UnitZ, 10, "Wall", 4f - 0.34641f }, // the end sphere meets the vertical edge: √(0.4² − 0.2²) short of the face
         { "capsule that stops short", new Vector3(-1, 3, 0), new Vector3(1, 3, 0), 0.5f, -Vector3.UnitY, 2.4f, null, 0f },
-        { "capsule upward from under the floor top", new Vector3(-1, 1, 0), new Vector3(1, 1, 0), 0.5f, Vector3.UnitY, 10, null, 0f },
+        { "capsule sweeping upward into open air", new Vector3(-1, 1, 0), new Vector3(1, 1, 0), 0.5f, Vector3.UnitY, 10, null, 0f },
+        { "capsule starting in the floor does not hit it", new Vector3(-1, 0.2f, 0), new Vector3(1, 0.2f, 0), 0.4f, -Vector3.UnitY, 10, null, 0f },
+        { "capsule starting in the floor still finds the wall", new Vector3(-1, 0.2f, 0), new Vector3(1, 0.2f, 0), 0.4f, Vector3.UnitZ, 10, "Wall", 3.6f },
         { "capsule of zero length is a sphere", new Vector3(0, 3, 0), new Vector3(0, 3, 0), 0.5f, -Vector3.UnitY, 10, "Ground", 2.5f },
         { "capsule of layer-less mask misses", new Vector3(-1, 3, 0), new Vector3(1, 3, 0), 0.5f, -Vector3.UnitY, 10, null, -1f },
     };
