@@ -19,7 +19,8 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 /// that has one (several colliders of one body make a compound); with no rigid body above it, it is static.
 /// The object's layer decides what it collides with (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>);
 /// a trigger collides with nothing and reports overlaps instead. The transform's scale applies.
-/// Sizes are read when the collider joins the world; changing one later rebuilds the collider's shape.
+/// Sizes and the scale are read when the collider joins the world; changing a size later rebuilds its shape,
+/// a later change of scale takes effect when the collider is next enabled.
 /// A zero or negative size is logged as an error naming the object, and the collider stays out of the world.
 /// </summary>
 public abstract class Collider : Component
