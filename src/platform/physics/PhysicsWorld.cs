@@ -675,7 +675,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             uint mask = cd.UsageMask & ContactData.MaskContactAll;
             if (mask == 0) continue;
             if (!_byShape.TryGetValue(cd.Key.Key1, out var a) || !_byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
-            if (a == b || !a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger) continue;
+            if (a == b || !a.IsLive || !b.IsLive || a.IsTrigger || b.IsTrigger || a.Shapes.Count == 0 || b.Shapes.Count == 0) continue;
             if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
             long key = PairKey(a, b);
             int found = table.IndexOf(key);
