@@ -207,13 +207,14 @@ public sealed class RigidBody : Component
     /// <summary>Pushes the stored settings into a freshly made Jitter2 body.</summary>
     internal void ApplySettings(JBody body)
     {
-        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = _useGravity;
-        body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        // Only what differs from a fresh Jitter2 body is set: each of these setters also reschedules the body.
+        if (_isKinematic) body.MotionType = MotionType.Kinematic;
+        if (!_useGravity) body.AffectedByGravity = false;
+        if (_freezeRotation) body.AllowedMotion = MotionAxes.Linear;
         if (!_isKinematic)
         {
-            body.Velocity = Conv.J(_velocity);
-            if (!_freezeRotation) body.AngularVelocity = Conv.J(_angularVelocity);
+            if (_velocity != Vector3.Zero) body.Velocity = Conv.J(_velocity);
+            if (!_freezeRotation && _angularVelocity != Vector3.Zero) body.AngularVelocity = Conv.J(_angularVelocity);
         }
         DampingDirty = true;
     }
