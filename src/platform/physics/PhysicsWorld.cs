@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly World _world;
     private readonly uint[] _collides = new uint[32];
     private readonly List<Collider> _colliders = new(256);
+    private readonly List<Collider> _triggerColliders = new(32);
     private readonly List<RigidBody> _bodies = new(64);
     private readonly List<RagdollJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _byShape = new(1024);
@@ -146,6 +147,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.Id == 0) c.Id = ++_nextId;
         c.Index = _colliders.Count;
         _colliders.Add(c);
+        if (c.IsTrigger) _triggerColliders.Add(c);
         c.NeedsRebuild = true;
         _structureDirty = true;
     }
@@ -158,6 +160,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders[c.Index] = moved;
         moved.Index = c.Index;
         _colliders.RemoveAt(last);
+        if (c.IsTrigger) _triggerColliders.Remove(c);
         c.Index = -1;
         DetachCollider(c);
         _structureDirty = true;
@@ -218,6 +221,11 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        if (c.Index >= 0)
+        {
+            if (c.IsTrigger) _triggerColliders.Add(c);
+            else _triggerColliders.Remove(c);
+        }
         // A collider turning into a trigger drops its contacts at once (waking what rested on it); one turning
         // solid starts colliding.
         if (c.Shapes.Count > 0) c.Shapes[0].RigidBody?.ClearContactCache();
@@ -553,11 +561,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void ScanTriggers()
     {
         var table = _triggers;
-        var colliders = _colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        var triggers = _triggerColliders;
+        for (int i = 0; i < triggers.Count; i++)
         {
-            var trigger = colliders[i];
-            if (!trigger.IsTrigger || !trigger.IsLive) continue;
+            var trigger = triggers[i];
+            if (!trigger.IsLive) continue;
             var shapes = trigger.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {
