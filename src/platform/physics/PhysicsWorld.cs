@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders.RemoveAt(last);
         if (c.IsTrigger) _triggerColliders.Remove(c);
         c.Index = -1;
+        WakeTouching(c);
         DetachCollider(c);
         _structureDirty = true;
     }
@@ -230,6 +231,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         // solid starts colliding.
         if (c.Shapes.Count > 0) c.Shapes[0].RigidBody?.ClearContactCache();
         if (c.Body?.Body is { } own && !c.Body.IsKinematic) own.SetActivationState(true);
+        WakeTouching(c);
+    }
+
+    /// <summary>Wakes the bodies resting on <paramref name="c"/>, so they notice it changed or left.</summary>
+    private void WakeTouching(Collider c)
+    {
         for (int i = 0; i < _contacts.Count; i++)
         {
             ref var p = ref _contacts[i];
@@ -607,7 +614,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _triggerShapes.Clear();
         _candidates.Clear();
-        EndPairs(table, EventKind.TriggerExit);
+        EndPairs(table, EventKind.TriggerExit, keepResting: false);
     }
 
     /// <summary>Candidates whose boxes meet the shape's box now or where it was when the step began.</summary>
@@ -676,7 +683,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void ScanContacts()
     {
         var table = _contacts;
-        var contacts = _world.RawData.Contacts;
+        // Contacts of sleeping islands are not looked at: a pair between resting bodies stays as it was
+        // (see EndPairs); anything that could part them wakes them first.
+        var contacts = _world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -710,15 +719,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             else Emit(_enters, EventKind.CollisionEnter, in table.Add(new Pair(key, a, b, point, normal, relative, _stamp)));
         }
-        EndPairs(table, EventKind.CollisionExit);
+        EndPairs(table, EventKind.CollisionExit, keepResting: true);
     }
 
+    private static bool Resting(Collider c) => c.IsLive && c.Shapes.Count > 0 && !c.Shapes[0].RigidBody.IsActive;
+
     /// <summary>Pairs not seen in this step end: their exits are queued (with the last contact seen) and they leave the table.</summary>
-    private void EndPairs(PairTable table, EventKind exit)
+    private void EndPairs(PairTable table, EventKind exit, bool keepResting)
     {
         for (int i = 0; i < table.Count; i++)
         {
             if (table[i].Stamp == _stamp) continue;
+            if (keepResting && Resting(table[i].A) && Resting(table[i].B)) { table[i].Stamp = _stamp; continue; }
             Emit(_exits, exit, in table[i]);
             table.RemoveAt(i);
             i--;

@@ -100,4 +100,25 @@ public class ColliderTests
         Assert.True(ball.Transform.Position.Y < -1);
         Assert.Equal(["CollisionEnter:Ball", "CollisionExit:Ball", "TriggerEnter:Ball", "TriggerExit:Ball"], floorLog.Events);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_asleep_on_a_collider_falls_when_it_goes(bool destroy)
+    {
+        var f = new PhysicsFixture();
+        f.Ground(top: -5);
+        var shelf = f.Box("Shelf", Vector3.Zero, new Vector3(2, 1, 2));
+        var ball = f.Sphere("Ball", new Vector3(0, 1, 0));
+        var log = ball.AddComponent<Recorder>();
+        f.RunSeconds(3);
+        Assert.True(ball.GetComponent<RigidBody>()!.IsSleeping);
+
+        if (destroy) f.Engine.Destroy(shelf);
+        else shelf.GetComponent<Collider>()!.Enabled = false;
+        f.RunSeconds(2);
+
+        Assert.Equal(-4.5f, ball.Transform.Position.Y, 0.05f);
+        Assert.Equal(["CollisionEnter:Shelf", "CollisionExit:Shelf", "CollisionEnter:Ground"], log.Events);
+    }
 }
