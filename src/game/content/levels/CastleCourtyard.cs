@@ -30,8 +30,9 @@ public static class CastleCourtyard
     public static readonly Vector3 Flame = new(1.0f, 0.72f, 0.25f);
 
     /// <summary>Where the two fighters stand (the level loader's positions).</summary>
-    public static readonly Vector3 PlayerSpot = new(-2.2f, 0f, -2.2f);
-    public static readonly Vector3 OpponentSpot = new(2.2f, 0f, 2.2f);
+    /// <remarks>They stand on a diagonal toward the gate, facing each other (yaw 45° and -135°).</remarks>
+    public static readonly Vector3 PlayerSpot = new(0.8f, 0f, 1.8f);
+    public static readonly Vector3 OpponentSpot = new(5.2f, 0f, 6.2f);
 
     public static IReadOnlyList<Block> Build()
     {

@@ -1,0 +1,166 @@
+using System.Runtime.InteropServices;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Audio;
+using Raylib_cs;
+
+namespace Gatebreaker.Desktop.Audio;
+
+/// <summary>Plays the engine's audio sources after each frame.</summary>
+public interface IAudioDevice : IDisposable
+{
+    /// <summary>Brings what sounds in line with the sources: starts, restarts, stops, volume, pitch, mute.</summary>
+    void Update(Engine engine);
+
+    /// <summary>The sources this device holds as playing after the last update.</summary>
+    IReadOnlyList<AudioSource> Playing { get; }
+}
+
+/// <summary>
+/// The device for machines without a sound card (CI) and for --no-audio: it plays nothing but keeps the list of
+/// what would be sounding, so the rest of the game behaves the same.
+/// </summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    private readonly List<AudioSource> _playing = new();
+
+    public IReadOnlyList<AudioSource> Playing => _playing;
+
+    public void Update(Engine engine)
+    {
+        _playing.Clear();
+        var system = engine.FindSystem<AudioSystem>();
+        if (system is null) return;
+        var sources = system.Sources;
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].IsPlaying) _playing.Add(sources[i]);
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>
+/// Plays through Raylib's audio device. Each clip is uploaded once as a sound; each source plays through its
+/// own alias of it, so two sources can sound the same clip at once. A source's new <see cref="AudioSource.PlayCount"/>
+/// restarts its sound; a looping source whose sound ran out is started again.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _playing = new();
+    private readonly List<AudioSource> _gone = new();
+    private int _stamp;
+
+    private sealed class Voice
+    {
+        public AudioClip? Clip;
+        public Sound Sound;
+        public int PlayCount = -1;
+        public float Volume = -1, Pitch = -1;
+        public bool Sounding;
+        public int Seen;
+    }
+
+    private RaylibAudioDevice() { }
+
+    /// <summary>Opens the sound device; null (after the one warning in the log) when there is none.</summary>
+    public static RaylibAudioDevice? TryOpen(Log log)
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        log.Warning("No sound device is available; the game runs silently.");
+        return null;
+    }
+
+    public IReadOnlyList<AudioSource> Playing => _playing;
+
+    public void Update(Engine engine)
+    {
+        _playing.Clear();
+        _stamp++;
+        var sources = engine.FindSystem<AudioSystem>()?.Sources;
+        if (sources is not null)
+            for (int i = 0; i < sources.Count; i++) UpdateSource(sources[i]);
+
+        // Sources that left the engine stop sounding and give back their alias.
+        foreach (var (source, voice) in _voices)
+            if (voice.Seen != _stamp) _gone.Add(source);
+        for (int i = 0; i < _gone.Count; i++)
+        {
+            var v = _voices[_gone[i]];
+            if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+            _voices.Remove(_gone[i]);
+        }
+        _gone.Clear();
+    }
+
+    private void UpdateSource(AudioSource source)
+    {
+        if (!_voices.TryGetValue(source, out var voice)) _voices[source] = voice = new Voice();
+        voice.Seen = _stamp;
+        var clip = source.Clip;
+        if (!ReferenceEquals(clip, voice.Clip))
+        {
+            if (voice.Clip is not null) { Raylib.StopSound(voice.Sound); Raylib.UnloadSoundAlias(voice.Sound); }
+            voice.Clip = clip;
+            voice.Sounding = false;
+            voice.Volume = voice.Pitch = -1;
+            if (clip is not null) voice.Sound = Raylib.LoadSoundAlias(SoundFor(clip));
+        }
+        if (clip is null) return;
+
+        if (!source.IsPlaying)
+        {
+            if (voice.Sounding) { Raylib.StopSound(voice.Sound); voice.Sounding = false; }
+            voice.PlayCount = source.PlayCount;
+            return;
+        }
+
+        float volume = source.Mute ? 0f : source.Volume;
+        if (volume != voice.Volume) { Raylib.SetSoundVolume(voice.Sound, volume); voice.Volume = volume; }
+        if (source.Pitch != voice.Pitch) { Raylib.SetSoundPitch(voice.Sound, source.Pitch); voice.Pitch = source.Pitch; }
+
+        bool restart = source.PlayCount != voice.PlayCount;
+        if (restart || !voice.Sounding || (source.Loop && !Raylib.IsSoundPlaying(voice.Sound)))
+        {
+            Raylib.StopSound(voice.Sound);
+            Raylib.PlaySound(voice.Sound);
+            voice.Sounding = true;
+            voice.PlayCount = source.PlayCount;
+        }
+        _playing.Add(source);
+    }
+
+    private unsafe Sound SoundFor(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var sound)) return sound;
+        var samples = clip.Samples.Length > 0 ? clip.Samples : new float[1];
+        var handle = GCHandle.Alloc(samples, GCHandleType.Pinned);
+        try
+        {
+            // Raylib converts the wave to the device's format and keeps its own copy.
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = (void*)handle.AddrOfPinnedObject(),
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        finally { handle.Free(); }
+        _clips[clip] = sound;
+        return sound;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values)
+            if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+        _voices.Clear();
+        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,154 @@
+using System.CommandLine;
+
+namespace Gatebreaker.Desktop.Hosting;
+
+/// <summary>What the player (or CI) asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Every frame advances by exactly this many seconds instead of the measured real time.</summary>
+    public float? FixedDt { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public string? Script { get; init; }
+
+    /// <summary>Screenshots to take, each after the frame of that number has been drawn.</summary>
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool NoAudio { get; init; }
+
+    /// <summary>Runs the rendering benchmark instead of the game.</summary>
+    public bool Bench { get; init; }
+}
+
+public readonly record struct ScreenshotRequest(string File, int Frame);
+
+/// <summary>The result of reading the command line: options to run with, or an exit code to stop with.</summary>
+public readonly record struct ParseOutcome(DesktopOptions? Options, int ExitCode);
+
+/// <summary>
+/// Reads the command line. A malformed one prints what is wrong and the usage to the error stream and
+/// ends with exit code 2; --help prints the usage and ends with 0.
+/// </summary>
+public static class DesktopCommandLine
+{
+    public const int UsageExitCode = 2;
+
+    private sealed class Symbols
+    {
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no drawing, no sound)." };
+        public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        public readonly Option<float> FixedDt = new("--fixed-dt") { Description = "Advance every frame by S seconds instead of real time.", HelpName = "S" };
+        public readonly Option<ulong> Seed = new("--seed") { Description = "Seed of the random source.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for preferences and the log.", HelpName = "DIR" };
+        public readonly Option<string?> Scene = new("--scene") { Description = "Scene to start with, by name or index (default: 0, the main menu).", HelpName = "NAME|INDEX" };
+        public readonly Option<string?> Script = new("--script") { Description = "Scripted input file to play instead of the devices.", HelpName = "FILE" };
+        public readonly Option<string[]> Screenshot = new("--screenshot") { Description = "Write a PNG of the window (pair each with --screenshot-at).", HelpName = "FILE" };
+        public readonly Option<int[]> ScreenshotAt = new("--screenshot-at") { Description = "Frame after which the matching --screenshot is taken.", HelpName = "FRAME" };
+        public readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => 1280 };
+        public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => 720 };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        public readonly Option<bool> NoAudio = new("--no-audio") { Description = "Play no sound." };
+        public readonly Option<bool> Bench = new("--bench") { Description = "Measure frame time for 1,000 primitives and 200 widgets, then exit." };
+
+        public RootCommand Build()
+        {
+            var root = new RootCommand("Gatebreaker, a third-person action game.");
+            root.Options.Add(Headless);
+            root.Options.Add(Frames);
+            root.Options.Add(FixedDt);
+            root.Options.Add(Seed);
+            root.Options.Add(DataDir);
+            root.Options.Add(Scene);
+            root.Options.Add(Script);
+            root.Options.Add(Screenshot);
+            root.Options.Add(ScreenshotAt);
+            root.Options.Add(Width);
+            root.Options.Add(Height);
+            root.Options.Add(Fullscreen);
+            root.Options.Add(NoAudio);
+            root.Options.Add(Bench);
+            return root;
+        }
+    }
+
+    public static ParseOutcome Parse(string[] args, TextWriter output, TextWriter error)
+    {
+        var s = new Symbols();
+        var root = s.Build();
+        var result = root.Parse(args);
+
+        if (result.Errors.Count > 0)
+            return Fail(root, error, result.Errors.Select(e => e.Message));
+
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return new ParseOutcome(null, 0);
+        }
+
+        var problems = new List<string>();
+        int? frames = result.GetResult(s.Frames) is null ? null : result.GetValue(s.Frames);
+        float? fixedDt = result.GetResult(s.FixedDt) is null ? null : result.GetValue(s.FixedDt);
+        int width = result.GetValue(s.Width), height = result.GetValue(s.Height);
+        string[] shots = result.GetValue(s.Screenshot) ?? [];
+        int[] shotFrames = result.GetValue(s.ScreenshotAt) ?? [];
+        bool headless = result.GetValue(s.Headless);
+
+        if (frames is <= 0) problems.Add($"--frames must be a positive number of frames, not {frames}.");
+        if (fixedDt is float dt && !(dt > 0 && dt <= 1f)) problems.Add($"--fixed-dt must be between 0 and 1 second (exclusive of 0), not {dt}.");
+        if (width < 64 || width > 16384) problems.Add($"--width must be between 64 and 16384 pixels, not {width}.");
+        if (height < 64 || height > 16384) problems.Add($"--height must be between 64 and 16384 pixels, not {height}.");
+        if (shots.Length != shotFrames.Length)
+            problems.Add($"Every --screenshot needs its own --screenshot-at (got {shots.Length} screenshot(s) and {shotFrames.Length} frame number(s)).");
+        foreach (var f in shotFrames)
+            if (f <= 0) problems.Add($"--screenshot-at must be a frame number from 1, not {f}.");
+        foreach (var file in shots)
+            if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot must name a .png file, not '{file}'.");
+        if (headless && shots.Length > 0) problems.Add("--screenshot needs a window; it cannot be combined with --headless.");
+        if (headless && frames is null) problems.Add("--headless needs --frames N (there is no window to close).");
+        if (frames is int n)
+            foreach (var f in shotFrames)
+                if (f > n) problems.Add($"--screenshot-at {f} lies after the last frame ({n}).");
+        if (problems.Count > 0) return Fail(root, error, problems);
+
+        var screenshots = new ScreenshotRequest[shots.Length];
+        for (int i = 0; i < shots.Length; i++) screenshots[i] = new ScreenshotRequest(shots[i], shotFrames[i]);
+        return new ParseOutcome(new DesktopOptions
+        {
+            Headless = headless,
+            Frames = frames,
+            FixedDt = fixedDt,
+            Seed = result.GetValue(s.Seed),
+            DataDir = result.GetValue(s.DataDir),
+            Scene = result.GetValue(s.Scene),
+            Script = result.GetValue(s.Script),
+            Screenshots = screenshots,
+            Width = width,
+            Height = height,
+            Fullscreen = result.GetValue(s.Fullscreen),
+            NoAudio = result.GetValue(s.NoAudio),
+            Bench = result.GetValue(s.Bench),
+        }, 0);
+    }
+
+    private static ParseOutcome Fail(RootCommand root, TextWriter error, IEnumerable<string> problems)
+    {
+        foreach (var p in problems) error.WriteLine("error: " + p);
+        error.WriteLine();
+        WriteUsage(root, error);
+        return new ParseOutcome(null, UsageExitCode);
+    }
+
+    private static void WriteUsage(RootCommand root, TextWriter to)
+        => root.Parse("--help").Invoke(new InvocationConfiguration { Output = to, Error = to });
+}

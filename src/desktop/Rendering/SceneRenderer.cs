@@ -1,0 +1,409 @@
+using System.Numerics;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Rendering;
+using Raylib_cs;
+using PCamera = Gatebreaker.Platform.Rendering.Camera;
+using Transform = Gatebreaker.Platform.Transform;
+using PMesh = Gatebreaker.Platform.Rendering.Mesh;
+using PTexture = Gatebreaker.Platform.Rendering.Texture2D;
+using RlMaterial = Raylib_cs.Material;
+using PColor = Gatebreaker.Platform.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Gatebreaker.Desktop.Rendering;
+
+/// <summary>
+/// The 3-D pass: first the pending render-to-texture requests (portraits), then every enabled camera in depth
+/// order into its viewport (or its target texture), each drawing the live mesh renderers its culling mask takes,
+/// lit by the scene's directional lights and ambient, with the first shadow-casting light's shadows. The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
+/// <see cref="ToRaylib(Vector3)"/> and <see cref="ToRaylib(in Matrix4x4)"/> are the only places that flip.
+/// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
+/// colour. Transparent surfaces (alpha below 1) draw after the opaque ones.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _gpu;
+    private readonly LitShader _shader;
+    private RlMaterial _material;
+    private readonly Vector3[] _lightDirs = new Vector3[LitShader.MaxLights];
+    private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
+    private readonly List<Renderer> _subjectRenderers = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _batchOrder = new();
+    private ShadowMap? _shadowMap;
+    private bool _hasShadowLight, _shadowTried, _shadowReady;
+    private Matrix4x4 _lightViewProjection;
+    private Vector3 _shadowDir;
+    private bool _lastUnlit;
+    private Vector2 _lastScale = new(float.NaN);
+
+    /// <summary>Renderers that draw alike: one instanced draw call per batch and camera.</summary>
+    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Whether the first directional light that asks for shadows casts them (within <see cref="ShadowCasterBudget"/>).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Shadows are drawn while a camera sees at most this many shadow casters: the shadow pass shades every caster's
+    /// vertices a second time, which a crowded view cannot afford on a software renderer.
+    /// </summary>
+    public int ShadowCasterBudget { get; set; } = 400;
+
+    /// <summary>Shadow-map side in texels, and the half-width in metres of the square around the view it covers.</summary>
+    public const int ShadowMapSize = 1024;
+    public const float ShadowExtent = 18f;
+
+    /// <summary>Whether the last camera drawn had shadows.</summary>
+    public bool LastCameraHadShadows { get; private set; }
+
+    /// <summary>Instanced draw calls in the last frame (all cameras and requests).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers drawn in the last frame, counted once per camera that drew them.</summary>
+    public int Instances { get; private set; }
+
+    /// <summary>An engine point or direction in Raylib's space.</summary>
+    public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// An engine object-to-world matrix (row vectors) as the matrix Raylib takes for a mesh uploaded in flipped
+    /// space: F·M·F with F = diag(1, 1, −1, 1), transposed into Raylib's column-vector layout.
+    /// </summary>
+    public static Matrix4x4 ToRaylib(in Matrix4x4 m)
+    {
+        var f = m;
+        f.M13 = -f.M13; f.M23 = -f.M23; f.M43 = -f.M43;
+        f.M31 = -f.M31; f.M32 = -f.M32; f.M34 = -f.M34;
+        return Matrix4x4.Transpose(f);
+    }
+
+    /// <summary>Draws every camera; the caller has begun drawing and the window is <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void DrawCameras(RenderSystem system, int width, int height)
+    {
+        DrawCalls = 0;
+        Instances = 0;
+        _shadowTried = _shadowReady = false;
+        SetLights(system);
+        foreach (var cam in system.CamerasByDepth)
+        {
+            if (cam.TargetTexture is { } target)
+            {
+                var rt = _gpu.Target(target);
+                Raylib.BeginTextureMode(rt);
+                DrawCamera(system, cam, new Rect(0, 0, target.Width, target.Height), target.Width, target.Height, cam.Aspect(width, height), rt.Id);
+                Raylib.EndTextureMode();
+            }
+            else
+            {
+                var r = cam.PixelRect(width, height);
+                if (r.Width < 1 || r.Height < 1) continue;
+                DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), 0);
+            }
+        }
+    }
+
+    /// <summary>Renders the pending portrait requests into their textures (outside of any other target).</summary>
+    public void DrawRequests(RenderSystem system, int frame)
+    {
+        foreach (var req in system.RenderRequests)
+        {
+            if (!req.IsPending) continue;
+            var target = req.Target;
+            var rt = _gpu.Target(target);
+            Raylib.BeginTextureMode(rt);
+            Rlgl.Viewport(0, 0, target.Width, target.Height);
+            ClearRect(new Rect(0, 0, target.Width, target.Height), target.Width, target.Height, req.Background, CameraClear.SolidColor);
+            var view = View(req.CameraPosition, req.CameraRotation);
+            var proj = Raymath.MatrixPerspective(req.FieldOfView * MathF.PI / 180f, target.Width / (float)target.Height, 0.05, 100.0);
+            BeginView(view, proj);
+            _lightDirs[0] = Vector3.Normalize(ToRaylib(req.LightDirection));
+            _lightColors[0] = Vector3.One;
+            var amb = system.Ambient;
+            _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), _lightDirs.AsSpan(0, 1), _lightColors.AsSpan(0, 1));
+            _subjectRenderers.Clear();
+            Collect(req.Subject, _subjectRenderers);
+            _pixelsPerUnitAtOne = 0;
+            BeginBatches();
+            foreach (var r in _subjectRenderers) AddToBatch(r);
+            DrawBatches();
+            EndView();
+            Raylib.EndTextureMode();
+            req.MarkRendered(frame);
+        }
+        SetLights(system);
+    }
+
+    private static void Collect(Transform t, List<Renderer> into)
+    {
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Renderer r && !r.IsDestroyed) into.Add(r);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    private void DrawCamera(RenderSystem system, PCamera cam, Rect pixels, int fbWidth, int fbHeight, float aspect, uint framebuffer)
+    {
+        var t = cam.Transform;
+        int mask = cam.CullingMask;
+        _eye = t.Position;
+        _pixelsPerUnitAtOne = pixels.Height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+
+        // One shadow map a frame, drawn around the main camera's view (or the first camera's); the other
+        // cameras reuse it, and what lies outside it is simply lit.
+        LastCameraHadShadows = _shadowReady;
+        if (ShadowsEnabled && _hasShadowLight && !_shadowTried)
+        {
+            _shadowTried = true;
+            var focusFrom = (system.MainCamera ?? cam).Transform;
+            BeginBatches();
+            int casters = 0;
+            foreach (var r in system.Renderers)
+                if ((mask & (1 << r.Layer)) != 0 && r.CastShadows) { AddToBatch(r); casters++; }
+            if (casters > 0 && casters <= ShadowCasterBudget) _shadowReady = LastCameraHadShadows = DrawShadowPass(focusFrom.Position, focusFrom.Forward, framebuffer);
+        }
+        if (_shadowReady) _shader.SetShadows(true, _lightViewProjection);
+
+        // GL's viewport has y up from the bottom, like the camera's rectangle.
+        Rlgl.Viewport((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+        ClearRect(pixels, fbWidth, fbHeight, cam.BackgroundColor, cam.ClearFlags);
+        var view = View(t.Position, t.Rotation);
+        var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        BeginView(view, proj);
+        BeginBatches();
+        foreach (var r in system.Renderers)
+            if ((mask & (1 << r.Layer)) != 0) AddToBatch(r);
+        DrawBatches();
+        EndView();
+        if (LastCameraHadShadows) _shader.SetShadows(false, Matrix4x4.Identity);
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    /// <summary>
+    /// Draws the batched casters' depth as the shadow light sees them, over a square of <see cref="ShadowExtent"/>
+    /// around the point the camera looks at, then hands the map to the lit shader. Returns false without a map.
+    /// </summary>
+    private bool DrawShadowPass(Vector3 eye, Vector3 forward, uint restoreFramebuffer)
+    {
+        _shadowMap ??= new ShadowMap(ShadowMapSize);
+        if (!_shadowMap.IsValid) return false;
+        var focus = ToRaylib(eye + forward * (ShadowExtent * 0.6f));
+        var d = _shadowDir;
+        var up = MathF.Abs(d.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Raymath.MatrixLookAt(focus - d * 60f, focus, up);
+        var lightProj = Raymath.MatrixOrtho(-ShadowExtent, ShadowExtent, -ShadowExtent, ShadowExtent, 1, 140);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+        Rlgl.ClearScreenBuffers();
+        BeginView(lightView, lightProj);
+        _shader.SetDepthOnly(true);
+        DrawBatches();
+        EndView();
+        _shader.SetDepthOnly(false);
+        if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
+
+        Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+        Rlgl.EnableTexture(_shadowMap.Depth);
+        Rlgl.ActiveTextureSlot(0);
+        _lightViewProjection = Raymath.MatrixMultiply(lightView, lightProj);
+        return true;
+    }
+
+    private static Matrix4x4 View(Vector3 position, Quaternion rotation)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var eye = ToRaylib(position);
+        return Raymath.MatrixLookAt(eye, eye + ToRaylib(fwd), ToRaylib(up));
+    }
+
+    private static void BeginView(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void EndView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void ClearRect(Rect pixels, int fbWidth, int fbHeight, PColor color, CameraClear flags)
+    {
+        if (flags == CameraClear.Nothing) return;
+        // Scissor keeps the clear inside the viewport; its y is from the bottom, as GL's is.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+        if (flags == CameraClear.SolidColor)
+        {
+            var c = ToRaylib(color);
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // Depth only: clear depth without touching the colours drawn so far.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Rounded shapes in three levels of detail: the model's own mesh when the shape stands taller than
+    /// <see cref="FullDetailPixels"/> on screen, fewer segments below that, and fewer still under
+    /// <see cref="LowDetailPixels"/>. Mesa's software renderer shades vertices on one thread, so a crowd of small
+    /// shapes costs what their vertices cost.
+    /// </summary>
+    public const float FullDetailPixels = 96, LowDetailPixels = 28;
+
+    private static readonly PMesh?[] MidDetail =
+    [
+        null, Primitives.Sphere(0.5f, 14, 9), Primitives.Capsule(0.5f, 2f, 14, 4), Primitives.Cylinder(0.5f, 2f, 14), Primitives.Cone(0.5f, 1f, 14), null,
+    ];
+
+    private static readonly PMesh?[] LowDetail =
+    [
+        null, Primitives.Sphere(0.5f, 8, 6), Primitives.Capsule(0.5f, 2f, 8, 2), Primitives.Cylinder(0.5f, 2f, 8), Primitives.Cone(0.5f, 1f, 8), null,
+    ];
+
+    private Vector3 _eye;
+    private float _pixelsPerUnitAtOne; // 0: always full detail (portraits)
+
+    /// <summary>The mesh to draw a primitive with, for its size on screen.</summary>
+    private PMesh PrimitiveMesh(PrimitiveType type, in Matrix4x4 world)
+    {
+        var full = Primitives.Get(type);
+        if (_pixelsPerUnitAtOne <= 0 || MidDetail[(int)type] is not { } mid) return full;
+        var pos = world.Translation;
+        float dist = Vector3.Distance(pos, _eye);
+        if (dist < 1e-3f) return full;
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float size = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))) * Primitives.Size(type).Y;
+        float pixels = size / dist * _pixelsPerUnitAtOne;
+        return pixels >= FullDetailPixels ? full : pixels >= LowDetailPixels ? mid : LowDetail[(int)type]!;
+    }
+
+    private void BeginBatches()
+    {
+        for (int i = 0; i < _batchOrder.Count; i++) _batchOrder[i].Count = 0;
+    }
+
+    /// <summary>Files a renderer under its batch with its Raylib-space matrix and its colour packed into the bottom row.</summary>
+    private void AddToBatch(Renderer renderer)
+    {
+        if (renderer is not MeshRenderer mr) return;
+        var mat = mr.DrawMaterial;
+        var c = mat.Color;
+        var world = mr.Transform.LocalToWorld;
+        var mesh = mr.Mesh ?? PrimitiveMesh(mr.Primitive, world);
+        if (mesh.TriangleCount == 0 || mesh.VertexCount == 0) return;
+        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key);
+            _batches[key] = batch;
+            _batchOrder.Add(batch);
+        }
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+        var m = ToRaylib(world);
+        m.M41 = Math.Clamp(c.R, 0f, 1f); m.M42 = Math.Clamp(c.G, 0f, 1f); m.M43 = Math.Clamp(c.B, 0f, 1f); m.M44 = Math.Clamp(c.A, 0f, 1f);
+        batch.Transforms[batch.Count++] = m;
+    }
+
+    private unsafe void DrawBatches()
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            for (int i = 0; i < _batchOrder.Count; i++)
+            {
+                var b = _batchOrder[i];
+                if (b.Count == 0 || b.Key.Transparent != transparent) continue;
+                // A render texture holds its rows bottom-up: read it with v turned over.
+                var scale = b.Key.TextureScale;
+                if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
+                if (b.Key.Unlit != _lastUnlit || scale != _lastScale)
+                {
+                    _shader.SetSurface(b.Key.Unlit, scale);
+                    _lastUnlit = b.Key.Unlit;
+                    _lastScale = scale;
+                }
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
+                Raylib.DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _material, b.Transforms, b.Count);
+                DrawCalls++;
+                Instances += b.Count;
+            }
+        }
+        // Batches of meshes that are no longer drawn go, so code-made meshes that come and go don't pile up.
+        if (_batchOrder.Count > 256)
+            for (int i = _batchOrder.Count - 1; i >= 0; i--)
+                if (_batchOrder[i].Count == 0) { _batches.Remove(_batchOrder[i].Key); _batchOrder.RemoveAt(i); }
+    }
+
+    private void SetLights(RenderSystem system)
+    {
+        // The first directional light that casts shadows goes first: the shader shadows light 0 only.
+        int n = 0;
+        Light? shadowLight = null;
+        foreach (var l in system.Lights)
+            if (l.Type == LightType.Directional && l.Shadows) { shadowLight = l; Put(l, ref n); break; }
+        _hasShadowLight = shadowLight is not null;
+        if (_hasShadowLight) _shadowDir = _lightDirs[0];
+        foreach (var l in system.Lights)
+            if (l.Type == LightType.Directional && n < LitShader.MaxLights && !ReferenceEquals(l, shadowLight)) Put(l, ref n);
+        var amb = system.Ambient;
+        _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), _lightDirs.AsSpan(0, n), _lightColors.AsSpan(0, n));
+    }
+
+    private static Vector3 Direction(Light l) => Vector3.Normalize(ToRaylib(l.Transform.Forward));
+
+    private void Put(Light l, ref int n)
+    {
+        _lightDirs[n] = Direction(l);
+        _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        n++;
+    }
+
+    public static RlColor ToRaylib(PColor c)
+        => new((byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+               (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+
+    public void Dispose()
+    {
+        _shadowMap?.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace Gatebreaker.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the window: the portrait requests into their textures, every camera in depth order, the
+/// UI canvases by sort order, then the immediate-mode GUI record; with no camera at all it clears to the
+/// default colour, and with no scene it shows the frame rate. After the frame it writes a screenshot when one
+/// is due (read back before the buffers swap, so it is exactly what was drawn).
+/// </summary>
+public sealed class ScreenRenderer : IDisposable
+{
+    public static readonly RlColor NoCameraColor = new(24, 28, 38, 255);
+
+    private readonly GpuCache _gpu = new();
+    private readonly FontCache _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly char[] _fpsText = new char[32];
+
+    public ScreenRenderer(Log log)
+    {
+        _fonts = new FontCache(log);
+        _scene = new SceneRenderer(_gpu);
+        _ui = new UiRenderer(_gpu, _fonts);
+    }
+
+    public GpuCache Gpu => _gpu;
+    public SceneRenderer Scene => _scene;
+    public UiRenderer Ui => _ui;
+
+    /// <summary>A PNG path to write after the current frame has been drawn.</summary>
+    public string? PendingScreenshot { get; set; }
+
+    /// <summary>Draws the whole frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var render = engine.FindSystem<RenderSystem>();
+        if (render is not null)
+        {
+            _scene.DrawRequests(render, engine.Time.FrameCount);
+            Rlgl.Viewport(0, 0, w, h);
+        }
+        if (render is null || render.CamerasByDepth.Length == 0) Raylib.ClearBackground(NoCameraColor);
+        else _scene.DrawCameras(render, w, h);
+
+        var ui = engine.FindSystem<UISystem>();
+        if (ui is not null) _ui.Draw(ui.BuildDrawList().Commands, h);
+
+        var gui = engine.FindSystem<ImmediateGui>();
+        if (gui is not null) DrawImmediate(gui.Commands);
+
+        if (engine.Scenes.ActiveSceneIndex < 0) DrawNoScene(w, h);
+    }
+
+    private void DrawImmediate(ReadOnlySpan<GuiCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+        {
+            var r = new RlRect(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            var color = SceneRenderer.ToRaylib(c.Color);
+            switch (c.Kind)
+            {
+                case GuiCommandKind.Label:
+                    _ui.DrawText(c.Text, r, c.FontSize, TextAnchor.UpperLeft, false, true, false, color);
+                    break;
+                case GuiCommandKind.Box:
+                    Raylib.DrawRectangleRec(r, new RlColor(20, 22, 28, 200));
+                    Raylib.DrawRectangleLinesEx(r, 1, new RlColor(120, 124, 135, 255));
+                    _ui.DrawText(c.Text, new RlRect(r.X, r.Y + 2, r.Width, c.FontSize * 1.4f), c.FontSize, TextAnchor.UpperCenter, true, false, false, color);
+                    break;
+                case GuiCommandKind.Toggle:
+                {
+                    float s = MathF.Min(r.Height, c.FontSize + 4);
+                    var box = new RlRect(r.X, r.Y + (r.Height - s) * 0.5f, s, s);
+                    Raylib.DrawRectangleRec(box, new RlColor(40, 44, 54, 230));
+                    Raylib.DrawRectangleLinesEx(box, 1, new RlColor(170, 175, 190, 255));
+                    if (c.Value) Raylib.DrawRectangleRec(new RlRect(box.X + 3, box.Y + 3, box.Width - 6, box.Height - 6), new RlColor(90, 200, 120, 255));
+                    _ui.DrawText(c.Text, new RlRect(box.X + s + 6, r.Y, r.Width - s - 6, r.Height), c.FontSize, TextAnchor.MiddleLeft, false, false, false, color);
+                    break;
+                }
+                case GuiCommandKind.Button:
+                    Raylib.DrawRectangleRounded(r, 0.25f, 6, c.Value ? new RlColor(70, 76, 92, 240) : new RlColor(50, 55, 68, 230));
+                    _ui.DrawText(c.Text, r, c.FontSize, TextAnchor.MiddleCenter, false, false, false, color);
+                    break;
+            }
+        }
+    }
+
+    private void DrawNoScene(int w, int h)
+    {
+        int fps = Raylib.GetFPS();
+        int n = 0;
+        foreach (char ch in "Gatebreaker  ") _fpsText[n++] = ch;
+        fps.TryFormat(_fpsText.AsSpan(n), out int written);
+        n += written;
+        foreach (char ch in " fps") _fpsText[n++] = ch;
+        var face = _fonts.Get(28);
+        float x = 24, y = 20;
+        for (int i = 0; i < n; i++)
+        {
+            char c = face.Drawable(_fpsText[i]);
+            if (c != ' ') Raylib.DrawTextCodepoint(face.Font, c, new Vector2(x, y), face.Size, RlColor.RayWhite);
+            x += face.Advance[c];
+        }
+    }
+
+    /// <summary>Writes the pending screenshot; call after <see cref="Draw"/> and before the buffers swap.</summary>
+    public void FinishFrame(Engine engine)
+    {
+        if (PendingScreenshot is not { } path) return;
+        PendingScreenshot = null;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(img, path)) engine.Log.Write($"Screenshot written to {path} ({img.Width} x {img.Height}).");
+            else engine.Log.Error($"Could not write the screenshot {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Could not write the screenshot {path}: {e.Message}");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Gatebreaker.Game.Ads;
+using Gatebreaker.Game.Content.Audio;
+using Gatebreaker.Game.Content.Heroes;
+using Gatebreaker.Game.Content.Levels;
+using Gatebreaker.Game.Menus;
+using Gatebreaker.Game.State;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Game.Content.Scenes;
+
+/// <summary>
+/// Scene 0: the castle courtyard at dusk behind the menu, a showcase hero stepping forward every few
+/// seconds, and the three panels of the main menu. The sound manager and the ad manager live here.
+/// </summary>
+public static class MainMenuScene
+{
+    // Names that tests and input scripts find objects by.
+    public const string PlayButton = "PlayButton";
+    public const string MoreGamesButton = "MoreGamesButton";
+    public const string RateUsButton = "RateUsButton";
+    public const string PrivacyButton = "PrivacyButton";
+    public const string RemoveAdsButton = "RemoveAdsButton";
+    public const string ExitButton = "ExitButton";
+    public const string CampaignButton = "CampaignButton";
+    public const string DungeonButton = "DungeonButton";
+    public const string ModeBackButton = "ModeBackButton";
+    public const string PreviousButton = "PreviousButton";
+    public const string NextButton = "NextButton";
+    public const string ConfirmButton = "nextBtn";
+    public const string SelectionBackButton = "SelectionBackButton";
+
+    /// <summary>Seconds between two showcase heroes.</summary>
+    public const float ShowcaseInterval = 4f;
+
+    public static void Build(Engine engine)
+    {
+        SoundBank.AddSoundManager(engine);
+        engine.CreateObject("AdsManager").AddComponent<AdsManager>();
+
+        SceneKit.MainCamera(engine, new Vector3(-0.6f, 1.75f, -9.2f), new Vector3(0.9f, 2.3f, 3f), 52f);
+        SceneKit.Sun(engine, new Vector3(38, 150, 0));
+
+        var menus = engine.CreateObject("MainMenus").AddComponent<MainMenus>();
+        var data3D = engine.CreateObject("data3D");
+        menus.data3D = data3D;
+        SceneKit.Geometry(data3D.Transform, CastleCourtyard.Build());
+        BuildShowcase(engine, data3D.Transform);
+
+        menus.heroCharacters = HeroPortraits.Create(engine);
+
+        var canvas = UiBuilder.CreateCanvas(engine, "MenuCanvas", sortOrder: 0);
+        menus.mainMenu = BuildMainPanel(canvas.Transform, menus);
+        menus.modeSelection = BuildModePanel(canvas.Transform, menus);
+        menus.characterSelectionMenu = BuildSelectionPanel(canvas.Transform, menus);
+        menus.modeSelection.SetActive(false);
+        menus.characterSelectionMenu.SetActive(false);
+    }
+
+    private static void BuildShowcase(Engine engine, Transform data3D)
+    {
+        var stage = engine.CreateObject("Showcase", data3D);
+        var controller = stage.AddComponent<MenuEnemyController>();
+        var heroes = new GameObject?[GameContants.Total_Characteres];
+        for (int i = 0; i < heroes.Length; i++)
+        {
+            var hero = engine.Instantiate(HeroTemplates.Showcase(i), new Vector3(1.7f, 0, -3.2f), new Vector3(0, 200, 0), stage.Transform);
+            hero.SetActive(false);
+            heroes[i] = hero;
+        }
+        controller.enemies = heroes;
+        var timer = stage.AddComponent<MenuShowcaseTimer>();
+        timer.interval = ShowcaseInterval;
+    }
+
+    private static GameObject BuildMainPanel(Transform canvas, MainMenus menus)
+    {
+        var panel = SceneKit.FullScreenGroup(canvas, "MainPanel");
+        var t = panel.Transform;
+        panel.GameObject.AddComponent<DialogAnimation>();
+
+        SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 170), new Vector2(-330, 365), SceneKit.Gold, bold: true);
+        SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
+
+        float x = -620, y = 130;
+        SceneKit.Button(t, PlayButton, "PLAY", new Vector2(430, 112), new Vector2(x, y), menus.PlayGame, primary: true, fontSize: 56);
+        y -= 118;
+        SceneKit.Button(t, MoreGamesButton, "MORE GAMES", new Vector2(380, 76), new Vector2(x, y), menus.MoreGames);
+        y -= 90;
+        menus.rateUsBtn = SceneKit.Button(t, RateUsButton, "RATE US", new Vector2(380, 76), new Vector2(x, y), menus.RateUs).GameObject;
+        y -= 90;
+        SceneKit.Button(t, PrivacyButton, "PRIVACY POLICY", new Vector2(380, 76), new Vector2(x, y), menus.PrivacyPolice);
+        y -= 90;
+        menus.removeAdsBtn = SceneKit.Button(t, RemoveAdsButton, "REMOVE ADS", new Vector2(380, 76), new Vector2(x, y), menus.RemovedAds).GameObject;
+        y -= 90;
+        SceneKit.Button(t, ExitButton, "EXIT", new Vector2(380, 76), new Vector2(x, y), menus.ExistGame);
+
+        var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
+        menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
+
+        SceneKit.Label(t, "Hint", "Esc  back     Mouse  choose", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildModePanel(Transform canvas, MainMenus menus)
+    {
+        var panel = SceneKit.FullScreenGroup(canvas, "ModePanel");
+        var t = panel.Transform;
+        panel.GameObject.AddComponent<DialogAnimation>();
+        UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1320, 700), new Vector2(0, 10), sprite: SceneKit.PanelSprite, color: Color.White);
+        SceneKit.Label(t, "Title", "CHOOSE YOUR BATTLE", 84, new Vector2(1200, 110), new Vector2(0, 270), SceneKit.Gold, bold: true);
+
+        ModeCard(t, CampaignButton, "CAMPAIGN", "Pick a champion and a rival.\nWin the duel at the castle gate\nbefore the clock runs out.", new Vector2(-300, -50), () => menus.ModeSelection(0));
+        ModeCard(t, DungeonButton, "DUNGEON", "The Warlord descends alone.\nEvery foe that falls\nis replaced by another.", new Vector2(300, -50), () => menus.ModeSelection(1));
+
+        SceneKit.Button(t, ModeBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
+        return panel.GameObject;
+    }
+
+    private static void ModeCard(Transform parent, string name, string title, string description, Vector2 position, Action onClick)
+    {
+        var card = SceneKit.Button(parent, name, "", new Vector2(520, 420), position, onClick);
+        SceneKit.Label(card.Transform, "CardTitle", title, 64, new Vector2(480, 90), new Vector2(0, 120), SceneKit.Gold, bold: true);
+        SceneKit.Label(card.Transform, "CardText", description, 32, new Vector2(470, 200), new Vector2(0, -50), SceneKit.Cream);
+    }
+
+    private static GameObject BuildSelectionPanel(Transform canvas, MainMenus menus)
+    {
+        var panel = SceneKit.FullScreenGroup(canvas, "SelectionPanel");
+        var t = panel.Transform;
+        panel.GameObject.AddComponent<DialogAnimation>();
+
+        UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1760, 900), new Vector2(0, -10), sprite: SceneKit.PanelSprite, color: Color.White);
+        menus.playerTitle = SceneKit.Label(t, "PlayerTitle", "Player Selection", 80, new Vector2(1100, 110), new Vector2(0, 370), SceneKit.Gold, bold: true);
+        menus.charSelTitleTxt = SceneKit.Label(t, "SelectionTitle", "Step with the arrows, then confirm", 34, new Vector2(900, 56), new Vector2(0, 308), SceneKit.Cream);
+
+        var portraits = menus.heroCharacters;
+        menus.lastCharacter = SideSlot(t, "LastSlot", new Vector2(-500, -15), portraits[7]);
+        menus.nextCharacter = SideSlot(t, "NextSlot", new Vector2(500, -15), portraits[1]);
+
+        // The middle slot: its portrait's first child is the lock overlay, whose first child is the message.
+        var middle = UiBuilder.CreatePanel(t, "CurrentSlot", new Vector2(440, 550), new Vector2(0, -5), sprite: SceneKit.SlotSprite, color: Color.White);
+        var portrait = UiBuilder.CreateImage(middle.Transform, "CurrentCharacter", portraits[0], new Vector2(404, 505));
+        portrait.PreserveAspect = true;
+        menus.currentCharacter = portrait;
+        var overlay = UiBuilder.CreatePanel(portrait.Transform, "LockOverlay", new Vector2(404, 505), Vector2.Zero, color: new Color(0.03f, 0.02f, 0.02f, 0.78f));
+        var message = SceneKit.Label(overlay.Transform, "LockMessage", "", 34, new Vector2(370, 200), new Vector2(0, -110), SceneKit.Cream, bold: true);
+        message.Wrap = true;
+        SceneKit.Label(overlay.Transform, "LockIcon", "LOCKED", 56, new Vector2(380, 80), new Vector2(0, 90), SceneKit.Gold, bold: true);
+        overlay.GameObject.SetActive(false);
+        var nameplate = SceneKit.Label(middle.Transform, "HeroName", "", 40, new Vector2(600, 60), new Vector2(0, -308), SceneKit.Gold, bold: true);
+        var plate = middle.GameObject.AddComponent<HeroNameplate>();
+        plate.portrait = portrait;
+        plate.menus = menus;
+        plate.nameText = nameplate;
+
+        SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70).Sprite = SceneKit.RoundSprite;
+        SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70).Sprite = SceneKit.RoundSprite;
+        menus.nextBtn = SceneKit.Button(t, ConfirmButton, "CONFIRM", new Vector2(420, 96), new Vector2(0, -400), () => menus.PlayerSelection(false), primary: true, fontSize: 48);
+        SceneKit.Button(t, SelectionBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
+        return panel.GameObject;
+    }
+
+    private static Image SideSlot(Transform parent, string name, Vector2 position, Sprite? portrait)
+    {
+        var frame = UiBuilder.CreatePanel(parent, name, new Vector2(300, 376), position, sprite: SceneKit.SlotSprite, color: new Color(1, 1, 1, 0.8f));
+        var image = UiBuilder.CreateImage(frame.Transform, name + "Portrait", portrait, new Vector2(272, 340), color: new Color(0.7f, 0.7f, 0.7f));
+        image.PreserveAspect = true;
+        return image;
+    }
+}

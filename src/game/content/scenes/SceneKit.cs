@@ -1,0 +1,111 @@
+using System.Numerics;
+using Gatebreaker.Game.Content.Levels;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Game.Content.Scenes;
+
+/// <summary>The shared look of the game's scenes: palette, button and panel sprites, camera, sun, level geometry.</summary>
+public static class SceneKit
+{
+    public static readonly Color Gold = new(0.93f, 0.76f, 0.36f);
+    public static readonly Color Cream = new(0.97f, 0.93f, 0.84f);
+    public static readonly Color Ink = new(0.09f, 0.07f, 0.06f);
+    public static readonly Color Crimson = new(0.62f, 0.13f, 0.1f);
+    public static readonly Color Shade = new(0.06f, 0.05f, 0.05f, 0.72f);
+    public static readonly Color Sky = new(0.55f, 0.7f, 0.86f);
+
+    private static Sprite? _button, _buttonGold, _panel, _slot, _round;
+
+    /// <summary>A dark button face with a gold rim.</summary>
+    public static Sprite ButtonSprite => _button ??= Sprite.RoundedRect(18, new Color(0.16f, 0.12f, 0.1f, 0.94f), Gold, 3, "button");
+
+    /// <summary>The call-to-action face: crimson with a gold rim.</summary>
+    public static Sprite PrimaryButtonSprite => _buttonGold ??= Sprite.RoundedRect(22, Crimson, Gold, 4, "button-primary");
+
+    public static Sprite PanelSprite => _panel ??= Sprite.RoundedRect(26, new Color(0.07f, 0.06f, 0.06f, 0.8f), new Color(0.93f, 0.76f, 0.36f, 0.7f), 2, "panel");
+
+    public static Sprite SlotSprite => _slot ??= Sprite.RoundedRect(20, new Color(0.12f, 0.1f, 0.09f, 0.9f), Gold, 4, "slot");
+
+    public static Sprite RoundSprite => _round ??= Sprite.RoundedRect(48, new Color(0.16f, 0.12f, 0.1f, 0.94f), Gold, 3, "round");
+
+    /// <summary>A button in the game's style; the label is cream on dark, or cream on crimson for the main action.</summary>
+    public static Button Button(Transform parent, string name, string label, Vector2 size, Vector2 position, Action onClick, bool primary = false, float fontSize = 0)
+    {
+        var b = UiBuilder.CreateButton(parent, name, label, size, position, onClick: onClick,
+            sprite: primary ? PrimaryButtonSprite : ButtonSprite, fontSize: fontSize > 0 ? fontSize : size.Y * 0.42f);
+        var text = b.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        text.Color = Cream;
+        text.Style = FontStyle.Bold;
+        return b;
+    }
+
+    public static Text Label(Transform parent, string name, string value, float size, Vector2 box, Vector2 position, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = UiBuilder.CreateText(parent, name, value, size, box, position, alignment: align, color: color ?? Cream);
+        t.Style = bold ? FontStyle.Bold : FontStyle.Normal;
+        t.Outline = size >= 40;
+        return t;
+    }
+
+    /// <summary>A full-screen panel rectangle (the canvas's size), centred, for a dialog that slides as one piece.</summary>
+    public static RectTransform FullScreenGroup(Transform canvas, string name)
+        => UiBuilder.CreateRect(canvas, name, new Vector2(1920, 1080));
+
+    public static Camera MainCamera(Engine engine, Vector3 position, Vector3 lookAt, float fieldOfView = 50f, Color? clear = null)
+    {
+        var obj = engine.CreateObject("Main Camera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = position;
+        obj.Transform.LookAt(lookAt);
+        var cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.FarClipPlane = 400f;
+        cam.BackgroundColor = clear ?? Sky;
+        return cam;
+    }
+
+    /// <summary>A warm late-afternoon sun from behind the camera's left shoulder, and a cool sky fill.</summary>
+    public static void Sun(Engine engine, Vector3 eulerDegrees)
+    {
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.EulerAngles = eulerDegrees;
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.93f, 0.8f);
+        light.Intensity = 1.1f;
+        light.Shadows = true;
+        var fill = engine.CreateObject("Sky Light").AddComponent<Light>();
+        fill.Type = LightType.Ambient;
+        fill.Color = new Color(0.5f, 0.56f, 0.68f);
+        fill.Intensity = 0.75f;
+    }
+
+    /// <summary>Builds the level's blocks below <paramref name="parent"/>; each block is one renderer.</summary>
+    public static void Geometry(Transform parent, IReadOnlyList<Block> blocks, Action<GameObject, Block>? perBlock = null)
+    {
+        var materials = new Dictionary<Vector3, Material>();
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            var obj = parent.Engine.CreateObject($"{b.Shape} {i}", parent);
+            var shape = b.Shape switch
+            {
+                BlockShape.Cylinder => PrimitiveType.Cylinder,
+                BlockShape.Cone => PrimitiveType.Cone,
+                BlockShape.Sphere => PrimitiveType.Sphere,
+                _ => PrimitiveType.Box,
+            };
+            obj.Transform.LocalPosition = b.Position;
+            obj.Transform.LocalEulerAngles = new Vector3(0, b.Yaw, 0);
+            obj.Transform.LocalScale = b.Size / Primitives.Size(shape);
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Primitive = shape;
+            if (!materials.TryGetValue(b.Colour, out var m))
+                materials[b.Colour] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), name: "level");
+            r.SharedMaterial = m;
+            perBlock?.Invoke(obj, b);
+        }
+    }
+}

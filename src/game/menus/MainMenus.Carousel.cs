@@ -1,0 +1,113 @@
+using Gatebreaker.Game.State;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Game.Menus;
+
+/// <summary>
+/// The hero and opponent carousel of the selection panel. A step changes the run state at once; the
+/// three portraits, the lock overlay and the confirm button follow half a second of game time later.
+/// Hero 7 needs 2,000 coins as the player's hero; the opponent may not be the player's own hero.
+/// </summary>
+public sealed partial class MainMenus
+{
+    public const string LockedHeroMessage = "It'll be available After Getting $ 2,000!";
+    public const string SameHeroMessage = "You've been selected this hero as a player!";
+    private const int LockedHero = 7;
+    private const int LockedHeroPrice = 2000;
+
+    /// <summary>Moves the hero (while picking the hero) or the opponent by <paramref name="pIncrementDecrement"/>.</summary>
+    public void NextPreviousCharacter(int pIncrementDecrement)
+    {
+        if (isPlayerSelection)
+        {
+            playerTitle!.Value = "Player Selection";
+            charSelTitleTxt!.GameObject.SetActive(false);
+            StartRoutine(NextPreviousCharacterCR(pIncrementDecrement));
+        }
+        else
+        {
+            playerTitle!.Value = "Opponent Selection";
+            charSelTitleTxt!.GameObject.SetActive(false);
+            StartRoutine(NextPreviousOpponentCharacterCR(pIncrementDecrement));
+        }
+        // Off and on again within one call, so the title's entry animation plays once more.
+        charSelTitleTxt.GameObject.SetActive(true);
+    }
+
+    public IEnumerator<Wait> NextPreviousCharacterCR(int pIncrementDecrement)
+    {
+        GameContants.currentCharacter = Step(GameContants.currentCharacter, pIncrementDecrement);
+        PrepareSlots(GameContants.currentCharacter);
+        yield return charShowDelay;
+
+        ShowPortraits(GameContants.currentCharacter);
+        if (GameContants.currentCharacter == LockedHero && GameContants.coinsInHand < LockedHeroPrice)
+        {
+            ShowLock(LockedHeroMessage);
+        }
+        else
+        {
+            nextBtn!.Interactable = true;
+            LockOverlay().SetActive(false);
+        }
+    }
+
+    public IEnumerator<Wait> NextPreviousOpponentCharacterCR(int pIncrementDecrement)
+    {
+        GameContants.opponentCharacter = Step(GameContants.opponentCharacter, pIncrementDecrement);
+        PrepareSlots(GameContants.opponentCharacter);
+        yield return opponentShowDelay;
+
+        ShowPortraits(GameContants.opponentCharacter);
+        if (GameContants.currentCharacter == GameContants.opponentCharacter)
+        {
+            ShowLock(SameHeroMessage);
+        }
+        else
+        {
+            nextBtn!.Interactable = true;
+            LockOverlay().SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The wrap-around: the remainder keeps the dividend's sign, and any negative remainder becomes 7
+    /// (so 0 - 2 gives 7, not 6).
+    /// </summary>
+    public static int Step(int value, int step)
+    {
+        int next = (value + step) % GameContants.Total_Characteres;
+        return next < 0 ? GameContants.Total_Characteres - 1 : next;
+    }
+
+    private void PrepareSlots(int middle)
+    {
+        nextChar = middle >= 7 ? 0 : middle + 1;
+        lastChar = middle < 1 ? 7 : middle - 1;
+        // Off and on again so the middle slot's entry animation plays.
+        var slot = currentCharacter!.Transform.Parent!.GameObject;
+        slot.SetActive(false);
+        slot.SetActive(true);
+    }
+
+    private void ShowPortraits(int middle)
+    {
+        lastCharacter!.Sprite = heroCharacters[lastChar];
+        currentCharacter!.Sprite = heroCharacters[middle];
+        nextCharacter!.Sprite = heroCharacters[nextChar];
+    }
+
+    private void ShowLock(string message)
+    {
+        var overlay = LockOverlay();
+        overlay.SetActive(true);
+        var messageObject = overlay.Transform.GetChild(0).GameObject;
+        messageObject.SetActive(true);
+        messageObject.GetComponent<Text>()!.Value = message;
+        nextBtn!.Interactable = false;
+    }
+
+    /// <summary>The middle portrait's first child: the lock overlay.</summary>
+    private GameObject LockOverlay() => currentCharacter!.Transform.GetChild(0).GameObject;
+}

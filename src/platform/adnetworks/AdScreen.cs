@@ -1,0 +1,214 @@
+namespace Gatebreaker.Platform.AdNetworks;
+
+/// <summary>How a simulated ad network loads: seconds per load (uniform in the range) and the share of loads that get an ad.</summary>
+public sealed class AdSimulation
+{
+    public const float DefaultLatencyMin = 0.5f, DefaultLatencyMax = 3f, DefaultFillRate = 0.8f;
+
+    public float LatencyMin { get; init; } = DefaultLatencyMin;
+    public float LatencyMax { get; init; } = DefaultLatencyMax;
+
+    /// <summary>0 to 1.</summary>
+    public float FillRate { get; init; } = DefaultFillRate;
+
+    /// <summary>Seconds before a placement that got no ad asks again.</summary>
+    public float RetryDelay { get; init; } = 5f;
+
+    /// <summary>Draws one load from the engine's random source: how long it takes and whether it gets an ad.</summary>
+    internal (float seconds, bool filled) Draw(GameRandom random, bool alwaysFill)
+    {
+        float lo = MathF.Max(0, LatencyMin), hi = MathF.Max(lo, LatencyMax);
+        float seconds = random.Range(lo, hi);
+        bool filled = random.Value < FillRate || alwaysFill;
+        return (seconds, filled);
+    }
+}
+
+/// <summary>The kind of a full-screen ad, which decides how it can be left.</summary>
+public enum AdFormat
+{
+    /// <summary>A still card; its close button works after <see cref="FullScreenAd.InterstitialCloseDelay"/>.</summary>
+    Interstitial,
+    /// <summary>A countdown of <see cref="FullScreenAd.VideoLength"/> that can be skipped at any time.</summary>
+    Video,
+    /// <summary>The same countdown, which cannot be skipped.</summary>
+    RewardedVideo,
+}
+
+/// <summary>How a full-screen ad ended, as the placement-based network reports it.</summary>
+public enum ShowResult
+{
+    Failed = 0,
+    Skipped = 1,
+    Finished = 2,
+}
+
+/// <summary>A banner of either network, as the desktop draws it: a strip at the top or bottom of the screen.</summary>
+public interface IAdBanner
+{
+    string Network { get; }
+    string Id { get; }
+    bool IsVisible { get; }
+    bool AtTop { get; }
+    int Width { get; }
+    int Height { get; }
+}
+
+/// <summary>
+/// One full-screen house ad while it is up. It runs on real time; the desktop draws it from these values
+/// (the card, the countdown, whether the close or skip button works) and a click or the back key leaves it
+/// when <see cref="CanClose"/> allows.
+/// </summary>
+public sealed class FullScreenAd
+{
+    public const float InterstitialCloseDelay = 3f;
+    public const float VideoLength = 5f;
+
+    internal FullScreenAd(string network, string id, AdFormat format, bool testAd, Action<FullScreenAd, ShowResult> ended)
+    {
+        Network = network;
+        Id = id;
+        Format = format;
+        IsTestAd = testAd;
+        _ended = ended;
+    }
+
+    private readonly Action<FullScreenAd, ShowResult> _ended;
+
+    public string Network { get; }
+
+    /// <summary>The placement or ad unit id the ad was shown for.</summary>
+    public string Id { get; }
+
+    public AdFormat Format { get; }
+    public bool IsTestAd { get; }
+
+    /// <summary>Real seconds since the ad came up.</summary>
+    public float Elapsed { get; private set; }
+
+    public bool IsOpen { get; internal set; }
+    public bool HasEnded { get; private set; }
+    public ShowResult? Result { get; private set; }
+
+    /// <summary>Seconds left of a video's countdown (0 for an interstitial).</summary>
+    public float Countdown => Format == AdFormat.Interstitial ? 0 : MathF.Max(0, VideoLength - Elapsed);
+
+    /// <summary>Seconds until the interstitial's close button works (0 once it does, and for videos).</summary>
+    public float CloseIn => Format == AdFormat.Interstitial ? MathF.Max(0, InterstitialCloseDelay - Elapsed) : 0;
+
+    /// <summary>Whether the player may leave now: an interstitial after its delay, a video at any time, a rewarded video never.</summary>
+    public bool CanClose => IsOpen && Format switch
+    {
+        AdFormat.Interstitial => Elapsed + 1e-4f >= InterstitialCloseDelay,
+        AdFormat.Video => true,
+        _ => false,
+    };
+
+    /// <summary>The player's close or skip; refused (false) while <see cref="CanClose"/> is false.</summary>
+    public bool Close()
+    {
+        if (!CanClose) return false;
+        End(Format == AdFormat.Video && Elapsed + 1e-4f < VideoLength ? ShowResult.Skipped : ShowResult.Finished);
+        return true;
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (!IsOpen) return;
+        Elapsed += realDelta;
+        if (Format != AdFormat.Interstitial && Elapsed + 1e-4f >= VideoLength) End(ShowResult.Finished);
+    }
+
+    private void End(ShowResult result)
+    {
+        if (HasEnded) return;
+        HasEnded = true;
+        IsOpen = false;
+        Result = result;
+        _ended(this, result);
+    }
+
+    public override string ToString() => $"{Network} {Format} '{Id}'";
+}
+
+/// <summary>
+/// The phone screen that both simulated networks share: at most one full-screen ad is up at a time (a
+/// second one waits its turn). While one is up the engine is suspended, as a phone app is under an ad:
+/// no game frame runs, the ad runs on real time and reads the raw input, and the game gets its input back
+/// when the ad closes. It also keeps the banners and a record of what was shown; <see cref="AdOverlay"/>
+/// draws both on a canvas of its own.
+/// </summary>
+public sealed class AdScreen : EngineSystem
+{
+    private readonly Queue<FullScreenAd> _waiting = new();
+    private readonly List<IAdBanner> _banners = new();
+    private readonly List<FullScreenAd> _history = new();
+    private bool _backHeld;
+    private AdOverlay? _overlay;
+
+    /// <summary>The full-screen ad that is up, or null.</summary>
+    public FullScreenAd? Current { get; private set; }
+
+    /// <summary>Every full-screen ad that came up, in order.</summary>
+    public IReadOnlyList<FullScreenAd> History => _history;
+
+    /// <summary>The drawn side of the ads (null until something was shown).</summary>
+    public AdOverlay? Overlay => _overlay;
+
+    /// <summary>Banners of both networks (shown or not); the overlay draws those that are visible.</summary>
+    public IReadOnlyList<IAdBanner> Banners => _banners;
+
+    internal void AddBanner(IAdBanner banner) { if (!_banners.Contains(banner)) _banners.Add(banner); }
+    internal void RemoveBanner(IAdBanner banner) => _banners.Remove(banner);
+
+    internal void Present(FullScreenAd ad)
+    {
+        if (Current is null) Open(ad);
+        else _waiting.Enqueue(ad);
+        Refresh();
+    }
+
+    private void Open(FullScreenAd ad)
+    {
+        Current = ad;
+        ad.IsOpen = true;
+        _history.Add(ad);
+        // A key or button already held when the ad came up does not close it: only a fresh press does.
+        _backHeld = true;
+        Engine.SuspendedBy = ad;
+    }
+
+    /// <summary>Called by an ad as it ends; the next waiting ad comes up, or the game resumes.</summary>
+    internal void Closed(FullScreenAd ad)
+    {
+        if (Current != ad) return;
+        Current = null;
+        if (_waiting.Count > 0) Open(_waiting.Dequeue());
+        else if (Engine.SuspendedBy == ad) Engine.SuspendedBy = null;
+        Refresh();
+    }
+
+    // The overlay's canvas needs these; they join now, never while the engine walks its systems in a frame.
+    protected internal override void OnAttached()
+    {
+        Engine.GetSystem<UI.UISystem>();
+        Engine.GetSystem<UI.EventSystem>();
+    }
+
+    private void Refresh() => (_overlay ??= new AdOverlay(Engine)).Refresh(this);
+
+    protected internal override void FrameEnd() => Refresh();
+
+    protected internal override void SuspendedFrame(float realDelta, InputFrame input)
+    {
+        var ad = Current;
+        if (ad is null || Engine.SuspendedBy != ad) return;
+        bool back = input.Keys[(int)Key.Escape] || input.PadButtons[(int)GamepadButton.East];
+        bool backPressed = back && !_backHeld;
+        _backHeld = back;
+        ad.Advance(realDelta);
+        // The back key leaves the ad as its close button would; clicks reach that button through the event system.
+        if (ad.IsOpen && backPressed) ad.Close();
+        Refresh();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Gatebreaker.Platform.Settings;
+
+/// <summary>One value of a settings file that was not taken, and why; the built-in default stands instead.</summary>
+public readonly record struct SettingsProblem(string File, string Field, string Reason)
+{
+    public override string ToString() => $"{File}: {Field}: {Reason}";
+}
+
+/// <summary>
+/// A settings class can check its own values: <see cref="Check"/> is asked about every field the file set,
+/// after all of them were read (so a field may be compared with another), and returns null when the value
+/// is fine or the reason it is not.
+/// </summary>
+public interface ISettingsRules
+{
+    string? Check(string field);
+}
+
+/// <summary>Settings as loaded: the values, and every value of the file that was refused.</summary>
+public sealed class SettingsResult<T> where T : class, new()
+{
+    internal SettingsResult(T settings, string? file, IReadOnlyList<SettingsProblem> problems)
+    {
+        Settings = settings;
+        File = file;
+        Problems = problems;
+    }
+
+    public T Settings { get; }
+
+    /// <summary>The file the values came from, or null when there was none (all defaults).</summary>
+    public string? File { get; }
+
+    public IReadOnlyList<SettingsProblem> Problems { get; }
+}
+
+/// <summary>
+/// Loads a settings class from an optional JSON file. The class's own initial values are the built-in
+/// defaults; the file (or one named object inside it) may set any public writable property, by its name
+/// in any letter case. A missing file means defaults, silently. A value of the wrong kind, an unknown
+/// field, a value the class's rules refuse, or a file that is not JSON is reported by file, field and
+/// reason (a warning in the log when one is given) and leaves that field at its default; loading never
+/// fails because of the file's content.
+/// </summary>
+public static class SettingsLoader
+{
+    public const string WholeFile = "(file)";
+
+    /// <summary>The conventional place: <paramref name="fileName"/> in the settings folder.</summary>
+    public static string DefaultPath(string fileName) => Path.Combine(DataPaths.ConfigDirectory(), fileName);
+
+    public static SettingsResult<T> Load<T>(string? path, string? section = null, Log? log = null) where T : class, new()
+    {
+        var settings = new T();
+        var problems = new List<SettingsProblem>();
+        if (path is null || !File.Exists(path)) return new SettingsResult<T>(settings, null, problems);
+
+        string file = path;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Finish(settings, file, problems, new SettingsProblem(file, WholeFile, "cannot be read: " + e.Message), log);
+        }
+
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            return Finish(settings, file, problems, new SettingsProblem(file, WholeFile, "is not valid JSON: " + e.Message), log);
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            string prefix = "";
+            if (section is not null)
+            {
+                if (root.ValueKind != JsonValueKind.Object || !TryGetProperty(root, section, out root))
+                    return new SettingsResult<T>(settings, file, problems);
+                prefix = section + ".";
+            }
+            if (root.ValueKind != JsonValueKind.Object)
+                return Finish(settings, file, problems, new SettingsProblem(file, section ?? WholeFile, "must be a JSON object of named values"), log);
+
+            var defaults = new T();
+            var set = new List<PropertyInfo>();
+            foreach (var member in root.EnumerateObject())
+            {
+                var prop = FindProperty(typeof(T), member.Name);
+                if (prop is null)
+                {
+                    problems.Add(new SettingsProblem(file, prefix + member.Name, "is not a known setting"));
+                    continue;
+                }
+                if (TryRead(member.Value, prop.PropertyType, out var value, out var reason))
+                {
+                    prop.SetValue(settings, value);
+                    set.Add(prop);
+                }
+                else problems.Add(new SettingsProblem(file, prefix + prop.Name, reason));
+            }
+
+            if (settings is ISettingsRules rules)
+            {
+                foreach (var prop in set)
+                {
+                    var reason = rules.Check(prop.Name);
+                    if (reason is null) continue;
+                    problems.Add(new SettingsProblem(file, prefix + prop.Name, reason));
+                    prop.SetValue(settings, prop.GetValue(defaults));
+                }
+            }
+        }
+        return Finish(settings, file, problems, null, log);
+    }
+
+    private static SettingsResult<T> Finish<T>(T settings, string file, List<SettingsProblem> problems, SettingsProblem? extra, Log? log) where T : class, new()
+    {
+        if (extra is { } p) problems.Add(p);
+        if (log is not null)
+            foreach (var problem in problems) log.Warning($"Setting ignored, the default is used: {problem}");
+        return new SettingsResult<T>(settings, file, problems);
+    }
+
+    private static bool TryGetProperty(JsonElement obj, string name, out JsonElement value)
+    {
+        foreach (var m in obj.EnumerateObject())
+            if (string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) { value = m.Value; return true; }
+        value = default;
+        return false;
+    }
+
+    private static PropertyInfo? FindProperty(Type type, string name)
+    {
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.CanWrite && p.GetSetMethod() is not null && string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) return p;
+        return null;
+    }
+
+    private static bool TryRead(JsonElement json, Type type, out object? value, out string reason)
+    {
+        value = null;
+        reason = "";
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            if (underlying is not null || (!type.IsValueType && type != typeof(string))) return true;
+            reason = "must not be null";
+            return false;
+        }
+        type = underlying ?? type;
+        if (type == typeof(string))
+        {
+            if (json.ValueKind == JsonValueKind.String) { value = json.GetString(); return true; }
+            reason = $"must be a text in quotes, not {Describe(json)}";
+            return false;
+        }
+        if (type == typeof(bool))
+        {
+            if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) { value = json.GetBoolean(); return true; }
+            reason = $"must be true or false, not {Describe(json)}";
+            return false;
+        }
+        if (type == typeof(int))
+        {
+            if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int i)) { value = i; return true; }
+            reason = $"must be a whole number, not {Describe(json)}";
+            return false;
+        }
+        if (type == typeof(float) || type == typeof(double))
+        {
+            if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out double d) && double.IsFinite(d))
+            {
+                if (type == typeof(float))
+                {
+                    if (Math.Abs(d) > float.MaxValue) { reason = "is too large"; return false; }
+                    value = (float)d;
+                }
+                else value = d;
+                return true;
+            }
+            reason = $"must be a number, not {Describe(json)}";
+            return false;
+        }
+        if (type.IsEnum)
+        {
+            if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: true, out var e) && Enum.IsDefined(type, e!))
+            { value = e; return true; }
+            reason = $"must be one of {string.Join(", ", Enum.GetNames(type))}, not {Describe(json)}";
+            return false;
+        }
+        try
+        {
+            value = json.Deserialize(type);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = $"must be a {type.Name}: {e.Message}";
+            return false;
+        }
+    }
+
+    private static string Describe(JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{json.GetString()}\"",
+        JsonValueKind.Number => $"the number {json.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => json.ValueKind.ToString().ToLowerInvariant(),
+    };
+
+    /// <summary>A reason when <paramref name="url"/> is not an absolute link of one of the schemes, else null.</summary>
+    public static string? CheckLink(string? url, params string[] schemes)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return "must not be empty";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return $"\"{url}\" is not an absolute link";
+        foreach (var s in schemes)
+            if (string.Equals(uri.Scheme, s, StringComparison.OrdinalIgnoreCase)) return null;
+        return $"\"{url}\" must be a {string.Join(" or ", schemes)} link";
+    }
+}

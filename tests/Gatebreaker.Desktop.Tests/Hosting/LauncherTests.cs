@@ -1,0 +1,64 @@
+using Gatebreaker.Desktop.Hosting;
+
+namespace Gatebreaker.Desktop.Tests.Hosting;
+
+/// <summary>What the launcher does before any window opens: scripts, scenes, headless runs.</summary>
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gatebreaker-launcher-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private DesktopOptions Options(string? script = null, string? scene = null) => new()
+    {
+        Headless = true, Frames = 3, DataDir = Path.Combine(_dir, "data"), Script = script, Scene = scene,
+    };
+
+    [Theory]
+    [InlineData("at 0.5 key down w\nat 1 jump\n", 2)]
+    [InlineData("click 10\n", 1)]
+    [InlineData("# fine\n\nat frame -2 key tap space\n", 3)]
+    public void A_malformed_script_exits_with_2_naming_file_and_line(string text, int line)
+    {
+        var path = Path.Combine(_dir, "broken.txt");
+        File.WriteAllText(path, text);
+        var err = new StringWriter();
+
+        int code = GameLauncher.Run(Options(script: path), err);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{path}:{line}:", err.ToString());
+        Assert.Contains("expected", err.ToString());
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "nothing may run before the script is checked");
+    }
+
+    [Fact]
+    public void A_missing_script_exits_with_2()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, GameLauncher.Run(Options(script: Path.Combine(_dir, "none.txt")), err));
+        Assert.Contains("none.txt", err.ToString());
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_with_2_and_lists_the_known_ones()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, GameLauncher.Run(Options(scene: "Nowhere"), err));
+        Assert.Contains("Nowhere", err.ToString());
+        Assert.Contains("Showcase", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("Showcase")]
+    [InlineData("90")]
+    [InlineData(null)]
+    public void Headless_runs_the_frames_and_exits_with_0(string? scene)
+    {
+        var script = Path.Combine(_dir, "ok.txt");
+        File.WriteAllText(script, "at frame 2 key tap space\nclick 50% 50%\n");
+
+        Assert.Equal(0, GameLauncher.Run(Options(script: script, scene: scene), new StringWriter()));
+        Assert.Contains("Ran 3 frames headless.", File.ReadAllText(Path.Combine(_dir, "data", "gatebreaker.log")));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Desktop.Tests.Smoke;
+
+/// <summary>
+/// A fact that runs only where a window can open: with xvfb-run on the path, or a DISPLAY. CI sets
+/// GATEBREAKER_REQUIRE_DISPLAY=1 so that a missing virtual screen fails there instead of skipping.
+/// </summary>
+public sealed class NeedsDisplayFactAttribute : FactAttribute
+{
+    public NeedsDisplayFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("GATEBREAKER_REQUIRE_DISPLAY") == "1") return;
+        if (WindowSmokeTests.XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No virtual screen: install xvfb (xvfb-run) or run with a DISPLAY to smoke-test the window.";
+    }
+}
+
+/// <summary>
+/// Launches the real executable in a window under Xvfb, plays a short script over the showcase scene, takes a
+/// screenshot, and checks what a person would see: the window's size, a picture that is not blank, the Play
+/// button's orange where the button stands and the red box's red where the box stands.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private const int Width = 1280, Height = 720, Frames = 40;
+    private readonly string _dir = Directory.CreateTempSubdirectory("gatebreaker-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    [NeedsDisplayFact]
+    public void The_showcase_window_shows_its_widget_and_its_lit_box()
+    {
+        var script = Path.Combine(_dir, "smoke.txt");
+        // Click the immediate-mode toggle "Show hint" (its box is 250 px from the right, 57 px up from the bottom),
+        // which hides the hint label under it; then keep the pointer away from the widgets.
+        File.WriteAllText(script, $"at frame 5 click {Width - 240} 57\nat frame 8 move {Width - 400} 300\nat frame 10 key tap space\n");
+        var shot = Path.Combine(_dir, "showcase.png");
+
+        var (code, output) = Launch($"--scene Showcase --width {Width} --height {Height} --frames {Frames} --fixed-dt 0.0166667 --no-audio " +
+                                    $"--data-dir {_dir}/data --script {script} --screenshot {shot} --screenshot-at {Frames}");
+
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+        var png = Png.Read(shot);
+        Assert.Equal((Width, Height), (png.Width, png.Height));
+
+        // Not blank: a lit scene with widgets has many colours, and no colour covers nearly everything.
+        var counts = new Dictionary<int, int>();
+        for (int y = 0; y < Height; y += 4)
+            for (int x = 0; x < Width; x += 4)
+            {
+                var p = png[x, y];
+                int key = (p.R >> 3) << 10 | (p.G >> 3) << 5 | (p.B >> 3);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        Assert.True(counts.Count > 200, $"only {counts.Count} colours: the picture looks blank");
+        Assert.True(counts.Values.Max() < Width * Height / 16 * 0.6, "one colour covers most of the picture");
+
+        var (button, box) = ExpectedPlaces();
+
+        // The Play button: its own orange, beside the label.
+        var b = png[(int)(button.X + button.Width * 0.12f), Height - (int)button.Center.Y];
+        var orange = ShowcaseScenes.PlayButtonColor.ToColor32();
+        Assert.True(Near(b, orange, 20), $"the Play button shows {b}, not its orange {orange}");
+
+        // The red box: red, lit (brighter than the ambient alone would make it), and not the sky.
+        var r = png[(int)box.X, Height - (int)box.Y];
+        Assert.True(r.R > 140 && r.R > 3 * r.G && r.R > 3 * r.B, $"the red box shows {r}");
+        var sky = png[Width / 2, 150];
+        // The scripted click reached the game: the hint label under the toggle is gone (no white letters left there).
+        int white = 0;
+        for (int y = Height - 40; y < Height - 14; y++)
+            for (int x = Width - 250; x < Width - 10; x++)
+            {
+                var p = png[x, y];
+                if (p.R > 200 && p.G > 200 && p.B > 200) white++;
+            }
+        Assert.True(white == 0, $"the hint label still shows ({white} white pixels): the scripted click did not reach the toggle");
+        Assert.True(Near(sky, new Color(0.45f, 0.62f, 0.85f).ToColor32(), 6), $"the sky shows {sky}");
+    }
+
+    [NeedsDisplayFact]
+    public void F11_fills_the_screen_and_gives_the_window_back()
+    {
+        var script = Path.Combine(_dir, "f11.txt");
+        File.WriteAllText(script, "at frame 3 key tap f11\nat frame 8 key tap f11\n");
+        string before = Path.Combine(_dir, "before.png"), full = Path.Combine(_dir, "full.png"), after = Path.Combine(_dir, "after.png");
+
+        var (code, output) = Launch($"--scene Showcase --width 960 --height 540 --frames 14 --no-audio --data-dir {_dir}/data --script {script} " +
+                                    $"--screenshot {before} --screenshot-at 2 --screenshot {full} --screenshot-at 6 --screenshot {after} --screenshot-at 14");
+
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        Assert.Equal((960, 540), Size(before));
+        Assert.Equal((Width, Height), Size(full)); // the virtual screen's size
+        Assert.Equal((960, 540), Size(after));
+
+        static (int, int) Size(string file) { var p = Png.Read(file); return (p.Width, p.Height); }
+    }
+
+    /// <summary>Where the Play button and the red box stand at this window size, from the same scene built headless.</summary>
+    private static (Rect Button, Vector3 Box) ExpectedPlaces()
+    {
+        var engine = new Engine(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height });
+        ShowcaseScenes.Register(engine);
+        engine.Scenes.OpenNow(ShowcaseScenes.ShowcaseIndex);
+        new HeadlessHost(engine).Step(1);
+        var button = engine.Find(ShowcaseScenes.PlayButtonName)!.GetComponent<Button>()!.GetScreenRect();
+        var cam = engine.GetSystem<RenderSystem>().MainCamera!;
+        return (button, cam.WorldToScreenPoint(ShowcaseScenes.RedBoxPosition, Width, Height));
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance)
+        => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    private static (int Code, string Output) Launch(string arguments)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gatebreaker.exe" : "Gatebreaker");
+        var psi = XvfbRun is not null ? new ProcessStartInfo(XvfbRun) : new ProcessStartInfo(exe);
+        if (XvfbRun is not null)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add($"-screen 0 {Width}x{Height}x24");
+            psi.ArgumentList.Add(exe);
+        }
+        foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,73 @@
+using Gatebreaker.Game.Menus;
+using Gatebreaker.Game.State;
+using Gatebreaker.Game.Tests.State;
+
+namespace Gatebreaker.Game.Tests.Menus;
+
+[Collection(GameStatics.Name)]
+public class CarouselTests
+{
+    [Theory]
+    [InlineData(0, -1, 7)]
+    [InlineData(0, -2, 7)]   // any negative remainder becomes 7, not 6
+    [InlineData(7, 1, 0)]
+    [InlineData(6, 1, 7)]
+    [InlineData(3, 1, 4)]
+    [InlineData(5, -9, 7)]
+    [InlineData(2, 8, 2)]
+    public void Steps_wrap_around_the_eight_heroes(int from, int step, int expected)
+        => Assert.Equal(expected, MainMenus.Step(from, step));
+
+    public static TheoryData<bool, int, int, int, int, bool, string?> LockCases => new()
+    {
+        // picking hero?, hero before, opponent before, coins, step, confirm allowed, lock message
+        { true, 6, 1, 500, 1, false, MainMenus.LockedHeroMessage },
+        { true, 6, 1, 1999, 1, false, MainMenus.LockedHeroMessage },
+        { true, 6, 1, 2000, 1, true, null },
+        { true, 0, 1, 500, -1, false, MainMenus.LockedHeroMessage },
+        { true, 5, 1, 500, 1, true, null },
+        { false, 3, 2, 500, 1, false, MainMenus.SameHeroMessage },
+        { false, 3, 3, 500, 1, true, null },
+        { false, 0, 6, 500, 1, true, null },      // hero 7 as an opponent needs no coins
+    };
+
+    [Theory]
+    [MemberData(nameof(LockCases))]
+    public void The_lock_rules_decide_the_confirm_button(bool pickingHero, int hero, int opponent, int coins, int step, bool allowed, string? message)
+    {
+        using var flow = new MenuFlow();
+        var menus = flow.Menus;
+        GameContants.currentCharacter = hero;
+        GameContants.opponentCharacter = opponent;
+        GameContants.coinsInHand = coins;
+        menus.isPlayerSelection = pickingHero;
+
+        menus.NextPreviousCharacter(step);
+        int moved = MainMenus.Step(pickingHero ? hero : opponent, step);
+        Assert.Equal(moved, pickingHero ? GameContants.currentCharacter : GameContants.opponentCharacter);
+        flow.Host.StepSeconds(0.55, MenuFlow.Dt);
+
+        var overlay = menus.currentCharacter!.Transform.GetChild(0).GameObject;
+        Assert.Equal(allowed, menus.nextBtn!.Interactable);
+        Assert.Equal(!allowed, overlay.ActiveSelf);
+        if (message is not null)
+            Assert.Equal(message, overlay.Transform.GetChild(0).GameObject.GetComponent<Platform.UI.Text>()!.Value);
+        Assert.Same(menus.heroCharacters[moved], menus.currentCharacter.Sprite);
+        Assert.Same(menus.heroCharacters[moved == 0 ? 7 : moved - 1], menus.lastCharacter!.Sprite);
+        Assert.Same(menus.heroCharacters[moved == 7 ? 0 : moved + 1], menus.nextCharacter!.Sprite);
+    }
+
+    [Fact]
+    public void The_choice_changes_at_once_and_the_portraits_half_a_second_later()
+    {
+        using var flow = new MenuFlow();
+        var menus = flow.Menus;
+        var before = menus.currentCharacter!.Sprite;
+        menus.NextPreviousCharacter(1);
+        Assert.Equal(1, GameContants.currentCharacter);
+        flow.Host.StepSeconds(0.4, MenuFlow.Dt);
+        Assert.Same(before, menus.currentCharacter.Sprite);
+        flow.Host.StepSeconds(0.2, MenuFlow.Dt);
+        Assert.Same(menus.heroCharacters[1], menus.currentCharacter.Sprite);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Gatebreaker.Game.Menus;
+using Gatebreaker.Game.State;
+using Gatebreaker.Game.Tests.State;
+using Gatebreaker.Platform;
+
+namespace Gatebreaker.Game.Tests.Menus;
+
+[Collection(GameStatics.Name)]
+public class LevelLoaderTests
+{
+    [Fact]
+    public void Showcase_steps_through_its_enemies_and_stops_at_the_last()
+    {
+        var (engine, host) = Launch.NewProcess();
+        var enemies = new GameObject?[3];
+        MenuEnemyController controller = null!;
+        engine.Build(() =>
+        {
+            for (int i = 0; i < 3; i++) { enemies[i] = engine.CreateObject("enemy " + i); enemies[i]!.SetActive(false); }
+            controller = engine.CreateObject("showcase").AddComponent<MenuEnemyController>();
+            controller.enemies = enemies;
+        });
+        host.Step();
+        Assert.Equal([true, false, false], enemies.Select(e => e!.ActiveSelf));
+        controller.ActivateNextEnemy();
+        Assert.Equal([false, true, false], enemies.Select(e => e!.ActiveSelf));
+        controller.ActivateNextEnemy();
+        controller.ActivateNextEnemy(); // past the last: stays on it
+        Assert.Equal([false, false, true], enemies.Select(e => e!.ActiveSelf));
+        Assert.Equal(2, controller.currentIndex);
+    }
+
+    [Fact]
+    public void Dungeon_draws_fold_onto_heroes_0_to_5_and_every_new_opponent_joins()
+    {
+        var (engine, host) = Launch.NewProcess(seed: 7);
+        GameContants.isDungeonMode = true;
+        var templates = Enumerable.Range(0, 8).Select(i => new Template("hero" + i, _ => { })).ToArray();
+        LevelLoader loader = null!;
+        engine.Build(() =>
+        {
+            loader = engine.CreateObject("PlayerUI").AddComponent<LevelLoader>();
+            loader.players = templates;
+            loader.opponent = templates;
+        });
+        host.Step();
+        for (int i = 0; i < 300; i++) loader.ShowGameCharacters();
+        var counts = new int[8];
+        foreach (var o in engine.Objects) if (o.Name.StartsWith("hero")) counts[o.Name[4] - '0']++;
+        Assert.Equal(1, counts[7]);   // the player's hero; no opponent is ever 6 or 7
+        Assert.Equal(0, counts[6]);
+        Assert.Equal(301, counts.Take(6).Sum());
+        Assert.All(counts.Take(6), c => Assert.InRange(c, 25, 80));
+    }
+}

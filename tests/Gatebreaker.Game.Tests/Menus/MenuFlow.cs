@@ -1,0 +1,70 @@
+using System.Numerics;
+using Gatebreaker.Game.Audio;
+using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Menus;
+using Gatebreaker.Game.Tests.State;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.AdNetworks;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Game.Tests.Menus;
+
+/// <summary>
+/// The real game scenes in a headless launch, driven the way a player drives them: the pointer clicks
+/// buttons found by name, the back key goes down. Ads never fill, so no full-screen ad suspends the run.
+/// </summary>
+internal sealed class MenuFlow : IDisposable
+{
+    public const float Dt = 1f / 30f;
+
+    public MenuFlow(Action<Engine>? beforeLaunch = null, TempDir? dataDir = null)
+    {
+        (Engine, Host) = Launch.NewProcess(dataDir?.Path);
+        Engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
+        Engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
+        beforeLaunch?.Invoke(Engine);
+        GameScenes.Register(Engine);
+        Engine.Scenes.OpenNow(0);
+        Settle();
+    }
+
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+
+    public MainMenus Menus => Engine.FindComponent<MainMenus>()!;
+
+    /// <summary>Long enough for a panel to finish sliding in (and the carousel to show its portraits).</summary>
+    public void Settle() => Host.StepSeconds(2.2, Dt);
+
+    public void Click(string buttonName)
+    {
+        var ui = Engine.GetSystem<UISystem>();
+        Assert.True(ui.TryGetScreenCenter(buttonName, out var centre), $"no button '{buttonName}' on screen");
+        Host.Input.PointerTo(centre).Tap(MouseButton.Left);
+        Host.Step(2, Dt);
+    }
+
+    public void Back()
+    {
+        Host.Input.Tap(Key.Escape);
+        Host.Step(2, Dt);
+    }
+
+    /// <summary>Clicks of the button sound heard so far.</summary>
+    public int Clicks
+    {
+        get
+        {
+            var sm = SoundManager.soundManager!;
+            return sm.soundAudioSource!.Clip == sm.buttonSound ? sm.soundAudioSource.PlayCount : 0;
+        }
+    }
+
+    /// <summary>Steps of the full-screen ad cycle requested so far, modulo its length of four.</summary>
+    public int AdCycle => Game.Ads.AdsManager.adsInitializer!.currentAdCounter;
+
+    public bool Active(GameObject? panel) => panel is not null && panel.ActiveSelf;
+
+    /// <summary>Closes the log file, as the end of a process would.</summary>
+    public void Dispose() => Engine.Log.Dispose();
+}

@@ -1,0 +1,48 @@
+using Gatebreaker.Game.Ads;
+using Gatebreaker.Game.Audio;
+using Gatebreaker.Game.State;
+using Gatebreaker.Platform;
+
+namespace Gatebreaker.Game.Tests.State;
+
+/// <summary>
+/// Tests that touch the process-wide statics (the run state, the two service singletons, the settings in force)
+/// run in this collection, one at a time.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStatics
+{
+    public const string Name = "Game statics";
+}
+
+internal sealed class TempDir : IDisposable
+{
+    public TempDir() => Directory.CreateDirectory(Path);
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gatebreaker-game-tests-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
+}
+
+/// <summary>A fresh process: statics back to their first values, a new engine (optionally on a data directory).</summary>
+internal static class Launch
+{
+    public static (Engine Engine, HeadlessHost Host) NewProcess(string? dataDir = null, ulong seed = 1)
+    {
+        GameContants.ResetRunState();
+        SoundManager.ResetSingleton();
+        AdsManager.ResetSingleton();
+        GameSettings.Use(GameSettings.Defaults);
+        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed });
+        return (engine, new HeadlessHost(engine));
+    }
+
+    public static T Add<T>(Engine engine, string name, Action<T>? setup = null) where T : Component, new()
+    {
+        T component = null!;
+        engine.Build(() =>
+        {
+            component = engine.CreateObject(name).AddComponent<T>();
+            setup?.Invoke(component);
+        });
+        return component;
+    }
+}

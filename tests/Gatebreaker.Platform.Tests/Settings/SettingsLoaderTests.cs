@@ -1,0 +1,106 @@
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Settings;
+using Gatebreaker.Platform.Tests.Core;
+
+namespace Gatebreaker.Platform.Tests.Settings;
+
+public enum Quality { Low, High }
+
+public sealed class SampleSettings : ISettingsRules
+{
+    public string Link { get; set; } = "https://example.com/";
+    public int Count { get; set; } = 3;
+    public float Rate { get; set; } = 0.5f;
+    public float Low { get; set; } = 1f;
+    public float High { get; set; } = 2f;
+    public bool Flag { get; set; }
+    public Quality Quality { get; set; } = Quality.High;
+
+    public string? Check(string field) => field switch
+    {
+        nameof(Link) => SettingsLoader.CheckLink(Link, "http", "https"),
+        nameof(Rate) => Rate is < 0 or > 1 ? "must be between 0 and 1" : null,
+        nameof(Low) => Low > High ? "must not exceed High" : null,
+        _ => null,
+    };
+}
+
+public class SettingsLoaderTests
+{
+    private static SettingsResult<SampleSettings> LoadText(TempDir dir, string json, string? section = null, Log? log = null)
+    {
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(path, json);
+        return SettingsLoader.Load<SampleSettings>(path, section, log);
+    }
+
+    [Fact]
+    public void No_file_gives_the_built_in_defaults_without_a_problem()
+    {
+        using var dir = new TempDir();
+        var result = SettingsLoader.Load<SampleSettings>(Path.Combine(dir.Path, "absent.json"));
+        Assert.Empty(result.Problems);
+        Assert.Null(result.File);
+        Assert.Equal(3, result.Settings.Count);
+    }
+
+    [Fact]
+    public void Good_values_are_taken_by_name_in_any_letter_case()
+    {
+        using var dir = new TempDir();
+        var s = LoadText(dir, """{ "link": "http://a.test/x", "COUNT": 9, "Rate": 1, "Flag": true, "quality": "low" }""").Settings;
+        Assert.Equal(("http://a.test/x", 9, 1f, true, Quality.Low), (s.Link, s.Count, s.Rate, s.Flag, s.Quality));
+    }
+
+    [Theory]
+    [InlineData("""{ "Count": "nine" }""", "Count", "must be a whole number")]
+    [InlineData("""{ "Count": 2.5 }""", "Count", "must be a whole number")]
+    [InlineData("""{ "Rate": 1.5 }""", "Rate", "must be between 0 and 1")]
+    [InlineData("""{ "Rate": null }""", "Rate", "must not be null")]
+    [InlineData("""{ "Flag": "yes" }""", "Flag", "must be true or false")]
+    [InlineData("""{ "Link": "file:///etc/passwd" }""", "Link", "must be a http or https link")]
+    [InlineData("""{ "Link": "not a link" }""", "Link", "is not an absolute link")]
+    [InlineData("""{ "Quality": "ultra" }""", "Quality", "must be one of Low, High")]
+    [InlineData("""{ "Colour": "red" }""", "Colour", "is not a known setting")]
+    [InlineData("""{ "Low": 5 }""", "Low", "must not exceed High")]
+    [InlineData("""{ "Count": 1, """, SettingsLoader.WholeFile, "is not valid JSON")]
+    [InlineData("""[1, 2]""", SettingsLoader.WholeFile, "must be a JSON object")]
+    public void A_bad_value_is_reported_by_file_field_and_reason_and_its_default_stands(string json, string field, string reason)
+    {
+        using var dir = new TempDir();
+        var log = new Log();
+        var result = LoadText(dir, json, log: log);
+        var problem = Assert.Single(result.Problems);
+        Assert.Equal(Path.Combine(dir.Path, "settings.json"), problem.File);
+        Assert.Equal(field, problem.Field);
+        Assert.Contains(reason, problem.Reason);
+        var defaults = new SampleSettings();
+        Assert.Equal((defaults.Count, defaults.Rate, defaults.Flag, defaults.Link, defaults.Quality, defaults.Low),
+            (result.Settings.Count, result.Settings.Rate, result.Settings.Flag, result.Settings.Link, result.Settings.Quality, result.Settings.Low));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(problem.File, warning.Message);
+        Assert.Contains(field, warning.Message);
+    }
+
+    [Fact]
+    public void One_bad_value_does_not_spoil_the_good_ones_beside_it()
+    {
+        using var dir = new TempDir();
+        var result = LoadText(dir, """{ "Count": 7, "Rate": -1, "Flag": true }""");
+        Assert.Equal((7, 0.5f, true), (result.Settings.Count, result.Settings.Rate, result.Settings.Flag));
+        Assert.Equal("Rate", Assert.Single(result.Problems).Field);
+    }
+
+    [Fact]
+    public void A_section_is_read_alone_and_its_problems_carry_its_name()
+    {
+        using var dir = new TempDir();
+        var result = LoadText(dir, """{ "window": { "width": 10 }, "game": { "Count": 4, "Rate": 3 } }""", section: "game");
+        Assert.Equal(4, result.Settings.Count);
+        Assert.Equal("game.Rate", Assert.Single(result.Problems).Field);
+        var missing = LoadText(dir, """{ "window": { } }""", section: "game");
+        Assert.Empty(missing.Problems);
+        Assert.Equal(3, missing.Settings.Count);
+    }
+}
