@@ -45,6 +45,7 @@ public abstract class Behaviour : Component
     protected SceneManager Scenes => Engine.Scenes;
     protected Application Application => Engine.Application;
     protected Screen Screen => Engine.Screen;
+    protected global::Gatebreaker.Platform.Physics.PhysicsWorld Physics => Engine.GetSystem<global::Gatebreaker.Platform.Physics.PhysicsWorld>();
 
     /// <summary>Starts a timed routine; its first step runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Engine.Routines.Start(this, body);

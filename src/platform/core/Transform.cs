@@ -230,6 +230,7 @@ public sealed class Transform : Component
     {
         _dirty = true;
         Version++;
+        if (GameObject is not null) GameObject.Engine.PoseEpoch++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

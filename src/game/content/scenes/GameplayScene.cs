@@ -5,6 +5,7 @@ using Gatebreaker.Game.Level;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.Physics;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
 
@@ -27,7 +28,7 @@ public static class GameplayScene
         SceneKit.Sun(engine, new Vector3(42, 120, 0));
 
         var level = engine.CreateObject("Level");
-        SceneKit.Geometry(level.Transform, CastleCourtyard.Build());
+        SceneKit.Geometry(level.Transform, CastleCourtyard.Build(), AddCollider);
 
         var playerUI = engine.CreateObject("PlayerUI");
         playerUI.Tag = PlayerUITag;
@@ -45,5 +46,13 @@ public static class GameplayScene
         string mode = GameContants.isDungeonMode ? "DUNGEON" : "CAMPAIGN";
         SceneKit.Label(canvas.Transform, "ModeLabel", mode, 44, new Vector2(600, 60), new Vector2(-620, 480), SceneKit.Gold, bold: true, align: TextAnchor.MiddleLeft);
         SceneKit.Label(canvas.Transform, "Hint", "Esc  back to the menu", 28, new Vector2(600, 40), new Vector2(-620, 430), SceneKit.Cream, align: TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>Walls, towers, the gatehouse and the ground are solid; towers collide as their bounding boxes.</summary>
+    private static void AddCollider(GameObject obj, Block block)
+    {
+        if (!block.Solid || block.Shape is BlockShape.Cone or BlockShape.Sphere) return;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = block.Shape == BlockShape.Cylinder ? new Vector3(1, 2, 1) : Vector3.One;
     }
 }

@@ -1,0 +1,171 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Physics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Gatebreaker.Bench;
+
+/// <summary>
+/// The test level: 2,000 static boxes (1,600 floor tiles and 400 pillars) and 500 dynamic bodies (spheres
+/// and boxes, half each) dropped onto it from a grid. The same layout is built through our components and
+/// straight into a bare Jitter2 world.
+/// </summary>
+internal static class PhysicsLevel
+{
+    public const float Step = 0.02f;
+    public const int Tiles = 40, Pillars = 20;
+    public const int Dynamic = 500;
+
+    public static IEnumerable<(Vector3 Position, Vector3 Size)> StaticBoxes()
+    {
+        for (int x = 0; x < Tiles; x++)
+            for (int z = 0; z < Tiles; z++)
+                yield return (new Vector3(x * 2 - Tiles + 1, -0.5f, z * 2 - Tiles + 1), new Vector3(2, 1, 2));
+        for (int x = 0; x < Pillars; x++)
+            for (int z = 0; z < Pillars; z++)
+                yield return (new Vector3(x * 4 - Pillars * 2 + 2, 1.5f, z * 4 - Pillars * 2 + 2), new Vector3(1, 3, 1));
+    }
+
+    /// <summary>Spheres on even indices, boxes on odd ones, in a 10 × 10 × 5 grid from 4 to 12 units up.</summary>
+    public static IEnumerable<(Vector3 Position, bool Sphere)> DynamicBodies()
+    {
+        for (int i = 0; i < Dynamic; i++)
+        {
+            int x = i % 10, z = i / 10 % 10, y = i / 100;
+            yield return (new Vector3(x * 2.1f - 10 + 1.0f, 4 + y * 2, z * 2.1f - 10 + 0.5f), i % 2 == 0);
+        }
+    }
+
+    public static (Engine Engine, PhysicsWorld World) BuildWrapped(bool withHandlers)
+    {
+        var engine = new Engine(new EngineOptions());
+        var world = PhysicsWorld.Of(engine);
+        engine.Build(() =>
+        {
+            int n = 0;
+            foreach (var (pos, size) in StaticBoxes())
+            {
+                var o = engine.CreateObject("Level" + n++);
+                o.Transform.Position = pos;
+                o.AddComponent<BoxCollider>().Size = size;
+            }
+            n = 0;
+            foreach (var (pos, sphere) in DynamicBodies())
+            {
+                var o = engine.CreateObject("Body" + n++);
+                o.Transform.Position = pos;
+                if (sphere) o.AddComponent<SphereCollider>().Radius = 0.4f;
+                else o.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
+                o.AddComponent<Gatebreaker.Platform.Physics.RigidBody>();
+                if (withHandlers) o.AddComponent<ContactCounter>();
+            }
+        });
+        return (engine, world);
+    }
+
+    public static World BuildBare()
+    {
+        // Made in the order our world makes them (rigid bodies, then each level collider's static body, then the
+        // bodies' shapes), so both worlds number their shapes alike and pair contacts in the same order.
+        var world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        var bodies = new List<JBody>();
+        foreach (var _ in DynamicBodies()) bodies.Add(world.CreateRigidBody());
+        foreach (var (pos, size) in StaticBoxes())
+        {
+            var b = world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Position = new JVector(pos.X, pos.Y, pos.Z);
+            b.Orientation = JQuaternion.Identity;
+            b.AddShape(new BoxShape(new JVector(size.X, size.Y, size.Z)), MassInertiaUpdateMode.Preserve);
+        }
+        // The same damping our rigid bodies get by default: no linear drag, angular drag 0.05 per second.
+        float angular = 1f - MathF.Exp(-0.05f * Step);
+        int i = 0;
+        foreach (var (pos, sphere) in DynamicBodies())
+        {
+            var b = bodies[i++];
+            b.AddShape(sphere ? new SphereShape(0.4f) : new BoxShape(0.8f), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(1f);
+            b.Position = new JVector(pos.X, pos.Y, pos.Z);
+            b.Orientation = JQuaternion.Identity;
+            b.Damping = (0f, angular);
+        }
+        return world;
+    }
+}
+
+/// <summary>A collision listener on every body, so the step's cost includes finding the receivers.</summary>
+internal sealed class ContactCounter : Behaviour, ICollisionHandler
+{
+    public int Touching;
+    public void OnCollisionEnter(Collision collision) => Touching++;
+    public void OnCollisionExit(Collision collision) => Touching--;
+}
+
+/// <summary>
+/// One physics step while 500 bodies settle on the 2,000-collider level: our wrapper (sync, step, write-back,
+/// trigger and contact notifications) against a bare Jitter2 world holding the same bodies. Each iteration
+/// starts from a fresh drop that has already run 0.5 s (bodies landing and piling up) and measures the next
+/// 100 steps (2 s of settling).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 10, invocationCount: 100, launchCount: 1)]
+public class PhysicsStepBenchmarks
+{
+    private PhysicsWorld _wrapped = null!;
+    private World _bare = null!;
+
+    [IterationSetup(Target = nameof(WrapperStep))]
+    public void SetupWrapped()
+    {
+        (_, _wrapped) = PhysicsLevel.BuildWrapped(withHandlers: true);
+        for (int i = 0; i < 25; i++) _wrapped.PhysicsStep(PhysicsLevel.Step);
+    }
+
+    [IterationSetup(Target = nameof(BareJitterStep))]
+    public void SetupBare()
+    {
+        _bare = PhysicsLevel.BuildBare();
+        for (int i = 0; i < 25; i++) _bare.Step(PhysicsLevel.Step, multiThread: false);
+    }
+
+    [Benchmark]
+    public void WrapperStep() => _wrapped.PhysicsStep(PhysicsLevel.Step);
+
+    [Benchmark(Baseline = true)]
+    public void BareJitterStep() => _bare.Step(PhysicsLevel.Step, multiThread: false);
+}
+
+/// <summary>A raycast straight down onto the level (bodies settled), from 64 spots in turn, against every layer.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 10, launchCount: 1)]
+public class PhysicsQueryBenchmarks
+{
+    private PhysicsWorld _world = null!;
+    private readonly Vector3[] _origins = new Vector3[64];
+    private int _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_, _world) = PhysicsLevel.BuildWrapped(withHandlers: false);
+        for (int i = 0; i < 150; i++) _world.PhysicsStep(PhysicsLevel.Step);
+        var random = new Random(7);
+        for (int i = 0; i < _origins.Length; i++)
+            _origins[i] = new Vector3(random.NextSingle() * 70 - 35, 20, random.NextSingle() * 70 - 35);
+    }
+
+    [Benchmark]
+    public bool Raycast()
+    {
+        var origin = _origins[_next++ & 63];
+        return _world.Raycast(origin, -Vector3.UnitY, out _, 40f, LayerMask.AllLayers);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Gatebreaker.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // One delegate of each kind, made once; the filters read the current query's mask from fields.
+    private readonly DynamicTree.RayCastFilterPre _queryPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private int _queryMask;
+    private QueryTriggers _queryTriggers;
+
+    private const float Unbounded = 1e30f;
+
+    private bool QueryPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IOwnedShape owned) return false;
+        var c = owned.Owner;
+        if (!c.IsLive || (_queryMask & (1 << c.GameObject.Layer)) == 0) return false;
+        return !c.IsTrigger || _queryTriggers == QueryTriggers.Collide;
+    }
+
+    /// <summary>
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (normalised here) up to
+    /// <paramref name="maxDistance"/>, against colliders on the layers of <paramref name="layerMask"/>.
+    /// A collider that contains the origin is not hit. Triggers are skipped unless asked for.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (!Prepare(origin, direction, maxDistance, out var dir, out float max)) return false;
+        EnsureSynced();
+        _queryMask = layerMask;
+        _queryTriggers = triggers;
+        if (!_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(dir), max, _queryPre, _rayPost, out var proxy, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, origin + dir * lambda, Facing(Conv.N(normal), dir), lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>; the hit is the one nearest the start.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = LayerMask.AllLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        var delta = end - start;
+        float length = delta.Length();
+        if (!(length > 1e-6f)) { hit = default; return false; }
+        return Raycast(start, delta / length, out hit, length, layerMask, triggers);
+    }
+
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+        => Linecast(start, end, out _, layerMask, triggers);
+
+    /// <summary>
+    /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/> up to
+    /// <paramref name="maxDistance"/>. Colliders the sphere already overlaps at the start are not hit.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (!(radius > 0) || !float.IsFinite(radius)) return false;
+        if (!Prepare(origin, direction, maxDistance, out var dir, out float max)) return false;
+        EnsureSynced();
+        _queryMask = layerMask;
+        _queryTriggers = triggers;
+        var pos = Conv.J(origin);
+        var jdir = Conv.J(dir);
+        if (!_world.DynamicTree.SweepCastSphere(radius, pos, jdir, max, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, Conv.N(pointB), Facing(Conv.N(normal), dir), lambda);
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps a capsule whose end spheres are centred on <paramref name="point1"/> and <paramref name="point2"/>
+    /// along <paramref name="direction"/> up to <paramref name="maxDistance"/>. Colliders it already overlaps
+    /// at the start are not hit.
+    /// </summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (!Conv.IsFinite(point1) || !Conv.IsFinite(point2)) return false;
+        var axis = point2 - point1;
+        float length = axis.Length();
+        if (length < 1e-6f) return SphereCast(point1, radius, direction, out hit, maxDistance, layerMask, triggers);
+        if (!(radius > 0) || !float.IsFinite(radius)) return false;
+        if (!Prepare(point1, direction, maxDistance, out var dir, out float max)) return false;
+        EnsureSynced();
+        _queryMask = layerMask;
+        _queryTriggers = triggers;
+        var orientation = Conv.J(FromTo(Vector3.UnitY, axis / length));
+        var pos = Conv.J((point1 + point2) * 0.5f);
+        var jdir = Conv.J(dir);
+        if (!_world.DynamicTree.SweepCastCapsule(radius, length * 0.5f, orientation, pos, jdir, max, _sweepPre, _sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, Conv.N(pointB), Facing(Conv.N(normal), dir), lambda);
+        return true;
+    }
+
+    private static bool Prepare(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir, out float max)
+    {
+        dir = default;
+        max = 0;
+        if (!Conv.IsFinite(origin) || !Conv.IsFinite(direction) || !(maxDistance > 0)) return false;
+        float len = direction.Length();
+        if (len < 1e-9f) return false;
+        dir = direction / len;
+        max = float.IsPositiveInfinity(maxDistance) ? Unbounded : maxDistance;
+        return true;
+    }
+
+    /// <summary>Normals face back toward the caster.</summary>
+    private static Vector3 Facing(Vector3 normal, Vector3 dir)
+    {
+        float len = normal.Length();
+        if (len < 1e-9f) return -dir;
+        normal /= len;
+        return Vector3.Dot(normal, dir) > 0 ? -normal : normal;
+    }
+
+    internal static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float d = Vector3.Dot(from, to);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f)
+        {
+            var ortho = MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(from, ortho)), MathF.PI);
+        }
+        var c = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(c, 1 + d));
+    }
+}
