@@ -26,8 +26,15 @@ public static class RenderBench
 
         Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
         Measure(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);
-        Measure(engine, host, (int)GameContants.SceneNames.MainMenu, nameof(GameContants.SceneNames.MainMenu));
-        Measure(engine, host, (int)GameContants.SceneNames.DungeonMode, nameof(GameContants.SceneNames.DungeonMode));
+        // The game's own scenes, with shadows and as the shadow governor leaves them on a slow renderer.
+        foreach (var (index, name) in new[] { ((int)GameContants.SceneNames.MainMenu, nameof(GameContants.SceneNames.MainMenu)),
+                                              ((int)GameContants.SceneNames.DungeonMode, nameof(GameContants.SceneNames.DungeonMode)) })
+        {
+            Measure(engine, host, index, name);
+            host.Renderer.Scene.ShadowsEnabled = false;
+            Measure(engine, host, index, name + " (shadows off)");
+            host.Renderer.Scene.ShadowsEnabled = true;
+        }
         return 0;
     }
 
