@@ -28,12 +28,13 @@ public sealed class DesktopHost : IDisposable
     // Scripted and fixed-step runs must draw the same every time, so only free-running play adapts.
     private readonly ShadowGovernor? _shadows;
 
-    public DesktopHost(Engine engine, DesktopOptions options, IInputSource? script)
+    /// <param name="adaptShadows">Let the shadow governor switch shadows off on a slow renderer (never for scripted or fixed-step runs).</param>
+    public DesktopHost(Engine engine, DesktopOptions options, IInputSource? script, bool adaptShadows = true)
     {
         _engine = engine;
         _options = options;
         _input = script ?? new DeviceInput();
-        if (script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
+        if (adaptShadows && script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
     }
 
     public int FramesRun { get; private set; }

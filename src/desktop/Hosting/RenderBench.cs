@@ -21,7 +21,7 @@ public static class RenderBench
     {
         var engine = GameLauncher.CreateEngine(options with { DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "gatebreaker-bench") });
         SceneStartup.Register(engine);
-        using var host = new DesktopHost(engine, options with { NoAudio = true, Frames = null }, null);
+        using var host = new DesktopHost(engine, options with { NoAudio = true, Frames = null }, null, adaptShadows: false);
         host.Open(vsync: false);
 
         Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
