@@ -25,11 +25,15 @@ public sealed class DesktopHost : IDisposable
     private ScreenRenderer _renderer = null!;
     private bool _cursorLocked, _cursorHidden, _f11Held;
 
+    // Scripted and fixed-step runs must draw the same every time, so only free-running play adapts.
+    private readonly ShadowGovernor? _shadows;
+
     public DesktopHost(Engine engine, DesktopOptions options, IInputSource? script)
     {
         _engine = engine;
         _options = options;
         _input = script ?? new DeviceInput();
+        if (script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
     }
 
     public int FramesRun { get; private set; }
@@ -76,7 +80,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Input, the engine frame, sound and cursor; drawing follows in <see cref="Present"/>.</summary>
     public void RunFrame()
     {
-        float dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxDelta);
+        float frameTime = Raylib.GetFrameTime();
+        float dt = _options.FixedDt ?? Math.Clamp(frameTime, 0f, MaxDelta);
+        if (_shadows is not null && _shadows.Observe(frameTime, _engine.Scenes.LoadCount))
+        {
+            _renderer.Scene.ShadowsEnabled = false;
+            _engine.Log.Write($"Shadows switched off: frames took {_shadows.TrippedAt * 1000:0.0} ms with them, more than 60 frames a second allow.");
+        }
         _input.Sample(_frame, dt);
         // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
         bool f11 = _frame.Keys[(int)Key.F11];

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gatebreaker.Desktop.Rendering;
 using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
@@ -9,7 +10,7 @@ namespace Gatebreaker.Desktop.Hosting;
 
 /// <summary>
 /// --bench: opens the window (1280 × 720 unless asked otherwise) without vertical sync, runs the bench scene
-/// of 1,000 primitives and 200 widgets, and reports the frame time (median and 99th percentile over 600 frames
+/// of 1,000 primitives and 200 widgets, the showcase, the main menu and the gameplay scene, and reports the frame time (median and 99th percentile over 600 frames
 /// after 120 warm-up frames) and the bytes allocated per frame by the scene walk and the draw-list building.
 /// </summary>
 public static class RenderBench
@@ -25,6 +26,15 @@ public static class RenderBench
 
         Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
         Measure(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);
+        // The game's own scenes, with shadows and as the shadow governor leaves them on a slow renderer.
+        foreach (var (index, name) in new[] { ((int)GameContants.SceneNames.MainMenu, nameof(GameContants.SceneNames.MainMenu)),
+                                              ((int)GameContants.SceneNames.DungeonMode, nameof(GameContants.SceneNames.DungeonMode)) })
+        {
+            Measure(engine, host, index, name);
+            host.Renderer.Scene.ShadowsEnabled = false;
+            Measure(engine, host, index, name + " (shadows off)");
+            host.Renderer.Scene.ShadowsEnabled = true;
+        }
         return 0;
     }
 

@@ -13,11 +13,15 @@ public static class SceneStartup
 {
     public const int DefaultStartIndex = 0;
 
+    /// <summary>The eight heroes side by side ("--scene Heroes").</summary>
+    public const int HeroLineupIndex = 92;
+
     public static void Register(Engine engine)
     {
         GameSettings.StartUp(engine);
         GameScenes.Register(engine);
         ShowcaseScenes.Register(engine);
+        HeroLineupScene.Register(engine, HeroLineupIndex);
     }
 
     /// <summary>The scene to open first, or null for none; false (with the reason) when the asked-for scene is unknown.</summary>

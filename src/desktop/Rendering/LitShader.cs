@@ -69,14 +69,8 @@ public sealed class LitShader : IDisposable
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -lightDir[0]), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;
-            // Four taps half a texel apart soften the edge at a quarter of a 3 × 3 filter's cost.
-            vec2 texel = 0.5 / vec2(textureSize(shadowMap, 0));
-            float lit = 0.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-texel.x, -texel.y)).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(texel.x, -texel.y)).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-texel.x, texel.y)).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(texel.x, texel.y)).r ? 0.0 : 1.0;
-            return lit * 0.25;
+            // One tap: on a software renderer every extra tap over the whole screen costs about a millisecond.
+            return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
         }
 
         void main()

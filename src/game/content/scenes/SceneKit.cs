@@ -109,6 +109,9 @@ public static class SceneKit
                 if (b.Tiling != Vector2.Zero) m.TextureScale = b.Tiling;
             }
             r.SharedMaterial = m;
+            // Only what stands up from the ground throws a shadow: the floor and the far hills would fill the
+            // whole shadow map for nothing.
+            r.CastShadows = b.Solid && b.Position.Y + b.Size.Y / 2 > 0.05f;
             perBlock?.Invoke(obj, b);
         }
     }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
+using Gatebreaker.Game.Content.Heroes;
+using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Platform;
+
+// dotnet run -c Release --project bench/Gatebreaker.Bench -- --filter '*HeroBenchmarks*'
+
+/// <summary>
+/// What the eight heroes cost: spawning one player and one opponent the way the level loader does (the
+/// biggest hero, 7, against hero 6), and one engine frame of the lineup scene with all eight idling
+/// (their animators pose about 40 renderers each; the frame must not allocate).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class HeroBenchmarks
+{
+    private const float Dt = 1f / 60f;
+    private Engine _spawnEngine = null!, _lineupEngine = null!;
+    private readonly InputFrame _input = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _spawnEngine = new Engine(new EngineOptions());
+        _lineupEngine = new Engine(new EngineOptions());
+        HeroLineupScene.Register(_lineupEngine, 0);
+        _lineupEngine.Scenes.OpenNow(0);
+        for (int i = 0; i < 120; i++) _lineupEngine.Frame(Dt, _input);
+    }
+
+    [Benchmark(Description = "Spawn a player and an opponent")]
+    public void SpawnPair()
+    {
+        var opponent = _spawnEngine.Instantiate(HeroTemplates.Opponent(6), new Vector3(2.2f, 0, 2.2f), new Vector3(0, -135, 0));
+        var player = _spawnEngine.Instantiate(HeroTemplates.Player(7), new Vector3(-2.2f, 0, -2.2f), new Vector3(0, 45, 0));
+        _spawnEngine.DestroyImmediate(opponent);
+        _spawnEngine.DestroyImmediate(player);
+        // An empty frame clears the destroyed objects out of the engine's list, as the game's next frame would.
+        _spawnEngine.Frame(Dt, _input);
+    }
+
+    [Benchmark(Description = "Lineup of eight idling heroes, one frame")]
+    public void LineupFrame() => _lineupEngine.Frame(Dt, _input);
+}
