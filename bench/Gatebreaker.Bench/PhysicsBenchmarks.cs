@@ -72,7 +72,10 @@ internal static class PhysicsLevel
     {
         // Made in the order our world makes them (rigid bodies, then each level collider's static body, then the
         // bodies' shapes), so both worlds number their shapes alike and pair contacts in the same order.
+        // With the same broad-phase filter as our world (pairs of static bodies are not kept), so the ratio
+        // compares the wrapper's own work, not the filter's saving.
         var world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        world.DynamicTree.Filter = PhysicsWorld.KeepPotentialPair;
         var bodies = new List<JBody>();
         foreach (var _ in DynamicBodies()) bodies.Add(world.CreateRigidBody());
         foreach (var (pos, size) in StaticBoxes())
@@ -107,11 +110,22 @@ internal sealed class ContactCounter : Behaviour, ICollisionHandler
     public void OnCollisionExit(Collision collision) => Touching--;
 }
 
+/// <summary>The moments of the drop a step is measured at: how many steps have run before the 100 measured ones.</summary>
+public enum DropPhase
+{
+    /// <summary>Steps 25 to 125 (0.5 s to 2.5 s): the lower layers land, the upper ones still fall.</summary>
+    Landing,
+    /// <summary>Steps 150 to 250 (3 s to 5 s): all 500 bodies are down and pushing; the costliest stretch.</summary>
+    PileUp,
+    /// <summary>Steps 1,500 to 1,600 (30 s on): the pile asleep, a few spheres still rolling across the floor.</summary>
+    Settled,
+}
+
 /// <summary>
-/// One physics step while 500 bodies settle on the 2,000-collider level: our wrapper (sync, step, write-back,
-/// trigger and contact notifications) against a bare Jitter2 world holding the same bodies. Each iteration
-/// starts from a fresh drop that has already run 0.5 s (bodies landing and piling up) and measures the next
-/// 100 steps (2 s of settling).
+/// One physics step of 500 bodies dropped on the 2,000-collider level, at three moments of the drop: our
+/// wrapper (sync, step, write-back, trigger and contact notifications) against a bare Jitter2 world holding
+/// the same bodies. Each iteration starts from a fresh drop run up to the phase's first step and measures the
+/// next 100 steps.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -121,18 +135,23 @@ public class PhysicsStepBenchmarks
     private PhysicsWorld _wrapped = null!;
     private World _bare = null!;
 
+    [Params(DropPhase.Landing, DropPhase.PileUp, DropPhase.Settled)]
+    public DropPhase Phase;
+
+    private int StepsBefore => Phase switch { DropPhase.Landing => 25, DropPhase.PileUp => 150, _ => 1500 };
+
     [IterationSetup(Target = nameof(WrapperStep))]
     public void SetupWrapped()
     {
         (_, _wrapped) = PhysicsLevel.BuildWrapped(withHandlers: true);
-        for (int i = 0; i < 25; i++) _wrapped.PhysicsStep(PhysicsLevel.Step);
+        for (int i = 0; i < StepsBefore; i++) _wrapped.PhysicsStep(PhysicsLevel.Step);
     }
 
     [IterationSetup(Target = nameof(BareJitterStep))]
     public void SetupBare()
     {
         _bare = PhysicsLevel.BuildBare();
-        for (int i = 0; i < 25; i++) _bare.Step(PhysicsLevel.Step, multiThread: false);
+        for (int i = 0; i < StepsBefore; i++) _bare.Step(PhysicsLevel.Step, multiThread: false);
     }
 
     [Benchmark]

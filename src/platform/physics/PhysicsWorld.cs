@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly PairTable _triggers = new(64), _contacts = new(2048);
     private int _stamp;
     private bool _structureDirty, _orderDirty;
+    /// <summary>
+    /// Whether a contact pair kept as resting may have stopped resting since the contacts were last walked:
+    /// an island woke or fell asleep, or a collider or body came, went or changed.
+    /// </summary>
+    private bool _restingStale = true;
     private int _syncedEpoch = int.MinValue;
     private int _nextId;
     private float _dampedStep = -1;
@@ -54,7 +59,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         _world = new World();
+        _world.DynamicTree.Filter = KeepPotentialPair;
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.IslandActivated += _ => _restingStale = true;
+        _world.IslandDeactivated += _ => _restingStale = true;
         _world.Gravity = new JVector(0, -9.81f, 0);
         Array.Fill(_collides, ~0u);
         _queryPre = QueryPre;
@@ -94,6 +102,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (ignore) { _collides[layerA] &= ~bitB; _collides[layerB] &= ~bitA; }
         else { _collides[layerA] |= bitB; _collides[layerB] |= bitA; }
         if (was != ignore) return;
+        _restingStale = true;
         // Contacts already made between those layers must go now, not when the bodies part, and a body
         // asleep on such a contact must wake to fall.
         foreach (var rb in _bodies) rb.Body?.ClearContactCache();
@@ -125,6 +134,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
     }
 
+    /// <summary>
+    /// Which overlapping boxes the broad phase keeps as possible pairs. Two static colliders never make a contact,
+    /// yet a level's touching tiles and walls overlap by the tree's margin: kept, they are thousands of pairs
+    /// (7,762 for the benchmark's 2,000-box level) that the narrow phase walks every step until the tree slowly
+    /// prunes them, about 0.8 ms a step for the first few seconds of a scene. Static pairs are dropped here
+    /// once, when a collider enters the tree. Triggers find their overlaps by tree queries, not from this list.
+    /// </summary>
+    internal static bool KeepPotentialPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => World.DefaultDynamicTreeFilter(a, b)
+           && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static }
+                && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+
     /// <summary>Jitter2 asks this for every pair of overlapping boxes: triggers and switched-off layers never touch.</summary>
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
@@ -149,7 +170,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders.Add(c);
         if (c.IsTrigger) _triggerColliders.Add(c);
         c.NeedsRebuild = true;
-        _structureDirty = true;
+        _structureDirty = _restingStale = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -164,7 +185,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Index = -1;
         WakeTouching(c);
         DetachCollider(c);
-        _structureDirty = true;
+        _structureDirty = _restingStale = true;
     }
 
     internal void AddBody(RigidBody rb)
@@ -173,7 +194,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.World = this;
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
-        _structureDirty = true;
+        _structureDirty = _restingStale = true;
         _orderDirty = true;
     }
 
@@ -194,7 +215,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.Body is not null) _world.Remove(rb.Body);
         rb.Body = null;
         rb.ShapesDirty = true;
-        _structureDirty = true;
+        _structureDirty = _restingStale = true;
         _orderDirty = true;
     }
 
@@ -203,7 +224,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_joints.Contains(j)) return;
         j.World = this;
         _joints.Add(j);
-        _structureDirty = true;
+        _structureDirty = _restingStale = true;
     }
 
     internal void RemoveJoint(RagdollJoint j)
@@ -217,7 +238,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Invalid = false;
         if (c.Index < 0) return;
         c.NeedsRebuild = true;
-        _structureDirty = true;
+        _structureDirty = _restingStale = true;
     }
 
     internal void OnTriggerFlagChanged(Collider c)
@@ -229,6 +250,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         // A collider turning into a trigger drops its contacts at once (waking what rested on it); one turning
         // solid starts colliding.
+        _restingStale = true;
         if (c.Shapes.Count > 0) c.Shapes[0].RigidBody?.ClearContactCache();
         if (c.Body?.Body is { } own && !c.Body.IsKinematic) own.SetActivationState(true);
         WakeTouching(c);
@@ -245,6 +267,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     internal void MarkPosesDirty() => _syncedEpoch = int.MinValue;
+
+    /// <summary>A body's sleep or motion was switched by hand: the resting contacts are looked at again.</summary>
+    internal void MarkRestingStale() => _restingStale = true;
 
     internal void ApplyMass(RigidBody rb) => rb.Body!.SetMassInertia(rb.Mass);
 
@@ -325,7 +350,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             c.Body.Colliders.Remove(c);
             c.Body.ShapesDirty = true;
-            _structureDirty = true;
+            _structureDirty = _restingStale = true;
             c.Body = null;
         }
     }
@@ -712,29 +737,51 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (found >= 0)
             {
                 ref var p = ref table[found];
+                if (p.Resting) { p.Resting = false; table.RestingCount--; }
+                table.Seen++;
                 p.Stamp = _stamp;
                 p.Point = point;
                 p.Normal = normal;
                 p.RelativeVelocity = relative;
             }
-            else Emit(_enters, EventKind.CollisionEnter, in table.Add(new Pair(key, a, b, point, normal, relative, _stamp)));
+            else
+            {
+                table.Seen++;
+                Emit(_enters, EventKind.CollisionEnter, in table.Add(new Pair(key, a, b, point, normal, relative, _stamp)));
+            }
         }
         EndPairs(table, EventKind.CollisionExit, keepResting: true);
     }
 
     private static bool Resting(Collider c) => c.IsLive && c.Shapes.Count > 0 && !c.Shapes[0].RigidBody.IsActive;
 
-    /// <summary>Pairs not seen in this step end: their exits are queued (with the last contact seen) and they leave the table.</summary>
+    /// <summary>
+    /// Pairs not seen in this step end: their exits are queued (with the last contact seen) and they leave the
+    /// table. With <paramref name="keepResting"/>, a pair whose two sides rest (asleep or static) is kept and
+    /// marked resting instead. When nothing woke, slept or changed since the last walk and every pair not seen
+    /// is one already marked resting, the walk would change nothing and is skipped: a settled level of a
+    /// thousand resting contacts costs nothing here.
+    /// </summary>
     private void EndPairs(PairTable table, EventKind exit, bool keepResting)
     {
+        int unseen = table.Count - table.Seen;
+        table.Seen = 0;
+        if (keepResting && !_restingStale && unseen == table.RestingCount) return;
         for (int i = 0; i < table.Count; i++)
         {
-            if (table[i].Stamp == _stamp) continue;
-            if (keepResting && Resting(table[i].A) && Resting(table[i].B)) { table[i].Stamp = _stamp; continue; }
-            Emit(_exits, exit, in table[i]);
+            ref var p = ref table[i];
+            if (p.Stamp == _stamp) continue;
+            if (keepResting && Resting(p.A) && Resting(p.B))
+            {
+                if (!p.Resting) { p.Resting = true; table.RestingCount++; }
+                continue;
+            }
+            if (p.Resting) { p.Resting = false; table.RestingCount--; }
+            Emit(_exits, exit, in p);
             table.RemoveAt(i);
             i--;
         }
+        if (keepResting) _restingStale = false;
     }
 
     private static long PairKey(Collider a, Collider b)
@@ -840,6 +887,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public Vector3 Point, Normal, RelativeVelocity;
         /// <summary>The step in which the pair was last seen touching.</summary>
         public int Stamp;
+        /// <summary>Kept without being seen, because both sides rest (see <see cref="EndPairs"/>).</summary>
+        public bool Resting;
     }
 
     /// <summary>The pairs touching now, found by key; kept from step to step and sized up front so a step does not allocate.</summary>
@@ -849,6 +898,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         private readonly Dictionary<long, int> _index = new(capacity);
 
         public int Count { get; private set; }
+        /// <summary>Pairs marked <see cref="Pair.Resting"/>.</summary>
+        public int RestingCount;
+        /// <summary>Pairs seen (added or stamped) in the scan under way.</summary>
+        public int Seen;
         public ref Pair this[int i] => ref _items[i];
 
         public int IndexOf(long key) => _index.TryGetValue(key, out int i) ? i : -1;

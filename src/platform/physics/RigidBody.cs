@@ -137,6 +137,7 @@ public sealed class RigidBody : Component
             // Leaving kinematic: start from where the transform is now.
             SyncedVersion = Transform.Version - 1;
             World!.MarkPosesDirty();
+            World.MarkRestingStale();
         }
     }
 
@@ -176,8 +177,17 @@ public sealed class RigidBody : Component
     /// <summary>True while the body rests and the world skips it; a push, a teleport or a contact wakes it.</summary>
     public bool IsSleeping => Body is not null && !_isKinematic && !Body.IsActive;
 
-    public void Sleep() => Body?.SetActivationState(false);
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void Sleep()
+    {
+        World?.MarkRestingStale();
+        Body?.SetActivationState(false);
+    }
+
+    public void WakeUp()
+    {
+        World?.MarkRestingStale();
+        Body?.SetActivationState(true);
+    }
 
     /// <summary>Adds a force (or acceleration, impulse, velocity change) in world axes; it acts in the next step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -191,7 +201,11 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: PendingVelocityChange += force / _mass; break;
             default: PendingVelocityChange += force; break;
         }
-        if (Body is not null && !Body.IsActive) Body.SetActivationState(true);
+        if (Body is not null && !Body.IsActive)
+        {
+            World?.MarkRestingStale();
+            Body.SetActivationState(true);
+        }
     }
 
     /// <summary>Like <see cref="AddForce"/>, with the vector given in the body's own axes (rotation only).</summary>

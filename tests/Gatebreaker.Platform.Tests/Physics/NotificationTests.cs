@@ -159,6 +159,36 @@ public class NotificationTests
         Assert.True(ball.Transform.Position.Y < -1);
     }
 
+    public enum Rouse { ImpulseUp, WakeUpAndLaunch, CrateBelowKnockedAway }
+
+    [Theory]
+    [InlineData(Rouse.ImpulseUp)]
+    [InlineData(Rouse.WakeUpAndLaunch)]
+    [InlineData(Rouse.CrateBelowKnockedAway)]
+    public void A_sleeping_contact_ends_with_one_exit_when_its_body_wakes_and_leaves(Rouse how)
+    {
+        // The ball sleeps on a crate that sleeps on the ground: resting contacts kept unseen for many steps.
+        var f = new PhysicsFixture();
+        f.Ground();
+        var crate = f.Box("Crate", new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), dynamic: true);
+        var ball = f.Sphere("Ball", new Vector3(0, 1.5f, 0));
+        var log = ball.AddComponent<Recorder>();
+        f.RunSeconds(4);
+        var body = ball.GetComponent<RigidBody>()!;
+        Assert.True(body.IsSleeping);
+        Assert.Equal(["CollisionEnter:Crate"], log.Events);
+
+        switch (how)
+        {
+            case Rouse.ImpulseUp: body.AddForce(new Vector3(0, 6, 0), ForceMode.VelocityChange); break;
+            case Rouse.WakeUpAndLaunch: body.WakeUp(); body.Velocity = new Vector3(0, 6, 0); break;
+            case Rouse.CrateBelowKnockedAway: crate.GetComponent<RigidBody>()!.AddForce(new Vector3(12, 0, 0), ForceMode.VelocityChange); break;
+        }
+        f.RunSeconds(0.3f);
+
+        Assert.Equal(["CollisionEnter:Crate", "CollisionExit:Crate"], log.Events);
+    }
+
     public enum Leave { DestroyAtFrameEnd, DestroyImmediate, Deactivate, DisableCollider, DestroyCollider, DestroyTrigger }
 
     [Theory]
