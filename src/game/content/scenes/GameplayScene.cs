@@ -25,6 +25,7 @@ public static class GameplayScene
         var middle = (CastleCourtyard.PlayerSpot + CastleCourtyard.OpponentSpot) / 2 + new Vector3(0, 1.1f, 0);
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
         SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
+        SceneKit.Sky(engine);
         SceneKit.Sun(engine, new Vector3(42, 120, 0));
 
         var level = engine.CreateObject("Level");

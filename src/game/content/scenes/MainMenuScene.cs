@@ -41,6 +41,7 @@ public static class MainMenuScene
         engine.CreateObject("AdsManager").AddComponent<AdsManager>();
 
         SceneKit.MainCamera(engine, new Vector3(-0.6f, 1.75f, -9.2f), new Vector3(0.9f, 2.3f, 3f), 52f);
+        SceneKit.Sky(engine);
         SceneKit.Sun(engine, new Vector3(38, 150, 0));
 
         var menus = engine.CreateObject("MainMenus").AddComponent<MainMenus>();

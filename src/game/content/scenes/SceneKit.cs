@@ -14,7 +14,7 @@ public static class SceneKit
     public static readonly Color Ink = new(0.09f, 0.07f, 0.06f);
     public static readonly Color Crimson = new(0.62f, 0.13f, 0.1f);
     public static readonly Color Shade = new(0.06f, 0.05f, 0.05f, 0.72f);
-    public static readonly Color Sky = new(0.55f, 0.7f, 0.86f);
+    public static readonly Color SkyColour = new(0.55f, 0.7f, 0.86f);
 
     private static Sprite? _button, _buttonGold, _panel, _slot, _round;
 
@@ -62,8 +62,64 @@ public static class SceneKit
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = fieldOfView;
         cam.FarClipPlane = 400f;
-        cam.BackgroundColor = clear ?? Sky;
+        cam.BackgroundColor = clear ?? SkyColour;
         return cam;
+    }
+
+    private static Mesh? _skyDome;
+
+    /// <summary>
+    /// A dome over the whole scene, seen from inside: pale and warm at the horizon, deep blue overhead. It is unlit
+    /// and casts nothing; the camera's clear colour shows only below the horizon, where the ground hides it.
+    /// </summary>
+    public static void Sky(Engine engine, float radius = 300f)
+    {
+        var obj = engine.CreateObject("Sky");
+        obj.Transform.LocalScale = new Vector3(radius);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = _skyDome ??= SkyDome(24, 10);
+        r.SharedMaterial = new Material(Color.White, name: "sky") { Unlit = true };
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+    }
+
+    private static Mesh SkyDome(int segments, int rings)
+    {
+        var horizon = new Color(0.93f, 0.88f, 0.8f);
+        var zenith = new Color(0.3f, 0.5f, 0.82f);
+        int columns = segments + 1;
+        var vertices = new Vector3[(rings + 1) * columns];
+        var normals = new Vector3[vertices.Length];
+        var uv = new Vector2[vertices.Length];
+        var colours = new Color32[vertices.Length];
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            // From a little below the horizon up to the zenith.
+            float elevation = -0.08f + (MathF.PI / 2 + 0.08f) * ring / rings;
+            float t = MathF.Pow(Math.Clamp(MathF.Sin(MathF.Max(elevation, 0)), 0, 1), 0.6f);
+            var colour = Color.Lerp(horizon, zenith, t).ToColor32();
+            for (int i = 0; i <= segments; i++)
+            {
+                float azimuth = 2 * MathF.PI * i / segments;
+                var p = new Vector3(MathF.Cos(elevation) * MathF.Sin(azimuth), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(azimuth));
+                int k = ring * columns + i;
+                vertices[k] = p;
+                normals[k] = -p;
+                uv[k] = new Vector2(i / (float)segments, ring / (float)rings);
+                colours[k] = colour;
+            }
+        }
+        var triangles = new List<int>(rings * segments * 6);
+        for (int ring = 0; ring < rings; ring++)
+            for (int i = 0; i < segments; i++)
+            {
+                int a = ring * columns + i, b = a + 1, c = a + columns, d = c + 1;
+                // Clockwise as seen from the centre, so the inside is the front.
+                triangles.AddRange([a, c, b, b, c, d]);
+            }
+        var mesh = new Mesh("sky dome") { Vertices = vertices, Normals = normals, Uv = uv, Colors = colours, Triangles = triangles.ToArray() };
+        mesh.Apply();
+        return mesh;
     }
 
     /// <summary>A warm late-afternoon sun from behind the camera's left shoulder, and a cool sky fill.</summary>
