@@ -53,7 +53,10 @@ public abstract class Behaviour : Component
     /// <summary>Ends a routine of this behaviour; it will not resume again.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && routine.Owner == this) routine.End();
+        if (routine is null || routine.Owner != this) return;
+        routine.End();
+        // Drop it from the own list too: a behaviour that restarts a timer again and again must not collect dead routines.
+        Routines?.Remove(routine);
     }
 
     /// <summary>Ends every routine of this behaviour.</summary>

@@ -108,8 +108,13 @@ public sealed class RoutineScheduler
     {
         var list = owner.Routines;
         if (list is null) return;
-        for (int i = 0; i < list.Count; i++) list[i].End();
-        list.Clear();
+        // Take each routine off the list before ending it: its clean-up may stop other routines of this owner.
+        while (list.Count > 0)
+        {
+            var r = list[^1];
+            list.RemoveAt(list.Count - 1);
+            r.End();
+        }
     }
 
     /// <summary>The routine phase of a frame.</summary>
