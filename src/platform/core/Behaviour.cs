@@ -47,6 +47,13 @@ public abstract class Behaviour : Component
     protected Screen Screen => Engine.Screen;
     protected global::Gatebreaker.Platform.Physics.PhysicsWorld Physics => Engine.GetSystem<global::Gatebreaker.Platform.Physics.PhysicsWorld>();
 
+    /// <summary>The immediate-mode GUI that <see cref="OnGUI"/> draws through (labels, toggles, buttons at pixel rectangles).</summary>
+    protected global::Gatebreaker.Platform.UI.ImmediateGui Gui => Engine.GetSystem<global::Gatebreaker.Platform.UI.ImmediateGui>();
+
+    /// <summary>The enabled camera on the earliest object tagged "MainCamera", or null when there is none.</summary>
+    protected global::Gatebreaker.Platform.Rendering.Camera? MainCamera
+        => Engine.FindSystem<global::Gatebreaker.Platform.Rendering.RenderSystem>()?.MainCamera;
+
     /// <summary>Starts a timed routine; its first step runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Engine.Routines.Start(this, body);
 
@@ -73,4 +80,7 @@ public abstract class Behaviour : Component
     public void DestroyImmediate(GameObject? obj) => Engine.DestroyImmediate(obj);
     public GameObject? FindWithTag(string tag) => Engine.FindWithTag(tag);
     public GameObject? Find(string name) => Engine.Find(name);
+
+    /// <summary>Marks the object's root (and so the object) to outlive scene changes.</summary>
+    public void DontDestroyOnLoad(GameObject obj) => Engine.DontDestroyOnLoad(obj);
 }

@@ -77,6 +77,15 @@ public static class Euler
     /// <summary>The rotation of a pitch about the right axis followed by a yaw about the world up axis, no roll.</summary>
     public static Quaternion FromPitchYaw(float pitchDegrees, float yawDegrees) => ToQuaternion(pitchDegrees, yawDegrees, 0);
 
+    /// <summary>The world forward vector (+Z) turned by <paramref name="rotation"/>.</summary>
+    public static Vector3 Forward(Quaternion rotation) => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    /// <summary>The world right vector (+X) turned by <paramref name="rotation"/>.</summary>
+    public static Vector3 Right(Quaternion rotation) => Vector3.Transform(Vector3.UnitX, rotation);
+
+    /// <summary>The world up vector (+Y) turned by <paramref name="rotation"/>.</summary>
+    public static Vector3 Up(Quaternion rotation) => Vector3.Transform(Vector3.UnitY, rotation);
+
     /// <summary>The unsigned angle in degrees between two vectors; 0 when either has no length.</summary>
     public static float Angle(Vector3 a, Vector3 b)
     {
