@@ -40,8 +40,22 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => !_now.Keys[(int)key] && _before.Keys[(int)key];
 
     /// <summary>Keys by written name ("1", "e", "left shift"); an unknown name is never down.</summary>
-    public bool GetKeyDown(string name) => KeyNames.TryParse(name, out var k) && GetKeyDown(k);
-    public bool GetKey(string name) => KeyNames.TryParse(name, out var k) && GetKey(k);
+    public bool GetKeyDown(string name) => Named(name, out var k) && GetKeyDown(k);
+    public bool GetKey(string name) => Named(name, out var k) && GetKey(k);
+
+    /// <summary>Key names read every frame ("1", "left shift") are parsed once: parsing builds strings.</summary>
+    private readonly Dictionary<string, Key> _keyNames = new(StringComparer.Ordinal);
+
+    private bool Named(string name, out Key key)
+    {
+        if (name is null) { key = Key.None; return false; }
+        if (!_keyNames.TryGetValue(name, out key))
+        {
+            if (!KeyNames.TryParse(name, out key)) key = Key.None;
+            _keyNames[name] = key;
+        }
+        return key != Key.None;
+    }
 
     public bool GetMouseButton(MouseButton b) => _now.MouseButtons[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _now.MouseButtons[(int)b] && !_before.MouseButtons[(int)b];
