@@ -144,6 +144,7 @@ public sealed class AdScreen : EngineSystem
     private readonly List<IAdBanner> _banners = new();
     private readonly List<FullScreenAd> _history = new();
     private bool _backHeld;
+    private bool _backArmed; // the back key went down while this ad was up
     private AdOverlay? _overlay;
 
     /// <summary>The full-screen ad that is up, or null.</summary>
@@ -175,6 +176,7 @@ public sealed class AdScreen : EngineSystem
         _history.Add(ad);
         // A key or button already held when the ad came up does not close it: only a fresh press does.
         _backHeld = true;
+        _backArmed = false;
         Engine.SuspendedBy = ad;
     }
 
@@ -204,11 +206,15 @@ public sealed class AdScreen : EngineSystem
         var ad = Current;
         if (ad is null || Engine.SuspendedBy != ad) return;
         bool back = input.Keys[(int)Key.Escape] || input.PadButtons[(int)GamepadButton.East];
-        bool backPressed = back && !_backHeld;
+        if (back && !_backHeld) _backArmed = true;
+        bool backReleased = !back && _backHeld && _backArmed;
+        if (!back) _backArmed = false;
         _backHeld = back;
         ad.Advance(realDelta);
-        // The back key leaves the ad as its close button would; clicks reach that button through the event system.
-        if (ad.IsOpen && backPressed) ad.Close();
+        // The back key leaves the ad as its close button would, on release as a click does: a press lasts a few
+        // frames, and one still held when the game resumes would reach the game as a fresh back press.
+        // Clicks reach the close button through the event system.
+        if (ad.IsOpen && backReleased) ad.Close();
         Refresh();
     }
 }
