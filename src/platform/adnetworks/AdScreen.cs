@@ -135,7 +135,7 @@ public sealed class FullScreenAd
 /// The phone screen that both simulated networks share: at most one full-screen ad is up at a time (a
 /// second one waits its turn). While one is up the engine is suspended, as a phone app is under an ad:
 /// no game frame runs, the ad runs on real time and reads the raw input, and the game gets its input back
-/// when the ad closes. It also keeps the banners and a record of what was shown; <see cref="AdOverlay"/>
+/// when the ad closes (once a back key still held from the ad is let go). It also keeps the banners and a record of what was shown; <see cref="AdOverlay"/>
 /// draws both on a canvas of its own.
 /// </summary>
 public sealed class AdScreen : EngineSystem
@@ -145,6 +145,9 @@ public sealed class AdScreen : EngineSystem
     private readonly List<FullScreenAd> _history = new();
     private bool _backHeld;
     private bool _backArmed; // the back key went down while this ad was up
+    // Holds the game suspended after an ad that ended while the back key was down, until the key is released;
+    // otherwise the game would take the held key for a fresh back press.
+    private readonly object _releaseWait = new();
     private AdOverlay? _overlay;
 
     /// <summary>The full-screen ad that is up, or null.</summary>
@@ -174,8 +177,9 @@ public sealed class AdScreen : EngineSystem
         Current = ad;
         ad.IsOpen = true;
         _history.Add(ad);
-        // A key or button already held when the ad came up does not close it: only a fresh press does.
-        _backHeld = true;
+        // A key or button already held when the ad came up does not close it: only a fresh press does. Coming
+        // up from a game frame the game's input tells; after another ad, what that ad last saw stands.
+        if (Engine.SuspendedBy is null) _backHeld = Engine.Input.GetKey(Key.Escape) || Engine.Input.GetPadButton(GamepadButton.East);
         _backArmed = false;
         Engine.SuspendedBy = ad;
     }
@@ -186,7 +190,7 @@ public sealed class AdScreen : EngineSystem
         if (Current != ad) return;
         Current = null;
         if (_waiting.Count > 0) Open(_waiting.Dequeue());
-        else if (Engine.SuspendedBy == ad) Engine.SuspendedBy = null;
+        else if (Engine.SuspendedBy == ad) Engine.SuspendedBy = _backHeld ? _releaseWait : null;
         Refresh();
     }
 
@@ -204,8 +208,15 @@ public sealed class AdScreen : EngineSystem
     protected internal override void SuspendedFrame(float realDelta, InputFrame input)
     {
         var ad = Current;
-        if (ad is null || Engine.SuspendedBy != ad) return;
         bool back = input.Keys[(int)Key.Escape] || input.PadButtons[(int)GamepadButton.East];
+        if (ad is null && Engine.SuspendedBy == _releaseWait)
+        {
+            // The ad has gone with the back key still down: the game resumes once it is released.
+            _backHeld = back;
+            if (!back) Engine.SuspendedBy = null;
+            return;
+        }
+        if (ad is null || Engine.SuspendedBy != ad) return;
         if (back && !_backHeld) _backArmed = true;
         bool backReleased = !back && _backHeld && _backArmed;
         if (!back) _backArmed = false;

@@ -173,6 +173,8 @@ public class AdNetworkTests
     [InlineData("interstitial", true, 3)]
     [InlineData("video", false, 4)]
     [InlineData("video", true, 2)]
+    [InlineData("video", false, 90)]         // still held when the countdown ends by itself
+    [InlineData("rewardedVideo", true, 90)]  // cannot be skipped: held through its end
     public void The_back_press_that_leaves_an_ad_stays_with_the_ad(string kind, bool pad, int heldFrames)
     {
         var (engine, host, net, _) = Placement(Instant);
@@ -183,10 +185,10 @@ public class AdNetworkTests
         var inter = unit.CreateInterstitial("unit-1");
         inter.LoadAd(new AdRequest.Builder().Build());
         host.Step(2, Dt);
-        if (kind == "video") net.Show("video"); else inter.Show();
+        if (kind == "interstitial") inter.Show(); else net.Show(kind);
         var shown = engine.GetSystem<AdScreen>().Current!;
         int framesUnderAd = counter.Frames;
-        host.StepSeconds(kind == "video" ? 1.0 : 3.1, Dt);
+        host.StepSeconds(kind == "interstitial" ? 3.1 : 1.0, Dt);
 
         if (pad) host.Input.Hold(GamepadButton.East); else host.Input.Hold(Key.Escape);
         host.Step(heldFrames, Dt);
