@@ -135,8 +135,8 @@ public sealed class FullScreenAd
 /// The phone screen that both simulated networks share: at most one full-screen ad is up at a time (a
 /// second one waits its turn). While one is up the engine is suspended, as a phone app is under an ad:
 /// no game frame runs, the ad runs on real time and reads the raw input, and the game gets its input back
-/// when the ad closes (once a back key still held from the ad is let go). It also keeps the banners and a record of what was shown; <see cref="AdOverlay"/>
-/// draws both on a canvas of its own.
+/// when the ad closes (once a back key still held from the ad is let go). It also keeps the banners and a
+/// record of what was shown; <see cref="AdOverlay"/> draws both on a canvas of its own.
 /// </summary>
 public sealed class AdScreen : EngineSystem
 {
