@@ -64,16 +64,22 @@ public sealed class FullScreenAd
     public const float InterstitialCloseDelay = 3f;
     public const float VideoLength = 5f;
 
-    internal FullScreenAd(string network, string id, AdFormat format, bool testAd, Action<FullScreenAd, ShowResult> ended)
+    internal FullScreenAd(string network, string id, AdFormat format, bool testAd, Action<FullScreenAd, ShowResult> ended,
+        Action<FullScreenAd>? opened = null)
     {
         Network = network;
         Id = id;
         Format = format;
         IsTestAd = testAd;
         _ended = ended;
+        _opened = opened;
     }
 
     private readonly Action<FullScreenAd, ShowResult> _ended;
+    private readonly Action<FullScreenAd>? _opened;
+
+    // The screen puts the ad up (at once, or when the ad before it has closed).
+    internal void Opened() => _opened?.Invoke(this);
 
     public string Network { get; }
 
@@ -148,6 +154,7 @@ public sealed class AdScreen : EngineSystem
     // Holds the game suspended after an ad that ended while the back key was down, until the key is released;
     // otherwise the game would take the held key for a fresh back press.
     private readonly object _releaseWait = new();
+    private FullScreenAd? _announce; // came up after another ad; its start is told with its first frame
     private AdOverlay? _overlay;
 
     /// <summary>The full-screen ad that is up, or null.</summary>
@@ -181,7 +188,11 @@ public sealed class AdScreen : EngineSystem
         // up from a game frame the game's input tells; after another ad, what that ad last saw stands.
         if (Engine.SuspendedBy is null) _backHeld = Engine.Input.GetKey(Key.Escape) || Engine.Input.GetPadButton(GamepadButton.East);
         _backArmed = false;
+        bool afterAnother = Engine.SuspendedBy is not null;
         Engine.SuspendedBy = ad;
+        // After another ad, its network first reports how that one ended; this one is announced with its first frame.
+        if (afterAnother) _announce = ad;
+        else ad.Opened();
     }
 
     /// <summary>Called by an ad as it ends; the next waiting ad comes up, or the game resumes.</summary>
@@ -217,6 +228,7 @@ public sealed class AdScreen : EngineSystem
             return;
         }
         if (ad is null || Engine.SuspendedBy != ad) return;
+        if (_announce == ad) { _announce = null; ad.Opened(); }
         if (back && !_backHeld) _backArmed = true;
         bool backReleased = !back && _backHeld && _backArmed;
         if (!back) _backArmed = false;

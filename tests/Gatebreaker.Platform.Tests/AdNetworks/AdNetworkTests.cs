@@ -300,6 +300,40 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void A_video_waiting_behind_an_interstitial_is_heard_to_start_when_it_comes_up()
+    {
+        var (engine, host, net, listener) = Placement(Instant);
+        var unit = engine.GetSystem<UnitAdNetwork>();
+        unit.Simulation = Instant;
+        unit.Initialize("app");
+        var inter = unit.CreateInterstitial("unit-1");
+        inter.LoadAd(new AdRequest.Builder().Build());
+        host.Step(1, Dt);
+        inter.Show();
+        net.Show("video");
+        Assert.DoesNotContain("start video", listener.Calls); // still waiting its turn
+        var screen = engine.GetSystem<AdScreen>();
+        host.StepSeconds(3.1, Dt);
+        screen.Current!.Close();
+        Assert.Equal("video", screen.Current!.Id);
+        host.Step(1, Dt);
+        Assert.Equal(["start video"], listener.Calls.Where(c => c.StartsWith("start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Of_two_videos_one_after_the_other_the_first_is_heard_to_finish_before_the_second_starts()
+    {
+        var (engine, host, net, listener) = Placement(Instant);
+        host.Step(1, Dt);
+        net.Show("video");
+        net.Show("rewardedVideo");
+        listener.Calls.Clear();
+        host.StepSeconds(5.2, Dt);
+        Assert.Equal(["finish video Finished", "start rewardedVideo"], listener.Calls.Where(c => !c.StartsWith("ready", StringComparison.Ordinal)));
+        Assert.Equal("rewardedVideo", engine.GetSystem<AdScreen>().Current!.Id);
+    }
+
+    [Fact]
     public void A_unit_banner_appears_only_when_shown_and_loaded_and_goes_for_good_when_destroyed()
     {
         var (engine, host) = TestEngines.Create();
