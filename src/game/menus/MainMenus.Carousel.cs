@@ -42,7 +42,7 @@ public sealed partial class MainMenus
         yield return charShowDelay;
 
         ShowPortraits(GameContants.currentCharacter);
-        if (GameContants.currentCharacter == LockedHero && GameContants.coinsInHand < LockedHeroPrice)
+        if (IsHeroLocked(GameContants.currentCharacter, GameContants.coinsInHand))
         {
             ShowLock(LockedHeroMessage);
         }
@@ -70,6 +70,9 @@ public sealed partial class MainMenus
             LockOverlay().SetActive(false);
         }
     }
+
+    /// <summary>Whether <paramref name="hero"/> is out of reach as the player's hero with these coins.</summary>
+    public static bool IsHeroLocked(int hero, int coins) => hero == LockedHero && coins < LockedHeroPrice;
 
     /// <summary>
     /// The wrap-around: the remainder keeps the dividend's sign, and any negative remainder becomes 7
