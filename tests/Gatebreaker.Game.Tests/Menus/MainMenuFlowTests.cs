@@ -63,6 +63,9 @@ public class MainMenuFlowTests
         Assert.False(GameContants.isDungeonMode);
         AssertSpawned(flow.Engine, HeroTemplates.Opponent(3), CastleCourtyard.OpponentSpot, 225f);
         AssertSpawned(flow.Engine, HeroTemplates.Player(2), CastleCourtyard.PlayerSpot, 45f);
+        var spawned = flow.Engine.Objects.ToList();   // creation order: the opponent comes on first
+        Assert.True(spawned.IndexOf(flow.Engine.Find(HeroTemplates.Opponent(3).Name + "(Clone)")!)
+                    < spawned.IndexOf(flow.Engine.Find(HeroTemplates.Player(2).Name + "(Clone)")!));
         Assert.NotNull(flow.Engine.FindWithTag(GameplayScene.PlayerUITag)!.GetComponent<LevelLoader>());
     }
 
