@@ -38,6 +38,9 @@ public sealed partial class MainMenus
     public IEnumerator<Wait> NextPreviousCharacterCR(int pIncrementDecrement)
     {
         GameContants.currentCharacter = Step(GameContants.currentCharacter, pIncrementDecrement);
+        // The choice is already made; a confirm in the half second before the view follows must not take
+        // a locked hero through, so the button closes at once (it opens again only with the view).
+        if (IsHeroLocked(GameContants.currentCharacter, GameContants.coinsInHand)) nextBtn!.Interactable = false;
         PrepareSlots(GameContants.currentCharacter);
         yield return charShowDelay;
 
@@ -56,6 +59,7 @@ public sealed partial class MainMenus
     public IEnumerator<Wait> NextPreviousOpponentCharacterCR(int pIncrementDecrement)
     {
         GameContants.opponentCharacter = Step(GameContants.opponentCharacter, pIncrementDecrement);
+        if (GameContants.currentCharacter == GameContants.opponentCharacter) nextBtn!.Interactable = false;
         PrepareSlots(GameContants.opponentCharacter);
         yield return opponentShowDelay;
 
