@@ -58,7 +58,7 @@ public static class DesktopCommandLine
         public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => 720 };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         public readonly Option<bool> NoAudio = new("--no-audio") { Description = "Play no sound." };
-        public readonly Option<bool> Bench = new("--bench") { Description = "Measure frame time for 1,000 primitives and 200 widgets, then exit." };
+        public readonly Option<bool> Bench = new("--bench") { Description = "Measure frame time: 1,000 primitives and 200 widgets, the showcase, the main menu and the gameplay scene; then exit." };
 
         public RootCommand Build()
         {
