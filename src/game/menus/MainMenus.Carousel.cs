@@ -38,11 +38,14 @@ public sealed partial class MainMenus
     public IEnumerator<Wait> NextPreviousCharacterCR(int pIncrementDecrement)
     {
         GameContants.currentCharacter = Step(GameContants.currentCharacter, pIncrementDecrement);
+        // The choice is already made; a confirm in the half second before the view follows must not take
+        // a locked hero through, so the button closes at once (it opens again only with the view).
+        if (IsHeroLocked(GameContants.currentCharacter, GameContants.coinsInHand)) nextBtn!.Interactable = false;
         PrepareSlots(GameContants.currentCharacter);
         yield return charShowDelay;
 
         ShowPortraits(GameContants.currentCharacter);
-        if (GameContants.currentCharacter == LockedHero && GameContants.coinsInHand < LockedHeroPrice)
+        if (IsHeroLocked(GameContants.currentCharacter, GameContants.coinsInHand))
         {
             ShowLock(LockedHeroMessage);
         }
@@ -56,6 +59,7 @@ public sealed partial class MainMenus
     public IEnumerator<Wait> NextPreviousOpponentCharacterCR(int pIncrementDecrement)
     {
         GameContants.opponentCharacter = Step(GameContants.opponentCharacter, pIncrementDecrement);
+        if (GameContants.currentCharacter == GameContants.opponentCharacter) nextBtn!.Interactable = false;
         PrepareSlots(GameContants.opponentCharacter);
         yield return opponentShowDelay;
 
@@ -70,6 +74,9 @@ public sealed partial class MainMenus
             LockOverlay().SetActive(false);
         }
     }
+
+    /// <summary>Whether <paramref name="hero"/> is out of reach as the player's hero with these coins.</summary>
+    public static bool IsHeroLocked(int hero, int coins) => hero == LockedHero && coins < LockedHeroPrice;
 
     /// <summary>
     /// The wrap-around: the remainder keeps the dividend's sign, and any negative remainder becomes 7

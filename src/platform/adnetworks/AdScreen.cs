@@ -64,16 +64,22 @@ public sealed class FullScreenAd
     public const float InterstitialCloseDelay = 3f;
     public const float VideoLength = 5f;
 
-    internal FullScreenAd(string network, string id, AdFormat format, bool testAd, Action<FullScreenAd, ShowResult> ended)
+    internal FullScreenAd(string network, string id, AdFormat format, bool testAd, Action<FullScreenAd, ShowResult> ended,
+        Action<FullScreenAd>? opened = null)
     {
         Network = network;
         Id = id;
         Format = format;
         IsTestAd = testAd;
         _ended = ended;
+        _opened = opened;
     }
 
     private readonly Action<FullScreenAd, ShowResult> _ended;
+    private readonly Action<FullScreenAd>? _opened;
+
+    // The screen puts the ad up (at once, or when the ad before it has closed).
+    internal void Opened() => _opened?.Invoke(this);
 
     public string Network { get; }
 
@@ -135,8 +141,8 @@ public sealed class FullScreenAd
 /// The phone screen that both simulated networks share: at most one full-screen ad is up at a time (a
 /// second one waits its turn). While one is up the engine is suspended, as a phone app is under an ad:
 /// no game frame runs, the ad runs on real time and reads the raw input, and the game gets its input back
-/// when the ad closes. It also keeps the banners and a record of what was shown; <see cref="AdOverlay"/>
-/// draws both on a canvas of its own.
+/// when the ad closes (once a back key still held from the ad is let go). It also keeps the banners and a
+/// record of what was shown; <see cref="AdOverlay"/> draws both on a canvas of its own.
 /// </summary>
 public sealed class AdScreen : EngineSystem
 {
@@ -144,6 +150,11 @@ public sealed class AdScreen : EngineSystem
     private readonly List<IAdBanner> _banners = new();
     private readonly List<FullScreenAd> _history = new();
     private bool _backHeld;
+    private bool _backArmed; // the back key went down while this ad was up
+    // Holds the game suspended after an ad that ended while the back key was down, until the key is released;
+    // otherwise the game would take the held key for a fresh back press.
+    private readonly object _releaseWait = new();
+    private FullScreenAd? _announce; // came up after another ad; its start is told with its first frame
     private AdOverlay? _overlay;
 
     /// <summary>The full-screen ad that is up, or null.</summary>
@@ -173,9 +184,15 @@ public sealed class AdScreen : EngineSystem
         Current = ad;
         ad.IsOpen = true;
         _history.Add(ad);
-        // A key or button already held when the ad came up does not close it: only a fresh press does.
-        _backHeld = true;
+        // A key or button already held when the ad came up does not close it: only a fresh press does. Coming
+        // up from a game frame the game's input tells; after another ad, what that ad last saw stands.
+        if (Engine.SuspendedBy is null) _backHeld = Engine.Input.GetKey(Key.Escape) || Engine.Input.GetPadButton(GamepadButton.East);
+        _backArmed = false;
+        bool afterAnother = Engine.SuspendedBy is not null;
         Engine.SuspendedBy = ad;
+        // After another ad, its network first reports how that one ended; this one is announced with its first frame.
+        if (afterAnother) _announce = ad;
+        else ad.Opened();
     }
 
     /// <summary>Called by an ad as it ends; the next waiting ad comes up, or the game resumes.</summary>
@@ -184,7 +201,7 @@ public sealed class AdScreen : EngineSystem
         if (Current != ad) return;
         Current = null;
         if (_waiting.Count > 0) Open(_waiting.Dequeue());
-        else if (Engine.SuspendedBy == ad) Engine.SuspendedBy = null;
+        else if (Engine.SuspendedBy == ad) Engine.SuspendedBy = _backHeld ? _releaseWait : null;
         Refresh();
     }
 
@@ -202,13 +219,25 @@ public sealed class AdScreen : EngineSystem
     protected internal override void SuspendedFrame(float realDelta, InputFrame input)
     {
         var ad = Current;
-        if (ad is null || Engine.SuspendedBy != ad) return;
         bool back = input.Keys[(int)Key.Escape] || input.PadButtons[(int)GamepadButton.East];
-        bool backPressed = back && !_backHeld;
+        if (ad is null && Engine.SuspendedBy == _releaseWait)
+        {
+            // The ad has gone with the back key still down: the game resumes once it is released.
+            _backHeld = back;
+            if (!back) Engine.SuspendedBy = null;
+            return;
+        }
+        if (ad is null || Engine.SuspendedBy != ad) return;
+        if (_announce == ad) { _announce = null; ad.Opened(); }
+        if (back && !_backHeld) _backArmed = true;
+        bool backReleased = !back && _backHeld && _backArmed;
+        if (!back) _backArmed = false;
         _backHeld = back;
         ad.Advance(realDelta);
-        // The back key leaves the ad as its close button would; clicks reach that button through the event system.
-        if (ad.IsOpen && backPressed) ad.Close();
+        // The back key leaves the ad as its close button would, on release as a click does: a press lasts a few
+        // frames, and one still held when the game resumes would reach the game as a fresh back press.
+        // Clicks reach the close button through the event system.
+        if (ad.IsOpen && backReleased) ad.Close();
         Refresh();
     }
 }

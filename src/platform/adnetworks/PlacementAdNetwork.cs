@@ -92,13 +92,16 @@ public sealed class PlacementAdNetwork : EngineSystem
         p.Ready = false;
         var format = p.Kind == PlacementKind.RewardedVideo ? AdFormat.RewardedVideo : AdFormat.Video;
         var screen = Engine.GetSystem<AdScreen>();
+        // Listeners hear the start when the video comes up, which is later when another ad is still up.
         screen.Present(new FullScreenAd(NetworkName, placementId, format, TestMode, (ad, result) =>
         {
             screen.Closed(ad);
             StartLoad(p);
             Finish(placementId, result);
+        }, _ =>
+        {
+            for (int i = 0; i < _listeners.Count; i++) _listeners[i].OnDidStart(placementId);
         }));
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i].OnDidStart(placementId);
     }
 
     internal bool IsBannerPlacement(string placementId)

@@ -1,3 +1,4 @@
+using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.State;
 using Gatebreaker.Game.Tests.State;
@@ -55,6 +56,30 @@ public class CarouselTests
         Assert.Same(menus.heroCharacters[moved], menus.currentCharacter.Sprite);
         Assert.Same(menus.heroCharacters[moved == 0 ? 7 : moved - 1], menus.lastCharacter!.Sprite);
         Assert.Same(menus.heroCharacters[moved == 7 ? 0 : moved + 1], menus.nextCharacter!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(true, 6, 1)]    // onto hero 7 with $ 500
+    [InlineData(false, 3, 2)]   // onto the player's own hero
+    public void A_confirm_pressed_before_the_portraits_follow_cannot_take_a_locked_choice(bool pickingHero, int hero, int opponent)
+    {
+        using var flow = new MenuFlow();
+        var menus = flow.Menus;
+        flow.Click(MainMenuScene.PlayButton);
+        flow.Settle();
+        flow.Click(MainMenuScene.CampaignButton);
+        flow.Settle();
+        GameContants.currentCharacter = hero;
+        GameContants.opponentCharacter = opponent;
+        menus.isPlayerSelection = pickingHero;
+        Assert.True(menus.nextBtn!.Interactable);
+
+        flow.Click(MainMenuScene.NextButton);
+        flow.Click(MainMenuScene.ConfirmButton);   // well inside the half second
+
+        Assert.Equal(pickingHero, menus.isPlayerSelection);
+        Assert.Equal(0, flow.Engine.Scenes.ActiveSceneIndex);
+        Assert.False(menus.nextBtn.Interactable);
     }
 
     [Fact]

@@ -9,6 +9,28 @@ namespace Gatebreaker.Game.Tests.Menus;
 [Collection(GameStatics.Name)]
 public class LevelLoaderTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_loading_screen_asks_for_one_ad_blinks_and_opens_the_scene_asked_for(int target)
+    {
+        using var flow = new MenuFlow();
+        GameContants.currentScene = target;
+        flow.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
+        flow.Host.Step(1, MenuFlow.Dt);
+        Assert.Equal(2, flow.Engine.Scenes.ActiveSceneIndex);
+        int cycleBefore = flow.AdCycle;
+        var text = flow.Engine.Find(Game.Content.Scenes.LoadingScene.LoadingTextName)!.GetComponent<Platform.UI.Text>()!;
+        Assert.True(text.Enabled);
+
+        flow.Host.Step(1, MenuFlow.Dt);   // the loading screen's first frame
+        Assert.Equal(1, (flow.AdCycle - cycleBefore + 4) % 4);
+        Assert.False(text.Enabled);
+
+        flow.Host.Step(1, MenuFlow.Dt);
+        Assert.Equal(target, flow.Engine.Scenes.ActiveSceneIndex);
+    }
+
     [Fact]
     public void Showcase_steps_through_its_enemies_and_stops_at_the_last()
     {

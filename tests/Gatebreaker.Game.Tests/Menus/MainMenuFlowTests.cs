@@ -63,6 +63,9 @@ public class MainMenuFlowTests
         Assert.False(GameContants.isDungeonMode);
         AssertSpawned(flow.Engine, HeroTemplates.Opponent(3), CastleCourtyard.OpponentSpot, 225f);
         AssertSpawned(flow.Engine, HeroTemplates.Player(2), CastleCourtyard.PlayerSpot, 45f);
+        var spawned = flow.Engine.Objects.ToList();   // creation order: the opponent comes on first
+        Assert.True(spawned.IndexOf(flow.Engine.Find(HeroTemplates.Opponent(3).Name + "(Clone)")!)
+                    < spawned.IndexOf(flow.Engine.Find(HeroTemplates.Player(2).Name + "(Clone)")!));
         Assert.NotNull(flow.Engine.FindWithTag(GameplayScene.PlayerUITag)!.GetComponent<LevelLoader>());
     }
 
@@ -105,6 +108,65 @@ public class MainMenuFlowTests
         flow.Host.Step(3, MenuFlow.Dt);
         Assert.Equal(0, flow.Engine.Scenes.ActiveSceneIndex);
         Assert.True(flow.Active(flow.Menus.mainMenu));
+    }
+
+    [Fact]
+    public void A_locked_hero_left_in_the_run_state_is_still_locked_when_the_menu_opens_again()
+    {
+        using var flow = new MenuFlow();
+        flow.Click(MainMenuScene.PlayButton);
+        flow.Settle();
+        flow.Click(MainMenuScene.CampaignButton);
+        flow.Settle();
+        flow.Click(MainMenuScene.PreviousButton);   // 0 - 1: the hero that needs $ 2,000
+        flow.Settle();
+        Assert.False(flow.Menus.nextBtn!.Interactable);
+
+        // Back to the modes, a dungeon run, and home again: the choice of hero 7 is still in the run state.
+        flow.Back();
+        flow.Settle();
+        flow.Click(MainMenuScene.DungeonButton);
+        flow.Host.Step(3, MenuFlow.Dt);
+        flow.Back();
+        flow.Host.Step(3, MenuFlow.Dt);
+        Assert.Equal(0, flow.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(7, GameContants.currentCharacter);
+
+        var menus = flow.Menus;
+        flow.Click(MainMenuScene.PlayButton);
+        flow.Settle();
+        flow.Click(MainMenuScene.CampaignButton);
+        flow.Settle();
+        Assert.Same(menus.heroCharacters[7], menus.currentCharacter!.Sprite);
+        Assert.Same(menus.heroCharacters[6], menus.lastCharacter!.Sprite);
+        Assert.Same(menus.heroCharacters[0], menus.nextCharacter!.Sprite);
+        var overlay = menus.currentCharacter.Transform.GetChild(0).GameObject;
+        Assert.True(overlay.ActiveSelf);
+        Assert.Equal(MainMenus.LockedHeroMessage, overlay.Transform.GetChild(0).GameObject.GetComponent<Platform.UI.Text>()!.Value);
+        Assert.False(menus.nextBtn!.Interactable);
+
+        flow.Click(MainMenuScene.ConfirmButton);   // pressed anyway: nothing happens
+        flow.Settle();
+        Assert.True(menus.isPlayerSelection);
+    }
+
+    [Theory]
+    [InlineData(4, 500)]
+    [InlineData(7, 2000)]
+    public void The_selection_panel_opens_on_the_hero_held_in_the_run_state(int hero, int coins)
+    {
+        using var flow = new MenuFlow(_ =>
+        {
+            GameContants.isPrefInitialized = true;
+            GameContants.coinsInHand = coins;
+            GameContants.currentCharacter = hero;
+        });
+        var menus = flow.Menus;
+        Assert.Same(menus.heroCharacters[hero], menus.currentCharacter!.Sprite);
+        Assert.Same(menus.heroCharacters[hero - 1], menus.lastCharacter!.Sprite);
+        Assert.Same(menus.heroCharacters[(hero + 1) % 8], menus.nextCharacter!.Sprite);
+        Assert.False(menus.currentCharacter.Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(menus.nextBtn!.Interactable);
     }
 
     public enum Where { Main, Mode, Hero, Opponent }

@@ -18,10 +18,12 @@ internal sealed class FrameCounter : Behaviour
 {
     public int Frames;
     public bool SawEscapeDown;
+    public bool SawBackDown;
     protected internal override void Update()
     {
         Frames++;
         if (Input.GetKeyDown(Key.Escape)) SawEscapeDown = true;
+        if (Input.BackKeyDown) SawBackDown = true;
     }
 }
 
@@ -98,7 +100,7 @@ public class AdNetworkTests
 
     // The three full-screen kinds, left by the back key pressed at a given real time after they came up.
     [Theory]
-    [InlineData("video", 1.0f, "Skipped", 1.0f)]        // skippable at any time
+    [InlineData("video", 1.0f, "Skipped", 1.05f)]       // skippable at any time (on the key's release, a frame later)
     [InlineData("video", 99f, "Finished", 5.0f)]        // the countdown ends by itself
     [InlineData("rewardedVideo", 1.0f, "Finished", 5.0f)] // cannot be skipped: the key is ignored
     public void A_video_suspends_the_game_and_ends_as_its_kind_allows(string placement, float pressAt, string result, float endsAt)
@@ -155,10 +157,48 @@ public class AdNetworkTests
         Assert.True(shown.IsOpen); // an interstitial waits for the player
         host.Input.Tap(Key.Escape);
         host.Step(1, Dt);
+        Assert.True(shown.IsOpen); // the key is still down: the ad goes when it is released
+        host.Step(1, Dt);
         Assert.False(shown.IsOpen);
         Assert.Equal(1, closed);
         Assert.Null(engine.SuspendedBy);
         Assert.False(counter.SawEscapeDown); // the key presses went to the ad, not to the game
+    }
+
+    // A real press lasts a few frames: the back key that leaves an ad must not reach the game as a fresh press
+    // once it resumes (the main menu would take it for its own back navigation).
+    [Theory]
+    [InlineData("interstitial", false, 1)]
+    [InlineData("interstitial", false, 4)]
+    [InlineData("interstitial", true, 3)]
+    [InlineData("video", false, 4)]
+    [InlineData("video", true, 2)]
+    [InlineData("video", false, 90)]         // still held when the countdown ends by itself
+    [InlineData("rewardedVideo", true, 90)]  // cannot be skipped: held through its end
+    public void The_back_press_that_leaves_an_ad_stays_with_the_ad(string kind, bool pad, int heldFrames)
+    {
+        var (engine, host, net, _) = Placement(Instant);
+        var unit = engine.GetSystem<UnitAdNetwork>();
+        unit.Simulation = Instant;
+        unit.Initialize("app");
+        var counter = TestEngines.Add<FrameCounter>(engine, "game");
+        var inter = unit.CreateInterstitial("unit-1");
+        inter.LoadAd(new AdRequest.Builder().Build());
+        host.Step(2, Dt);
+        if (kind == "interstitial") inter.Show(); else net.Show(kind);
+        var shown = engine.GetSystem<AdScreen>().Current!;
+        int framesUnderAd = counter.Frames;
+        host.StepSeconds(kind == "interstitial" ? 3.1 : 1.0, Dt);
+
+        if (pad) host.Input.Hold(GamepadButton.East); else host.Input.Hold(Key.Escape);
+        host.Step(heldFrames, Dt);
+        if (pad) host.Input.Release(GamepadButton.East); else host.Input.Release(Key.Escape);
+        host.Step(3, Dt);
+
+        Assert.False(shown.IsOpen);
+        Assert.Null(engine.SuspendedBy);
+        Assert.True(counter.Frames > framesUnderAd); // the game runs again
+        Assert.False(counter.SawBackDown);
     }
 
     [Fact]
@@ -257,6 +297,40 @@ public class AdNetworkTests
         Assert.Equal("unit-1", screen.Current!.Id);
         Assert.Same(screen.Current, engine.SuspendedBy);
         Assert.Equal(["rewardedVideo", "unit-1"], screen.History.Select(a => a.Id));
+    }
+
+    [Fact]
+    public void A_video_waiting_behind_an_interstitial_is_heard_to_start_when_it_comes_up()
+    {
+        var (engine, host, net, listener) = Placement(Instant);
+        var unit = engine.GetSystem<UnitAdNetwork>();
+        unit.Simulation = Instant;
+        unit.Initialize("app");
+        var inter = unit.CreateInterstitial("unit-1");
+        inter.LoadAd(new AdRequest.Builder().Build());
+        host.Step(1, Dt);
+        inter.Show();
+        net.Show("video");
+        Assert.DoesNotContain("start video", listener.Calls); // still waiting its turn
+        var screen = engine.GetSystem<AdScreen>();
+        host.StepSeconds(3.1, Dt);
+        screen.Current!.Close();
+        Assert.Equal("video", screen.Current!.Id);
+        host.Step(1, Dt);
+        Assert.Equal(["start video"], listener.Calls.Where(c => c.StartsWith("start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Of_two_videos_one_after_the_other_the_first_is_heard_to_finish_before_the_second_starts()
+    {
+        var (engine, host, net, listener) = Placement(Instant);
+        host.Step(1, Dt);
+        net.Show("video");
+        net.Show("rewardedVideo");
+        listener.Calls.Clear();
+        host.StepSeconds(5.2, Dt);
+        Assert.Equal(["finish video Finished", "start rewardedVideo"], listener.Calls.Where(c => !c.StartsWith("ready", StringComparison.Ordinal)));
+        Assert.Equal("rewardedVideo", engine.GetSystem<AdScreen>().Current!.Id);
     }
 
     [Fact]

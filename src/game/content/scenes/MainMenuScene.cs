@@ -137,20 +137,25 @@ public static class MainMenuScene
         menus.playerTitle = SceneKit.Label(t, "PlayerTitle", "Player Selection", 80, new Vector2(1100, 110), new Vector2(0, 370), SceneKit.Gold, bold: true);
         menus.charSelTitleTxt = SceneKit.Label(t, "SelectionTitle", "Step with the arrows, then confirm", 34, new Vector2(900, 56), new Vector2(0, 308), SceneKit.Cream);
 
+        // The panel opens on the hero the run state holds (it survives the trip to a level and back), with
+        // that hero's lock: the carousel only refreshes the view once it moves, and a confirm press uses the
+        // run state, so a view left on hero 0 would let a locked hero 7 through.
         var portraits = menus.heroCharacters;
-        menus.lastCharacter = SideSlot(t, "LastSlot", new Vector2(-500, -15), portraits[7]);
-        menus.nextCharacter = SideSlot(t, "NextSlot", new Vector2(500, -15), portraits[1]);
+        int hero = (uint)GameContants.currentCharacter < (uint)portraits.Length ? GameContants.currentCharacter : 0;
+        bool locked = MainMenus.IsHeroLocked(hero, GameContants.coinsInHand);
+        menus.lastCharacter = SideSlot(t, "LastSlot", new Vector2(-500, -15), portraits[hero < 1 ? 7 : hero - 1]);
+        menus.nextCharacter = SideSlot(t, "NextSlot", new Vector2(500, -15), portraits[hero >= 7 ? 0 : hero + 1]);
 
         // The middle slot: its portrait's first child is the lock overlay, whose first child is the message.
         var middle = UiBuilder.CreatePanel(t, "CurrentSlot", new Vector2(440, 550), new Vector2(0, -5), sprite: SceneKit.SlotSprite, color: Color.White);
-        var portrait = UiBuilder.CreateImage(middle.Transform, "CurrentCharacter", portraits[0], new Vector2(404, 505));
+        var portrait = UiBuilder.CreateImage(middle.Transform, "CurrentCharacter", portraits[hero], new Vector2(404, 505));
         portrait.PreserveAspect = true;
         menus.currentCharacter = portrait;
         var overlay = UiBuilder.CreatePanel(portrait.Transform, "LockOverlay", new Vector2(404, 505), Vector2.Zero, color: new Color(0.03f, 0.02f, 0.02f, 0.78f));
-        var message = SceneKit.Label(overlay.Transform, "LockMessage", "", 34, new Vector2(370, 200), new Vector2(0, -110), SceneKit.Cream, bold: true);
+        var message = SceneKit.Label(overlay.Transform, "LockMessage", locked ? MainMenus.LockedHeroMessage : "", 34, new Vector2(370, 200), new Vector2(0, -110), SceneKit.Cream, bold: true);
         message.Wrap = true;
         SceneKit.Label(overlay.Transform, "LockIcon", "LOCKED", 56, new Vector2(380, 80), new Vector2(0, 90), SceneKit.Gold, bold: true);
-        overlay.GameObject.SetActive(false);
+        overlay.GameObject.SetActive(locked);
         var nameplate = SceneKit.Label(middle.Transform, "HeroName", "", 40, new Vector2(600, 60), new Vector2(0, -308), SceneKit.Gold, bold: true);
         var plate = middle.GameObject.AddComponent<HeroNameplate>();
         plate.portrait = portrait;
@@ -160,6 +165,7 @@ public static class MainMenuScene
         SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70).Sprite = SceneKit.RoundSprite;
         SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70).Sprite = SceneKit.RoundSprite;
         menus.nextBtn = SceneKit.Button(t, ConfirmButton, "CONFIRM", new Vector2(420, 96), new Vector2(0, -400), () => menus.PlayerSelection(false), primary: true, fontSize: 48);
+        menus.nextBtn.Interactable = !locked;
         SceneKit.Button(t, SelectionBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;
     }

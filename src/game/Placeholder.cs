@@ -1,1 +1,0 @@
-namespace Gatebreaker.Game; public static class Placeholder {}
