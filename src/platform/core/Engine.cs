@@ -301,7 +301,13 @@ public sealed class Engine
             {
                 var c = comps[i];
                 if (!active && c is Behaviour b) Routines.EndAll(b);
-                if (_buildDepth > 0 && !c.IsAwoken) continue;
+                if (_buildDepth > 0 && !c.IsAwoken)
+                {
+                    // Not woken yet: it wakes when the build ends. It may come from an earlier build (or none)
+                    // in which its object was inactive, so it is not queued yet; Wake skips duplicates.
+                    if (active) _pendingAwake.Add(c);
+                    continue;
+                }
                 RefreshLive(c);
             }
         }
