@@ -311,7 +311,14 @@ public sealed class Engine
                 RefreshLive(c);
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) RefreshHierarchy(t.GetChild(i));
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            RefreshHierarchy(child);
+            // A callback may have taken a child out (say, destroyed itself on disable); the next one then sits
+            // at this index, so look at it again rather than skip it.
+            if (i >= t.ChildCount || t.GetChild(i) != child) i--;
+        }
     }
 
     private void Invoke(Component c, Action<Component> call, string what)

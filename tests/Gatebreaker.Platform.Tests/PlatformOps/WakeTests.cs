@@ -41,3 +41,42 @@ public class WakeTests
         Assert.Equal(["panel.Awake", "panel.OnEnable", "panel.Start"], journal.Take(3));
     }
 }
+
+/// <summary>Deactivating a parent reaches every child, even when one child removes itself as it is switched off.</summary>
+public class DeactivationReachTests
+{
+    private sealed class SelfRemover : Behaviour
+    {
+        protected internal override void OnDisable() => DestroyImmediate(GameObject);
+    }
+
+    [Fact]
+    public void A_child_that_destroys_itself_on_disable_does_not_shield_its_next_sibling()
+    {
+        var (engine, host) = TestEngines.Create();
+        var journal = new List<string>();
+        GameObject parent = null!, b = null!;
+        Routine routine = null!;
+        engine.Build(() =>
+        {
+            parent = engine.CreateObject("parent");
+            engine.CreateObject("a", parent.Transform).AddComponent<SelfRemover>();
+            b = engine.CreateObject("b", parent.Transform);
+            b.AddComponent<Recorder>().Journal = journal;
+            engine.CreateObject("c", parent.Transform).AddComponent<Recorder>().Journal = journal;
+        });
+        host.Step();
+        IEnumerator<Wait> Forever() { while (true) yield return Wait.NextFrame; }
+        routine = b.GetComponent<Recorder>()!.StartRoutine(Forever());
+
+        parent.SetActive(false);
+
+        Assert.False(b.ActiveInHierarchy);
+        Assert.True(routine.IsDone);
+        Assert.Contains("b.OnDisable", journal);
+        Assert.Contains("c.OnDisable", journal);
+        journal.Clear();
+        host.Step();
+        Assert.Empty(journal);
+    }
+}
