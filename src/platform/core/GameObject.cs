@@ -156,6 +156,8 @@ public sealed class GameObject
             found = true;
             try { method.Invoke(b, null); }
             catch (TargetInvocationException e) { Engine.Log.Error($"{methodName} on '{Name}' failed: {e.InnerException?.Message ?? e.Message}"); }
+            // A receiver may have removed itself; the next component then sits at this index.
+            if (i >= _components.Count || _components[i] != b) i--;
         }
         if (!found) Engine.Log.Warning($"No behaviour on '{Name}' has a method '{methodName}'.");
         return found;
