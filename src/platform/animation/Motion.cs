@@ -269,42 +269,88 @@ public sealed class AnimationClip : Motion
 }
 
 /// <summary>
-/// Motions placed along one float parameter; the two neighbours of the parameter's value share the weight.
-/// All children play in step (one normalized time), so gaits of different lengths keep their feet together.
+/// A motion that mixes child motions by weights drawn from float parameters. All children play in step (one
+/// normalized time), so gaits of different lengths keep their feet together.
 /// </summary>
-public sealed class BlendTree1D : Motion
+public abstract class BlendTree : Motion
 {
-    private readonly List<(Motion motion, float threshold)> _children = new();
+    private protected readonly List<Motion> Children = new();
+
+    private protected BlendTree(string name) : base(name) { }
+
+    public int ChildCount => Children.Count;
+
+    public override bool IsLooping => true;
+
+    /// <summary>Writes each child's weight for the parameter values the controller holds now.</summary>
+    private protected abstract void WeightsNow(ControllerInstance ctx, Span<float> weights);
+
+    private protected abstract void AddOwnParameters(List<string> names);
+
+    internal override float GetLength(ControllerInstance ctx)
+    {
+        int n = Children.Count;
+        if (n == 0) return 1f;
+        Span<float> w = stackalloc float[n];
+        WeightsNow(ctx, w);
+        float len = 0;
+        for (int i = 0; i < n; i++) if (w[i] > 0) len += w[i] * Children[i].GetLength(ctx);
+        return len;
+    }
+
+    internal override void Sample(ControllerInstance ctx, float nt0, float nt1, bool loop, float weight)
+    {
+        int n = Children.Count;
+        if (n == 0 || weight <= 0) return;
+        Span<float> w = stackalloc float[n];
+        WeightsNow(ctx, w);
+        for (int i = 0; i < n; i++)
+            if (w[i] > 0) Children[i].Sample(ctx, nt0, nt1, loop, w[i] * weight);
+    }
+
+    internal override void CollectClips(List<AnimationClip> clips)
+    {
+        foreach (var c in Children) c.CollectClips(clips);
+    }
+
+    internal override void CollectParameters(List<string> names)
+    {
+        AddOwnParameters(names);
+        foreach (var c in Children) c.CollectParameters(names);
+    }
+}
+
+/// <summary>Motions placed along one float parameter; the two neighbours of the parameter's value share the weight.</summary>
+public sealed class BlendTree1D : BlendTree
+{
+    private readonly List<float> _thresholds = new();
 
     public BlendTree1D(string name, string parameter) : base(name) => Parameter = parameter;
 
     public string Parameter { get; }
 
-    public int ChildCount => _children.Count;
-
-    public override bool IsLooping => true;
-
     /// <summary>Adds a child at a threshold; thresholds must increase.</summary>
     public BlendTree1D Add(Motion motion, float threshold)
     {
         ArgumentNullException.ThrowIfNull(motion);
-        if (_children.Count > 0 && threshold <= _children[^1].threshold)
+        if (_thresholds.Count > 0 && threshold <= _thresholds[^1])
             throw new ArgumentException($"Blend tree '{Name}': thresholds must increase.");
-        _children.Add((motion, threshold));
+        Children.Add(motion);
+        _thresholds.Add(threshold);
         return this;
     }
 
     /// <summary>Writes the weight of each child for the parameter value <paramref name="x"/>.</summary>
     public void ComputeWeights(float x, Span<float> weights)
     {
-        int n = _children.Count;
+        int n = _thresholds.Count;
         weights.Slice(0, n).Clear();
         if (n == 0) return;
-        if (x <= _children[0].threshold) { weights[0] = 1; return; }
-        if (x >= _children[n - 1].threshold) { weights[n - 1] = 1; return; }
+        if (x <= _thresholds[0]) { weights[0] = 1; return; }
+        if (x >= _thresholds[n - 1]) { weights[n - 1] = 1; return; }
         for (int i = 0; i < n - 1; i++)
         {
-            float a = _children[i].threshold, b = _children[i + 1].threshold;
+            float a = _thresholds[i], b = _thresholds[i + 1];
             if (x <= b)
             {
                 float f = (x - a) / (b - a);
@@ -315,46 +361,18 @@ public sealed class BlendTree1D : Motion
         }
     }
 
-    internal override float GetLength(ControllerInstance ctx)
-    {
-        int n = _children.Count;
-        if (n == 0) return 1f;
-        Span<float> w = stackalloc float[n];
-        ComputeWeights(ctx.GetFloatValue(Parameter), w);
-        float len = 0;
-        for (int i = 0; i < n; i++) if (w[i] > 0) len += w[i] * _children[i].motion.GetLength(ctx);
-        return len;
-    }
+    private protected override void WeightsNow(ControllerInstance ctx, Span<float> weights) => ComputeWeights(ctx.GetFloatValue(Parameter), weights);
 
-    internal override void Sample(ControllerInstance ctx, float nt0, float nt1, bool loop, float weight)
-    {
-        int n = _children.Count;
-        if (n == 0 || weight <= 0) return;
-        Span<float> w = stackalloc float[n];
-        ComputeWeights(ctx.GetFloatValue(Parameter), w);
-        for (int i = 0; i < n; i++)
-            if (w[i] > 0) _children[i].motion.Sample(ctx, nt0, nt1, loop, w[i] * weight);
-    }
-
-    internal override void CollectClips(List<AnimationClip> clips)
-    {
-        foreach (var c in _children) c.motion.CollectClips(clips);
-    }
-
-    internal override void CollectParameters(List<string> names)
-    {
-        names.Add(Parameter);
-        foreach (var c in _children) c.motion.CollectParameters(names);
-    }
+    private protected override void AddOwnParameters(List<string> names) => names.Add(Parameter);
 }
 
 /// <summary>
 /// Motions placed on a plane of two float parameters (for example strafe and forward axes); weights by
 /// gradient bands, so each child owns the region around its point and neighbours fade smoothly.
 /// </summary>
-public sealed class BlendTree2D : Motion
+public sealed class BlendTree2D : BlendTree
 {
-    private readonly List<(Motion motion, Vector2 position)> _children = new();
+    private readonly List<Vector2> _positions = new();
 
     public BlendTree2D(string name, string parameterX, string parameterY) : base(name)
     {
@@ -365,34 +383,31 @@ public sealed class BlendTree2D : Motion
     public string ParameterX { get; }
     public string ParameterY { get; }
 
-    public int ChildCount => _children.Count;
-
-    public override bool IsLooping => true;
-
     public BlendTree2D Add(Motion motion, float x, float y)
     {
         ArgumentNullException.ThrowIfNull(motion);
         var p = new Vector2(x, y);
-        foreach (var c in _children)
-            if (Vector2.DistanceSquared(c.position, p) < 1e-10f) throw new ArgumentException($"Blend tree '{Name}': two children at {p}.");
-        _children.Add((motion, p));
+        foreach (var c in _positions)
+            if (Vector2.DistanceSquared(c, p) < 1e-10f) throw new ArgumentException($"Blend tree '{Name}': two children at {p}.");
+        Children.Add(motion);
+        _positions.Add(p);
         return this;
     }
 
     /// <summary>Writes the weight of each child (summing to 1) for the point <paramref name="p"/>.</summary>
     public void ComputeWeights(Vector2 p, Span<float> weights)
     {
-        int n = _children.Count;
+        int n = _positions.Count;
         if (n == 0) return;
         float sum = 0;
         for (int i = 0; i < n; i++)
         {
-            var pi = _children[i].position;
+            var pi = _positions[i];
             float w = 1f;
             for (int j = 0; j < n && w > 0; j++)
             {
                 if (j == i) continue;
-                var edge = _children[j].position - pi;
+                var edge = _positions[j] - pi;
                 float h = 1f - Vector2.Dot(p - pi, edge) / edge.LengthSquared();
                 if (h < w) w = h;
             }
@@ -405,43 +420,19 @@ public sealed class BlendTree2D : Motion
             // Outside every band (cannot happen with two or more children, kept for safety): nearest child.
             int best = 0;
             for (int i = 1; i < n; i++)
-                if (Vector2.DistanceSquared(p, _children[i].position) < Vector2.DistanceSquared(p, _children[best].position)) best = i;
+                if (Vector2.DistanceSquared(p, _positions[i]) < Vector2.DistanceSquared(p, _positions[best])) best = i;
             for (int i = 0; i < n; i++) weights[i] = i == best ? 1 : 0;
             return;
         }
         for (int i = 0; i < n; i++) weights[i] /= sum;
     }
 
-    internal override float GetLength(ControllerInstance ctx)
-    {
-        int n = _children.Count;
-        if (n == 0) return 1f;
-        Span<float> w = stackalloc float[n];
-        ComputeWeights(new Vector2(ctx.GetFloatValue(ParameterX), ctx.GetFloatValue(ParameterY)), w);
-        float len = 0;
-        for (int i = 0; i < n; i++) if (w[i] > 0) len += w[i] * _children[i].motion.GetLength(ctx);
-        return len;
-    }
+    private protected override void WeightsNow(ControllerInstance ctx, Span<float> weights)
+        => ComputeWeights(new Vector2(ctx.GetFloatValue(ParameterX), ctx.GetFloatValue(ParameterY)), weights);
 
-    internal override void Sample(ControllerInstance ctx, float nt0, float nt1, bool loop, float weight)
-    {
-        int n = _children.Count;
-        if (n == 0 || weight <= 0) return;
-        Span<float> w = stackalloc float[n];
-        ComputeWeights(new Vector2(ctx.GetFloatValue(ParameterX), ctx.GetFloatValue(ParameterY)), w);
-        for (int i = 0; i < n; i++)
-            if (w[i] > 0) _children[i].motion.Sample(ctx, nt0, nt1, loop, w[i] * weight);
-    }
-
-    internal override void CollectClips(List<AnimationClip> clips)
-    {
-        foreach (var c in _children) c.motion.CollectClips(clips);
-    }
-
-    internal override void CollectParameters(List<string> names)
+    private protected override void AddOwnParameters(List<string> names)
     {
         names.Add(ParameterX);
         names.Add(ParameterY);
-        foreach (var c in _children) c.motion.CollectParameters(names);
     }
 }
