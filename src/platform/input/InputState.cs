@@ -76,6 +76,10 @@ public sealed class InputState
 
     public bool GamepadConnected => _now.GamepadConnected;
 
+    /// <summary>The pad's sticks as they stand, each axis -1 to 1 (y up); zero without a pad.</summary>
+    public Vector2 LeftStick => _now.GamepadConnected ? _now.LeftStick : Vector2.Zero;
+    public Vector2 RightStick => _now.GamepadConnected ? _now.RightStick : Vector2.Zero;
+
     /// <summary>The device back key (Escape, or the pad's East button) went down this frame.</summary>
     public bool BackKeyDown => GetKeyDown(Key.Escape) || GetPadButtonDown(GamepadButton.East);
 

@@ -67,6 +67,13 @@ public sealed class Canvas : Component
 
     public bool WorksWhileSuspended { get; set; }
 
+    /// <summary>
+    /// Lets the arrow keys, the pad's d-pad and left stick move a focus between this canvas's buttons, and Return
+    /// or the pad's South button press the focused one. Off by default: a level's own canvas should not turn the
+    /// pad's jump button into a button press.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; }
+
     /// <summary>Window pixels per reference pixel, as last applied.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 

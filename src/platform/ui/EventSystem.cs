@@ -14,6 +14,9 @@ namespace Gatebreaker.Platform.UI;
 /// </list>
 /// While a full-screen overlay suspends the game, the system reads the raw device input instead and serves only
 /// canvases marked to work while suspended; a press in progress is dropped when the game is suspended or resumed.
+/// <para>On canvases with <see cref="Canvas.KeyboardNavigation"/>, the arrow keys, the d-pad and a flick of the left
+/// stick move a focus to the nearest button in that direction (the first press focuses the top-left one), and
+/// "Submit" (Return, pad South) clicks it. The focused button shows its hover look; moving the mouse drops the focus.</para>
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
@@ -22,6 +25,9 @@ public sealed class EventSystem : EngineSystem
     private bool _lastSuspended;
     private Button? _hovered;
     private Graphic? _pressed;
+    private Button? _focused;
+    private bool _stickFlicked;
+    private readonly List<Button> _candidates = new(32);
 
     /// <summary>The widget under the pointer that caught it in the last processed frame (null over the 3-D view).</summary>
     public Graphic? PointerTarget { get; private set; }
@@ -34,10 +40,104 @@ public sealed class EventSystem : EngineSystem
 
     public Button? HoveredButton => _hovered;
 
+    /// <summary>The button the keyboard or gamepad focus rests on, if any.</summary>
+    public Button? FocusedButton => _focused;
+
+    /// <summary>A stick pushed further than this counts as one step of navigation; it must come back before the next.</summary>
+    public const float StickFlick = 0.6f;
+
     protected internal override void OnAttached() => _ui = Engine.GetSystem<UISystem>();
 
     protected internal override void BeforeUpdate()
-        => Process(Engine.Input.MousePosition, Engine.Input.GetMouseButton(MouseButton.Left), suspended: false);
+    {
+        Process(Engine.Input.MousePosition, Engine.Input.GetMouseButton(MouseButton.Left), suspended: false);
+        Navigate(Engine.Input);
+    }
+
+    private void Navigate(InputState input)
+    {
+        if (_focused is not null && (input.MouseDelta != Vector2.Zero || !IsCandidate(_focused))) SetFocus(null);
+        var dir = NavigationStep(input);
+        if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate() : Neighbour(_focused, dir) ?? _focused);
+        if (_focused is not null && input.GetButtonDown("Submit")) _focused.Click();
+    }
+
+    private Vector2 NavigationStep(InputState input)
+    {
+        if (input.GetKeyDown(Key.UpArrow) || input.GetPadButtonDown(GamepadButton.DPadUp)) return Vector2.UnitY;
+        if (input.GetKeyDown(Key.DownArrow) || input.GetPadButtonDown(GamepadButton.DPadDown)) return -Vector2.UnitY;
+        if (input.GetKeyDown(Key.LeftArrow) || input.GetPadButtonDown(GamepadButton.DPadLeft)) return -Vector2.UnitX;
+        if (input.GetKeyDown(Key.RightArrow) || input.GetPadButtonDown(GamepadButton.DPadRight)) return Vector2.UnitX;
+        var stick = input.GamepadConnected ? input.LeftStick : Vector2.Zero;
+        if (stick.Length() < StickFlick * 0.5f) { _stickFlicked = false; return Vector2.Zero; }
+        if (_stickFlicked || stick.Length() < StickFlick) return Vector2.Zero;
+        _stickFlicked = true;
+        return MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
+    }
+
+    private void SetFocus(Button? button)
+    {
+        if (_focused == button) return;
+        if (_focused is not null && _focused != _hovered) _focused.IsHovered = false;
+        _focused = button;
+        if (button is not null) button.IsHovered = true;
+    }
+
+    private bool IsCandidate(Button b)
+    {
+        if (!b.IsActiveAndEnabled || !b.Interactable) return false;
+        var canvas = b.GameObject.GetComponentInParent<Canvas>();
+        return canvas is { KeyboardNavigation: true, IsActiveAndEnabled: true };
+    }
+
+    private void CollectCandidates()
+    {
+        _candidates.Clear();
+        foreach (var canvas in _ui.Canvases)
+            if (canvas.KeyboardNavigation && canvas.IsActiveAndEnabled) Collect(canvas.Transform);
+    }
+
+    private void Collect(Transform t)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        if (t.GameObject.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable) _candidates.Add(b);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+    }
+
+    /// <summary>The top-left button: the highest row first, then the leftmost in it.</summary>
+    private Button? FirstCandidate()
+    {
+        CollectCandidates();
+        Button? best = null;
+        Vector2 bestCentre = default;
+        foreach (var b in _candidates)
+        {
+            var c = b.GetScreenRect().Center;
+            if (best is null || c.Y > bestCentre.Y + 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X)) { best = b; bestCentre = c; }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest button lying in the direction, favouring those straight ahead over those off to the side.</summary>
+    private Button? Neighbour(Button from, Vector2 dir)
+    {
+        CollectCandidates();
+        var origin = from.GetScreenRect().Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _candidates)
+        {
+            if (b == from) continue;
+            var d = b.GetScreenRect().Center - origin;
+            float dist = d.Length();
+            if (dist < 1f) continue;
+            float cos = Vector2.Dot(d / dist, dir);
+            if (cos < 0.35f) continue;
+            float score = dist * (1f + 2f * (1f - cos));
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
 
     protected internal override void SuspendedFrame(float realDelta, InputFrame input)
         => Process(input.PointerPosition, input.MouseButtons[(int)MouseButton.Left], suspended: true);
@@ -113,6 +213,7 @@ public sealed class EventSystem : EngineSystem
         ReleasePressed(click: false, null);
         if (_hovered is not null) _hovered.IsHovered = false;
         _hovered = null;
+        SetFocus(null);
     }
 
     protected internal override void SceneChanging()

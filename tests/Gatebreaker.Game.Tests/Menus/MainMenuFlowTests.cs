@@ -70,6 +70,24 @@ public class MainMenuFlowTests
     }
 
     [Fact]
+    public void The_keyboard_alone_reaches_the_courtyard()
+    {
+        using var flow = new MenuFlow();
+        void Press(Key key) { flow.Host.Input.Tap(key); flow.Host.Step(2, MenuFlow.Dt); }
+
+        Press(Key.DownArrow);                 // focus PLAY
+        Press(Key.Return);
+        flow.Settle();
+        Assert.True(flow.Active(flow.Menus.modeSelection));
+        Press(Key.DownArrow);                 // focus CAMPAIGN, then across to DUNGEON
+        Press(Key.RightArrow);
+        Press(Key.Return);
+        flow.Host.Step(3, MenuFlow.Dt);
+        Assert.Equal(1, flow.Engine.Scenes.ActiveSceneIndex);
+        Assert.True(GameContants.isDungeonMode);
+    }
+
+    [Fact]
     public void Dungeon_always_fields_hero_7_against_one_of_heroes_0_to_5()
     {
         using var flow = new MenuFlow();

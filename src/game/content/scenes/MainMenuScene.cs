@@ -53,6 +53,7 @@ public static class MainMenuScene
         menus.heroCharacters = HeroPortraits.Create(engine);
 
         var canvas = UiBuilder.CreateCanvas(engine, "MenuCanvas", sortOrder: 0);
+        canvas.KeyboardNavigation = true;
         menus.mainMenu = BuildMainPanel(canvas.Transform, menus);
         menus.modeSelection = BuildModePanel(canvas.Transform, menus);
         menus.characterSelectionMenu = BuildSelectionPanel(canvas.Transform, menus);
@@ -101,7 +102,7 @@ public static class MainMenuScene
         var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
         menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
 
-        SceneKit.Label(t, "Hint", "Esc  back     Mouse  choose", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
+        SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
         return panel.GameObject;
     }
 
