@@ -19,10 +19,10 @@ public static class SceneKit
     private static Sprite? _button, _buttonGold, _panel, _slot, _round;
 
     /// <summary>A dark button face with a gold rim.</summary>
-    public static Sprite ButtonSprite => _button ??= Sprite.RoundedRect(18, new Color(0.16f, 0.12f, 0.1f, 0.94f), Gold, 3, "button");
+    public static Sprite ButtonSprite => _button ??= Sprite.RoundedRect(18, new Color(0.3f, 0.22f, 0.17f, 0.96f), new Color(1f, 0.85f, 0.45f), 3, "button");
 
     /// <summary>The call-to-action face: crimson with a gold rim.</summary>
-    public static Sprite PrimaryButtonSprite => _buttonGold ??= Sprite.RoundedRect(22, Crimson, Gold, 4, "button-primary");
+    public static Sprite PrimaryButtonSprite => _buttonGold ??= Sprite.RoundedRect(22, new Color(0.8f, 0.18f, 0.13f), new Color(1f, 0.85f, 0.45f), 4, "button-primary");
 
     public static Sprite PanelSprite => _panel ??= Sprite.RoundedRect(26, new Color(0.07f, 0.06f, 0.06f, 0.8f), new Color(0.93f, 0.76f, 0.36f, 0.7f), 2, "panel");
 
@@ -35,6 +35,10 @@ public static class SceneKit
     {
         var b = UiBuilder.CreateButton(parent, name, label, size, position, onClick: onClick,
             sprite: primary ? PrimaryButtonSprite : ButtonSprite, fontSize: fontSize > 0 ? fontSize : size.Y * 0.42f);
+        // The faces are drawn bright and dimmed at rest, so hovering or the keyboard focus lights them up.
+        b.NormalTint = primary ? new Color(0.82f, 0.8f, 0.8f) : new Color(0.58f, 0.56f, 0.54f);
+        b.HighlightedTint = Color.White;
+        b.PressedTint = new Color(0.72f, 0.68f, 0.64f);
         var text = b.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         text.Color = Cream;
         text.Style = FontStyle.Bold;
