@@ -86,18 +86,16 @@ public static class MainMenuScene
         SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 170), new Vector2(-330, 365), SceneKit.Gold, bold: true);
         SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
 
-        float x = -620, y = 130;
-        SceneKit.Button(t, PlayButton, "PLAY", new Vector2(430, 112), new Vector2(x, y), menus.PlayGame, primary: true, fontSize: 56);
-        y -= 118;
-        SceneKit.Button(t, MoreGamesButton, "MORE GAMES", new Vector2(380, 76), new Vector2(x, y), menus.MoreGames);
-        y -= 90;
-        menus.rateUsBtn = SceneKit.Button(t, RateUsButton, "RATE US", new Vector2(380, 76), new Vector2(x, y), menus.RateUs).GameObject;
-        y -= 90;
-        SceneKit.Button(t, PrivacyButton, "PRIVACY POLICY", new Vector2(380, 76), new Vector2(x, y), menus.PrivacyPolice);
-        y -= 90;
-        menus.removeAdsBtn = SceneKit.Button(t, RemoveAdsButton, "REMOVE ADS", new Vector2(380, 76), new Vector2(x, y), menus.RemovedAds).GameObject;
-        y -= 90;
-        SceneKit.Button(t, ExitButton, "EXIT", new Vector2(380, 76), new Vector2(x, y), menus.ExistGame);
+        // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads).
+        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 562), new Vector2(-620, -95));
+        column.GameObject.AddComponent<VerticalLayout>().Spacing = 14;
+        var c = column.Transform;
+        SceneKit.Button(c, PlayButton, "PLAY", new Vector2(430, 112), Vector2.Zero, menus.PlayGame, primary: true, fontSize: 56);
+        SceneKit.Button(c, MoreGamesButton, "MORE GAMES", new Vector2(380, 76), Vector2.Zero, menus.MoreGames);
+        menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", new Vector2(380, 76), Vector2.Zero, menus.RateUs).GameObject;
+        SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", new Vector2(380, 76), Vector2.Zero, menus.PrivacyPolice);
+        menus.removeAdsBtn = SceneKit.Button(c, RemoveAdsButton, "REMOVE ADS", new Vector2(380, 76), Vector2.Zero, menus.RemovedAds).GameObject;
+        SceneKit.Button(c, ExitButton, "EXIT", new Vector2(380, 76), Vector2.Zero, menus.ExistGame);
 
         var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
         menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
