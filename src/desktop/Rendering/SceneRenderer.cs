@@ -132,7 +132,7 @@ public sealed class SceneRenderer : IDisposable
             var proj = Raymath.MatrixPerspective(req.FieldOfView * MathF.PI / 180f, target.Width / (float)target.Height, 0.05, 100.0);
             BeginView(view, proj);
             _lightDirs[0] = Vector3.Normalize(ToRaylib(req.LightDirection));
-            _lightColors[0] = Vector3.One;
+            _lightColors[0] = new Vector3(req.LightColor.R, req.LightColor.G, req.LightColor.B);
             var amb = system.Ambient;
             _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), _lightDirs.AsSpan(0, 1), _lightColors.AsSpan(0, 1));
             _subjectRenderers.Clear();

@@ -35,6 +35,9 @@ public sealed class TextureRenderRequest
     /// <summary>Direction the light travels, in world space.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -0.6f, 0.7f));
 
+    /// <summary>Colour and strength of that light (white by default).</summary>
+    public Color LightColor { get; set; } = Color.White;
+
     /// <summary>Render again every frame (a live preview) instead of once.</summary>
     public bool EveryFrame { get; set; }
 

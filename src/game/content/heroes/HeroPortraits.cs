@@ -29,6 +29,9 @@ public static class HeroPortraits
     /// <summary>Placeholder and edge colour: a dark warm brown, like the backdrop's foot.</summary>
     public static readonly Color Background = new(0.16f, 0.09f, 0.06f);
 
+    /// <summary>A warm key light, like torchlight on the face.</summary>
+    public static readonly Color KeyLight = new(1f, 0.9f, 0.76f);
+
     private static readonly Color BackdropTop = new(0.93f, 0.62f, 0.3f);
     private static readonly Color BackdropBottom = new(0.25f, 0.12f, 0.07f);
 
@@ -63,6 +66,7 @@ public static class HeroPortraits
             var request = renders.RequestRender(studio.Transform, Width, Height, Background, "portrait " + d.Name).LookAt(eye, target);
             request.FieldOfView = FieldOfView;
             request.LightDirection = light;
+            request.LightColor = KeyLight;
             sprites[i] = request.Sprite;
         }
         return sprites;
