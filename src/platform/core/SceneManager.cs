@@ -7,6 +7,8 @@ public sealed class SceneLoad
 
     public int SceneIndex { get; }
 
+    internal int RequestedFrame { get; set; }
+
     /// <summary>True once the new scene is active (never within the frame that asked for it).</summary>
     public bool IsDone { get; internal set; }
 
@@ -27,7 +29,8 @@ public sealed class SceneManager
     private readonly Dictionary<int, (string Name, Action<Engine> Build)> _byIndex = new();
     private readonly Dictionary<string, int> _indexByName = new(StringComparer.Ordinal);
     private int? _pendingOpen;
-    private SceneLoad? _pendingLoad;
+    // Background loads in the order they were asked for; the first activates when its turn and frame come.
+    private readonly Queue<SceneLoad> _pendingLoads = new();
 
     internal SceneManager(Engine engine) => _engine = engine;
 
@@ -79,12 +82,11 @@ public sealed class SceneManager
     {
         var load = new SceneLoad(index);
         if (!_byIndex.ContainsKey(index)) { _engine.Log.Error($"There is no scene with index {index}."); return load; }
-        _pendingLoad = load;
-        _loadRequestedFrame = _engine.Time.FrameCount;
+        load.RequestedFrame = _engine.Time.FrameCount;
+        _pendingLoads.Enqueue(load);
         return load;
     }
 
-    private int _loadRequestedFrame;
 
     /// <summary>Opens a scene now; for hosts at start-up and for tests.</summary>
     public void OpenNow(int index)
@@ -98,9 +100,9 @@ public sealed class SceneManager
 
     internal void ActivateFinishedLoad()
     {
-        var load = _pendingLoad;
-        if (load is null || !load.AllowSceneActivation || _engine.Time.FrameCount <= _loadRequestedFrame) return;
-        _pendingLoad = null;
+        // One scene a frame: a load asked for behind another opens in a later frame, and is done then.
+        if (!_pendingLoads.TryPeek(out var load) || !load.AllowSceneActivation || _engine.Time.FrameCount <= load.RequestedFrame) return;
+        _pendingLoads.Dequeue();
         OpenNow(load.SceneIndex);
         load.IsDone = true;
     }

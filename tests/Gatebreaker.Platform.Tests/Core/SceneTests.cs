@@ -84,3 +84,26 @@ public class SceneTests
         Assert.Null(engine.Scenes.Resolve("9"));
     }
 }
+
+public class SceneQueueTests
+{
+    [Fact]
+    public void Two_background_loads_open_one_after_the_other_and_both_report_done()
+    {
+        var (engine, host) = TestEngines.Create();
+        var opened = new List<int>();
+        engine.Scenes.Register(0, "A", _ => opened.Add(0));
+        engine.Scenes.Register(1, "B", _ => opened.Add(1));
+        engine.Scenes.Register(2, "C", _ => opened.Add(2));
+        engine.Scenes.OpenNow(0);
+        var first = engine.Scenes.LoadSceneAsync(1);
+        var second = engine.Scenes.LoadSceneAsync(2);
+        host.Step();
+        Assert.True(first.IsDone);
+        Assert.False(second.IsDone);
+        host.Step();
+        Assert.True(second.IsDone);
+        Assert.Equal([0, 1, 2], opened);
+        Assert.Equal(2, engine.Scenes.ActiveSceneIndex);
+    }
+}
