@@ -43,6 +43,18 @@ public class AdNetworkTests
         return (engine, host, net, listener);
     }
 
+    /// <summary>The unit network started with instant, always-filled loads, and one interstitial loaded on it.</summary>
+    private static InterstitialAd LoadedInterstitial(Engine engine, HeadlessHost host, int frames = 1)
+    {
+        var unit = engine.GetSystem<UnitAdNetwork>();
+        unit.Simulation = Instant;
+        unit.Initialize("app");
+        var ad = unit.CreateInterstitial("unit-1");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        host.Step(frames, Dt);
+        return ad;
+    }
+
     [Theory]
     [InlineData(0.5f, 1.0f)]
     [InlineData(1.0f, 2.0f)]
@@ -132,13 +144,8 @@ public class AdNetworkTests
     public void An_interstitial_closes_only_after_three_seconds_and_the_game_gets_its_input_back()
     {
         var (engine, host) = TestEngines.Create();
-        var unit = engine.GetSystem<UnitAdNetwork>();
-        unit.Simulation = Instant;
-        unit.Initialize("app");
         var counter = TestEngines.Add<FrameCounter>(engine, "game");
-        var ad = unit.CreateInterstitial("unit-1");
-        ad.LoadAd(new AdRequest.Builder().Build());
-        host.Step(1, Dt);
+        var ad = LoadedInterstitial(engine, host);
         Assert.True(ad.IsLoaded());
         int closed = 0;
         ad.Closed += _ => closed++;
@@ -178,13 +185,8 @@ public class AdNetworkTests
     public void The_back_press_that_leaves_an_ad_stays_with_the_ad(string kind, bool pad, int heldFrames)
     {
         var (engine, host, net, _) = Placement(Instant);
-        var unit = engine.GetSystem<UnitAdNetwork>();
-        unit.Simulation = Instant;
-        unit.Initialize("app");
         var counter = TestEngines.Add<FrameCounter>(engine, "game");
-        var inter = unit.CreateInterstitial("unit-1");
-        inter.LoadAd(new AdRequest.Builder().Build());
-        host.Step(2, Dt);
+        var inter = LoadedInterstitial(engine, host, frames: 2);
         if (kind == "interstitial") inter.Show(); else net.Show(kind);
         var shown = engine.GetSystem<AdScreen>().Current!;
         int framesUnderAd = counter.Frames;
@@ -205,12 +207,7 @@ public class AdNetworkTests
     public void A_click_on_the_drawn_close_button_closes_the_interstitial_and_a_click_elsewhere_does_not()
     {
         var (engine, host) = TestEngines.Create();
-        var unit = engine.GetSystem<UnitAdNetwork>();
-        unit.Simulation = Instant;
-        unit.Initialize("app");
-        var ad = unit.CreateInterstitial("unit-1");
-        ad.LoadAd(new AdRequest.Builder().Build());
-        host.Step(1, Dt);
+        var ad = LoadedInterstitial(engine, host);
         ad.Show();
         var screen = engine.GetSystem<AdScreen>();
         var shown = screen.Current!;
@@ -283,12 +280,7 @@ public class AdNetworkTests
     public void A_second_full_screen_ad_waits_for_the_first_to_close()
     {
         var (engine, host, net, listener) = Placement(Instant);
-        var unit = engine.GetSystem<UnitAdNetwork>();
-        unit.Simulation = Instant;
-        unit.Initialize("app");
-        var inter = unit.CreateInterstitial("unit-1");
-        inter.LoadAd(new AdRequest.Builder().Build());
-        host.Step(1, Dt);
+        var inter = LoadedInterstitial(engine, host);
         net.Show("rewardedVideo");
         inter.Show();
         var screen = engine.GetSystem<AdScreen>();
@@ -303,12 +295,7 @@ public class AdNetworkTests
     public void A_video_waiting_behind_an_interstitial_is_heard_to_start_when_it_comes_up()
     {
         var (engine, host, net, listener) = Placement(Instant);
-        var unit = engine.GetSystem<UnitAdNetwork>();
-        unit.Simulation = Instant;
-        unit.Initialize("app");
-        var inter = unit.CreateInterstitial("unit-1");
-        inter.LoadAd(new AdRequest.Builder().Build());
-        host.Step(1, Dt);
+        var inter = LoadedInterstitial(engine, host);
         inter.Show();
         net.Show("video");
         Assert.DoesNotContain("start video", listener.Calls); // still waiting its turn
