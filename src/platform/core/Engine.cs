@@ -32,8 +32,9 @@ public sealed class EngineOptions
 /// <item>a finished asynchronous scene load is activated;</item>
 /// <item>scene start for every behaviour that runs and has not started (one whose object or itself waits to
 /// be destroyed never starts, so it gets no later callback either);</item>
-/// <item>[FrameStart] <c>UISystem</c> fits the canvases to the window; <c>UnitAdNetwork</c>, then
-/// <c>PlacementAdNetwork</c> advance their loads on real time (their listeners hear of it here);</item>
+/// <item>[FrameStart] <c>UISystem</c> fits the canvases to the window; <c>MobileInput</c> samples the on-screen
+/// controls; <c>UnitAdNetwork</c>, then <c>PlacementAdNetwork</c> advance their loads on real time (their
+/// listeners hear of it here);</item>
 /// <item>physics steps: game time accumulates, and for each whole step (0.02 s; at most
 /// <see cref="GameTime.MaxStepsPerFrame"/>, the rest of a long frame is dropped) every behaviour's physics-step
 /// callback runs, then [PhysicsStep] <c>PhysicsWorld</c> steps and delivers trigger and collision
@@ -48,7 +49,8 @@ public sealed class EngineOptions
 /// <item>[BeginGui] <c>ImmediateGui</c> clears its record, then every behaviour's GUI callback (the host
 /// renders after the frame);</item>
 /// <item>deferred destroys (components and objects, in the order asked for), then a scene opened by index
-/// replaces the current one ([SceneChanging] <c>EventSystem</c> drops a press in progress first);</item>
+/// replaces the current one ([SceneChanging] first <c>EventSystem</c> drops a press in progress, <c>MobileInput</c>
+/// and <c>CombatSystem</c> let go of the old scene's controls and fighters);</item>
 /// <item>[FrameEnd] <c>RenderSystem</c> drops finished render requests, then <c>AdScreen</c> refreshes its
 /// overlay.</item>
 /// </list>
@@ -104,19 +106,21 @@ public sealed class Engine
         var adScreen = new AdNetworks.AdScreen();
         var unitAds = new AdNetworks.UnitAdNetwork();
         var placementAds = new AdNetworks.PlacementAdNetwork();
-        foreach (var s in (ReadOnlySpan<EngineSystem>)[ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds])
+        var mobileInput = new Combat.MobileInput();
+        var combat = new Combat.CombatSystem();
+        foreach (var s in (ReadOnlySpan<EngineSystem>)[ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat])
         {
             s.Engine = this;
             _systems.Add(s);
             _systemsByType.Add(s.GetType(), s);
         }
-        Stage(FrameStage.FrameStart, ui, unitAds, placementAds);
+        Stage(FrameStage.FrameStart, ui, mobileInput, unitAds, placementAds);
         Stage(FrameStage.PhysicsStep, physics);
         Stage(FrameStage.BeforeUpdate, events);
         Stage(FrameStage.Animate, animators, tweens);
         Stage(FrameStage.AfterLateUpdate, audio);
         Stage(FrameStage.BeginGui, gui);
-        Stage(FrameStage.SceneChanging, events);
+        Stage(FrameStage.SceneChanging, events, mobileInput, combat);
         Stage(FrameStage.FrameEnd, render, adScreen);
         Stage(FrameStage.ModalPauseFrame, unitAds, placementAds, adScreen, ui, events, audio);
         foreach (var s in _systems) CheckStages(s);
