@@ -1,4 +1,5 @@
 using Gatebreaker.Desktop.Rendering;
+using Gatebreaker.Game.Options;
 using Gatebreaker.Platform;
 
 namespace Gatebreaker.Desktop.Hosting;
@@ -25,7 +26,7 @@ public static class GameLauncher
         if (options.Bench) return RenderBench.Run(options);
 
         var engine = CreateEngine(options);
-        SceneStartup.Register(engine);
+        SceneStartup.Register(engine, UserOptions.DefaultPath(options.DataDir));
         IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
         if (!SceneStartup.TryResolve(engine, options.Scene, out int? first, out var sceneProblem))
         {

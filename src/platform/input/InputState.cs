@@ -29,6 +29,12 @@ public sealed class InputState
 
     public float StickDeadZone { get; set; } = 0.2f;
 
+    /// <summary>The player's camera sensitivity: scales the look axes "Mouse X" and "Mouse Y" (1 leaves them as they are).</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>The player's inverted vertical look: flips the sign of "Mouse Y".</summary>
+    public bool InvertLookY { get; set; }
+
     /// <summary>Whether the pointer should be shown; the desktop applies it.</summary>
     public bool CursorVisible { get; set; } = true;
 
@@ -87,8 +93,8 @@ public sealed class InputState
     {
         "Horizontal" => Stick(_now.LeftStick.X) ?? _horizontal,
         "Vertical" => Stick(_now.LeftStick.Y) ?? _vertical,
-        "Mouse X" => _now.PointerDelta.X * MouseSensitivity + (Stick(_now.RightStick.X) ?? 0) * StickLookSpeed * _delta,
-        "Mouse Y" => _now.PointerDelta.Y * MouseSensitivity + (Stick(_now.RightStick.Y) ?? 0) * StickLookSpeed * _delta,
+        "Mouse X" => LookSensitivity * (_now.PointerDelta.X * MouseSensitivity + (Stick(_now.RightStick.X) ?? 0) * StickLookSpeed * _delta),
+        "Mouse Y" => (InvertLookY ? -LookSensitivity : LookSensitivity) * (_now.PointerDelta.Y * MouseSensitivity + (Stick(_now.RightStick.Y) ?? 0) * StickLookSpeed * _delta),
         "Mouse ScrollWheel" => _now.Wheel * 0.1f,
         _ => 0f,
     };

@@ -23,6 +23,7 @@ public static class GameplayScene
 
     public static void Build(Engine engine)
     {
+        SceneKit.Services(engine);
         // The fighters meet on a diagonal toward the gate; the camera looks across it from the side, the gate behind them.
         var middle = (CastleCourtyard.PlayerSpot + CastleCourtyard.OpponentSpot) / 2 + new Vector3(0, 1.1f, 0);
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
