@@ -31,10 +31,7 @@ public sealed class OptionsPanel : Behaviour
     private bool _shownFullScreen;
     private int _shownFrame = -1;
 
-    /// <summary>
-    /// The engine's options; the scene builder sets it, since a system must not join the engine in the middle of a
-    /// frame's pass over its systems (where a button's click runs).
-    /// </summary>
+    /// <summary>The engine's options (the scene builder sets them).</summary>
     public UserOptions? userOptions;
 
     private UserOptions Options => userOptions ??= Engine.GetSystem<UserOptions>();
