@@ -17,7 +17,8 @@ namespace Gatebreaker.Platform.Physics;
 /// <item>the world steps once, single-threaded, by the fixed step length;</item>
 /// <item>dynamic bodies that moved write their pose back to their transforms (parents before children);</item>
 /// <item>trigger overlaps and solid contacts are compared with the previous step, and the enter and exit
-/// notifications are delivered to the behaviours of each collider's object and of its rigid body's object.</item>
+/// notifications are delivered to the behaviours of each collider's object and of its rigid body's object,
+/// then a stay for every trigger pair still touching (<see cref="ITriggerStayHandler"/>).</item>
 /// </list>
 /// <para>What happens when a collider stops taking part while it touches something or sits in a trigger
 /// (collider disabled, object deactivated or destroyed, rigid body removed): the pair ends, and after the next
@@ -26,13 +27,14 @@ namespace Gatebreaker.Platform.Physics;
 /// that left even when it has been destroyed since. Nothing is ever delivered twice, and no pair ends without
 /// an exit to a side that can still hear it.</para>
 /// <para>Queries (<see cref="Raycast"/>, <see cref="Linecast"/>, <see cref="SphereCast"/>,
-/// <see cref="CapsuleCast"/>) see every change made since the last step, skip triggers unless asked, and
+/// <see cref="CapsuleCast"/>, <see cref="OverlapSphere"/>, <see cref="OverlapBox"/>,
+/// <see cref="OverlapCapsule"/>) see every change made since the last step, skip triggers unless asked, and
 /// never allocate.</para>
 /// <para>The class is split by concern: <c>PhysicsWorld.cs</c> (world, gravity, layers, pair filters),
 /// <c>.Registration</c> (components joining and leaving), <c>.BodyBuilding</c> (colliders into bodies and
 /// compound shapes), <c>.PoseSync</c> (transforms in, poses out), <c>.Stepping</c> (the step),
-/// <c>.TriggerPairs</c> and <c>.ContactPairs</c> (pairs from step to step), <c>.Delivery</c> (notifications)
-/// and <c>.Queries</c> (casts). Jitter2 types stay inside this folder.</para>
+/// <c>.TriggerPairs</c> and <c>.ContactPairs</c> (pairs from step to step), <c>.Delivery</c> (notifications),
+/// <c>.Queries</c> (casts) and <c>.Overlaps</c> (overlap queries). Jitter2 types stay inside this folder.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {

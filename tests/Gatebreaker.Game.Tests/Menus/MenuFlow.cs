@@ -53,6 +53,23 @@ internal sealed class MenuFlow : IDisposable
         Host.Step(2, Dt);
     }
 
+    /// <summary>
+    /// From the start of a level back to the main menu the way a player leaves: past the objective dialog, Escape
+    /// to pause, and the pause dialog's home button; then through the loading screen.
+    /// </summary>
+    public void LeaveLevelForMenu()
+    {
+        Assert.True(Host.RunUntil(() => Engine.Find(Gatebreaker.Game.Content.Scenes.LevelHudLayout.ObjectiveOkButton) is not null, 600, Dt), "no objective dialog");
+        Host.StepSeconds(0.5, Dt);
+        Click(Gatebreaker.Game.Content.Scenes.LevelHudLayout.ObjectiveOkButton);
+        Back();
+        Assert.True(Host.RunUntil(() => Engine.Find(Gatebreaker.Game.Content.Scenes.LevelHudLayout.PausedHomeButton) is not null, 600, Dt), "no pause dialog");
+        Host.StepSeconds(2.2, Dt);
+        Click(Gatebreaker.Game.Content.Scenes.LevelHudLayout.PausedHomeButton);
+        Assert.Equal(2, Engine.Scenes.ActiveSceneIndex);
+        Host.Step(3, Dt);
+    }
+
     /// <summary>Clicks of the button sound heard so far.</summary>
     public int Clicks
     {
