@@ -24,6 +24,9 @@ public sealed record DesktopOptions
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>--width or --height was given: this run's window size beats the one in the player's options.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool NoAudio { get; init; }
 
@@ -136,6 +139,7 @@ public static class DesktopCommandLine
             Screenshots = screenshots,
             Width = width,
             Height = height,
+            SizeGiven = result.GetResult(s.Width) is { Implicit: false } || result.GetResult(s.Height) is { Implicit: false },
             Fullscreen = result.GetValue(s.Fullscreen),
             NoAudio = result.GetValue(s.NoAudio),
             Bench = result.GetValue(s.Bench),

@@ -1,4 +1,5 @@
 using Gatebreaker.Desktop.Rendering;
+using Gatebreaker.Game.Options;
 using Gatebreaker.Platform;
 
 namespace Gatebreaker.Desktop.Hosting;
@@ -31,7 +32,7 @@ public static class GameLauncher
             engine.Log.Dispose();
             return DisplayProbe.NoDisplayExitCode;
         }
-        SceneStartup.Register(engine);
+        SceneStartup.Register(engine, UserOptions.DefaultPath(options.DataDir));
         IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
         if (!SceneStartup.TryResolve(engine, options.Scene, out int? first, out var sceneProblem))
         {

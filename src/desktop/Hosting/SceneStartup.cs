@@ -1,4 +1,5 @@
 using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Options;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 
@@ -16,9 +17,11 @@ public static class SceneStartup
     /// <summary>The eight heroes side by side ("--scene Heroes").</summary>
     public const int HeroLineupIndex = 92;
 
-    public static void Register(Engine engine)
+    /// <param name="optionsPath">The player's options file; null keeps the options in memory (defaults).</param>
+    public static void Register(Engine engine, string? optionsPath = null)
     {
         GameSettings.StartUp(engine);
+        UserOptions.StartUp(engine, optionsPath);
         GameScenes.Register(engine);
         ShowcaseScenes.Register(engine);
         HeroLineupScene.Register(engine, HeroLineupIndex);
