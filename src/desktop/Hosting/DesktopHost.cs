@@ -96,7 +96,9 @@ public sealed class DesktopHost : IDisposable
         if (_input is DeviceInput) _engine.Screen.HasFocus = Raylib.IsWindowFocused();
         ApplyWindowSize();
         // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
-        bool f11 = _frame.Keys[(int)Key.F11];
+        bool f11 = false;
+        var fullScreenKeys = InputMap.FullScreen.Keys;
+        for (int i = 0; i < fullScreenKeys.Count; i++) f11 |= _frame.Keys[(int)fullScreenKeys[i]];
         if (f11 && !_f11Held) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
         _f11Held = f11;
         if (_engine.Screen.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();

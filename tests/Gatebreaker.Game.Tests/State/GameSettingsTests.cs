@@ -21,7 +21,8 @@ public class GameSettingsTests
         var d = GameSettings.Defaults;
         Assert.True(engine.Application.OpenUrl(d.MoreGames));
         Assert.True(engine.Application.OpenUrl(d.RateUS));
-        Assert.StartsWith("market:", d.RateUS);
+        // A desktop has nothing that opens the store's own scheme: its web page is the default.
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.gatebreaker.game", d.RateUS);
         Assert.True(engine.Application.OpenUrl(d.PrivacyPolice));
     }
 
@@ -95,6 +96,6 @@ public class GameSettingsTests
 
     private sealed class NoOpener : ILinkOpener
     {
-        public void Open(Uri url) { }
+        public void Open(string url) { }
     }
 }

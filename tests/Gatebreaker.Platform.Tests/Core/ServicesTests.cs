@@ -66,6 +66,7 @@ public class ApplicationTests
     [InlineData("https://example.org/privacy", true)]
     [InlineData("http://example.org/", true)]
     [InlineData("market://details?id=com.gatebreaker.game", true)]
+    [InlineData("https://example.org/a%20b/../c?q=%7E#top", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("; rm -rf ~", false)]
@@ -77,6 +78,7 @@ public class ApplicationTests
         var engine = new Engine(new EngineOptions { LinkOpener = opener });
         Assert.Equal(opened, engine.Application.OpenUrl(url));
         Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+        if (opened) Assert.Equal(url, opener.Opened[0]);   // as given, not normalised
         Assert.Equal(!opened, engine.Log.Entries.Any(e => e.Level == LogLevel.Warning));
     }
 }
