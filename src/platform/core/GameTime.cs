@@ -58,7 +58,7 @@ public sealed class GameTime
         Accumulator += _frameDelta;
     }
 
-    /// <summary>Real time still passes while the game is suspended, so real-time animations go on.</summary>
+    /// <summary>Real time still passes during a modal pause, so real-time animations go on.</summary>
     internal void AdvanceRealOnly(float realDelta)
     {
         UnscaledDeltaTime = realDelta;

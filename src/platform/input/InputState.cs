@@ -122,8 +122,8 @@ public sealed class InputState
         _vertical = Ease(_vertical, KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), realDelta);
     }
 
-    /// <summary>While the game is suspended nothing reaches it; what was held is seen as released afterwards.</summary>
-    internal void HoldWhileSuspended(InputFrame sampled)
+    /// <summary>During a modal pause nothing reaches the game; what was held is seen as released afterwards.</summary>
+    internal void HoldDuringModalPause(InputFrame sampled)
     {
         Array.Clear(_now.Keys);
         Array.Clear(_now.MouseButtons);

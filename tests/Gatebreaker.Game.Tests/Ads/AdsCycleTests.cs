@@ -151,7 +151,7 @@ public class AdsCycleTests
         Assert.False(f.Manager.CheckVistaRewardedVideoAvailable());
         f.Manager.ShowVistaRewardedAd(f.Manager);
         Assert.Null(f.Manager.myRefClass);
-        Assert.Null(f.Engine.SuspendedBy);
+        Assert.Null(f.Engine.ModalPause);
         Assert.Equal(1, f.Engine.Log.Count("The ad did not finish due to an error."));
     }
 

@@ -168,7 +168,7 @@ public class AdsManagerStartupTests
         e.Scenes.LoadScene(0);
         f.Host.Step(1, Dt);
         Assert.NotNull(second);
-        Assert.False(second!.GameObject.ActiveSelf); // never ran a frame
+        Assert.Null(second!.BannerRoutine); // the copy started no routine of its own
         f.Host.Step(1, Dt);
         Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(f.Manager, AdsManager.Instance);
