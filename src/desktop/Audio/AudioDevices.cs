@@ -13,6 +13,9 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>The sources this device holds as playing after the last update.</summary>
     IReadOnlyList<AudioSource> Playing { get; }
+
+    /// <summary>The volume a playing source sounds at after the last update (the mixer's masters and mute applied); 0 when it is not playing.</summary>
+    float PlayedVolume(AudioSource source);
 }
 
 /// <summary>
@@ -22,17 +25,29 @@ public interface IAudioDevice : IDisposable
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly List<AudioSource> _playing = new();
+    private readonly List<float> _volumes = new();
 
     public IReadOnlyList<AudioSource> Playing => _playing;
+
+    public float PlayedVolume(AudioSource source)
+    {
+        int i = _playing.IndexOf(source);
+        return i < 0 ? 0f : _volumes[i];
+    }
 
     public void Update(Engine engine)
     {
         _playing.Clear();
+        _volumes.Clear();
         var system = engine.FindSystem<AudioSystem>();
         if (system is null) return;
         var sources = system.Sources;
         for (int i = 0; i < sources.Count; i++)
-            if (sources[i].IsPlaying) _playing.Add(sources[i]);
+            if (sources[i].IsPlaying)
+            {
+                _playing.Add(sources[i]);
+                _volumes.Add(system.EffectiveVolume(sources[i]));
+            }
     }
 
     public void Dispose() { }
@@ -74,13 +89,17 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public IReadOnlyList<AudioSource> Playing => _playing;
 
+    public float PlayedVolume(AudioSource source)
+        => _voices.TryGetValue(source, out var v) && v.Sounding && _playing.Contains(source) ? v.Volume : 0f;
+
     public void Update(Engine engine)
     {
         _playing.Clear();
         _stamp++;
-        var sources = engine.FindSystem<AudioSystem>()?.Sources;
+        var system = engine.FindSystem<AudioSystem>();
+        var sources = system?.Sources;
         if (sources is not null)
-            for (int i = 0; i < sources.Count; i++) UpdateSource(sources[i]);
+            for (int i = 0; i < sources.Count; i++) UpdateSource(system!, sources[i]);
 
         // Sources that left the engine stop sounding and give back their alias.
         foreach (var (source, voice) in _voices)
@@ -94,7 +113,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _gone.Clear();
     }
 
-    private void UpdateSource(AudioSource source)
+    private void UpdateSource(AudioSystem mixer, AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var voice)) _voices[source] = voice = new Voice();
         voice.Seen = _stamp;
@@ -116,7 +135,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
-        float volume = source.Mute ? 0f : source.Volume;
+        // The mixer's master volumes and focus mute sit under the source's own volume and mute.
+        float volume = mixer.EffectiveVolume(source);
         if (volume != voice.Volume) { Raylib.SetSoundVolume(voice.Sound, volume); voice.Volume = volume; }
         if (source.Pitch != voice.Pitch) { Raylib.SetSoundPitch(voice.Sound, source.Pitch); voice.Pitch = source.Pitch; }
 

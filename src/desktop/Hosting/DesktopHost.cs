@@ -2,6 +2,7 @@ using Gatebreaker.Desktop.Audio;
 using Gatebreaker.Desktop.Input;
 using Gatebreaker.Desktop.Rendering;
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.Rendering;
 using Raylib_cs;
 
 namespace Gatebreaker.Desktop.Hosting;
@@ -11,7 +12,8 @@ namespace Gatebreaker.Desktop.Hosting;
 /// the devices (or the script), keeps the engine's screen at the window's size, runs one engine frame with the
 /// real delta (clamped to a third of a second) or the fixed one, hands the audio sources to the sound device,
 /// applies the cursor the game asks for, draws, and takes the screenshots that are due. It stops on the
-/// game's quit, on the window's close, or after the frames asked for.
+/// game's quit, on the window's close, or after the frames asked for. The run ends with exit code 1 when a
+/// screenshot asked for could not be written or was never reached.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -24,6 +26,9 @@ public sealed class DesktopHost : IDisposable
     private IAudioDevice _audio = null!;
     private ScreenRenderer _renderer = null!;
     private bool _cursorLocked, _cursorHidden, _f11Held;
+    private (int Width, int Height) _windowed;
+    private (int Width, int Height)? _appliedSize;
+    private ShadowMode _appliedShadows = ShadowMode.Automatic;
 
     // Scripted and fixed-step runs must draw the same every time, so only free-running play adapts.
     private readonly ShadowGovernor? _shadows;
@@ -41,20 +46,28 @@ public sealed class DesktopHost : IDisposable
 
     public ScreenRenderer Renderer => _renderer;
 
-    public void Open(bool vsync = true)
+    public const int ScreenshotFailedExitCode = 1;
+
+    /// <summary>Opens the window; false (nothing else opened) when the window library could not make one.</summary>
+    public bool Open(bool vsync = true)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Gatebreaker");
+        // The player's window size from the options, unless the command line named one for this run.
+        _appliedSize = _engine.Screen.RequestedWindowSize;
+        _windowed = !_options.SizeGiven && _appliedSize is { } asked ? asked : (_options.Width, _options.Height);
+        Raylib.InitWindow(_windowed.Width, _windowed.Height, "Gatebreaker");
+        if (!Raylib.IsWindowReady()) return false;
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _engine.Screen.FullScreen = _options.Fullscreen;
-        if (_options.Fullscreen) ToggleFullscreen();
+        _engine.Screen.FullScreen |= _options.Fullscreen;
+        if (_engine.Screen.FullScreen) ToggleFullscreen();
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new ScreenRenderer(_engine.Log);
         _audio = OpenAudio(_engine.Log, _options.NoAudio);
+        return true;
     }
 
     public static IAudioDevice OpenAudio(Log log, bool noAudio)
@@ -75,7 +88,14 @@ public sealed class DesktopHost : IDisposable
                 if (shots[i].Frame == FramesRun) _renderer.PendingScreenshot = shots[i].File;
             Present();
         }
-        return 0;
+        int failed = _renderer.FailedScreenshots;
+        foreach (var shot in shots)
+            if (shot.Frame > FramesRun)
+            {
+                failed++;
+                _engine.Log.Error($"The screenshot {shot.File} was not taken: the game ended after frame {FramesRun}, before frame {shot.Frame}.");
+            }
+        return failed > 0 ? ScreenshotFailedExitCode : 0;
     }
 
     /// <summary>Input, the engine frame, sound and cursor; drawing follows in <see cref="Present"/>.</summary>
@@ -83,14 +103,15 @@ public sealed class DesktopHost : IDisposable
     {
         float frameTime = Raylib.GetFrameTime();
         float dt = _options.FixedDt ?? Math.Clamp(frameTime, 0f, MaxDelta);
-        if (_shadows is not null && _shadows.Observe(frameTime, _engine.Scenes.LoadCount))
-        {
-            _renderer.Scene.ShadowsEnabled = false;
-            _engine.Log.Write($"Shadows switched off: frames took {_shadows.TrippedAt * 1000:0.0} ms with them, more than 60 frames a second allow.");
-        }
+        ApplyShadows(frameTime);
         _input.Sample(_frame, dt);
+        // Scripted runs must play the same whatever the desktop around them does, so only device play follows the focus.
+        if (_input is DeviceInput) _engine.Screen.HasFocus = Raylib.IsWindowFocused();
+        ApplyWindowSize();
         // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
-        bool f11 = _frame.Keys[(int)Key.F11];
+        bool f11 = false;
+        var fullScreenKeys = InputMap.FullScreen.Keys;
+        for (int i = 0; i < fullScreenKeys.Count; i++) f11 |= _frame.Keys[(int)fullScreenKeys[i]];
         if (f11 && !_f11Held) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
         _f11Held = f11;
         if (_engine.Screen.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
@@ -109,6 +130,34 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    // Automatic leaves shadows to the governor (when this run has one); on and off are the player's word.
+    private void ApplyShadows(float frameTime)
+    {
+        var mode = _engine.FindSystem<RenderSystem>()?.Shadows ?? ShadowMode.Automatic;
+        if (mode != _appliedShadows)
+        {
+            _appliedShadows = mode;
+            if (mode != ShadowMode.Automatic) _renderer.Scene.ShadowsEnabled = mode == ShadowMode.On;
+            else if (_shadows is not null) _renderer.Scene.ShadowsEnabled = _shadows.ShadowsOn;
+        }
+        if (mode == ShadowMode.Automatic && _shadows is not null && _shadows.Observe(frameTime, _engine.Scenes.LoadCount))
+        {
+            _renderer.Scene.ShadowsEnabled = false;
+            _engine.Log.Write($"Shadows switched off: frames took {_shadows.TrippedAt * 1000:0.0} ms with them, more than 60 frames a second allow.");
+        }
+    }
+
+    // A new size from the options applies once; a window the player resized by hand keeps its size until the next request.
+    private void ApplyWindowSize()
+    {
+        var asked = _engine.Screen.RequestedWindowSize;
+        if (asked == _appliedSize) return;
+        _appliedSize = asked;
+        if (asked is not { } size) return;
+        _windowed = size;
+        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(size.Width, size.Height);
+    }
+
     private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
@@ -120,7 +169,7 @@ public sealed class DesktopHost : IDisposable
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_options.Width, _options.Height);
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         }
         // Where the window system refuses, the game learns the state it really has.
         _engine.Screen.FullScreen = Raylib.IsWindowFullscreen();

@@ -44,16 +44,11 @@ public sealed partial class MainMenus
         PrepareSlots(GameContants.currentCharacter);
         yield return charShowDelay;
 
+        // The player went on to the opponent meanwhile: that step started a routine of its own, which shows the
+        // view and decides the button; this one must not open the button on the hero's rule.
+        if (!isPlayerSelection) yield break;
         ShowPortraits(GameContants.currentCharacter);
-        if (IsHeroLocked(GameContants.currentCharacter, GameContants.coinsInHand))
-        {
-            ShowLock(LockedHeroMessage);
-        }
-        else
-        {
-            nextBtn!.Interactable = true;
-            LockOverlay().SetActive(false);
-        }
+        ShowChoiceState();
     }
 
     public IEnumerator<Wait> NextPreviousOpponentCharacterCR(int pIncrementDecrement)
@@ -63,15 +58,31 @@ public sealed partial class MainMenus
         PrepareSlots(GameContants.opponentCharacter);
         yield return opponentShowDelay;
 
+        // Back to the hero meanwhile: the hero's own routine shows the view and decides the button.
+        if (isPlayerSelection) yield break;
         ShowPortraits(GameContants.opponentCharacter);
-        if (GameContants.currentCharacter == GameContants.opponentCharacter)
-        {
-            ShowLock(SameHeroMessage);
-        }
-        else
+        ShowChoiceState();
+    }
+
+    /// <summary>
+    /// Whether the choice now being made may be confirmed: the hero by the coin rule while the hero is picked,
+    /// the opponent by the same-hero rule while the opponent is picked.
+    /// </summary>
+    public bool IsChoiceAllowed() => isPlayerSelection
+        ? !IsHeroLocked(GameContants.currentCharacter, GameContants.coinsInHand)
+        : GameContants.currentCharacter != GameContants.opponentCharacter;
+
+    // The overlay and the confirm button for the choice now being made, whichever press led here.
+    private void ShowChoiceState()
+    {
+        if (IsChoiceAllowed())
         {
             nextBtn!.Interactable = true;
             LockOverlay().SetActive(false);
+        }
+        else
+        {
+            ShowLock(isPlayerSelection ? LockedHeroMessage : SameHeroMessage);
         }
     }
 

@@ -9,6 +9,12 @@ public sealed class Screen
     public int Height { get; private set; }
     public bool FullScreen { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus; the host keeps it current (true where there is no window).</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>A window size the game asks for outside full screen; the host applies each new request once.</summary>
+    public (int Width, int Height)? RequestedWindowSize { get; set; }
+
     public void Resize(int width, int height)
     {
         Width = Math.Max(1, width);

@@ -12,6 +12,16 @@ public interface ITriggerHandler
     void OnTriggerExit(Collider other);
 }
 
+/// <summary>
+/// Implemented by behaviours that want to hear, after every physics step, about each collider still inside a
+/// trigger (on the same receivers as <see cref="ITriggerHandler"/>, the step of the enter included). A sensor
+/// that was switched off while something walked in sees it here as soon as it runs again.
+/// </summary>
+public interface ITriggerStayHandler
+{
+    void OnTriggerStay(Collider other);
+}
+
 /// <summary>Implemented by behaviours that want to hear about solid contacts (never triggers).</summary>
 public interface ICollisionHandler
 {

@@ -2,6 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Gatebreaker.Platform.Rendering;
 
+/// <summary>How shadows are chosen: by the renderer's own watch of its frame time, or always on or off.</summary>
+public enum ShadowMode { Automatic = 0, On = 1, Off = 2 }
+
 /// <summary>
 /// Everything the desktop draws in 3-D, without searching the scene: the live renderers, cameras and lights
 /// (each joins when it is enabled on an active object and leaves when it is disabled or destroyed), the
@@ -18,6 +21,12 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<TextureRenderRequest> _requests = new();
     private bool _cameraOrderDirty;
     private long _order;
+
+    /// <summary>The player's shadow choice; the desktop honours it (automatic: shadows until frames get too slow).</summary>
+    public ShadowMode Shadows { get; set; } = ShadowMode.Automatic;
+
+    /// <summary>The player asked for less motion and glare: camera shake and screen flashes stay out.</summary>
+    public bool ReducedEffects { get; set; }
 
     /// <summary>Ambient light when no light of type <see cref="LightType.Ambient"/> is enabled.</summary>
     public Color DefaultAmbient { get; set; } = new(0.35f, 0.37f, 0.42f);

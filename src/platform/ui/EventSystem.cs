@@ -12,8 +12,8 @@ namespace Gatebreaker.Platform.UI;
 /// interactable clicks it, exactly once. Releasing elsewhere, or pressing elsewhere and releasing over it, does nothing.</item>
 /// <item>A press over a stick grabs it; it follows the pointer until the release, wherever that happens.</item>
 /// </list>
-/// While a full-screen overlay suspends the game, the system reads the raw device input instead and serves only
-/// canvases marked to work while suspended; a press in progress is dropped when the game is suspended or resumed.
+/// While a modal overlay pauses the game (<see cref="Engine.ModalPause"/>), the system reads the raw device input
+/// instead and serves only canvases marked to work then; a press in progress is dropped when the pause begins or ends.
 /// <para>On canvases with <see cref="Canvas.KeyboardNavigation"/>, the arrow keys, the d-pad and a flick of the left
 /// stick move a focus to the nearest button in that direction (the first press focuses the top-left one), and
 /// "Submit" (Return, pad South) clicks it. The focused button shows its hover look; moving the mouse drops the focus.</para>
@@ -22,7 +22,7 @@ public sealed class EventSystem : EngineSystem
 {
     private UISystem _ui = null!;
     private bool _wasDown;
-    private bool _lastSuspended;
+    private bool _lastModal;
     private Button? _hovered;
     private Graphic? _pressed;
     private Button? _focused;
@@ -50,7 +50,7 @@ public sealed class EventSystem : EngineSystem
 
     protected internal override void BeforeUpdate()
     {
-        Process(Engine.Input.MousePosition, Engine.Input.GetMouseButton(MouseButton.Left), suspended: false);
+        Process(Engine.Input.MousePosition, Engine.Input.GetMouseButton(MouseButton.Left), modal: false);
         Navigate(Engine.Input);
     }
 
@@ -59,15 +59,15 @@ public sealed class EventSystem : EngineSystem
         if (_focused is not null && (input.MouseDelta != Vector2.Zero || !IsCandidate(_focused))) SetFocus(null);
         var dir = NavigationStep(input);
         if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate() : Neighbour(_focused, dir) ?? _focused);
-        if (_focused is not null && input.GetButtonDown("Submit")) _focused.Click();
+        if (_focused is not null && input.GetDown(InputMap.Submit)) _focused.Click();
     }
 
     private Vector2 NavigationStep(InputState input)
     {
-        if (input.GetKeyDown(Key.UpArrow) || input.GetPadButtonDown(GamepadButton.DPadUp)) return Vector2.UnitY;
-        if (input.GetKeyDown(Key.DownArrow) || input.GetPadButtonDown(GamepadButton.DPadDown)) return -Vector2.UnitY;
-        if (input.GetKeyDown(Key.LeftArrow) || input.GetPadButtonDown(GamepadButton.DPadLeft)) return -Vector2.UnitX;
-        if (input.GetKeyDown(Key.RightArrow) || input.GetPadButtonDown(GamepadButton.DPadRight)) return Vector2.UnitX;
+        if (input.GetDown(InputMap.FocusUp)) return Vector2.UnitY;
+        if (input.GetDown(InputMap.FocusDown)) return -Vector2.UnitY;
+        if (input.GetDown(InputMap.FocusLeft)) return -Vector2.UnitX;
+        if (input.GetDown(InputMap.FocusRight)) return Vector2.UnitX;
         var stick = input.GamepadConnected ? input.LeftStick : Vector2.Zero;
         if (stick.Length() < StickFlick * 0.5f) { _stickFlicked = false; return Vector2.Zero; }
         if (_stickFlicked || stick.Length() < StickFlick) return Vector2.Zero;
@@ -139,23 +139,23 @@ public sealed class EventSystem : EngineSystem
         return best;
     }
 
-    protected internal override void SuspendedFrame(float realDelta, InputFrame input)
-        => Process(input.PointerPosition, input.MouseButtons[(int)MouseButton.Left], suspended: true);
+    protected internal override void ModalPauseFrame(float realDelta, InputFrame input)
+        => Process(input.PointerPosition, input.MouseButtons[(int)MouseButton.Left], modal: true);
 
     /// <summary>Handles one frame's pointer: its position and whether the press button is held.</summary>
-    internal void Process(Vector2 pointer, bool held, bool suspended)
+    internal void Process(Vector2 pointer, bool held, bool modal)
     {
-        if (suspended != _lastSuspended)
+        if (modal != _lastModal)
         {
             Cancel();
-            _lastSuspended = suspended;
+            _lastModal = modal;
         }
 
         bool down = held && !_wasDown;
         bool up = !held && _wasDown;
         _wasDown = held;
 
-        var hit = _ui.Raycast(pointer, suspended);
+        var hit = _ui.Raycast(pointer, modal);
         PointerTarget = hit;
         var handler = UISystem.PointerHandlerOf(hit);
 

@@ -27,6 +27,7 @@ public class CarouselTests
         { true, 6, 1, 2000, 1, true, null },
         { true, 0, 1, 500, -1, false, MainMenus.LockedHeroMessage },
         { true, 5, 1, 500, 1, true, null },
+        { true, 7, 1, 2000, 1, true, null },     // onto hero 0: hero 7 on the left
         { false, 3, 2, 500, 1, false, MainMenus.SameHeroMessage },
         { false, 3, 3, 500, 1, true, null },
         { false, 0, 6, 500, 1, true, null },      // hero 7 as an opponent needs no coins
@@ -80,6 +81,64 @@ public class CarouselTests
         Assert.Equal(pickingHero, menus.isPlayerSelection);
         Assert.Equal(0, flow.Engine.Scenes.ActiveSceneIndex);
         Assert.False(menus.nextBtn.Interactable);
+    }
+
+    public static TheoryData<int, string, bool> InterleavedPresses => new()
+    {
+        // hero held when the menu opens, presses (">", "<", "confirm", "back", "wait" for 0.3 s), picking the hero at the end?
+        // A hero step still pending when confirm moves on to the opponent, who is then the player's own hero.
+        { 1, "> confirm", false },
+        // An opponent step still pending when back returns to the hero, who is then hero 7 with $ 500.
+        { 6, "confirm wait > wait back", true },
+        { 6, "> confirm", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(InterleavedPresses))]
+    public void The_confirm_button_opens_only_for_a_choice_that_is_allowed_whatever_the_order_of_presses(int hero, string presses, bool pickingHeroAtEnd)
+    {
+        using var flow = new MenuFlow(_ => GameContants.currentCharacter = hero);
+        var menus = flow.Menus;
+        flow.Click(MainMenuScene.PlayButton);
+        flow.Settle();
+        flow.Click(MainMenuScene.CampaignButton);
+        flow.Settle();
+
+        bool Allowed() => menus.isPlayerSelection
+            ? !(GameContants.currentCharacter == 7 && GameContants.coinsInHand < 2000)
+            : GameContants.currentCharacter != GameContants.opponentCharacter;
+
+        foreach (var press in presses.Split(' '))
+        {
+            switch (press)
+            {
+                case ">": flow.Click(MainMenuScene.NextButton); break;
+                case "<": flow.Click(MainMenuScene.PreviousButton); break;
+                case "confirm": flow.Click(MainMenuScene.ConfirmButton); break;
+                case "back": flow.Click(MainMenuScene.SelectionBackButton); break;
+                case "wait": flow.Host.StepSeconds(0.3, MenuFlow.Dt); break;
+                default: throw new ArgumentException(press);
+            }
+            Assert.True(!menus.nextBtn!.Interactable || Allowed(), $"confirm open after '{press}' of '{presses}'");
+        }
+        for (int frame = 0; frame < 40; frame++)
+        {
+            flow.Host.Step(1, MenuFlow.Dt);
+            Assert.True(!menus.nextBtn!.Interactable || Allowed(),
+                $"confirm open {frame + 1} frames after '{presses}': hero {GameContants.currentCharacter}, opponent {GameContants.opponentCharacter}, picking the hero: {menus.isPlayerSelection}");
+        }
+
+        // Every sequence here ends on a choice that is not allowed: confirm does nothing.
+        Assert.Equal(pickingHeroAtEnd, menus.isPlayerSelection);
+        Assert.False(Allowed());
+        flow.Click(MainMenuScene.ConfirmButton);
+        flow.Settle();
+        Assert.Equal(pickingHeroAtEnd, menus.isPlayerSelection);
+        Assert.Equal(0, flow.Engine.Scenes.ActiveSceneIndex);
+        var overlay = menus.currentCharacter!.Transform.GetChild(0).GameObject;
+        Assert.True(overlay.ActiveSelf);
+        Assert.Equal(pickingHeroAtEnd ? MainMenus.LockedHeroMessage : MainMenus.SameHeroMessage,
+            overlay.Transform.GetChild(0).GameObject.GetComponent<Platform.UI.Text>()!.Value);
     }
 
     [Fact]

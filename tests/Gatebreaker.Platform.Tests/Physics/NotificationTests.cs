@@ -244,6 +244,72 @@ public class NotificationTests
         Assert.Equal(["TriggerEnter:Visitor", "TriggerExit:Visitor", "TriggerEnter:Visitor"], zoneLog.Events);
     }
 
+    public enum SwitchOff { Collider, Object, Behaviour }
+
+    [Theory]
+    [InlineData(SwitchOff.Collider)]
+    [InlineData(SwitchOff.Object)]
+    [InlineData(SwitchOff.Behaviour)]
+    public void A_sensor_switched_back_on_reports_the_player_who_walked_in_meanwhile(SwitchOff how)
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("TargetSensor", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var sensor = zone.AddComponent<Sensor>();
+        var player = f.Sphere("Player", new Vector3(-6, 0, 0), radius: 0.4f);
+        player.GetComponent<RigidBody>()!.IsKinematic = true;
+        var walk = player.AddComponent<StepMover>();
+        walk.PerStep = new Vector3(0.1f, 0, 0);
+        f.Run(2);
+        Assert.Empty(sensor.Inside);
+
+        Switch(false);
+        f.RunSeconds(1);                 // walks from x = -5.8 to -0.8, well inside
+        walk.Enabled = false;
+        f.Run(5);
+        Assert.Empty(sensor.Inside);
+
+        Switch(true);
+        f.Run(1);
+
+        Assert.Equal(["Player"], sensor.Inside);
+
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case SwitchOff.Collider: zone.GetComponent<Collider>()!.Enabled = on; break;
+                case SwitchOff.Object: zone.SetActive(on); break;
+                default: sensor.Enabled = on; break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_stay_comes_every_step_while_inside_on_both_sides_and_stops_after_the_exit()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zoneStays = zone.AddComponent<StayCounter>();
+        var visitor = f.Sphere("Visitor", Vector3.Zero, radius: 0.25f);
+        visitor.GetComponent<RigidBody>()!.UseGravity = false;
+        var visitorStays = visitor.AddComponent<StayCounter>();
+
+        f.Run(10);
+        Assert.Equal(10, zoneStays.Count);
+        Assert.Equal(10, visitorStays.Count);
+
+        visitor.GetComponent<RigidBody>()!.Position = new Vector3(10, 0, 0);
+        f.Run(10);
+        Assert.Equal(10, zoneStays.Count);
+        Assert.Equal(10, visitorStays.Count);
+    }
+
+    private sealed class StayCounter : Behaviour, ITriggerStayHandler
+    {
+        public int Count;
+        public void OnTriggerStay(Collider other) => Count++;
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_others_still_hear()
     {

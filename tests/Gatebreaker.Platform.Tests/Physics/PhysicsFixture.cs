@@ -106,3 +106,13 @@ internal sealed class FixedProbe : Behaviour
 
     protected internal override void FixedUpdate() => Each?.Invoke();
 }
+
+/// <summary>Knows who is inside its trigger from enters, exits and stays, as an enemy's sight sensor does.</summary>
+internal sealed class Sensor : Behaviour, ITriggerHandler, ITriggerStayHandler
+{
+    public readonly List<string> Inside = new();
+
+    public void OnTriggerEnter(Collider other) { if (!Inside.Contains(other.GameObject.Name)) Inside.Add(other.GameObject.Name); }
+    public void OnTriggerStay(Collider other) { if (!Inside.Contains(other.GameObject.Name)) Inside.Add(other.GameObject.Name); }
+    public void OnTriggerExit(Collider other) => Inside.Remove(other.GameObject.Name);
+}

@@ -60,6 +60,7 @@ public static class SoundBank
         var m = obj.AddComponent<SoundManager>();
         var music = engine.CreateObject("Music", obj.Transform).AddComponent<AudioSource>();
         music.Loop = true;
+        music.Group = AudioGroup.Music;
         m.musicAudioSource = music;
         m.soundAudioSource = engine.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
         Equip(m);

@@ -1,3 +1,4 @@
+using Gatebreaker.Game.Options;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 
@@ -8,6 +9,8 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        // The menus' options panel needs the player's options; without a file read at start-up they live in memory.
+        if (engine.FindSystem<UserOptions>() is null) UserOptions.StartUp(engine, null);
         engine.Scenes.Register((int)GameContants.SceneNames.MainMenu, nameof(GameContants.SceneNames.MainMenu), MainMenuScene.Build);
         engine.Scenes.Register((int)GameContants.SceneNames.DungeonMode, nameof(GameContants.SceneNames.DungeonMode), GameplayScene.Build);
         engine.Scenes.Register((int)GameContants.SceneNames.Loading, nameof(GameContants.SceneNames.Loading), LoadingScene.Build);

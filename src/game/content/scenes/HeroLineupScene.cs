@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatebreaker.Game.Content.Heroes;
+using Gatebreaker.Game.Menus;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
@@ -24,6 +25,7 @@ public static class HeroLineupScene
 
     public static void Build(Engine engine)
     {
+        engine.CreateObject("Back").AddComponent<BackToMainMenu>();
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();

@@ -23,6 +23,7 @@ public static class LoadingScene
 
     public static void Build(Engine engine)
     {
+        SceneKit.Services(engine);
         SceneKit.MainCamera(engine, new Vector3(0, 1, -10), Vector3.Zero, clear: new Color(0.05f, 0.03f, 0.03f));
 
         var canvas = UiBuilder.CreateCanvas(engine, "LoadingCanvas");

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gatebreaker.Game.Ads;
+using Gatebreaker.Game.Audio;
+using Gatebreaker.Game.Content.Audio;
 using Gatebreaker.Game.Content.Levels;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
@@ -29,6 +32,18 @@ public static class SceneKit
     public static Sprite SlotSprite => _slot ??= Sprite.RoundedRect(20, new Color(0.12f, 0.1f, 0.09f, 0.9f), Gold, 4, "slot");
 
     public static Sprite RoundSprite => _round ??= Sprite.RoundedRect(48, new Color(0.16f, 0.12f, 0.1f, 0.94f), Gold, 3, "round");
+
+    /// <summary>
+    /// The sound manager and the ad manager, for a scene the game may start in directly (the main menu, where
+    /// they normally come to life, may not have run yet): each is created only when the process has none.
+    /// </summary>
+    public static void Services(Engine engine)
+    {
+        var sound = SoundManager.soundManager;
+        if (!sound.IsAlive() || sound!.Engine != engine) SoundBank.AddSoundManager(engine);
+        var ads = AdsManager.adsInitializer;
+        if (!ads.IsAlive() || ads!.Engine != engine) engine.CreateObject("AdsManager").AddComponent<AdsManager>();
+    }
 
     /// <summary>A button in the game's style; the label is cream on dark, or cream on crimson for the main action.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 size, Vector2 position, Action onClick, bool primary = false, float fontSize = 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatebreaker.Game.Menus;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
@@ -36,6 +37,7 @@ public static class ShowcaseScenes
 
     public static void BuildShowcase(Engine engine)
     {
+        engine.CreateObject("Back").AddComponent<BackToMainMenu>();
         var cam = AddCamera(engine, "Main Camera", new Vector3(0, 3.2f, -7.5f), new Vector3(0, 0.9f, 0.5f), 50f);
         cam.BackgroundColor = new Color(0.45f, 0.62f, 0.85f);
         cam.GameObject.Tag = Camera.MainCameraTag;
@@ -102,6 +104,7 @@ public static class ShowcaseScenes
 
     public static void BuildBench(Engine engine)
     {
+        engine.CreateObject("Back").AddComponent<BackToMainMenu>();
         var cam = AddCamera(engine, "Main Camera", new Vector3(0, 26, -30), new Vector3(0, 0, 2), 55f);
         cam.GameObject.Tag = Camera.MainCameraTag;
         cam.BackgroundColor = new Color(0.4f, 0.55f, 0.75f);

@@ -1,0 +1,60 @@
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.Settings;
+
+namespace Gatebreaker.Game.Options;
+
+/// <summary>
+/// What the player sets in the options panel, as the options file holds it. The initial values are the
+/// defaults; <see cref="Check"/> refuses values a hand-edited file may bring (the loader keeps the default).
+/// </summary>
+public sealed class GameOptions : ISettingsRules
+{
+    /// <summary>Window sizes offered outside full screen, smallest first.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080)];
+
+    public const int VolumeStep = 10;
+    public const float MinSensitivity = 0.25f, MaxSensitivity = 3f, SensitivityStep = 0.25f;
+
+    // Master volumes in percent, 0 to 100, under the game's own music and effect switches.
+    public int MusicVolume { get; set; } = 100;
+    public int EffectsVolume { get; set; } = 100;
+
+    public bool FullScreen { get; set; }
+
+    /// <summary>Width x height of the window outside full screen, one of <see cref="WindowSizes"/>.</summary>
+    public string WindowSize { get; set; } = "1280x720";
+
+    /// <summary>Automatic lets the renderer switch shadows off when frames get too slow.</summary>
+    public ShadowMode Shadows { get; set; } = ShadowMode.Automatic;
+
+    /// <summary>No camera shake and no screen flashes.</summary>
+    public bool ReducedEffects { get; set; }
+
+    /// <summary>Multiplies how far the mouse or the right stick turns the camera, 0.25 to 3.</summary>
+    public float CameraSensitivity { get; set; } = 1f;
+
+    public bool InvertVerticalLook { get; set; }
+
+    public string? Check(string field) => field switch
+    {
+        nameof(MusicVolume) => MusicVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
+        nameof(EffectsVolume) => EffectsVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
+        nameof(WindowSize) => ParseWindowSize(WindowSize) is null
+            ? $"must be one of {string.Join(", ", WindowSizes.Select(FormatWindowSize))}" : null,
+        nameof(CameraSensitivity) => CameraSensitivity is < MinSensitivity or > MaxSensitivity
+            ? $"must be between {MinSensitivity} and {MaxSensitivity}" : null,
+        _ => null,
+    };
+
+    public static string FormatWindowSize((int Width, int Height) size) => $"{size.Width}x{size.Height}";
+
+    /// <summary>The offered size the text names ("1280x720"), or null.</summary>
+    public static (int Width, int Height)? ParseWindowSize(string? text)
+    {
+        foreach (var size in WindowSizes)
+            if (string.Equals(text?.Trim(), FormatWindowSize(size), StringComparison.OrdinalIgnoreCase)) return size;
+        return null;
+    }
+
+    public GameOptions Copy() => (GameOptions)MemberwiseClone();
+}

@@ -1,0 +1,142 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Audio;
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.Settings;
+
+namespace Gatebreaker.Game.Options;
+
+/// <summary>
+/// The player's options for this engine: read from the options file at start-up, put in force at once on
+/// every change and written back atomically (a temporary file, flushed, renamed over the old one). A file the
+/// player edited by hand keeps every good value; each bad one is reported in the log by file, field and reason
+/// and its default stands. A file that is not readable at all is kept aside as options.json.damaged. Nothing
+/// about the file ever stops the game.
+/// <para>The options act under the game: the volumes are the mixer's master volumes (the sound manager's own
+/// switches and volumes are untouched), sensitivity and inversion scale the look axes, shadows and reduced
+/// effects go to the renderer, full screen and the window size to the screen.</para>
+/// </summary>
+public sealed class UserOptions : EngineSystem
+{
+    public const string FileName = "options.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
+
+    /// <summary>The values in force. Change them through <see cref="Change"/>, so they apply and are saved.</summary>
+    public GameOptions Values { get; private set; } = new();
+
+    /// <summary>The options file; null keeps the options in memory only.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>The values of the file that were refused at the last load.</summary>
+    public IReadOnlyList<SettingsProblem> Problems { get; private set; } = [];
+
+    /// <summary>
+    /// Where the options file lives: beside the saves when the data folder was chosen for this run (a
+    /// command-line folder or $GATEBREAKER_DATA_DIR: a separate profile, or a test, never touches the
+    /// player's own), else in the settings folder.
+    /// </summary>
+    public static string DefaultPath(string? explicitDataDir)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitDataDir)
+            || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataPaths.DataDirVariable)))
+            return Path.Combine(DataPaths.DataDirectory(explicitDataDir), FileName);
+        return Path.Combine(DataPaths.ConfigDirectory(), FileName);
+    }
+
+    /// <summary>What the desktop does at start-up: read the file (if any) and put its values in force.</summary>
+    public static UserOptions StartUp(Engine engine, string? path)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var options = engine.FindSystem<UserOptions>();
+        if (options is null) engine.AddSystem(options = new UserOptions());
+        options.Load(path);
+        return options;
+    }
+
+    /// <summary>Reads the file at <paramref name="path"/> (defaults where it is missing or a value is bad) and applies the values.</summary>
+    public void Load(string? path)
+    {
+        FilePath = path;
+        var result = SettingsLoader.Load<GameOptions>(path, log: Engine.Log);
+        Values = result.Settings;
+        Problems = result.Problems;
+        if (path is not null && Problems.Any(p => p.Field == SettingsLoader.WholeFile)) KeepAside(path);
+        Apply();
+    }
+
+    /// <summary>Changes the options, puts them in force and saves them.</summary>
+    public void Change(Action<GameOptions> change)
+    {
+        var next = Values.Copy();
+        change(next);
+        Values = Sanitized(next);
+        Apply();
+        Save();
+    }
+
+    /// <summary>Puts the values in force on the engine.</summary>
+    public void Apply()
+    {
+        var v = Values;
+        var mixer = Engine.GetSystem<AudioSystem>();
+        mixer.MusicVolume = v.MusicVolume / 100f;
+        mixer.EffectsVolume = v.EffectsVolume / 100f;
+        Engine.Screen.FullScreen = v.FullScreen;
+        Engine.Screen.RequestedWindowSize = GameOptions.ParseWindowSize(v.WindowSize);
+        var render = Engine.GetSystem<RenderSystem>();
+        render.Shadows = v.Shadows;
+        render.ReducedEffects = v.ReducedEffects;
+        Engine.Input.LookSensitivity = v.CameraSensitivity;
+        Engine.Input.InvertLookY = v.InvertVerticalLook;
+    }
+
+    /// <summary>Writes the values atomically. A failure is a warning; the values stay in force.</summary>
+    public void Save()
+    {
+        if (FilePath is null) return;
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(Values, Json);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"Could not save the options to {FilePath}: {e.Message}");
+        }
+    }
+
+    // A change made in code (not only through the panel's steps) still lands inside the offered ranges.
+    private static GameOptions Sanitized(GameOptions v)
+    {
+        v.MusicVolume = Math.Clamp(v.MusicVolume, 0, 100);
+        v.EffectsVolume = Math.Clamp(v.EffectsVolume, 0, 100);
+        v.CameraSensitivity = float.IsFinite(v.CameraSensitivity)
+            ? Math.Clamp(v.CameraSensitivity, GameOptions.MinSensitivity, GameOptions.MaxSensitivity) : 1f;
+        if (GameOptions.ParseWindowSize(v.WindowSize) is { } size) v.WindowSize = GameOptions.FormatWindowSize(size);
+        else v.WindowSize = new GameOptions().WindowSize;
+        if (!Enum.IsDefined(v.Shadows)) v.Shadows = ShadowMode.Automatic;
+        return v;
+    }
+
+    private void KeepAside(string path)
+    {
+        try
+        {
+            File.Move(path, path + ".damaged", overwrite: true);
+            Engine.Log.Warning($"The options file {path} could not be read; it was kept as {path}.damaged and the defaults are used.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"The options file {path} could not be read or moved aside ({e.Message}); the defaults are used.");
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gatebreaker.Platform.Physics;
+
+/// <summary>
+/// Overlap queries: which colliders a sphere, box or capsule placed in the world touches right now. Each fills
+/// the caller's buffer (each collider once, in no promised order) and returns how many it wrote; when the
+/// buffer is full the rest are not reported. Layer mask and trigger switch work as for the casts, the query sees
+/// every change made since the last step, and nothing is allocated.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _overlapCandidates = new(64);
+
+    /// <summary>Colliders that touch the sphere at <paramref name="center"/>.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = LayerMask.AllLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        if (!Conv.IsFinite(center) || !(radius > 0) || !float.IsFinite(radius)) return 0;
+        var shape = SupportPrimitives.CreateSphere(radius);
+        var pos = Conv.J(center);
+        var extent = new JVector(radius);
+        return Overlap(in shape, JQuaternion.Identity, pos, new JBoundingBox(pos - extent, pos + extent), results, layerMask, triggers);
+    }
+
+    /// <summary>
+    /// Colliders that touch the box centred at <paramref name="center"/> with half its edge lengths in
+    /// <paramref name="halfExtents"/>, turned by <paramref name="orientation"/>.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Span<Collider> results,
+        int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        if (!Conv.IsFinite(center) || !Conv.IsFinite(halfExtents) || !Conv.IsFinite(orientation)) return 0;
+        if (!(halfExtents.X > 0) || !(halfExtents.Y > 0) || !(halfExtents.Z > 0)) return 0;
+        float length = orientation.Length();
+        if (length < 1e-6f) return 0;
+        var rotation = Quaternion.Normalize(orientation);
+        var shape = SupportPrimitives.CreateBox(Conv.J(halfExtents));
+        // The box around a turned box: each world axis gathers the extents of the three turned edges.
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        return Overlap(in shape, Conv.J(rotation), Conv.J(center), new JBoundingBox(Conv.J(center - extent), Conv.J(center + extent)),
+            results, layerMask, triggers);
+    }
+
+    /// <summary>Colliders that touch the capsule whose end spheres are centred on <paramref name="point1"/> and <paramref name="point2"/>.</summary>
+    public int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, Span<Collider> results, int layerMask = LayerMask.AllLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        if (!Conv.IsFinite(point1) || !Conv.IsFinite(point2) || !(radius > 0) || !float.IsFinite(radius)) return 0;
+        var axis = point2 - point1;
+        float length = axis.Length();
+        if (length < 1e-6f) return OverlapSphere(point1, radius, results, layerMask, triggers);
+        var shape = SupportPrimitives.CreateCapsule(radius, length * 0.5f);
+        var orientation = Conv.J(FromTo(Vector3.UnitY, axis / length));
+        var min = Vector3.Min(point1, point2) - new Vector3(radius);
+        var max = Vector3.Max(point1, point2) + new Vector3(radius);
+        return Overlap(in shape, orientation, Conv.J((point1 + point2) * 0.5f), new JBoundingBox(Conv.J(min), Conv.J(max)),
+            results, layerMask, triggers);
+    }
+
+    private int Overlap<T>(in T shape, JQuaternion orientation, JVector position, JBoundingBox box, Span<Collider> results,
+        int layerMask, QueryTriggers triggers) where T : ISupportMappable
+    {
+        if (results.Length == 0) return 0;
+        EnsureSynced();
+        _queryMask = layerMask;
+        _queryTriggers = triggers;
+        var candidates = _overlapCandidates;
+        candidates.Clear();
+        var sink = new CandidateSink(candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        int count = 0;
+        for (int i = 0; i < candidates.Count && count < results.Length; i++)
+        {
+            var proxy = candidates[i];
+            if (!QueryPre(proxy)) continue;
+            var owner = ((IOwnedShape)proxy).Owner;
+            // A mesh's triangles and a compound's parts all name one collider: report it once.
+            if (Holds(results, count, owner)) continue;
+            var other = (RigidBodyShape)proxy;
+            var body = other.RigidBody;
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (NarrowPhase.Overlap(in shape, in other, in orientation, in bodyOrientation, in position, in bodyPosition))
+                results[count++] = owner;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    private static bool Holds(Span<Collider> results, int count, Collider c)
+    {
+        for (int i = 0; i < count; i++) if (results[i] == c) return true;
+        return false;
+    }
+}

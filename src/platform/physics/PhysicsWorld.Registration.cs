@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Gatebreaker.Platform.Physics;
+
+/// <summary>Colliders, bodies and joints joining and leaving the world (from the components' OnEnable/OnDisable), and the flags their changes raise.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Collider> _triggerColliders = new(32);
+    private readonly List<RigidBody> _bodies = new(64);
+    private readonly List<RagdollJoint> _joints = new();
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Index >= 0) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = ++_nextId;
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) _triggerColliders.Add(c);
+        c.NeedsRebuild = true;
+        _structureDirty = _restingStale = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.Index] = moved;
+        moved.Index = c.Index;
+        _colliders.RemoveAt(last);
+        if (c.IsTrigger) _triggerColliders.Remove(c);
+        c.Index = -1;
+        WakeTouching(c);
+        DetachCollider(c);
+        _structureDirty = _restingStale = true;
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.Index >= 0) return;
+        rb.World = this;
+        rb.Index = _bodies.Count;
+        _bodies.Add(rb);
+        _structureDirty = _restingStale = true;
+        _orderDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.Index < 0) return;
+        _bodies.RemoveAt(rb.Index);
+        for (int i = rb.Index; i < _bodies.Count; i++) _bodies[i].Index = i;
+        rb.Index = -1;
+        rb.KeepVelocities();
+        foreach (var c in rb.Colliders)
+        {
+            RemoveShapes(c);
+            c.Body = null;
+            c.NeedsRebuild = true;
+        }
+        rb.Colliders.Clear();
+        if (rb.Body is not null) _world.Remove(rb.Body);
+        rb.Body = null;
+        rb.ShapesDirty = true;
+        _structureDirty = _restingStale = true;
+        _orderDirty = true;
+    }
+
+    internal void AddJoint(RagdollJoint j)
+    {
+        if (_joints.Contains(j)) return;
+        j.World = this;
+        _joints.Add(j);
+        _structureDirty = _restingStale = true;
+    }
+
+    internal void RemoveJoint(RagdollJoint j)
+    {
+        if (!_joints.Remove(j)) return;
+        j.Release(_world);
+    }
+
+    internal void OnShapeChanged(Collider c)
+    {
+        c.Invalid = false;
+        if (c.Index < 0) return;
+        c.NeedsRebuild = true;
+        _structureDirty = _restingStale = true;
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.Index >= 0)
+        {
+            if (c.IsTrigger) _triggerColliders.Add(c);
+            else _triggerColliders.Remove(c);
+        }
+        // A collider turning into a trigger drops its contacts at once (waking what rested on it); one turning
+        // solid starts colliding.
+        _restingStale = true;
+        if (c.Shapes.Count > 0) c.Shapes[0].RigidBody?.ClearContactCache();
+        if (c.Body?.Body is { } own && !c.Body.IsKinematic) own.SetActivationState(true);
+        WakeTouching(c);
+    }
+
+    /// <summary>Wakes the bodies resting on <paramref name="c"/>, so they notice it changed or left.</summary>
+    private void WakeTouching(Collider c)
+    {
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            ref var p = ref _contacts[i];
+            if (p.A == c || p.B == c) WakePair(in p);
+        }
+    }
+
+    internal void MarkPosesDirty() => _syncedEpoch = int.MinValue;
+
+    /// <summary>A body's sleep or motion was switched by hand: the resting contacts are looked at again.</summary>
+    internal void MarkRestingStale() => _restingStale = true;
+
+    internal void ApplyMass(RigidBody rb) => rb.Body!.SetMassInertia(rb.Mass);
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Gatebreaker.Platform.Physics;
+
+/// <summary>One physics step: sync, pending forces and damping, the Jitter2 step, write-back, pairs, delivery.</summary>
+public sealed partial class PhysicsWorld
+{
+    protected internal override void PhysicsStep(float dt)
+    {
+        EnsureSynced();
+        ApplyPending(dt);
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        _stamp++;
+        ScanTriggers();
+        ScanContacts();
+        Deliver();
+    }
+
+    private void ApplyPending(float dt)
+    {
+        bool stepChanged = dt != _dampedStep;
+        _dampedStep = dt;
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body;
+            if (body is null) continue;
+            rb.StepStart = body.Position;
+            if (rb.DampingDirty || stepChanged) rb.ApplyDamping(dt);
+            if (rb.PendingAcceleration == Vector3.Zero && rb.PendingVelocityChange == Vector3.Zero) continue;
+            if (!rb.IsKinematic)
+                body.Velocity += Conv.J(rb.PendingAcceleration * dt + rb.PendingVelocityChange);
+            rb.PendingAcceleration = rb.PendingVelocityChange = Vector3.Zero;
+        }
+    }
+}
