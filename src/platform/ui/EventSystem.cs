@@ -59,15 +59,15 @@ public sealed class EventSystem : EngineSystem
         if (_focused is not null && (input.MouseDelta != Vector2.Zero || !IsCandidate(_focused))) SetFocus(null);
         var dir = NavigationStep(input);
         if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate() : Neighbour(_focused, dir) ?? _focused);
-        if (_focused is not null && input.GetButtonDown("Submit")) _focused.Click();
+        if (_focused is not null && input.GetDown(InputMap.Submit)) _focused.Click();
     }
 
     private Vector2 NavigationStep(InputState input)
     {
-        if (input.GetKeyDown(Key.UpArrow) || input.GetPadButtonDown(GamepadButton.DPadUp)) return Vector2.UnitY;
-        if (input.GetKeyDown(Key.DownArrow) || input.GetPadButtonDown(GamepadButton.DPadDown)) return -Vector2.UnitY;
-        if (input.GetKeyDown(Key.LeftArrow) || input.GetPadButtonDown(GamepadButton.DPadLeft)) return -Vector2.UnitX;
-        if (input.GetKeyDown(Key.RightArrow) || input.GetPadButtonDown(GamepadButton.DPadRight)) return Vector2.UnitX;
+        if (input.GetDown(InputMap.FocusUp)) return Vector2.UnitY;
+        if (input.GetDown(InputMap.FocusDown)) return -Vector2.UnitY;
+        if (input.GetDown(InputMap.FocusLeft)) return -Vector2.UnitX;
+        if (input.GetDown(InputMap.FocusRight)) return Vector2.UnitX;
         var stick = input.GamepadConnected ? input.LeftStick : Vector2.Zero;
         if (stick.Length() < StickFlick * 0.5f) { _stickFlicked = false; return Vector2.Zero; }
         if (_stickFlicked || stick.Length() < StickFlick) return Vector2.Zero;

@@ -19,7 +19,7 @@ internal sealed class MenuFlow : IDisposable
 
     public MenuFlow(Action<Engine>? beforeLaunch = null, TempDir? dataDir = null)
     {
-        (Engine, Host) = Launch.NewProcess(dataDir?.Path);
+        (Engine, Host) = Launch.NewProcess(dataDir?.Path, links: Links);
         Engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
         Engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
         beforeLaunch?.Invoke(Engine);
@@ -29,6 +29,9 @@ internal sealed class MenuFlow : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Links the game handed to the browser, in order.</summary>
+    public LinkRecorder Links { get; } = new();
     public HeadlessHost Host { get; }
 
     public MainMenus Menus => Engine.FindComponent<MainMenus>()!;
