@@ -73,7 +73,10 @@ public sealed class GameSettings : ISettingsRules
 
     /// <summary>Reads the "game" object of the settings file (by default the one in the settings folder).</summary>
     public static SettingsResult<GameSettings> Load(Platform.Log? log, string? path = null)
-        => SettingsLoader.Load<GameSettings>(path ?? SettingsLoader.DefaultPath(FileName), Section, log);
+        => SettingsLoader.Load<GameSettings>(path ?? SettingsLoader.DefaultPath(FileName), Section, log, KnownSections);
+
+    /// <summary>The sections settings.json may hold; any other is reported, as a misspelt one would be.</summary>
+    public static readonly IReadOnlyCollection<string> KnownSections = [Section];
 
     /// <summary>
     /// What the desktop does once at start-up: read the settings file (by default settings.json in the settings

@@ -35,6 +35,8 @@ public class GameSettingsTests
     [InlineData("""{ "AdLatencyMinSeconds": -1 }""", "AdLatencyMinSeconds", "must not be negative")]
     [InlineData("""{ "AdLatencyMinSeconds": 4 }""", "AdLatencyMinSeconds", "must not exceed AdLatencyMaxSeconds")]
     [InlineData("""{ "VistaTestMode": "on" }""", "VistaTestMode", "must be true or false")]
+    [InlineData("""{ "PrivacyPolice": "\ud800" }""", "PrivacyPolice", "is not valid text")]
+    [InlineData("""{ "AppId": "app\udfff" }""", "AppId", "is not valid text")]
     public void A_bad_value_is_reported_by_file_field_and_reason(string json, string field, string reason)
     {
         using var dir = new TempDir();
