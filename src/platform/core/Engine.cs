@@ -52,9 +52,6 @@ public sealed class Engine
     private long _serial;
     private bool _hasDestroyedComponents;
 
-    /// <summary>Counts world-pose changes of every transform; systems compare it to skip re-syncing when nothing moved.</summary>
-    internal int PoseEpoch;
-
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
