@@ -49,7 +49,8 @@ public sealed class UserOptions : EngineSystem
     public static UserOptions StartUp(Engine engine, string? path)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var options = engine.GetSystem<UserOptions>();
+        var options = engine.FindSystem<UserOptions>();
+        if (options is null) engine.AddSystem(options = new UserOptions());
         options.Load(path);
         return options;
     }

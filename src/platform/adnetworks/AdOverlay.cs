@@ -5,7 +5,7 @@ using Gatebreaker.Platform.UI;
 namespace Gatebreaker.Platform.AdNetworks;
 
 /// <summary>
-/// What the house ads look like: a canvas above everything else that works while the game is suspended, with
+/// What the house ads look like: a canvas above everything else that works during the modal pause, with
 /// the banner strips at the top of the screen and, while a full-screen ad is up, a card over the whole window
 /// with its countdown and its close (or skip) button. Built on first need, it lives for the process; it only
 /// mirrors <see cref="AdScreen"/>, which holds the state.
@@ -100,7 +100,7 @@ public sealed class AdOverlay
         _engine.Build(() =>
         {
             var canvas = UiBuilder.CreateCanvas(_engine, "AdOverlay", SortOrder);
-            canvas.WorksWhileSuspended = true;
+            canvas.WorksDuringModalPause = true;
             _engine.DontDestroyOnLoad(canvas.GameObject);
             Canvas = canvas;
             var root = canvas.Transform;

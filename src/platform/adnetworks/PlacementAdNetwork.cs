@@ -126,11 +126,10 @@ public sealed class PlacementAdNetwork : EngineSystem
         p.Filled = filled;
     }
 
-    protected internal override void OnAttached() => Engine.GetSystem<AdScreen>();
 
     protected internal override void FrameStart() => Tick(Engine.Time.UnscaledDeltaTime);
 
-    protected internal override void SuspendedFrame(float realDelta, InputFrame input) => Tick(realDelta);
+    protected internal override void ModalPauseFrame(float realDelta, InputFrame input) => Tick(realDelta);
 
     private void Tick(float realDelta)
     {

@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace Gatebreaker.Platform.Combat;
+
+/// <summary>What an AI fighter is doing.</summary>
+public enum AIState { Idle, Chase, Engage, Attack, Celebrate }
+
+/// <summary>
+/// An AI fighter. It idles until its <see cref="sphereSensor"/> sees a target (or a blow tells it who to fight),
+/// then runs to fighting distance, circles there, and takes its turn to attack: it asks the target for an attack
+/// token first, so several AIs against one fighter swing one after another, not all at once. Its attacks vary
+/// (weak combos of one to three steps, strong blows), it raises its guard when its foe winds up (not always, and
+/// not at once), and backs off after attacking. Hit reactions come from its <see cref="Character"/>. When the
+/// target dies it stops and celebrates.
+/// </summary>
+public class AIController : Behaviour, IMeleeFighter
+{
+    public AISphereSensor sphereSensor = null!;
+    public GameObject? target;
+
+    // ----- fighting style -----
+    /// <summary>Distance at which it circles and waits for its turn, metres.</summary>
+    public float fightDistance = 2.6f;
+    /// <summary>Distance from which its attacks reach (centre to centre), metres.</summary>
+    public float attackReach = 1.5f;
+    /// <summary>Seconds between the end of one attack and the earliest next one.</summary>
+    public float minAttackInterval = 0.9f, maxAttackInterval = 2.2f;
+    /// <summary>Chance that an attack is a strong blow rather than a weak combo.</summary>
+    public float strongChance = 0.25f;
+    /// <summary>Chance of each further combo step after the first.</summary>
+    public float comboChance = 0.5f;
+    /// <summary>Chance of raising the guard against a wind-up it sees, and how long it takes to react, seconds.</summary>
+    public float blockChance = 0.45f, blockReaction = 0.18f;
+    /// <summary>Chance of circling rather than standing while waiting, and circling pace share of the walk.</summary>
+    public float circleChance = 0.7f;
+    /// <summary>Seconds the guard stays up after the foe's swing ends.</summary>
+    public float blockHold = 0.35f;
+
+    public AIState state = AIState.Idle;
+
+    private Character? _character;
+    private Character? _targetCharacter;
+    private MeleeManager? _melee;
+    private MeleeManager? _targetMelee;
+    private FighterMotor? _motor;
+    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer;
+    private int _circleSign = 1, _stepsLeft;
+    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated;
+
+    public Character? character => _character;
+
+    protected internal override void Awake()
+    {
+        _character = GetComponent<Character>();
+        _melee = GetComponent<MeleeManager>();
+        _motor = GetComponent<FighterMotor>();
+        sphereSensor ??= GameObject.GetComponentInChildren<AISphereSensor>(includeInactive: true)!;
+    }
+
+    protected internal override void Start()
+    {
+        _attackCooldown = Random.Range(0.3f, 1.0f);
+        _circleSign = Random.Value < 0.5f ? -1 : 1;
+    }
+
+    protected internal override void OnDisable() => ReleaseToken();
+
+    protected internal override void Update() => Think(Time.DeltaTime);
+
+    private void Think(float dt)
+    {
+        var me = _character;
+        if (me is null || _motor is null) return;
+        if (me.isDead) { ReleaseToken(); return; }
+        if (me.IsHitPaused) return;
+
+        if (!TargetAlive())
+        {
+            if (_targetCharacter is { isDead: true }) { Celebrate(); return; }
+            LookForTarget();
+            if (_targetCharacter is null) { state = AIState.Idle; me.isBlocking = false; return; }
+        }
+        var foe = _targetCharacter!;
+        var to = foe.Transform.Position - Transform.Position;
+        to.Y = 0;
+        float dist = to.Length();
+        var dir = dist > 1e-4f ? to / dist : Transform.Forward;
+
+        if (_attackCooldown > 0) _attackCooldown -= dt;
+        if (!me.CanAct) { ReleaseTokenUnlessSwinging(); me.isBlocking = false; return; }
+
+        Guard(dt, dist);
+
+        if (_melee is { isAttacking: true })
+        {
+            state = AIState.Attack;
+            _motor.Face(dir);
+            // Chain the combo: the press is buffered and taken when this step ends.
+            if (_stepsLeft > 0 && !_melee.hitWindowOpen && _melee.comboIndex < _melee.weakAttacks.Length - 1 && !_attackStrong)
+            {
+                _stepsLeft--;
+                _melee.Attack(false);
+            }
+            return;
+        }
+        if (state == AIState.Attack)
+        {
+            // The attack is over: give the turn back and take a breath.
+            ReleaseToken();
+            _attackCooldown = Random.Range(minAttackInterval, maxAttackInterval);
+            state = AIState.Engage;
+        }
+
+        if (dist > fightDistance + 1.5f && !HoldsToken())
+        {
+            state = AIState.Chase;
+            _motor.Face(dir);
+            _motor.Move(dir * _motor.runSpeed);
+            return;
+        }
+
+        state = AIState.Engage;
+        _motor.Face(dir);
+        bool wantsAttack = _attackCooldown <= 0 && !me.isBlocking;
+        if (wantsAttack && (HoldsToken() || foe.RequestAttackToken(this)))
+        {
+            if (dist > attackReach)
+            {
+                _motor.Move(dir * _motor.runSpeed);
+                return;
+            }
+            StartAttack();
+            return;
+        }
+
+        // Wait for the turn at fighting distance, circling.
+        _circleTimer -= dt;
+        if (_circleTimer <= 0)
+        {
+            _circleTimer = Random.Range(0.8f, 2.0f);
+            _circleSign = Random.Value < circleChance ? (Random.Value < 0.5f ? -1 : 1) : 0;
+        }
+        var side = new Vector3(dir.Z, 0, -dir.X) * _circleSign;
+        float band = dist - fightDistance;
+        var radial = band > 0.3f ? dir : band < -0.4f ? -dir : Vector3.Zero;
+        var wish = side * 0.8f + radial;
+        if (wish.LengthSquared() > 1) wish = Vector3.Normalize(wish);
+        _motor.Move(wish * _motor.walkSpeed);
+    }
+
+    private void StartAttack()
+    {
+        _attackStrong = Random.Value < strongChance;
+        if (_melee is null) return;
+        if (!_melee.CanPayAttack(_attackStrong)) _attackStrong = false;
+        if (!_melee.CanPayAttack(_attackStrong)) { _attackCooldown = 0.5f; ReleaseToken(); return; }
+        _stepsLeft = 0;
+        if (!_attackStrong)
+        {
+            if (Random.Value < comboChance) _stepsLeft++;
+            if (_stepsLeft == 1 && Random.Value < comboChance) _stepsLeft++;
+        }
+        if (_character is not null) _character.isBlocking = false;
+        if (_melee.Attack(_attackStrong)) state = AIState.Attack;
+        else ReleaseToken();
+    }
+
+    /// <summary>Raises the guard, sometimes, a moment after it sees the foe wind up; holds it a little past the swing.</summary>
+    private void Guard(float dt, float dist)
+    {
+        var me = _character!;
+        bool windUp = _targetMelee is { isAttacking: true } && dist < attackReach + 2f;
+        if (windUp && !_sawWindUp)
+        {
+            _sawWindUp = true;
+            _willBlock = Random.Value < blockChance && _melee is not { isAttacking: true };
+            _reactTimer = blockReaction;
+        }
+        if (!windUp) _sawWindUp = false;
+        if (_willBlock && _reactTimer > 0) _reactTimer -= dt;
+        if (windUp && _willBlock && _reactTimer <= 0) _blockTimer = blockHold;
+        else if (_blockTimer > 0) _blockTimer -= dt;
+        me.isBlocking = _blockTimer > 0 && _melee is not { isAttacking: true };
+        if (me.isBlocking && _motor is not null) _motor.Move(Vector3.Zero);
+    }
+
+    private void Celebrate()
+    {
+        ReleaseToken();
+        if (_character is not null) _character.isBlocking = false;
+        if (state == AIState.Celebrate) return;
+        state = AIState.Celebrate;
+        _melee?.CancelAttack();
+        if (!_celebrated && _character?.animator is { } a)
+        {
+            _celebrated = true;
+            a.CrossFade(CombatAnimator.CelebrateState, 0.25f);
+        }
+    }
+
+    private bool TargetAlive()
+    {
+        if (target is null || target.IsDestroyed) { _targetCharacter = null; _targetMelee = null; return false; }
+        if (_targetCharacter is null || _targetCharacter.GameObject != target)
+        {
+            _targetCharacter = target.GetComponent<Character>();
+            _targetMelee = target.GetComponent<MeleeManager>();
+            _celebrated = false;
+            if (state == AIState.Celebrate) state = AIState.Idle;
+        }
+        return _targetCharacter is { isDead: false };
+    }
+
+    private void LookForTarget()
+    {
+        if (sphereSensor is null) return;
+        var seen = sphereSensor.detected;
+        if (seen is null || seen.isDead) return;
+        target = seen.GameObject;
+        TargetAlive();
+    }
+
+    private bool HoldsToken() => _targetCharacter is not null && _targetCharacter.HoldsAttackToken(this);
+
+    private void ReleaseToken() => _targetCharacter?.ReleaseAttackToken(this);
+
+    private void ReleaseTokenUnlessSwinging()
+    {
+        if (_melee is not { isAttacking: true }) ReleaseToken();
+    }
+
+    // ----- damage -----
+
+    /// <summary>
+    /// Takes a record's damage straight from health (thrown stars and other blows that are not swung). With
+    /// <paramref name="hitReaction"/> false the fighter does not flinch. A fighter with no target turns on the sender.
+    /// </summary>
+    public void TakeDamage(DamageRecord damage, bool hitReaction = true)
+    {
+        if (_character is null || damage is null) return;
+        _character.TakeDamage(damage, hitReaction);
+        Provoke(damage.sender);
+    }
+
+    public void OnReceiveAttack(DamageRecord damage, IMeleeFighter? attacker)
+    {
+        if (_character is null) return;
+        var from = damage.sender is { } s ? s.Transform.Position : Transform.Position + Transform.Forward;
+        var outcome = _character.ReceiveAttack(damage, from);
+        if (outcome is HitOutcome.Clean or HitOutcome.GuardBroken) _melee?.CancelAttack();
+        Provoke(damage.sender);
+    }
+
+    private void Provoke(GameObject? sender)
+    {
+        if (sender is null || sender.IsDestroyed || _character is { isDead: true }) return;
+        if (target is null || target.IsDestroyed || _targetCharacter is { isDead: true }) target = sender;
+    }
+
+    public void OnRecoil(int recoilID) => _melee?.Recoil(recoilID, Transform.Position);
+
+    /// <summary>AIs throw nothing.</summary>
+    public void ThrowShuriken() { }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Gatebreaker.Platform.Combat;
+
+/// <summary>
+/// The kit's per-engine service: the fighters that can be struck (and sensed), and the feedback switch.
+/// Blows and sensors find bodies through <see cref="OverlapSphere"/>: each living body is a standing capsule
+/// (see <see cref="Character.bodyRadius"/>). The query is the one place that knows how bodies are found, so it
+/// can move onto the physics world's overlap test without touching its callers.
+/// </summary>
+public sealed class CombatSystem : EngineSystem
+{
+    private readonly List<Character> _fighters = new(64);
+
+    public static CombatSystem Of(Engine engine) => engine.GetSystem<CombatSystem>();
+
+    /// <summary>Shake and flashes turned down, for players who want less on screen.</summary>
+    public bool ReducedEffects { get; set; }
+
+    /// <summary>Every blow that landed or met a guard, anywhere (the camera shakes on heavy ones).</summary>
+    public CombatEvent<HitEvent> onHit = new();
+
+    /// <summary>A swing bounced off a wall at this point.</summary>
+    public CombatEvent<Vector3> onWallHit = new();
+
+    internal void RaiseHit(in HitEvent hit) => onHit.Invoke(hit);
+    internal void RaiseWallHit(Vector3 point) => onWallHit.Invoke(point);
+
+    protected internal override void OnAttached() => onHit.Log = onWallHit.Log = Engine.Log;
+
+    /// <summary>Every enabled fighter, in the order they came.</summary>
+    public IReadOnlyList<Character> Fighters => _fighters;
+
+    internal void Register(Character c) { if (!_fighters.Contains(c)) _fighters.Add(c); }
+    internal void Unregister(Character c) => _fighters.Remove(c);
+
+    /// <summary>
+    /// Appends the fighters on the layers of <paramref name="layerMask"/> whose body capsule meets the sphere;
+    /// returns how many were added. Dead bodies count only with <paramref name="includeDead"/>.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Character> results, bool includeDead = false)
+    {
+        int added = 0;
+        for (int i = 0; i < _fighters.Count; i++)
+        {
+            var f = _fighters[i];
+            if ((layerMask & (1 << f.GameObject.Layer)) == 0) continue;
+            if (f.isDead && !includeDead) continue;
+            if (!Touches(f, center, radius)) continue;
+            results.Add(f);
+            added++;
+        }
+        return added;
+    }
+
+    /// <summary>Whether a sphere meets a fighter's standing capsule.</summary>
+    public static bool Touches(Character f, Vector3 center, float radius)
+    {
+        var feet = f.Transform.Position;
+        float r = f.bodyRadius;
+        float bottom = feet.Y + r, top = feet.Y + MathF.Max(r, f.bodyHeight - r);
+        var axisPoint = new Vector3(feet.X, Math.Clamp(center.Y, bottom, top), feet.Z);
+        float reach = radius + r;
+        return Vector3.DistanceSquared(axisPoint, center) <= reach * reach;
+    }
+
+    /// <summary>The nearest living fighter with the tag within <paramref name="radius"/> of the point, or null.</summary>
+    public Character? Nearest(Vector3 point, float radius, string tag, Character? except = null)
+    {
+        Character? best = null;
+        float bestD = radius * radius;
+        for (int i = 0; i < _fighters.Count; i++)
+        {
+            var f = _fighters[i];
+            if (f == except || f.isDead || f.GameObject.Tag != tag) continue;
+            float d = Vector3.DistanceSquared(f.Transform.Position, point);
+            if (d <= bestD) { bestD = d; best = f; }
+        }
+        return best;
+    }
+
+    protected internal override void SceneChanging() => _fighters.Clear();
+}

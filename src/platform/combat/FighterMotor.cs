@@ -1,0 +1,171 @@
+using System.Numerics;
+using Gatebreaker.Platform.Physics;
+
+namespace Gatebreaker.Platform.Combat;
+
+/// <summary>
+/// Moves a fighter on the ground: the controller asks for a velocity and a facing every frame; the motor turns
+/// toward the facing at <see cref="turnSpeed"/>, moves (through the rigid body when there is one, so walls hold),
+/// adds shoves from blows, runs the dodge roll, and feeds the animator's locomotion blend. It stands still while
+/// its character reels, is frozen in a hit-pause, or lies dead.
+/// </summary>
+public class FighterMotor : Behaviour
+{
+    // ----- settings -----
+    /// <summary>Running pace, metres per second.</summary>
+    public float runSpeed = 3.6f;
+    /// <summary>Pace while guarding or circling, metres per second.</summary>
+    public float walkSpeed = 1.6f;
+    /// <summary>Degrees per second.</summary>
+    public float turnSpeed = 540f;
+    /// <summary>A dodge: distance, seconds, the part of it that cannot be struck, and its stamina.</summary>
+    public float dodgeDistance = 3.2f, dodgeTime = 0.45f, dodgeInvulnerable = 0.3f, dodgeStamina = 18f;
+    /// <summary>Pace kept while an attack swings (a short step into it).</summary>
+    public float attackStepSpeed = 0.6f;
+
+    private Vector3 _wish, _facing = Vector3.UnitZ, _push, _dodgeVel, _velocity;
+    private bool _hasFacing;
+    private float _pushTime, _dodgeTime;
+    private Character? _character;
+    private RigidBody? _body;
+    private MeleeManager? _melee;
+
+    public Character? character => _character;
+
+    /// <summary>The velocity the motor moved with in the last frame (ground plane).</summary>
+    public Vector3 Velocity => _velocity;
+
+    public bool IsDodging => _dodgeTime > 0;
+
+    protected internal override void Awake()
+    {
+        _character = GetComponent<Character>();
+        _body = GetComponent<RigidBody>();
+        _melee = GetComponent<MeleeManager>();
+    }
+
+    /// <summary>Asks for a ground velocity this frame (metres per second; y is ignored).</summary>
+    public void Move(Vector3 velocity)
+    {
+        velocity.Y = 0;
+        _wish = velocity;
+    }
+
+    /// <summary>Asks to face along a direction (ground plane).</summary>
+    public void Face(Vector3 direction)
+    {
+        direction.Y = 0;
+        if (direction.LengthSquared() < 1e-6f) return;
+        _facing = Vector3.Normalize(direction);
+        _hasFacing = true;
+    }
+
+    /// <summary>Shoves the fighter by a distance over a short time (a blow's push-back).</summary>
+    public void Push(Vector3 displacement, float seconds = 0.12f)
+    {
+        displacement.Y = 0;
+        _pushTime = MathF.Max(0.02f, seconds);
+        _push = displacement / _pushTime;
+    }
+
+    /// <summary>Rolls along a direction, untouchable for its first part. False without stamina or when busy.</summary>
+    public bool Dodge(Vector3 direction)
+    {
+        direction.Y = 0;
+        if (_dodgeTime > 0 || _character is { CanAct: false }) return false;
+        if (direction.LengthSquared() < 1e-6f) direction = -Transform.Forward;
+        if (_character is not null && !_character.SpendStamina(dodgeStamina)) return false;
+        _melee?.CancelAttack();
+        direction = Vector3.Normalize(direction);
+        _dodgeVel = direction * (dodgeDistance / dodgeTime);
+        _dodgeTime = dodgeTime;
+        _facing = direction;
+        _hasFacing = true;
+        if (_character is not null)
+        {
+            _character.isBlocking = false;
+            _character.isInvulnerable = true;
+            _character.animator?.CrossFade(CombatAnimator.DodgeState, 0.05f);
+        }
+        return true;
+    }
+
+    protected internal override void Update() => Step(Time.DeltaTime);
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        var c = _character;
+        bool frozen = c is { IsHitPaused: true };
+        Vector3 v = Vector3.Zero;
+        if (!frozen)
+        {
+            if (_dodgeTime > 0)
+            {
+                _dodgeTime -= dt;
+                v = _dodgeVel;
+                if (c is not null && _dodgeTime < dodgeTime - dodgeInvulnerable) c.isInvulnerable = false;
+                if (_dodgeTime <= 0 && c is not null) c.isInvulnerable = false;
+            }
+            else if (c is null || c.CanAct)
+            {
+                v = _wish;
+                if (_melee is { isAttacking: true }) v = Transform.Forward * attackStepSpeed;
+                if (_hasFacing && !(c?.isDead ?? false)) Turn(dt);
+            }
+            if (_pushTime > 0)
+            {
+                float t = MathF.Min(dt, _pushTime);
+                v += _push * (t / dt);
+                _pushTime -= dt;
+            }
+        }
+        if (c is { isDead: true }) v = Vector3.Zero;
+        _velocity = v;
+        Apply(v, dt);
+        _wish = Vector3.Zero;
+        UpdateAnimator(frozen ? Vector3.Zero : v);
+    }
+
+    private void Turn(float dt)
+    {
+        var fwd = Transform.Forward;
+        fwd.Y = 0;
+        if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.UnitZ;
+        fwd = Vector3.Normalize(fwd);
+        float current = MathF.Atan2(fwd.X, fwd.Z);
+        float target = MathF.Atan2(_facing.X, _facing.Z);
+        float delta = WrapPi(target - current);
+        float max = turnSpeed * MathF.PI / 180f * dt;
+        float step = Math.Clamp(delta, -max, max);
+        if (MathF.Abs(step) < 1e-5f) return;
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + step);
+    }
+
+    private static float WrapPi(float a)
+    {
+        while (a > MathF.PI) a -= 2 * MathF.PI;
+        while (a < -MathF.PI) a += 2 * MathF.PI;
+        return a;
+    }
+
+    private void Apply(Vector3 v, float dt)
+    {
+        if (_body is { IsKinematic: false } body)
+        {
+            var current = body.Velocity;
+            body.Velocity = new Vector3(v.X, current.Y, v.Z);
+            return;
+        }
+        if (v != Vector3.Zero) Transform.Position += v * dt;
+    }
+
+    private void UpdateAnimator(Vector3 v)
+    {
+        var a = _character?.animator;
+        if (a is null) return;
+        var local = Transform.InverseTransformDirection(v);
+        a.SetFloat(CombatAnimator.Forward, local.Z);
+        a.SetFloat(CombatAnimator.Right, local.X);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Reflection;
+
+namespace Gatebreaker.Platform.Combat;
+
+/// <summary>
+/// One fighting input, read from three places at once: a keyboard key or mouse button (<see cref="keyboard"/>:
+/// a key name such as "Alpha1", or "Mouse0" to "Mouse2"), a gamepad control read as an axis (<see cref="joystick"/>:
+/// "TR" and "TL" for the triggers, "RB", "LB", "A", "B", "X", "Y"; held past half way), and an on-screen button
+/// read as a button (<see cref="mobile"/>, the name an <see cref="OnScreenButton"/> reports under).
+/// A binding reads nothing until it is bound to an engine; <see cref="MeleeInput"/> binds every binding field of
+/// itself (subclasses included) when it wakes.
+/// </summary>
+public sealed class InputBinding
+{
+    public string keyboard;
+    public string joystick;
+    public string mobile;
+    /// <summary>More keys or mouse buttons that do the same (a second hand position, a laptop without a middle button).</summary>
+    public string[] extraKeys = [];
+
+    private Engine? _engine;
+    private Key[] _extraKeys = [];
+    private int[] _extraMouse = [];
+    private string[]? _parsedExtra;
+    private MobileInput? _mobile;
+    private Key _key;
+    private int _mouse = -1;
+    private GamepadButton? _pad;
+    private string? _parsedKeyboard, _parsedJoystick;
+
+    public InputBinding(string keyboard = "", string joystick = "", string mobile = "")
+    {
+        this.keyboard = keyboard;
+        this.joystick = joystick;
+        this.mobile = mobile;
+    }
+
+    public bool IsBound => _engine is not null;
+
+    public InputBinding Bind(Engine engine)
+    {
+        _engine = engine;
+        _mobile = MobileInput.Of(engine);
+        return this;
+    }
+
+    public bool GetButton() => Read(out bool now, out _) && now;
+    public bool GetButtonDown() => Read(out bool now, out bool before) && now && !before;
+    public bool GetButtonUp() => Read(out bool now, out bool before) && !now && before;
+
+    private bool Read(out bool now, out bool before)
+    {
+        now = before = false;
+        if (_engine is null) return false;
+        Parse();
+        var input = _engine.Input;
+        bool down = false, up = false, held = false;
+        if (_key != Key.None)
+        {
+            held |= input.GetKey(_key);
+            down |= input.GetKeyDown(_key);
+            up |= input.GetKeyUp(_key);
+        }
+        if (_mouse >= 0)
+        {
+            held |= input.GetMouseButton(_mouse);
+            down |= input.GetMouseButtonDown(_mouse);
+            up |= input.GetMouseButtonUp(_mouse);
+        }
+        if (_pad is { } pad)
+        {
+            bool padHeld = input.GetPadButton(pad);
+            bool padDown = input.GetPadButtonDown(pad);
+            held |= padHeld;
+            down |= padDown;
+            up |= !padHeld && _mobile!.PadHeldBefore(pad);
+        }
+        for (int i = 0; i < _extraKeys.Length; i++)
+        {
+            held |= input.GetKey(_extraKeys[i]);
+            down |= input.GetKeyDown(_extraKeys[i]);
+            up |= input.GetKeyUp(_extraKeys[i]);
+        }
+        for (int i = 0; i < _extraMouse.Length; i++)
+        {
+            held |= input.GetMouseButton(_extraMouse[i]);
+            down |= input.GetMouseButtonDown(_extraMouse[i]);
+            up |= input.GetMouseButtonUp(_extraMouse[i]);
+        }
+        if (!string.IsNullOrEmpty(mobile) && _mobile is not null)
+        {
+            held |= _mobile.GetButton(mobile);
+            down |= _mobile.GetButtonDown(mobile);
+            up |= _mobile.GetButtonUp(mobile);
+        }
+        // Fold the three sources into one held-now / held-before pair.
+        now = held;
+        before = down ? false : up ? true : held;
+        return true;
+    }
+
+    private void Parse()
+    {
+        if (!ReferenceEquals(_parsedKeyboard, keyboard))
+        {
+            _parsedKeyboard = keyboard;
+            ParseKey(keyboard, out _key, out _mouse);
+        }
+        if (!ReferenceEquals(_parsedExtra, extraKeys))
+        {
+            _parsedExtra = extraKeys;
+            var keys = new List<Key>();
+            var mice = new List<int>();
+            foreach (var name in extraKeys ?? [])
+            {
+                ParseKey(name, out var k, out int m);
+                if (k != Key.None) keys.Add(k);
+                if (m >= 0) mice.Add(m);
+            }
+            _extraKeys = keys.ToArray();
+            _extraMouse = mice.ToArray();
+        }
+        if (!ReferenceEquals(_parsedJoystick, joystick))
+        {
+            _parsedJoystick = joystick;
+            _pad = PadControl(joystick);
+        }
+    }
+
+    private static void ParseKey(string? name, out Key key, out int mouse)
+    {
+        key = Key.None;
+        mouse = -1;
+        if (string.IsNullOrEmpty(name)) return;
+        if (name.StartsWith("Mouse", StringComparison.OrdinalIgnoreCase) && int.TryParse(name.AsSpan(5), out int m) && m is >= 0 and <= 2) mouse = m;
+        else if (!KeyNames.TryParse(name, out key)) key = Key.None;
+    }
+
+    /// <summary>Pad controls by the names bindings use.</summary>
+    public static GamepadButton? PadControl(string? name) => name?.Trim().ToUpperInvariant() switch
+    {
+        "TR" or "RT" => GamepadButton.RightTrigger,
+        "TL" or "LT" => GamepadButton.LeftTrigger,
+        "RB" => GamepadButton.RightShoulder,
+        "LB" => GamepadButton.LeftShoulder,
+        "A" => GamepadButton.South,
+        "B" => GamepadButton.East,
+        "X" => GamepadButton.West,
+        "Y" => GamepadButton.North,
+        "START" => GamepadButton.Start,
+        "BACK" => GamepadButton.Back,
+        "R3" => GamepadButton.RightStick,
+        "L3" => GamepadButton.LeftStick,
+        _ => null,
+    };
+
+    public override string ToString() => $"key '{keyboard}', pad '{joystick}', screen '{mobile}'";
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    /// <summary>Binds every <see cref="InputBinding"/> field of <paramref name="owner"/>, found once per type.</summary>
+    internal static void BindAll(object owner, Engine engine)
+    {
+        FieldInfo[] fields;
+        lock (FieldsByType)
+        {
+            var type = owner.GetType();
+            if (!FieldsByType.TryGetValue(type, out fields!))
+            {
+                var list = new List<FieldInfo>();
+                for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (f.FieldType == typeof(InputBinding)) list.Add(f);
+                fields = list.ToArray();
+                FieldsByType[type] = fields;
+            }
+        }
+        foreach (var f in fields) (f.GetValue(owner) as InputBinding)?.Bind(engine);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Gatebreaker.Platform.Animation;
+
+namespace Gatebreaker.Platform.Combat;
+
+/// <summary>
+/// The player's fighting input. Every frame: when <see cref="MeleeAttackConditions"/> holds, the weak-attack,
+/// strong-attack and block handling run, then <see cref="ThrowShuriken"/> (empty here; a game adds the throw in a
+/// subclass); otherwise <see cref="isBlocking"/> is cleared and <see cref="OnMeleeInputNotAllowed"/> runs.
+/// Attacks turn the fighter toward the nearest foe in front of it before the wind-up, so a press lands where the
+/// player means it. Every <see cref="InputBinding"/> field, a subclass's included, is bound when it wakes.
+/// </summary>
+public class MeleeInput : Behaviour, IMeleeFighter
+{
+    public InputBinding weakAttackInput = new("Mouse0", "X", "Attack") { extraKeys = ["J"] };
+    public InputBinding strongAttackInput = new("Alpha1", "Y", "StrongAttack") { extraKeys = ["Mouse2", "K", "E"] };
+    public InputBinding blockInput = new("Mouse1", "LB", "Block") { extraKeys = ["L", "Q"] };
+
+    public bool isBlocking;
+    public MeleeManager? meleeManager;
+    public ItemManager? itemManager;
+    public Animator? animator;
+
+    /// <summary>How far ahead an attack looks for a foe to turn to, metres, and the tag foes carry.</summary>
+    public float aimAssistRange = 3.5f;
+    public string enemyTag = "Enemy";
+
+    private Character? _character;
+    private FighterMotor? _motor;
+    private CombatSystem? _system;
+
+    public Character? character => _character;
+
+    protected internal override void Awake()
+    {
+        _character = GetComponent<Character>();
+        _motor = GetComponent<FighterMotor>();
+        meleeManager ??= GetComponent<MeleeManager>();
+        itemManager ??= GetComponent<ItemManager>();
+        animator ??= GetComponent<Animator>();
+        _system = CombatSystem.Of(Engine);
+        InputBinding.BindAll(this, Engine);
+    }
+
+    protected internal override void Update() => InputHandle();
+
+    /// <summary>The frame's input handling (see the class notes for the order).</summary>
+    protected virtual void InputHandle()
+    {
+        if (MeleeAttackConditions())
+        {
+            WeakAttackInput();
+            StrongAttackInput();
+            BlockingInput();
+            ThrowShuriken();
+        }
+        else
+        {
+            isBlocking = false;
+            OnMeleeInputNotAllowed();
+        }
+        if (_character is not null) _character.isBlocking = isBlocking && _character.CanAct && meleeManager is not { isAttacking: true };
+    }
+
+    /// <summary>Melee input is allowed this frame: alive, not reeling or rolling, and not locked by the item manager.</summary>
+    public virtual bool MeleeAttackConditions()
+    {
+        if (meleeManager is null || !meleeManager.IsActiveAndEnabled) return false;
+        if (itemManager is { inputLocked: true }) return false;
+        if (_character is { isDead: true } || _character is { CanAct: false }) return false;
+        return _motor is not { IsDodging: true };
+    }
+
+    /// <summary>The stamina covers a weak attack.</summary>
+    public virtual bool MeleeAttackStaminaConditions()
+        => meleeManager is not null && meleeManager.CanPayAttack(false);
+
+    protected virtual void WeakAttackInput()
+    {
+        if (!weakAttackInput.GetButtonDown()) return;
+        AimAtNearestFoe();
+        meleeManager!.Attack(false);
+    }
+
+    protected virtual void StrongAttackInput()
+    {
+        if (!strongAttackInput.GetButtonDown()) return;
+        AimAtNearestFoe();
+        meleeManager!.Attack(true);
+    }
+
+    protected virtual void BlockingInput() => isBlocking = blockInput.GetButton();
+
+    /// <summary>Called once per frame from the input handling; the game's subclass throws its star here.</summary>
+    public virtual void ThrowShuriken() { }
+
+    /// <summary>Called in a frame in which melee input is not allowed.</summary>
+    protected virtual void OnMeleeInputNotAllowed() { }
+
+    private void AimAtNearestFoe()
+    {
+        if (meleeManager is { isAttacking: true } || _motor is null || _system is null) return;
+        var foe = _system.Nearest(Transform.Position, aimAssistRange, enemyTag, _character);
+        if (foe is null) return;
+        var to = foe.Transform.Position - Transform.Position;
+        to.Y = 0;
+        if (to.LengthSquared() < 1e-6f) return;
+        _motor.Face(to);
+        // Snap most of the way at once: the swing starts in this frame and should already point at the foe.
+        var fwd = Transform.Forward;
+        fwd.Y = 0;
+        float yaw = MathF.Atan2(to.X, to.Z);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+
+    // ----- melee fighter -----
+
+    public virtual void OnRecoil(int recoilID) => meleeManager?.Recoil(recoilID, Transform.Position);
+
+    public virtual void OnReceiveAttack(DamageRecord damage, IMeleeFighter? attacker)
+    {
+        if (_character is null) return;
+        var from = damage.sender is { } s ? s.Transform.Position : Transform.Position + Transform.Forward;
+        var outcome = _character.ReceiveAttack(damage, from);
+        if (outcome is HitOutcome.Clean or HitOutcome.GuardBroken) meleeManager?.CancelAttack();
+    }
+}
