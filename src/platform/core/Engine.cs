@@ -77,9 +77,6 @@ public sealed class Engine
     private bool _hasDestroyedComponents;
     private bool _inFrame;
 
-    /// <summary>Counts world-pose changes of every transform; systems compare it to skip re-syncing when nothing moved.</summary>
-    internal int PoseEpoch;
-
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
             var body = _world.CreateRigidBody();
             body.Tag = rb;
             rb.Body = body;
+            rb.Transform.PoseListener = this;
             rb.ApplySettings(body);
             rb.ShapesDirty = true;
             _orderDirty = true;
@@ -131,6 +132,7 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
+        t.PoseListener = this;
         if (c is MeshCollider mesh)
         {
             mesh.CreateTriangles(scale, c.Shapes);

@@ -115,8 +115,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void MarkPosesDirty() => _syncedEpoch = int.MinValue;
-
     /// <summary>A body's sleep or motion was switched by hand: the resting contacts are looked at again.</summary>
     internal void MarkRestingStale() => _restingStale = true;
 
