@@ -40,8 +40,12 @@ public sealed class Animator : Component
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
-    /// <summary>Whether any renderer of the character is seen; set by the rendering layer (visible until told otherwise).</summary>
-    public bool Visible { get; set; } = true;
+    /// <summary>
+    /// With <see cref="AnimatorCullingMode.CullUpdateTransforms"/>: whether a camera draws any renderer of this object's
+    /// hierarchy, worked out at the start of each animation phase (with the cameras where the last frame left them).
+    /// Always true in the other mode.
+    /// </summary>
+    public bool Visible { get; internal set; } = true;
 
     /// <summary>Whether root motion moves the transform when no behaviour takes it; false discards it.</summary>
     public bool ApplyRootMotion { get; set; } = true;

@@ -43,6 +43,13 @@ internal sealed class TrainingFlow
 
     public AnimatorStateInfo State => A.GetCurrentAnimatorStateInfo(0);
 
+    /// <summary>Puts the hero somewhere at rest, facing <paramref name="yaw"/>.</summary>
+    public void Place(Vector3 position, float yaw = 0f)
+    {
+        Ctrl.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0, yaw, 0));
+        Ctrl.rb.Velocity = Vector3.Zero;
+    }
+
     public void Step(int frames = 1) => Host.Step(frames, Dt);
 
     public void Seconds(double s) => Host.StepSeconds(s, Dt);

@@ -179,9 +179,15 @@ public static class MainMenuScene
         plate.menus = menus;
         plate.nameText = nameplate;
 
-        SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70).Sprite = SceneKit.RoundSprite;
-        SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70).Sprite = SceneKit.RoundSprite;
+        // On the keyboard the arrows step the carousel and Return confirms (Escape is the back key).
+        var previous = SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70);
+        previous.Sprite = SceneKit.RoundSprite;
+        previous.Shortcut = InputMap.FocusLeft;
+        var next = SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70);
+        next.Sprite = SceneKit.RoundSprite;
+        next.Shortcut = InputMap.FocusRight;
         menus.nextBtn = SceneKit.Button(t, ConfirmButton, "CONFIRM", new Vector2(420, 96), new Vector2(0, -400), () => menus.PlayerSelection(false), primary: true, fontSize: 48);
+        menus.nextBtn.Shortcut = InputMap.Submit;
         menus.nextBtn.Interactable = !locked;
         SceneKit.Button(t, SelectionBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;
