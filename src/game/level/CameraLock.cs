@@ -1,4 +1,6 @@
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.Combat;
+using Gatebreaker.Platform.Rendering;
 
 namespace Gatebreaker.Game.Level;
 
@@ -7,7 +9,7 @@ public static class CameraLock
 {
     public static void Apply(Engine engine, bool locked)
     {
-        _ = engine;
-        _ = locked;
+        var cam = engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<ThirdPersonCamera>();
+        if (cam is not null) cam.lockCamera = locked;
     }
 }

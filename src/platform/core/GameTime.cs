@@ -35,6 +35,9 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>The game time "now" for whatever runs: the step's time inside a physics step, else the frame's.</summary>
+    internal double Now => InFixedStep ? FixedTime : Time;
+
     /// <summary>Global time scale; 1 is normal speed, 0 stops game time.</summary>
     public float TimeScale
     {

@@ -146,6 +146,18 @@ public sealed class Camera : Component
         return (t.Position + dir * _near, dir);
     }
 
+    /// <summary>Whether a sphere reaches into the camera's view: between the near and far planes and inside the four sides.</summary>
+    public bool SphereInView(Vector3 centre, float radius, int screenWidth, int screenHeight)
+    {
+        var v = Vector3.Transform(centre, ViewMatrix);
+        if (v.Z + radius < _near || v.Z - radius > _far) return false;
+        float ty = MathF.Tan(_fieldOfView * MathF.PI / 360f);
+        float tx = ty * Aspect(screenWidth, screenHeight);
+        // Distance from each side plane through the eye (x = z·tan, y = z·tan), positive outside.
+        return (MathF.Abs(v.X) - v.Z * tx) / MathF.Sqrt(1 + tx * tx) <= radius
+            && (MathF.Abs(v.Y) - v.Z * ty) / MathF.Sqrt(1 + ty * ty) <= radius;
+    }
+
     protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => Engine.GetSystem<RenderSystem>().Remove(this);
 

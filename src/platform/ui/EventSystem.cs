@@ -15,8 +15,10 @@ namespace Gatebreaker.Platform.UI;
 /// While a modal overlay pauses the game (<see cref="Engine.ModalPause"/>), the system reads the raw device input
 /// instead and serves only canvases marked to work then; a press in progress is dropped when the pause begins or ends.
 /// <para>On canvases with <see cref="Canvas.KeyboardNavigation"/>, the arrow keys, the d-pad and a flick of the left
-/// stick move a focus to the nearest button in that direction (the first press focuses the top-left one), and
-/// "Submit" (Return, pad South) clicks it. The focused button shows its hover look; moving the mouse drops the focus.</para>
+/// stick move a focus to the nearest button in that direction, and "Submit" (Return, pad South) clicks it. The first
+/// press focuses the button furthest that way for left and right (the highest of equals), the top-left one for up
+/// and down. The focused button shows its hover look; moving the mouse drops the focus. A shown button's
+/// <see cref="Button.Shortcut"/> key presses it instead and drops the focus.</para>
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
@@ -28,6 +30,7 @@ public sealed class EventSystem : EngineSystem
     private Button? _focused;
     private bool _stickFlicked;
     private readonly List<Button> _candidates = new(32);
+    private readonly List<Button> _shortcuts = new(8);
 
     /// <summary>The widget under the pointer that caught it in the last processed frame (null over the 3-D view).</summary>
     public Graphic? PointerTarget { get; private set; }
@@ -57,9 +60,34 @@ public sealed class EventSystem : EngineSystem
     private void Navigate(InputState input)
     {
         if (_focused is not null && (input.MouseDelta != Vector2.Zero || !IsCandidate(_focused))) SetFocus(null);
+        if (PressShortcut(input)) return;
         var dir = NavigationStep(input);
-        if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate() : Neighbour(_focused, dir) ?? _focused);
+        if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate(dir) : Neighbour(_focused, dir) ?? _focused);
         if (_focused is not null && input.GetDown(InputMap.Submit)) _focused.Click();
+    }
+
+    internal void AddShortcut(Button button)
+    {
+        if (!_shortcuts.Contains(button)) _shortcuts.Add(button);
+    }
+
+    // A shortcut of a shown button takes the frame's input: it clicks the button (when it can be pressed) and leaves
+    // no focus behind, so a Return after an arrow shortcut reaches Return's own button, not the arrow.
+    private bool PressShortcut(InputState input)
+    {
+        for (int i = _shortcuts.Count - 1; i >= 0; i--)
+        {
+            var b = _shortcuts[i];
+            if (b.IsDestroyed) { _shortcuts.RemoveAt(i); continue; }
+            if (b.Shortcut is not { } control || !b.IsActiveAndEnabled || !input.GetDown(control)) continue;
+            var canvas = b.GameObject.GetComponentInParent<Canvas>();
+            if (canvas is not { KeyboardNavigation: true, IsActiveAndEnabled: true }) continue;
+            if (control == InputMap.Submit && _focused is not null && _focused != b) continue;
+            SetFocus(null);
+            b.Click();
+            return true;
+        }
+        return false;
     }
 
     private Vector2 NavigationStep(InputState input)
@@ -104,8 +132,11 @@ public sealed class EventSystem : EngineSystem
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
     }
 
-    /// <summary>The top-left button: the highest row first, then the leftmost in it.</summary>
-    private Button? FirstCandidate()
+    /// <summary>
+    /// Where the focus lands first: for left or right the button furthest that way (the highest of those level with
+    /// it), for up or down the top-left one (the highest row first, then the leftmost in it).
+    /// </summary>
+    private Button? FirstCandidate(Vector2 dir)
     {
         CollectCandidates();
         Button? best = null;
@@ -113,7 +144,15 @@ public sealed class EventSystem : EngineSystem
         foreach (var b in _candidates)
         {
             var c = b.GetScreenRect().Center;
-            if (best is null || c.Y > bestCentre.Y + 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X)) { best = b; bestCentre = c; }
+            bool better;
+            if (best is null) better = true;
+            else if (dir.X != 0)
+            {
+                float along = (c.X - bestCentre.X) * dir.X;
+                better = along > 1f || (MathF.Abs(along) <= 1f && c.Y > bestCentre.Y);
+            }
+            else better = c.Y > bestCentre.Y + 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X);
+            if (better) { best = b; bestCentre = c; }
         }
         return best;
     }

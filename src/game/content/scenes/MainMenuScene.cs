@@ -26,6 +26,7 @@ public static class MainMenuScene
     public const string RemoveAdsButton = "RemoveAdsButton";
     public const string ExitButton = "ExitButton";
     public const string OptionsButton = "OptionsButton";
+    public const string CoinOfferButton = "CoinOfferButton";
     public const string CampaignButton = "CampaignButton";
     public const string DungeonButton = "DungeonButton";
     public const string ModeBackButton = "ModeBackButton";
@@ -33,6 +34,7 @@ public static class MainMenuScene
     public const string NextButton = "NextButton";
     public const string ConfirmButton = "nextBtn";
     public const string SelectionBackButton = "SelectionBackButton";
+    public const string TrainingButton = "TrainingButton";
 
     /// <summary>Seconds between two showcase heroes.</summary>
     public const float ShowcaseInterval = 4f;
@@ -104,6 +106,17 @@ public static class MainMenuScene
 
         var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
         menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
+        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, 310)).GameObject.AddComponent<CoinOffer>();
+        offer.coinsInHandTxt = menus.coinsInHandTxt;
+        offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
+        offer.offerButton.SetActive(false);
+
+        // The hero motor's training ground has a door of its own, beside the game's modes.
+        SceneKit.Button(t, TrainingButton, "TRAINING GROUND", new Vector2(380, 76), new Vector2(-620, -440), () =>
+        {
+            GameContants.currentScene = TrainingGroundScene.Index;
+            menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
+        });
 
         SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
         return panel.GameObject;
@@ -166,9 +179,15 @@ public static class MainMenuScene
         plate.menus = menus;
         plate.nameText = nameplate;
 
-        SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70).Sprite = SceneKit.RoundSprite;
-        SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70).Sprite = SceneKit.RoundSprite;
+        // On the keyboard the arrows step the carousel and Return confirms (Escape is the back key).
+        var previous = SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70);
+        previous.Sprite = SceneKit.RoundSprite;
+        previous.Shortcut = InputMap.FocusLeft;
+        var next = SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70);
+        next.Sprite = SceneKit.RoundSprite;
+        next.Shortcut = InputMap.FocusRight;
         menus.nextBtn = SceneKit.Button(t, ConfirmButton, "CONFIRM", new Vector2(420, 96), new Vector2(0, -400), () => menus.PlayerSelection(false), primary: true, fontSize: 48);
+        menus.nextBtn.Shortcut = InputMap.Submit;
         menus.nextBtn.Interactable = !locked;
         SceneKit.Button(t, SelectionBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;
