@@ -5,7 +5,7 @@ namespace Gatebreaker.Platform.Tests.Audio;
 public class AudioClipTests
 {
     [Fact]
-    public void A_clip_made_later_knows_its_length_at_once_and_is_made_once_whoever_asks_first()
+    public async Task A_clip_made_later_knows_its_length_at_once_and_is_made_once_whoever_asks_first()
     {
         int made = 0;
         var gate = new ManualResetEventSlim();
@@ -21,11 +21,11 @@ public class AudioClipTests
         clip.StartMaking();
         var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples)).ToArray();
         gate.Set();
-        Task.WaitAll(readers, TimeSpan.FromSeconds(10));
+        var all = await Task.WhenAll(readers).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(1, made);
         Assert.True(clip.IsMade);
-        Assert.All(readers, r => Assert.Same(clip.Samples, r.Result));
+        Assert.All(all, r => Assert.Same(clip.Samples, r));
         Assert.Equal(0.5f, clip.Samples[22050]);
     }
 
