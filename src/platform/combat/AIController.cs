@@ -45,7 +45,7 @@ public class AIController : Behaviour, IMeleeFighter
     private FighterMotor? _motor;
     private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer;
     private int _circleSign = 1, _stepsLeft;
-    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated;
+    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
 
     public Character? character => _character;
 
@@ -95,9 +95,11 @@ public class AIController : Behaviour, IMeleeFighter
         {
             state = AIState.Attack;
             _motor.Face(dir);
-            // Chain the combo: the press is buffered and taken when this step ends.
-            if (_stepsLeft > 0 && !_melee.hitWindowOpen && _melee.comboIndex < _melee.weakAttacks.Length - 1 && !_attackStrong)
+            // Chain the combo: pressed once this step's blow is past, buffered, taken when the step ends.
+            if (_melee.hitWindowOpen) _sawWindow = true;
+            else if (_sawWindow && _stepsLeft > 0 && !_attackStrong)
             {
+                _sawWindow = false;
                 _stepsLeft--;
                 _melee.Attack(false);
             }
@@ -155,6 +157,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (!_melee.CanPayAttack(_attackStrong)) _attackStrong = false;
         if (!_melee.CanPayAttack(_attackStrong)) { _attackCooldown = 0.5f; ReleaseToken(); return; }
         _stepsLeft = 0;
+        _sawWindow = false;
         if (!_attackStrong)
         {
             if (Random.Value < comboChance) _stepsLeft++;

@@ -18,7 +18,7 @@ public sealed class AttackMove
     /// Seconds of wind-up, of the open window and of recovery, used only when the animator has no state for the
     /// move (then no animation events arrive); with a state, its events decide.
     /// </summary>
-    public float windUp = 0.25f, active = 0.15f, recovery = 0.3f;
+    public float windUp = 0.25f, active = 0.15f, recovery = 0.18f;
 
     public float Length => windUp + active + recovery;
 }
@@ -41,9 +41,9 @@ public class MeleeManager : Behaviour
     public AttackMove[] weakAttacks = [new(), new(), new() { damageMultiplier = 1.3f, reaction = HitReaction.Heavy }];
     public AttackMove[] strongAttacks =
     [
-        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.45f },
-        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.45f },
-        new() { damageMultiplier = 2.4f, reaction = HitReaction.KnockDown, staminaCost = 26, windUp = 0.5f, active = 0.2f, recovery = 0.55f },
+        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.3f },
+        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.3f },
+        new() { damageMultiplier = 2.4f, reaction = HitReaction.KnockDown, staminaCost = 26, windUp = 0.5f, active = 0.2f, recovery = 0.35f },
     ];
 
     /// <summary>Seconds a press during an attack is kept to chain the next step.</summary>
