@@ -11,9 +11,10 @@ public class MeleeTests
         { false, true, false, 100, HitOutcome.Clean, 80, 100 },         // no guard: health pays
         { true, true, false, 100, HitOutcome.Blocked, 100, 76 },        // guard in front: 20 × 1.2 stamina
         { true, false, false, 100, HitOutcome.Clean, 80, 100 },         // from behind the guard is no use
-        { true, true, true, 100, HitOutcome.Blocked, 100, 76 },         // a strong blow the stamina covers is held
-        { true, true, true, 10, HitOutcome.GuardBroken, 80, 0 },        // ...one it cannot pay breaks the guard and lands
-        { true, true, false, 10, HitOutcome.Blocked, 100, 0 },          // a weak blow never breaks it: stamina runs dry
+        { true, true, true, 100, HitOutcome.Blocked, 100, 61.6f },      // a strong blow the stamina covers is held, at 1.6 times the cost
+        { true, true, true, 30, HitOutcome.GuardBroken, 80, 0 },        // ...one it cannot pay breaks the guard and lands
+        { true, true, false, 30, HitOutcome.Blocked, 100, 6 },          // the same stamina still holds a weak blow
+        { true, true, false, 10, HitOutcome.GuardBroken, 80, 0 },       // an exhausted guard gives way to any blow
     };
 
     [Theory]
