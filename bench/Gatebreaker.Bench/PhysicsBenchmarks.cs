@@ -161,7 +161,7 @@ public class PhysicsStepBenchmarks
     public void BareJitterStep() => _bare.Step(PhysicsLevel.Step, multiThread: false);
 }
 
-/// <summary>A raycast straight down onto the level (bodies settled), from 64 spots in turn, against every layer.</summary>
+/// <summary>A raycast and a sphere cast straight down onto the level (bodies settled), from 64 spots in turn, against every layer.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [SimpleJob(warmupCount: 3, iterationCount: 10, launchCount: 1)]
@@ -187,4 +187,75 @@ public class PhysicsQueryBenchmarks
         var origin = _origins[_next++ & 63];
         return _world.Raycast(origin, -Vector3.UnitY, out _, 40f, LayerMask.AllLayers);
     }
+
+    [Benchmark]
+    public bool SphereCast()
+    {
+        var origin = _origins[_next++ & 63];
+        return _world.SphereCast(origin, 0.3f, -Vector3.UnitY, out _, 40f, LayerMask.AllLayers);
+    }
+}
+
+/// <summary>
+/// Queries while things move: the 2,000-collider level with 50 dynamic bodies that game code moves by writing
+/// their transforms (as fighters are moved). Each operation writes the next body's position, as a behaviour does
+/// every step, then casts: the figure is what one query costs right after a write elsewhere in the level.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 10, launchCount: 1)]
+public class PhysicsMovingQueryBenchmarks
+{
+    private const int Movers = 50;
+    private PhysicsWorld _world = null!;
+    private readonly Transform[] _movers = new Transform[Movers];
+    private readonly Vector3[] _origins = new Vector3[64];
+    private int _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var engine = new Engine(new EngineOptions());
+        _world = PhysicsWorld.Of(engine);
+        engine.Build(() =>
+        {
+            int n = 0;
+            foreach (var (pos, size) in PhysicsLevel.StaticBoxes())
+            {
+                var o = engine.CreateObject("Level" + n++);
+                o.Transform.Position = pos;
+                o.AddComponent<BoxCollider>().Size = size;
+            }
+            for (int i = 0; i < Movers; i++)
+            {
+                var o = engine.CreateObject("Fighter" + i);
+                o.Transform.Position = new Vector3(i % 10 * 3 - 15, 1, i / 10 * 3 - 7);
+                o.AddComponent<CapsuleCollider>().Height = 1.8f;
+                o.AddComponent<Gatebreaker.Platform.Physics.RigidBody>().FreezeRotation = true;
+                _movers[i] = o.Transform;
+            }
+        });
+        for (int i = 0; i < 50; i++) _world.PhysicsStep(PhysicsLevel.Step);
+        var random = new Random(7);
+        for (int i = 0; i < _origins.Length; i++)
+            _origins[i] = new Vector3(random.NextSingle() * 70 - 35, 20, random.NextSingle() * 70 - 35);
+    }
+
+    private Vector3 MoveOne()
+    {
+        int i = _next++;
+        var t = _movers[i % Movers];
+        t.Position += new Vector3((i & 1) == 0 ? 0.01f : -0.01f, 0, 0);
+        return _origins[i & 63];
+    }
+
+    [Benchmark]
+    public bool RaycastAfterWrite() => _world.Raycast(MoveOne(), -Vector3.UnitY, out _, 40f, LayerMask.AllLayers);
+
+    [Benchmark]
+    public bool SphereCastAfterWrite() => _world.SphereCast(MoveOne(), 0.3f, -Vector3.UnitY, out _, 40f, LayerMask.AllLayers);
+
+    /// <summary>The write alone, to read the queries' own share off the two above.</summary>
+    [Benchmark(Baseline = true)]
+    public Vector3 WriteOnly() => MoveOne();
 }

@@ -13,7 +13,8 @@ public sealed record DesktopOptions
     /// <summary>Every frame advances by exactly this many seconds instead of the measured real time.</summary>
     public float? FixedDt { get; init; }
 
-    public ulong Seed { get; init; } = 1;
+    /// <summary>Seed of the random source; null seeds it from the clock (the seed used is logged).</summary>
+    public ulong? Seed { get; init; }
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public string? Script { get; init; }
@@ -51,7 +52,7 @@ public static class DesktopCommandLine
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no drawing, no sound)." };
         public readonly Option<int> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         public readonly Option<float> FixedDt = new("--fixed-dt") { Description = "Advance every frame by S seconds instead of real time.", HelpName = "S" };
-        public readonly Option<ulong> Seed = new("--seed") { Description = "Seed of the random source.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        public readonly Option<ulong> Seed = new("--seed") { Description = "Seed of the random source (default: from the clock; the log names the seed used).", HelpName = "N" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for preferences and the log.", HelpName = "DIR" };
         public readonly Option<string?> Scene = new("--scene") { Description = "Scene to start with, by name or index (default: 0, the main menu).", HelpName = "NAME|INDEX" };
         public readonly Option<string?> Script = new("--script") { Description = "Scripted input file to play instead of the devices.", HelpName = "FILE" };
@@ -131,7 +132,7 @@ public static class DesktopCommandLine
             Headless = headless,
             Frames = frames,
             FixedDt = fixedDt,
-            Seed = result.GetValue(s.Seed),
+            Seed = result.GetResult(s.Seed) is null ? null : result.GetValue(s.Seed),
             DataDir = result.GetValue(s.DataDir),
             Scene = result.GetValue(s.Scene),
             Script = result.GetValue(s.Script),

@@ -12,7 +12,8 @@ namespace Gatebreaker.Desktop.Hosting;
 /// the devices (or the script), keeps the engine's screen at the window's size, runs one engine frame with the
 /// real delta (clamped to a third of a second) or the fixed one, hands the audio sources to the sound device,
 /// applies the cursor the game asks for, draws, and takes the screenshots that are due. It stops on the
-/// game's quit, on the window's close, or after the frames asked for.
+/// game's quit, on the window's close, or after the frames asked for. The run ends with exit code 1 when a
+/// screenshot asked for could not be written or was never reached.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -45,7 +46,10 @@ public sealed class DesktopHost : IDisposable
 
     public ScreenRenderer Renderer => _renderer;
 
-    public void Open(bool vsync = true)
+    public const int ScreenshotFailedExitCode = 1;
+
+    /// <summary>Opens the window; false (nothing else opened) when the window library could not make one.</summary>
+    public bool Open(bool vsync = true)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -55,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         _appliedSize = _engine.Screen.RequestedWindowSize;
         _windowed = !_options.SizeGiven && _appliedSize is { } asked ? asked : (_options.Width, _options.Height);
         Raylib.InitWindow(_windowed.Width, _windowed.Height, "Gatebreaker");
+        if (!Raylib.IsWindowReady()) return false;
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _engine.Screen.FullScreen |= _options.Fullscreen;
@@ -62,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new ScreenRenderer(_engine.Log);
         _audio = OpenAudio(_engine.Log, _options.NoAudio);
+        return true;
     }
 
     public static IAudioDevice OpenAudio(Log log, bool noAudio)
@@ -82,7 +88,14 @@ public sealed class DesktopHost : IDisposable
                 if (shots[i].Frame == FramesRun) _renderer.PendingScreenshot = shots[i].File;
             Present();
         }
-        return 0;
+        int failed = _renderer.FailedScreenshots;
+        foreach (var shot in shots)
+            if (shot.Frame > FramesRun)
+            {
+                failed++;
+                _engine.Log.Error($"The screenshot {shot.File} was not taken: the game ended after frame {FramesRun}, before frame {shot.Frame}.");
+            }
+        return failed > 0 ? ScreenshotFailedExitCode : 0;
     }
 
     /// <summary>Input, the engine frame, sound and cursor; drawing follows in <see cref="Present"/>.</summary>
@@ -96,7 +109,9 @@ public sealed class DesktopHost : IDisposable
         if (_input is DeviceInput) _engine.Screen.HasFocus = Raylib.IsWindowFocused();
         ApplyWindowSize();
         // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
-        bool f11 = _frame.Keys[(int)Key.F11];
+        bool f11 = false;
+        var fullScreenKeys = InputMap.FullScreen.Keys;
+        for (int i = 0; i < fullScreenKeys.Count; i++) f11 |= _frame.Keys[(int)fullScreenKeys[i]];
         if (f11 && !_f11Held) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
         _f11Held = f11;
         if (_engine.Screen.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();

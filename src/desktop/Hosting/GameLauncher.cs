@@ -26,6 +26,12 @@ public static class GameLauncher
         if (options.Bench) return RenderBench.Run(options);
 
         var engine = CreateEngine(options);
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            engine.Log.Error(noDisplay);
+            engine.Log.Dispose();
+            return DisplayProbe.NoDisplayExitCode;
+        }
         SceneStartup.Register(engine, UserOptions.DefaultPath(options.DataDir));
         IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
         if (!SceneStartup.TryResolve(engine, options.Scene, out int? first, out var sceneProblem))
@@ -46,7 +52,11 @@ public static class GameLauncher
             }
 
             using var window = new DesktopHost(engine, options, input);
-            window.Open();
+            if (!window.Open())
+            {
+                engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
+                return DisplayProbe.NoDisplayExitCode;
+            }
             if (first is int s) engine.Scenes.OpenNow(s);
             return window.Run();
         }
@@ -56,12 +66,31 @@ public static class GameLauncher
         }
     }
 
-    public static Engine CreateEngine(DesktopOptions options) => new(new EngineOptions
+    /// <summary>The engine for these options; without --seed its random source is seeded from the clock, and the seed is logged.</summary>
+    public static Engine CreateEngine(DesktopOptions options)
     {
-        DataDirectory = DataPaths.DataDirectory(options.DataDir),
-        Seed = options.Seed,
-        LogToConsole = true,
-        ScreenWidth = options.Width,
-        ScreenHeight = options.Height,
-    });
+        ulong seed = options.Seed ?? ClockSeed();
+        var engine = new Engine(new EngineOptions
+        {
+            DataDirectory = DataPaths.DataDirectory(options.DataDir),
+            Seed = seed,
+            LogToConsole = true,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+        engine.Log.Write($"Random seed {seed} ({(options.Seed is null ? "from the clock" : "from --seed")}); --seed {seed} replays this run.");
+        return engine;
+    }
+
+    /// <summary>A seed that differs from launch to launch: the wall clock and the high-resolution counter, mixed.</summary>
+    public static ulong ClockSeed()
+    {
+        ulong x = (ulong)DateTime.UtcNow.Ticks ^ ((ulong)System.Diagnostics.Stopwatch.GetTimestamp() << 17) ^ (ulong)Environment.ProcessId;
+        // One SplitMix64 round, so that launches close in time give seeds far apart; kept below 2^53 so it reads
+        // back exactly wherever the log is pasted.
+        x += 0x9E3779B97F4A7C15UL;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return (x ^ (x >> 31)) >> 11;
+    }
 }

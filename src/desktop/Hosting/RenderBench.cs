@@ -19,10 +19,19 @@ public static class RenderBench
 
     public static int Run(DesktopOptions options)
     {
-        var engine = GameLauncher.CreateEngine(options with { DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "gatebreaker-bench") });
+        var engine = GameLauncher.CreateEngine(options with { DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "gatebreaker-bench"), Seed = options.Seed ?? 1 });
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            engine.Log.Error(noDisplay);
+            return DisplayProbe.NoDisplayExitCode;
+        }
         SceneStartup.Register(engine);
         using var host = new DesktopHost(engine, options with { NoAudio = true, Frames = null }, null, adaptShadows: false);
-        host.Open(vsync: false);
+        if (!host.Open(vsync: false))
+        {
+            engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
+            return DisplayProbe.NoDisplayExitCode;
+        }
 
         Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
         Measure(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);

@@ -27,6 +27,13 @@ public static class SceneStartup
         HeroLineupScene.Register(engine, HeroLineupIndex);
     }
 
+    /// <summary>Scenes the benchmarks measure: they start by name like any other, but are no scenes for a player.</summary>
+    public static readonly IReadOnlySet<string> BenchScenes = new HashSet<string>(StringComparer.Ordinal) { ShowcaseScenes.BenchName };
+
+    /// <summary>The scene names a player may start with, sorted (the bench scenes left out).</summary>
+    public static IEnumerable<string> PlayerScenes(Engine engine)
+        => engine.Scenes.Names.Where(n => !BenchScenes.Contains(n)).Order(StringComparer.Ordinal);
+
     /// <summary>The scene to open first, or null for none; false (with the reason) when the asked-for scene is unknown.</summary>
     public static bool TryResolve(Engine engine, string? requested, out int? index, out string problem)
     {
@@ -38,7 +45,7 @@ public static class SceneStartup
         }
         index = engine.Scenes.Resolve(requested.Trim());
         if (index is not null) return true;
-        problem = $"There is no scene '{requested}'. Known scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))}.";
+        problem = $"There is no scene '{InputScriptException.Excerpt(requested)}'. Known scenes: {string.Join(", ", PlayerScenes(engine))}.";
         return false;
     }
 }

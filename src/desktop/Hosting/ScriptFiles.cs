@@ -9,6 +9,11 @@ public static class ScriptFiles
     {
         script = null;
         problem = "";
+        if (Directory.Exists(path))
+        {
+            problem = $"The script '{path}' is a directory, not a script file.";
+            return false;
+        }
         if (!File.Exists(path))
         {
             problem = $"The script file '{path}' does not exist.";

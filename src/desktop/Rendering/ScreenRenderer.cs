@@ -38,6 +38,9 @@ public sealed class ScreenRenderer : IDisposable
     /// <summary>A PNG path to write after the current frame has been drawn.</summary>
     public string? PendingScreenshot { get; set; }
 
+    /// <summary>Screenshots that could not be written (each logged as an error).</summary>
+    public int FailedScreenshots { get; private set; }
+
     /// <summary>Draws the whole frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
@@ -124,10 +127,15 @@ public sealed class ScreenRenderer : IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (Raylib.ExportImage(img, path)) engine.Log.Write($"Screenshot written to {path} ({img.Width} x {img.Height}).");
-            else engine.Log.Error($"Could not write the screenshot {path}.");
+            else
+            {
+                FailedScreenshots++;
+                engine.Log.Error($"Could not write the screenshot {path}.");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            FailedScreenshots++;
             engine.Log.Error($"Could not write the screenshot {path}: {e.Message}");
         }
         finally { Raylib.UnloadImage(img); }

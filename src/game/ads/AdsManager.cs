@@ -65,8 +65,7 @@ public sealed class AdsManager : Behaviour, IPlacementAdListener
         }
         else if (adsInitializer != this)
         {
-            // A later scene's copy: out of the way at once (it must not run a frame), gone at the frame's end.
-            GameObject.SetActive(false);
+            // A later scene's copy: destroyed during its own creation, it never runs a frame and is gone at the frame's end.
             Engine.Destroy(GameObject);
         }
         Engine.DontDestroyOnLoad(GameObject);

@@ -43,8 +43,7 @@ public sealed class SoundManager : Behaviour
         if (!IsLive(soundManager)) soundManager = this;
         else if (soundManager != this)
         {
-            // A later scene's copy: out of the way at once (no scene start, no music of its own), gone at the frame's end.
-            GameObject.SetActive(false);
+            // A later scene's copy: destroyed during its own creation, it never starts (no music of its own) and is gone at the frame's end.
             Engine.Destroy(GameObject);
         }
         Engine.DontDestroyOnLoad(GameObject);

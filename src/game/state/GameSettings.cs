@@ -19,9 +19,10 @@ public sealed class GameSettings : ISettingsRules
     /// <summary>The values in force for this process; the built-in ones until <see cref="Use"/> is called.</summary>
     public static GameSettings Current { get; private set; } = Defaults;
 
-    // Links (absolute; http/https, or the store's "market" scheme).
+    // Links (absolute; http/https, or the store's "market" scheme). A desktop has no handler for the store's own
+    // scheme, so the rate-us link defaults to the web form of the game's details page.
     public string MoreGames { get; set; } = "https://gatebreaker.example.com/publisher/games";
-    public string RateUS { get; set; } = "market://details?id=com.gatebreaker.game";
+    public string RateUS { get; set; } = "https://play.google.com/store/apps/details?id=com.gatebreaker.game";
     public string PrivacyPolice { get; set; } = "https://gatebreaker.example.com/privacy-policy";
 
     // Unit-based network.
@@ -72,7 +73,10 @@ public sealed class GameSettings : ISettingsRules
 
     /// <summary>Reads the "game" object of the settings file (by default the one in the settings folder).</summary>
     public static SettingsResult<GameSettings> Load(Platform.Log? log, string? path = null)
-        => SettingsLoader.Load<GameSettings>(path ?? SettingsLoader.DefaultPath(FileName), Section, log);
+        => SettingsLoader.Load<GameSettings>(path ?? SettingsLoader.DefaultPath(FileName), Section, log, KnownSections);
+
+    /// <summary>The sections settings.json may hold; any other is reported, as a misspelt one would be.</summary>
+    public static readonly IReadOnlyCollection<string> KnownSections = [Section];
 
     /// <summary>
     /// What the desktop does once at start-up: read the settings file (by default settings.json in the settings

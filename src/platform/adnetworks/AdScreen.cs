@@ -139,7 +139,7 @@ public sealed class FullScreenAd
 
 /// <summary>
 /// The phone screen that both simulated networks share: at most one full-screen ad is up at a time (a
-/// second one waits its turn). While one is up the engine is suspended, as a phone app is under an ad:
+/// second one waits its turn). While one is up it holds the engine's modal pause, as a phone app is under an ad:
 /// no game frame runs, the ad runs on real time and reads the raw input, and the game gets its input back
 /// when the ad closes (once a back key still held from the ad is let go). It also keeps the banners and a
 /// record of what was shown; <see cref="AdOverlay"/> draws both on a canvas of its own.
@@ -151,7 +151,7 @@ public sealed class AdScreen : EngineSystem
     private readonly List<FullScreenAd> _history = new();
     private bool _backHeld;
     private bool _backArmed; // the back key went down while this ad was up
-    // Holds the game suspended after an ad that ended while the back key was down, until the key is released;
+    // Holds the modal pause after an ad that ended while the back key was down, until the key is released;
     // otherwise the game would take the held key for a fresh back press.
     private readonly object _releaseWait = new();
     private FullScreenAd? _announce; // came up after another ad; its start is told with its first frame
@@ -160,8 +160,14 @@ public sealed class AdScreen : EngineSystem
     /// <summary>The full-screen ad that is up, or null.</summary>
     public FullScreenAd? Current { get; private set; }
 
-    /// <summary>Every full-screen ad that came up, in order.</summary>
+    /// <summary>How many of the latest ads <see cref="History"/> keeps; a long session must not grow it for ever.</summary>
+    public const int HistoryLength = 64;
+
+    /// <summary>The latest full-screen ads that came up (at most <see cref="HistoryLength"/>), oldest first.</summary>
     public IReadOnlyList<FullScreenAd> History => _history;
+
+    /// <summary>How many full-screen ads came up in all.</summary>
+    public int ShownCount { get; private set; }
 
     /// <summary>The drawn side of the ads (null until something was shown).</summary>
     public AdOverlay? Overlay => _overlay;
@@ -183,13 +189,15 @@ public sealed class AdScreen : EngineSystem
     {
         Current = ad;
         ad.IsOpen = true;
+        if (_history.Count == HistoryLength) _history.RemoveAt(0);
         _history.Add(ad);
+        ShownCount++;
         // A key or button already held when the ad came up does not close it: only a fresh press does. Coming
         // up from a game frame the game's input tells; after another ad, what that ad last saw stands.
-        if (Engine.SuspendedBy is null) _backHeld = Engine.Input.GetKey(Key.Escape) || Engine.Input.GetPadButton(GamepadButton.East);
+        if (Engine.ModalPause is null) _backHeld = Engine.Input.GetKey(Key.Escape) || Engine.Input.GetPadButton(GamepadButton.East);
         _backArmed = false;
-        bool afterAnother = Engine.SuspendedBy is not null;
-        Engine.SuspendedBy = ad;
+        bool afterAnother = Engine.ModalPause is not null;
+        Engine.ModalPause = ad;
         // After another ad, its network first reports how that one ended; this one is announced with its first frame.
         if (afterAnother) _announce = ad;
         else ad.Opened();
@@ -201,33 +209,26 @@ public sealed class AdScreen : EngineSystem
         if (Current != ad) return;
         Current = null;
         if (_waiting.Count > 0) Open(_waiting.Dequeue());
-        else if (Engine.SuspendedBy == ad) Engine.SuspendedBy = _backHeld ? _releaseWait : null;
+        else if (Engine.ModalPause == ad) Engine.ModalPause = _backHeld ? _releaseWait : null;
         Refresh();
-    }
-
-    // The overlay's canvas needs these; they join now, never while the engine walks its systems in a frame.
-    protected internal override void OnAttached()
-    {
-        Engine.GetSystem<UI.UISystem>();
-        Engine.GetSystem<UI.EventSystem>();
     }
 
     private void Refresh() => (_overlay ??= new AdOverlay(Engine)).Refresh(this);
 
     protected internal override void FrameEnd() => Refresh();
 
-    protected internal override void SuspendedFrame(float realDelta, InputFrame input)
+    protected internal override void ModalPauseFrame(float realDelta, InputFrame input)
     {
         var ad = Current;
         bool back = input.Keys[(int)Key.Escape] || input.PadButtons[(int)GamepadButton.East];
-        if (ad is null && Engine.SuspendedBy == _releaseWait)
+        if (ad is null && Engine.ModalPause == _releaseWait)
         {
             // The ad has gone with the back key still down: the game resumes once it is released.
             _backHeld = back;
-            if (!back) Engine.SuspendedBy = null;
+            if (!back) Engine.ModalPause = null;
             return;
         }
-        if (ad is null || Engine.SuspendedBy != ad) return;
+        if (ad is null || Engine.ModalPause != ad) return;
         if (_announce == ad) { _announce = null; ad.Opened(); }
         if (back && !_backHeld) _backArmed = true;
         bool backReleased = !back && _backHeld && _backArmed;

@@ -63,11 +63,10 @@ public sealed class UnitAdNetwork : EngineSystem
 
     internal void CancelLoad(object ad) => _loads.RemoveAll(l => l.Ad == ad);
 
-    protected internal override void OnAttached() => Engine.GetSystem<AdScreen>();
 
     protected internal override void FrameStart() => Tick(Engine.Time.UnscaledDeltaTime);
 
-    protected internal override void SuspendedFrame(float realDelta, InputFrame input) => Tick(realDelta);
+    protected internal override void ModalPauseFrame(float realDelta, InputFrame input) => Tick(realDelta);
 
     private void Tick(float realDelta)
     {

@@ -40,8 +40,12 @@ public sealed class Animator : Component
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
-    /// <summary>Whether any renderer of the character is seen; set by the rendering layer (visible until told otherwise).</summary>
-    public bool Visible { get; set; } = true;
+    /// <summary>
+    /// With <see cref="AnimatorCullingMode.CullUpdateTransforms"/>: whether a camera draws any renderer of this object's
+    /// hierarchy, worked out at the start of each animation phase (with the cameras where the last frame left them).
+    /// Always true in the other mode.
+    /// </summary>
+    public bool Visible { get; internal set; } = true;
 
     /// <summary>Whether root motion moves the transform when no behaviour takes it; false discards it.</summary>
     public bool ApplyRootMotion { get; set; } = true;
@@ -61,7 +65,10 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>The skeleton's bone roles; when not given, found below this object by the default bone names.</summary>
+    /// <summary>
+    /// The rig's bone map: the one given here, else that of the <see cref="HumanoidRig"/> on this object or below
+    /// it. Bones are never looked up by name; a rig without a map plays no humanoid curves and no IK.
+    /// </summary>
     public HumanoidDescription? Humanoid
     {
         get
@@ -69,7 +76,7 @@ public sealed class Animator : Component
             if (_humanoid is null && !_humanoidLooked && GameObject is not null)
             {
                 _humanoidLooked = true;
-                _humanoid = HumanoidDescription.FindByDefaultNames(Transform);
+                _humanoid = GameObject.GetComponentInChildren<HumanoidRig>(includeInactive: true)?.Bones;
             }
             return _humanoid;
         }
@@ -250,14 +257,23 @@ public sealed class Animator : Component
     /// <summary>Where a hand or foot should be; a goal that is not a finite point is skipped in this pass.</summary>
     public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _goalPosition[(int)goal] = position;
     public Vector3 GetIKPosition(AvatarIKGoal goal) => _goalPosition[(int)goal];
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _goalPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight)
+    {
+        _goalPositionWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+        if (weight > 0f) AskedForIK();
+    }
+
     public float GetIKPositionWeight(AvatarIKGoal goal) => _goalPositionWeight[(int)goal];
     public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
     {
         if (float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W) && rotation.LengthSquared() > 1e-12f)
             _goalRotation[(int)goal] = rotation;
     }
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _goalRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight)
+    {
+        _goalRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
+        if (weight > 0f) AskedForIK();
+    }
 
     public void SetLookAtPosition(Vector3 position) => _lookAtPosition = position;
 
@@ -275,6 +291,7 @@ public sealed class Animator : Component
         _lookHead = Math.Clamp(headWeight, 0f, 1f);
         _lookEyes = Math.Clamp(eyesWeight, 0f, 1f);
         _lookClamp = Math.Clamp(clampWeight, 0f, 1f);
+        if (weight > 0f) AskedForIK();
     }
 
     /// <summary>Applies the last update's root motion to the transform, for a move handler that wants the default.</summary>
@@ -348,8 +365,14 @@ public sealed class Animator : Component
 
     internal void IKPass()
     {
-        if (!_posed || IsDestroyed || _instance is null || Humanoid is not { } h) return;
+        if (!_posed || IsDestroyed || _instance is null) return;
         var layers = _instance.Layers;
+        if (Humanoid is not { } h)
+        {
+            for (int l = 0; l < layers.Length; l++)
+                if (layers[l].Definition.IKPass) { WarnNoBoneMap(); break; }
+            return;
+        }
         for (int l = 0; l < layers.Length; l++)
         {
             if (!layers[l].Definition.IKPass) continue;
@@ -436,6 +459,18 @@ public sealed class Animator : Component
         var q = Quaternion.Identity;
         for (var t = bone; t is not null && t != Transform; t = t.Parent) q = RestRotation(t) * q;
         return Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(q)));
+    }
+
+    private void WarnNoBoneMap()
+    {
+        if (FirstTime(WarnKind.Bone, "bone map"))
+            Engine.Log.Warning($"Animator on '{Name}' is asked for IK but its rig has no bone map; no IK is done. Build the skeleton with HumanoidSkeleton or give it a HumanoidRig.");
+    }
+
+    // IK asked for from outside an IK pass (a goal set in an every-frame callback) warns the same way.
+    private void AskedForIK()
+    {
+        if (Humanoid is null) WarnNoBoneMap();
     }
 
     /// <summary>True the first time a problem of this kind with this name shows up; callers warn only then.</summary>

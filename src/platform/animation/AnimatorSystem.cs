@@ -1,8 +1,8 @@
 namespace Gatebreaker.Platform.Animation;
 
 /// <summary>
-/// The animation phase of the frame, after the timed routines and before the after-frame callbacks, in
-/// four sweeps over every animator: state machines and pose; animation events; root motion; IK passes.
+/// The animation phase of the frame, after the timed routines and before the after-frame callbacks: first the
+/// culled animators learn whether a camera draws them, then four sweeps over every animator: state machines and pose; animation events; root motion; IK passes.
 /// Then the legacy animation components play. Animators join on creation and leave when destroyed.
 /// </summary>
 public sealed class AnimatorSystem : EngineSystem
@@ -40,6 +40,13 @@ public sealed class AnimatorSystem : EngineSystem
         float unscaled = Engine.Time.UnscaledDeltaTime;
         // Animators created by a callback of this phase start next frame.
         int n = _animators.Count;
+        var render = Engine.GetSystem<Rendering.RenderSystem>();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _animators[i];
+            if (a is null) continue;
+            a.Visible = a.CullingMode != AnimatorCullingMode.CullUpdateTransforms || !a.IsActiveAndEnabled || render.IsAnyRendererSeen(a.Transform);
+        }
         for (int pass = 0; pass < 4; pass++)
         {
             for (int i = 0; i < n; i++)

@@ -27,7 +27,11 @@ public enum HumanBone
     RightFoot,
 }
 
-/// <summary>Maps each bone role of a humanoid to a transform of one character's hierarchy.</summary>
+/// <summary>
+/// The bone map of a humanoid: each bone role (hips, spine, chest, neck, head, shoulders, upper and lower arms,
+/// hands, upper and lower legs, feet) to a transform of one character's hierarchy, whatever the transforms are
+/// named. A rig carries its map in a <see cref="HumanoidRig"/>; the skeleton builder makes both.
+/// </summary>
 public sealed class HumanoidDescription
 {
     public const int BoneCount = (int)HumanBone.RightFoot + 1;
@@ -60,12 +64,33 @@ public sealed class HumanoidDescription
         }
     }
 
-    /// <summary>Finds the bones under <paramref name="root"/> by their default names; null when the hips are missing.</summary>
+    /// <summary>
+    /// Builds a map from the bones under <paramref name="root"/> named by their default names; null when the hips
+    /// are missing. For a rig made by hand: give the result to a <see cref="HumanoidRig"/>.
+    /// </summary>
     public static HumanoidDescription? FindByDefaultNames(Transform root)
     {
         var d = new HumanoidDescription();
         for (int i = 0; i < BoneCount; i++) d._bones[i] = root.FindDescendant(DefaultNames[i]);
         return d._bones[(int)HumanBone.Hips] is null ? null : d;
+    }
+}
+
+/// <summary>
+/// Carries a character's bone map. An <see cref="Animator"/> on this object or above it plays humanoid clips, IK and
+/// humanoid queries through this map; a rig without one gets none of them (the animator warns once when asked for IK).
+/// </summary>
+public sealed class HumanoidRig : Component
+{
+    public HumanoidDescription? Bones { get; set; }
+
+    /// <summary>Gives <paramref name="character"/> the map, adding the rig component if it has none.</summary>
+    public static HumanoidRig Attach(GameObject character, HumanoidDescription bones)
+    {
+        ArgumentNullException.ThrowIfNull(bones);
+        var rig = character.GetComponent<HumanoidRig>() ?? character.AddComponent<HumanoidRig>();
+        rig.Bones = bones;
+        return rig;
     }
 }
 
@@ -106,7 +131,8 @@ public sealed class HumanoidProportions
 /// <summary>
 /// Builds the named bone transforms of a humanoid below a character object: the hips as the skeleton's
 /// root, every rest rotation the identity (so +Z of each bone faces the character's forward), legs and
-/// arms hanging straight down. The ankle sits 0.08 above the character's origin; the sole is at y = 0.
+/// arms hanging straight down. The ankle sits 0.08 above the character's origin; the sole is at y = 0. The bone
+/// map it returns is also attached to the character as its <see cref="HumanoidRig"/>.
 /// </summary>
 public static class HumanoidSkeleton
 {
@@ -142,6 +168,7 @@ public static class HumanoidSkeleton
             var lowerLeg = Bone(side == 0 ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, upperLeg, new Vector3(0, -p.UpperLegLength, 0));
             Bone(side == 0 ? HumanBone.LeftFoot : HumanBone.RightFoot, lowerLeg, new Vector3(0, -p.LowerLegLength, 0));
         }
+        HumanoidRig.Attach(character, d);
         return d;
     }
 }

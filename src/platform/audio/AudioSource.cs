@@ -112,7 +112,7 @@ public sealed class AudioSystem : EngineSystem
         for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
     }
 
-    protected internal override void SuspendedFrame(float realDelta, InputFrame input)
+    protected internal override void ModalPauseFrame(float realDelta, InputFrame input)
     {
         for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realDelta);
     }

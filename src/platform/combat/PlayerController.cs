@@ -82,7 +82,7 @@ public class PlayerController : Behaviour
     private Transform? ViewTransform()
     {
         if (cameraTransform is not null && !cameraTransform.IsDestroyed) return cameraTransform;
-        var cam = MainCamera;
+        var cam = Engine.GetSystem<Rendering.RenderSystem>().MainCamera;
         if (cam is null) return null;
         if (_camera is null || _camera.IsDestroyed) _camera = cam.GetComponent<ThirdPersonCamera>();
         return cam.Transform;

@@ -2,20 +2,20 @@ using System.Diagnostics;
 
 namespace Gatebreaker.Platform;
 
-/// <summary>Opens a checked URL outside the game.</summary>
+/// <summary>Opens a checked link outside the game, as the text it was given (never rewritten by URL normalisation).</summary>
 public interface ILinkOpener
 {
-    void Open(Uri url);
+    void Open(string url);
 }
 
 /// <summary>Hands a link to the desktop's browser through an argument list; no shell ever sees it.</summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
-    public void Open(Uri url)
+    public void Open(string url)
     {
         string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(url.AbsoluteUri);
+        psi.ArgumentList.Add(url);
         using var p = Process.Start(psi);
     }
 }
@@ -42,7 +42,8 @@ public sealed class Application
 
     /// <summary>
     /// Opens an absolute http, https or store link. Anything else (another scheme, a relative path, a
-    /// malformed text) is refused with a warning. Returns whether the link was handed on.
+    /// malformed text) is refused with a warning. The link is handed on exactly as given: a store link such as
+    /// "market://details?id=…" must not become "market://details/?id=…". Returns whether it was handed on.
     /// </summary>
     public bool OpenUrl(string? url)
     {
@@ -53,12 +54,12 @@ public sealed class Application
         }
         try
         {
-            _opener.Open(uri);
+            _opener.Open(url);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Warning($"Could not open the link '{uri.AbsoluteUri}': {e.Message}");
+            _log.Warning($"Could not open the link '{url}': {e.Message}");
             return false;
         }
     }

@@ -50,10 +50,6 @@ public abstract class Behaviour : Component
     /// <summary>The immediate-mode GUI that <see cref="OnGUI"/> draws through (labels, toggles, buttons at pixel rectangles).</summary>
     protected global::Gatebreaker.Platform.UI.ImmediateGui Gui => Engine.GetSystem<global::Gatebreaker.Platform.UI.ImmediateGui>();
 
-    /// <summary>The enabled camera on the earliest object tagged "MainCamera", or null when there is none.</summary>
-    protected global::Gatebreaker.Platform.Rendering.Camera? MainCamera
-        => Engine.FindSystem<global::Gatebreaker.Platform.Rendering.RenderSystem>()?.MainCamera;
-
     /// <summary>Starts a timed routine; its first step runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Engine.Routines.Start(this, body);
 
@@ -75,9 +71,14 @@ public abstract class Behaviour : Component
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Engine.Instantiate(template, position, rotation, parent);
 
+    /// <summary>Destroys the object at the end of this frame (see <see cref="Engine.Destroy(GameObject?)"/>).</summary>
     public void Destroy(GameObject? obj) => Engine.Destroy(obj);
+
+    /// <summary>Destroys the component at the end of this frame, as an object would be.</summary>
     public void Destroy(Component? component) => Engine.Destroy(component);
+
     public void DestroyImmediate(GameObject? obj) => Engine.DestroyImmediate(obj);
+    public void DestroyImmediate(Component? component) => Engine.DestroyImmediate(component);
     public GameObject? FindWithTag(string tag) => Engine.FindWithTag(tag);
     public GameObject? Find(string name) => Engine.Find(name);
 

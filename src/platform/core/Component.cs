@@ -44,6 +44,9 @@ public abstract class Component
 
     internal bool IsAwoken { get; set; }
 
+    /// <summary>Asked to be destroyed at the end of the frame.</summary>
+    internal bool PendingDestroy { get; set; }
+
     /// <summary>True between an OnEnable and its OnDisable.</summary>
     internal bool IsLive { get; set; }
 

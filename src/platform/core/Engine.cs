@@ -24,36 +24,58 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// The engine: scene objects, their lifecycle and the frame loop. One frame runs, in order:
+/// The engine: scene objects, their lifecycle, the systems and the frame loop. One frame runs, in order
+/// (a stage's systems, named in brackets, run in the order listed; the engine makes and registers all of
+/// them when it is made, so nothing a behaviour does in a callback adds a system or changes a list the
+/// frame is walking):
 /// <list type="number">
 /// <item>a finished asynchronous scene load is activated;</item>
-/// <item>scene start for every behaviour that runs and has not started;</item>
-/// <item>physics steps: game time accumulates, and for each whole step (0.02 s) every behaviour's
-/// physics-step callback runs, then the systems step (physics world, contact notifications);</item>
+/// <item>scene start for every behaviour that runs and has not started (one whose object or itself waits to
+/// be destroyed never starts, so it gets no later callback either);</item>
+/// <item>[FrameStart] <c>UISystem</c> fits the canvases to the window; <c>MobileInput</c> samples the on-screen
+/// controls; <c>UnitAdNetwork</c>, then <c>PlacementAdNetwork</c> advance their loads on real time (their
+/// listeners hear of it here);</item>
+/// <item>physics steps: game time accumulates, and for each whole step (0.02 s; at most
+/// <see cref="GameTime.MaxStepsPerFrame"/>, the rest of a long frame is dropped) every behaviour's physics-step
+/// callback runs, then [PhysicsStep] <c>PhysicsWorld</c> steps and delivers trigger and collision
+/// notifications; inside a step the delta and the time are the step's;</item>
+/// <item>[BeforeUpdate] <c>EventSystem</c>: pointer, focus, button clicks;</item>
 /// <item>every-frame callbacks;</item>
 /// <item>timed routines that are due resume;</item>
-/// <item>animation;</item>
+/// <item>[Animate] <c>AnimatorSystem</c> (state machines and pose, animation events, root motion, IK passes,
+/// then legacy animation), then <c>TweenSystem</c> (movements and their completion messages);</item>
 /// <item>after-frame callbacks;</item>
-/// <item>the immediate-mode GUI pass (the host renders after the frame);</item>
-/// <item>deferred destroys, then a scene opened by index during the frame replaces the current one.</item>
+/// <item>[AfterLateUpdate] <c>AudioSystem</c> advances the sources on real time;</item>
+/// <item>[BeginGui] <c>ImmediateGui</c> clears its record, then every behaviour's GUI callback (the host
+/// renders after the frame);</item>
+/// <item>deferred destroys (components and objects, in the order asked for), then a scene opened by index
+/// replaces the current one ([SceneChanging] first <c>EventSystem</c> drops a press in progress, <c>MobileInput</c>
+/// and <c>CombatSystem</c> let go of the old scene's controls and fighters);</item>
+/// <item>[FrameEnd] <c>RenderSystem</c> drops finished render requests, then <c>AdScreen</c> refreshes its
+/// overlay.</item>
 /// </list>
-/// Everything runs on one thread. A callback that throws is logged and the frame goes on.
+/// While <see cref="ModalPause"/> is set, a frame is only [ModalPauseFrame], on real time and the raw input:
+/// <c>UnitAdNetwork</c>, <c>PlacementAdNetwork</c> (loads), <c>AdScreen</c> (the ad on screen, the back key),
+/// <c>UISystem</c>, <c>EventSystem</c> (the overlay's buttons), <c>AudioSystem</c>. Everything runs on one thread. A callback that throws is logged and the frame goes on.
 /// </summary>
 public sealed class Engine
 {
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _pendingAwake = new();
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<GameObject> _pendingDestroy = new();
+    // Components and objects (as their transform) to destroy at the end of the frame, in the order asked for.
+    private readonly List<Component> _pendingDestroy = new();
+    // Objects that lost a component during the frame; the entry stays (marked destroyed) until the frame's end, so
+    // a walk over an object's components that calls out to behaviours never has an entry pulled from under it.
+    private readonly List<GameObject> _componentHoles = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly EngineSystem[][] _stages = new EngineSystem[Enum.GetValues<FrameStage>().Length][];
     private readonly CallbackList _fixedUpdate = new(), _update = new(), _lateUpdate = new(), _gui = new();
     private int _buildDepth;
     private long _serial;
     private bool _hasDestroyedComponents;
-
-    /// <summary>Counts world-pose changes of every transform; systems compare it to skip re-syncing when nothing moved.</summary>
-    internal int PoseEpoch;
+    private bool _inFrame;
 
     public Engine(EngineOptions? options = null)
     {
@@ -67,6 +89,56 @@ public sealed class Engine
         Application = new Application(Log, Options.LinkOpener ?? new SystemLinkOpener(), Options.ExtraLinkSchemes);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        RegisterSystems();
+    }
+
+    /// <summary>The frame order of the systems, stage by stage; the class header shows the same table.</summary>
+    private void RegisterSystems()
+    {
+        var ui = new UI.UISystem();
+        var events = new UI.EventSystem();
+        var gui = new UI.ImmediateGui();
+        var physics = new Physics.PhysicsWorld();
+        var animators = new Animation.AnimatorSystem();
+        var tweens = new Tween.TweenSystem();
+        var audio = new Audio.AudioSystem();
+        var render = new Rendering.RenderSystem();
+        var adScreen = new AdNetworks.AdScreen();
+        var unitAds = new AdNetworks.UnitAdNetwork();
+        var placementAds = new AdNetworks.PlacementAdNetwork();
+        var mobileInput = new Combat.MobileInput();
+        var combat = new Combat.CombatSystem();
+        foreach (var s in (ReadOnlySpan<EngineSystem>)[ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat])
+        {
+            s.Engine = this;
+            _systems.Add(s);
+            _systemsByType.Add(s.GetType(), s);
+        }
+        Stage(FrameStage.FrameStart, ui, mobileInput, unitAds, placementAds);
+        Stage(FrameStage.PhysicsStep, physics);
+        Stage(FrameStage.BeforeUpdate, events);
+        Stage(FrameStage.Animate, animators, tweens);
+        Stage(FrameStage.AfterLateUpdate, audio);
+        Stage(FrameStage.BeginGui, gui);
+        Stage(FrameStage.SceneChanging, events, mobileInput, combat);
+        Stage(FrameStage.FrameEnd, render, adScreen);
+        Stage(FrameStage.ModalPauseFrame, unitAds, placementAds, adScreen, ui, events, audio);
+        foreach (var s in _systems) CheckStages(s);
+        foreach (var s in _systems) s.OnAttached();
+
+        void Stage(FrameStage stage, params EngineSystem[] inOrder) => _stages[(int)stage] = inOrder;
+    }
+
+    // A hook that no stage calls would silently never run; a stage that calls an empty hook is a slip in the table.
+    private void CheckStages(EngineSystem s)
+    {
+        var hooks = EngineSystem.HooksOf(s.GetType());
+        for (int i = 0; i < _stages.Length; i++)
+        {
+            bool joined = _stages[i] is { } list && Array.IndexOf(list, s) >= 0;
+            if (joined != hooks.Contains((FrameStage)i))
+                throw new InvalidOperationException($"{s.GetType().Name} {(joined ? "joins" : "overrides")} {(FrameStage)i} but {(joined ? "does not override it" : "is not in that stage")}.");
+        }
     }
 
     public EngineOptions Options { get; }
@@ -80,32 +152,43 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
 
-    /// <summary>Set while a full-screen overlay holds the game: no game frame runs, systems see real time only.</summary>
-    public object? SuspendedBy { get; set; }
+    /// <summary>
+    /// Set while a modal overlay holds the game (a full-screen ad, any overlay that must stop play): no game frame
+    /// runs, systems see real time and the raw input only (<see cref="FrameStage.ModalPauseFrame"/>). The value is
+    /// whoever holds the pause; the holder sets it back to null.
+    /// </summary>
+    public object? ModalPause { get; set; }
 
     /// <summary>Every live object in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
     // ----- systems -----
 
-    /// <summary>The system of that kind, created and attached on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
-    {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var system = new T();
-        AddSystem(system);
-        return system;
-    }
+    /// <summary>The engine's system of that kind (every one is made with the engine).</summary>
+    public T GetSystem<T>() where T : EngineSystem
+        => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"{typeof(T).Name} is not a system of this engine.");
 
     public T? FindSystem<T>() where T : EngineSystem
         => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public void AddSystem(EngineSystem system)
+    /// <summary>
+    /// Adds a system of one's own, after the built-in ones in each of <paramref name="stages"/> (which must be the hooks
+    /// it overrides). Only between frames: a frame never changes its list of systems.
+    /// </summary>
+    public void AddSystem(EngineSystem system, params FrameStage[] stages)
     {
+        ArgumentNullException.ThrowIfNull(system);
+        if (_inFrame) throw new InvalidOperationException($"{system.GetType().Name} cannot join while a frame runs; add systems before the first frame.");
         if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is already attached.");
         system.Engine = this;
         _systems.Add(system);
         _systemsByType[system.GetType()] = system;
+        foreach (var stage in stages)
+        {
+            var list = _stages[(int)stage] ?? [];
+            if (Array.IndexOf(list, system) < 0) _stages[(int)stage] = [.. list, system];
+        }
+        CheckStages(system);
         system.OnAttached();
     }
 
@@ -196,21 +279,36 @@ public sealed class Engine
         root.SurvivesSceneChange = true;
     }
 
-    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    /// <summary>
+    /// Destroys the object and its children at the end of this frame. Until then it runs as before, except that a
+    /// behaviour of it that has not started yet (the object is destroyed during its own creation) never starts.
+    /// </summary>
     public void Destroy(GameObject? obj)
     {
         if (obj is null || obj.IsDestroyed || obj.PendingDestroy) return;
         obj.PendingDestroy = true;
-        _pendingDestroy.Add(obj);
+        _pendingDestroy.Add(obj.Transform);
     }
 
-    /// <summary>Destroys one component at once (a transform cannot be removed on its own).</summary>
+    /// <summary>Destroys one component at the end of this frame, on the same terms as an object; a transform takes its object.</summary>
     public void Destroy(Component? component)
     {
         if (component is null || component.IsDestroyed) return;
         if (component is Transform t) { Destroy(t.GameObject); return; }
+        if (component.PendingDestroy) return;
+        component.PendingDestroy = true;
+        _pendingDestroy.Add(component);
+    }
+
+    /// <summary>Destroys one component now: OnDisable, then OnDestroy (a transform cannot be removed on its own).</summary>
+    public void DestroyImmediate(Component? component)
+    {
+        if (component is null || component.IsDestroyed) return;
+        if (component is Transform t) { DestroyImmediate(t.GameObject); return; }
         DestroyComponent(component);
-        component.GameObject.RemoveComponentEntry(component);
+        var obj = component.GameObject;
+        if (!_inFrame) obj.RemoveDestroyedComponents();
+        else if (!obj.HasComponentHoles) { obj.HasComponentHoles = true; _componentHoles.Add(obj); }
     }
 
     /// <summary>Destroys the object and its children now: OnDisable, then OnDestroy, children first.</summary>
@@ -224,6 +322,15 @@ public sealed class Engine
         obj.IsDestroyed = true;
         obj.ActiveInHierarchy = false;
         t.DetachFromParentForDestroy();
+    }
+
+    /// <summary>True when the behaviour, its object or an ancestor of it is waiting to be destroyed at the frame's end.</summary>
+    private static bool WaitsForDestroy(Behaviour b)
+    {
+        if (b.PendingDestroy) return true;
+        for (var t = b.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.PendingDestroy) return true;
+        return false;
     }
 
     private void DestroyComponent(Component c)
@@ -336,34 +443,47 @@ public sealed class Engine
     public void Frame(float realDelta, InputFrame input)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
-        if (SuspendedBy is not null)
+        if (_inFrame) throw new InvalidOperationException("A frame cannot run inside another frame.");
+        _inFrame = true;
+        try
         {
-            Time.AdvanceRealOnly(realDelta);
-            Input.HoldWhileSuspended(input);
-            foreach (var s in _systems) s.SuspendedFrame(realDelta, input);
-            return;
+            if (ModalPause is not null) RunModalPauseFrame(realDelta, input);
+            else RunFrame(realDelta, input);
         }
+        finally { _inFrame = false; }
+    }
 
+    private void RunModalPauseFrame(float realDelta, InputFrame input)
+    {
+        Time.AdvanceRealOnly(realDelta);
+        Input.HoldDuringModalPause(input);
+        foreach (var s in Stage(FrameStage.ModalPauseFrame)) s.ModalPauseFrame(realDelta, input);
+    }
+
+    private void RunFrame(float realDelta, InputFrame input)
+    {
         Time.BeginFrame(realDelta);
         Input.BeginFrame(input, realDelta);
 
         Scenes.ActivateFinishedLoad();
         RunStarts();
-        foreach (var s in _systems) s.FrameStart();
+        foreach (var s in Stage(FrameStage.FrameStart)) s.FrameStart();
         RunPhysicsSteps();
-        foreach (var s in _systems) s.BeforeUpdate();
+        foreach (var s in Stage(FrameStage.BeforeUpdate)) s.BeforeUpdate();
         _update.Run(this, static b => b.Update(), "Update");
         Routines.ResumeDue();
-        foreach (var s in _systems) s.Animate(Time.DeltaTime);
+        foreach (var s in Stage(FrameStage.Animate)) s.Animate(Time.DeltaTime);
         _lateUpdate.Run(this, static b => b.LateUpdate(), "LateUpdate");
-        foreach (var s in _systems) s.AfterLateUpdate();
-        foreach (var s in _systems) s.BeginGui();
+        foreach (var s in Stage(FrameStage.AfterLateUpdate)) s.AfterLateUpdate();
+        foreach (var s in Stage(FrameStage.BeginGui)) s.BeginGui();
         _gui.Run(this, static b => b.OnGUI(), "OnGUI");
         RunDeferredDestroys();
         Scenes.ApplyPendingOpen();
-        foreach (var s in _systems) s.FrameEnd();
+        foreach (var s in Stage(FrameStage.FrameEnd)) s.FrameEnd();
         Compact();
     }
+
+    private ReadOnlySpan<EngineSystem> Stage(FrameStage stage) => _stages[(int)stage];
 
     private void RunStarts()
     {
@@ -371,7 +491,7 @@ public sealed class Engine
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var b = _pendingStart[i];
-            if (b.IsDestroyed || b.HasStarted || !b.IsLive) continue;
+            if (b.IsDestroyed || b.HasStarted || !b.IsLive || WaitsForDestroy(b)) continue;
             b.HasStarted = true;
             Invoke(b, static x => ((Behaviour)x).Start(), "Start");
         }
@@ -391,7 +511,7 @@ public sealed class Engine
             try
             {
                 _fixedUpdate.Run(this, static b => b.FixedUpdate(), "FixedUpdate");
-                foreach (var s in _systems) s.PhysicsStep(step);
+                foreach (var s in Stage(FrameStage.PhysicsStep)) s.PhysicsStep(step);
             }
             finally { Time.InFixedStep = false; }
             steps++;
@@ -400,6 +520,7 @@ public sealed class Engine
 
     private void RunDeferredDestroys()
     {
+        // A destroy asked for by an OnDestroy joins the end of the list and runs in this same pass.
         for (int i = 0; i < _pendingDestroy.Count; i++) DestroyImmediate(_pendingDestroy[i]);
         _pendingDestroy.Clear();
     }
@@ -407,14 +528,15 @@ public sealed class Engine
     /// <summary>Destroys every object that is not marked to survive; used by scene changes.</summary>
     internal void DestroySceneObjects()
     {
-        foreach (var s in _systems) s.SceneChanging();
+        foreach (var s in Stage(FrameStage.SceneChanging)) s.SceneChanging();
+        // Destroys already asked for go first: an object marked to survive but destroyed must not outlive the change.
+        RunDeferredDestroys();
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
             if (o.IsDestroyed || o.Transform.Parent is not null) continue;
             if (!o.SurvivesSceneChange) DestroyImmediate(o);
         }
-        _pendingDestroy.Clear();
         Compact();
     }
 
@@ -429,6 +551,8 @@ public sealed class Engine
             _objects[write++] = o;
         }
         if (removedAny) _objects.RemoveRange(write, _objects.Count - write);
+        foreach (var o in _componentHoles) { o.HasComponentHoles = false; o.RemoveDestroyedComponents(); }
+        _componentHoles.Clear();
         if (_hasDestroyedComponents)
         {
             _fixedUpdate.Compact();

@@ -1,15 +1,41 @@
+using System.Reflection;
+
 namespace Gatebreaker.Platform;
 
+/// <summary>The named places in a frame where systems run; each has the hook of the same name on <see cref="EngineSystem"/>.</summary>
+public enum FrameStage
+{
+    /// <summary>After scene start, before the physics steps.</summary>
+    FrameStart,
+    /// <summary>Inside each physics step, after every behaviour's physics-step callback.</summary>
+    PhysicsStep,
+    /// <summary>After the physics steps, before the every-frame callbacks.</summary>
+    BeforeUpdate,
+    /// <summary>After the timed routines, before the after-frame callbacks.</summary>
+    Animate,
+    /// <summary>After the after-frame callbacks.</summary>
+    AfterLateUpdate,
+    /// <summary>Before the behaviours' immediate-mode GUI callbacks.</summary>
+    BeginGui,
+    /// <summary>At the end of the frame, after deferred destroys and a scene change.</summary>
+    FrameEnd,
+    /// <summary>Instead of a game frame while a modal pause holds the game.</summary>
+    ModalPauseFrame,
+    /// <summary>Just before the old scene's objects are destroyed.</summary>
+    SceneChanging,
+}
+
 /// <summary>
-/// A subsystem that joins the frame loop (physics, animation, UI events, audio, tweens).
-/// Each hook runs once per frame phase for every system, in the order the systems were added.
-/// Systems are created on first use through <see cref="Engine.GetSystem{T}"/>.
+/// A subsystem that joins the frame loop (physics, animation, UI events, audio, tweens, ads). Every system is
+/// made and registered with the engine, before the first frame, in the stages it takes part in and in its
+/// order within each (see <see cref="Engine"/>'s header for the table); nothing a behaviour does during a frame
+/// adds or removes one. Reach a system with <see cref="Engine.GetSystem{T}"/>.
 /// </summary>
 public abstract class EngineSystem
 {
     public Engine Engine { get; internal set; } = null!;
 
-    /// <summary>Once, right after the system joined the engine.</summary>
+    /// <summary>Once, after every system of the engine has been registered.</summary>
     protected internal virtual void OnAttached() { }
 
     /// <summary>After scene start, before the physics steps.</summary>
@@ -34,11 +60,33 @@ public abstract class EngineSystem
     protected internal virtual void FrameEnd() { }
 
     /// <summary>
-    /// Instead of a game frame while <see cref="Engine.SuspendedBy"/> is set (a full-screen ad is up): real
+    /// Instead of a game frame while <see cref="Engine.ModalPause"/> is set (a full-screen ad is up, say): real
     /// time and the raw device input only; the game itself sees none of it.
     /// </summary>
-    protected internal virtual void SuspendedFrame(float realDelta, InputFrame input) { }
+    protected internal virtual void ModalPauseFrame(float realDelta, InputFrame input) { }
 
     /// <summary>Just before the objects of the old scene are destroyed.</summary>
     protected internal virtual void SceneChanging() { }
+
+    /// <summary>The stages whose hook a system class overrides, found once per class.</summary>
+    internal static FrameStage[] HooksOf(Type type)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(type, out var stages)) return stages;
+            var list = new List<FrameStage>();
+            foreach (var stage in Enum.GetValues<FrameStage>())
+            {
+                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+                var hook = typeof(EngineSystem).GetMethod(stage.ToString(), flags)!;
+                var m = type.GetMethod(hook.Name, flags, Array.ConvertAll(hook.GetParameters(), p => p.ParameterType));
+                if (m is not null && m.DeclaringType != typeof(EngineSystem)) list.Add(stage);
+            }
+            stages = list.ToArray();
+            HookCache[type] = stages;
+            return stages;
+        }
+    }
+
+    private static readonly Dictionary<Type, FrameStage[]> HookCache = new();
 }

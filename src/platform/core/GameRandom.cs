@@ -47,8 +47,16 @@ public sealed class GameRandom
     /// <summary>A uniform float in [0, 1).</summary>
     public float Value => (NextUInt64() >> 40) * (1f / (1 << 24));
 
-    /// <summary>A uniform float in [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>A uniform float between min and max, both included (either may be the larger).</summary>
+    public float Range(float min, float max)
+    {
+        float v = Value;
+        float r = min + (max - min) * v;
+        // A span wider than the float range (-3e38 to 3e38) overflows: blend the ends instead.
+        if (!float.IsFinite(r) && float.IsFinite(min) && float.IsFinite(max)) r = min * (1 - v) + max * v;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return r < lo ? lo : r > hi ? hi : r;
+    }
 
     private static ulong RotL(ulong x, int k) => (x << k) | (x >> (64 - k));
 

@@ -35,6 +35,9 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>The game time "now" for whatever runs: the step's time inside a physics step, else the frame's.</summary>
+    internal double Now => InFixedStep ? FixedTime : Time;
+
     /// <summary>Global time scale; 1 is normal speed, 0 stops game time.</summary>
     public float TimeScale
     {
@@ -58,7 +61,7 @@ public sealed class GameTime
         Accumulator += _frameDelta;
     }
 
-    /// <summary>Real time still passes while the game is suspended, so real-time animations go on.</summary>
+    /// <summary>Real time still passes during a modal pause, so real-time animations go on.</summary>
     internal void AdvanceRealOnly(float realDelta)
     {
         UnscaledDeltaTime = realDelta;

@@ -5,7 +5,8 @@ namespace Gatebreaker.Platform;
 /// <list type="bullet">
 /// <item><see cref="NextFrame"/>: resume in the routine phase of the next frame;</item>
 /// <item><see cref="Seconds"/> or a reused <see cref="WaitForSeconds"/>: resume in the routine phase of the
-/// first frame whose game time is at or after the moment the wait began plus the seconds;</item>
+/// first frame whose game time is at or after the moment the wait began plus the seconds (a wait begun inside a
+/// physics step begins at that step's time);</item>
 /// <item>a <see cref="Routine"/> (or <see cref="Until"/>): resume once that routine has finished.</item>
 /// </list>
 /// A wait never ends in the frame in which it began, so a routine runs at most one step per frame.
@@ -157,7 +158,8 @@ public sealed class RoutineScheduler
         var wait = r.Body!.Current;
         r.Current = wait;
         r.WaitBeganFrame = _engine.Time.FrameCount;
-        if (wait is WaitForSeconds s) r.ResumeAt = _engine.Time.Time + s.Duration;
+        // A wait begun in a physics step counts from that step, which may lie well before the frame's time.
+        if (wait is WaitForSeconds s) r.ResumeAt = _engine.Time.Now + s.Duration;
     }
 
     private static void Finish(Routine r)

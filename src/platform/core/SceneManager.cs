@@ -12,8 +12,14 @@ public sealed class SceneLoad
     /// <summary>True once the new scene is active (never within the frame that asked for it).</summary>
     public bool IsDone { get; internal set; }
 
-    /// <summary>0.9 while waiting for activation, 1 when done.</summary>
-    public float Progress => IsDone ? 1f : 0.9f;
+    /// <summary>Its turn has come and the scene is ready to open; only <see cref="AllowSceneActivation"/> holds it back.</summary>
+    internal bool IsReady { get; set; }
+
+    /// <summary>
+    /// 0 while the load waits for the next frame or for a load asked for before it (and for ever when the scene
+    /// index is unknown), 0.9 once it is ready and only held back by <see cref="AllowSceneActivation"/>, 1 when done.
+    /// </summary>
+    public float Progress => IsDone ? 1f : IsReady ? 0.9f : 0f;
 
     /// <summary>When false, the load waits at 0.9 until it is set again.</summary>
     public bool AllowSceneActivation { get; set; } = true;
@@ -101,7 +107,9 @@ public sealed class SceneManager
     internal void ActivateFinishedLoad()
     {
         // One scene a frame: a load asked for behind another opens in a later frame, and is done then.
-        if (!_pendingLoads.TryPeek(out var load) || !load.AllowSceneActivation || _engine.Time.FrameCount <= load.RequestedFrame) return;
+        if (!_pendingLoads.TryPeek(out var load) || _engine.Time.FrameCount <= load.RequestedFrame) return;
+        load.IsReady = true;
+        if (!load.AllowSceneActivation) return;
         _pendingLoads.Dequeue();
         OpenNow(load.SceneIndex);
         load.IsDone = true;

@@ -4,6 +4,12 @@ namespace Gatebreaker.Platform;
 
 public enum Space { Self, World }
 
+/// <summary>Told when a transform's world pose changes (own write or an ancestor's); the physics world keeps a list of them.</summary>
+internal interface IPoseListener
+{
+    void PoseChanged(Transform t);
+}
+
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent.
 /// World space is left-handed: +X right, +Y up, +Z forward. A positive yaw turns +Z toward +X,
@@ -26,6 +32,11 @@ public sealed class Transform : Component
 
     /// <summary>Counts changes to the world pose (own or inherited); systems compare it to see movement.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Set by a system that mirrors this pose (a physics body); told of every change.</summary>
+    internal IPoseListener? PoseListener;
+    /// <summary>Already in the listener's list of changed poses.</summary>
+    internal bool PoseQueued;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -192,6 +203,8 @@ public sealed class Transform : Component
         }
         MarkDirty();
         Engine.RefreshHierarchy(this);
+        // Colliders below may now belong to another body (a weapon taken into a hand, an item dropped).
+        Engine.FindSystem<Physics.PhysicsWorld>()?.ParentChanged(this);
     }
 
     /// <summary>A direct child by name, or null.</summary>
@@ -230,7 +243,7 @@ public sealed class Transform : Component
     {
         _dirty = true;
         Version++;
-        if (GameObject is not null) GameObject.Engine.PoseEpoch++;
+        if (PoseListener is not null && !PoseQueued) PoseListener.PoseChanged(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

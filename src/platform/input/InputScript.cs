@@ -82,7 +82,7 @@ public sealed record ScriptEvent(int Line, ScriptAction Action)
 public sealed class InputScriptException : Exception
 {
     public InputScriptException(string fileName, int lineNumber, string expected, string found, string lineText)
-        : base($"{fileName}:{lineNumber}: expected {expected}, found {(found.Length == 0 ? "the end of the line" : $"'{found}'")}")
+        : base($"{fileName}:{lineNumber}: expected {expected}, found {(found.Length == 0 ? "the end of the line" : $"'{Excerpt(found)}'")}")
     {
         FileName = fileName;
         LineNumber = lineNumber;
@@ -90,6 +90,13 @@ public sealed class InputScriptException : Exception
         Found = found;
         LineText = lineText;
     }
+
+    /// <summary>The longest piece of an offending token a message quotes; a longer one is cut with "...".</summary>
+    public const int MaxExcerpt = 60;
+
+    /// <summary>At most <see cref="MaxExcerpt"/> characters of <paramref name="text"/>, marked when cut.</summary>
+    public static string Excerpt(string text)
+        => text.Length <= MaxExcerpt ? text : string.Concat(text.AsSpan(0, MaxExcerpt), $"... ({text.Length:N0} characters)");
 
     public string FileName { get; }
     public int LineNumber { get; }
@@ -106,7 +113,8 @@ public sealed class InputScriptException : Exception
 /// at frame 90 key up w        # or just before a frame (the first is 1)
 /// wait 1                      # lines without "at" follow the previous one; "wait 10 frames" counts frames
 /// key tap space
-/// key down left shift         # key names: a-z, 0-9, space, escape, return, tab, left shift, up, f11...
+/// key down left shift         # key names: a-z, 0-9, f1-f12, space, escape (esc), return (enter), tab, backspace,
+///                             #   left/right shift, control (ctrl), alt, up, down, left, right (see KeyNames)
 /// click 960 540               # pixels from the bottom-left corner of the window
 /// click 50% 12%               # a share of the window
 /// click button PlayButton     # the centre of the widget of that object name ("quote names" with spaces)

@@ -9,7 +9,7 @@ internal static class InputScriptParser
 {
     private const string ActionWords = "an action (key, click, press, release, move, wheel, drag, stick or wait)";
     private const string PointWords = "a point: X Y in pixels, X% Y% of the window, or 'button NAME'";
-    private const string KeyWords = "a key name (a letter, a digit, space, escape, return, tab, backspace, left shift, up, f1 to f12...)";
+    private const string KeyWords = "a key name (a to z, 0 to 9, f1 to f12, space, escape, return, tab, backspace, left/right shift, control, alt, up, down, left, right)";
 
     public static List<ScriptEvent> Parse(string text, string file) => Parse(text, file, out _, out _);
 
@@ -160,6 +160,9 @@ internal static class InputScriptParser
             line.Next();
             if (amount != Math.Floor(amount) || token.EndsWith('s')) line.Fail("a whole number of frames", token);
             if (!cursor.Frames && cursor.Time > 0) line.Fail("a wait in seconds, since earlier lines count seconds", token + " frames");
+            // The frame counter must never wrap: a wait past the last frame number is refused.
+            if (amount > int.MaxValue - (double)cursor.Frame)
+                line.Fail($"a wait that ends by frame {int.MaxValue} (the script is at frame {cursor.Frame})", token + " frames");
             cursor.Frames = true;
             cursor.Frame += (int)amount;
         }

@@ -51,7 +51,7 @@ internal static class InputScriptRunner
     private static bool Resolve(InputScript script, ScriptEvent e, ScriptPoint p, Engine engine, out Vector2 pixel)
     {
         if (p.TryResolve(engine, out pixel)) return true;
-        engine.Log.Error($"{script.FileName}:{e.Line}: no active widget named '{p.ObjectName}' for '{e.Action}'; the line is skipped.");
+        engine.Log.Error($"{script.FileName}:{e.Line}: no active widget named '{InputScriptException.Excerpt(p.ObjectName ?? "")}' for '{e.Action}'; the line is skipped.");
         return false;
     }
 

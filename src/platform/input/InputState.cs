@@ -87,7 +87,13 @@ public sealed class InputState
     public Vector2 RightStick => _now.GamepadConnected ? _now.RightStick : Vector2.Zero;
 
     /// <summary>The device back key (Escape, or the pad's East button) went down this frame.</summary>
-    public bool BackKeyDown => GetKeyDown(Key.Escape) || GetPadButtonDown(GamepadButton.East);
+    public bool BackKeyDown => GetDown(InputMap.Back);
+
+    /// <summary>Any key or button of the binding is held.</summary>
+    public bool Get(ControlBinding binding) => binding.IsHeld(_now);
+
+    /// <summary>The binding went from released to held this frame.</summary>
+    public bool GetDown(ControlBinding binding) => binding.IsHeld(_now) && !binding.IsHeld(_before);
 
     public float GetAxis(string name) => name switch
     {
@@ -102,8 +108,8 @@ public sealed class InputState
     /// <summary>Like <see cref="GetAxis"/> without easing: -1, 0 or 1 for keys.</summary>
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => Stick(_now.LeftStick.X) ?? KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow),
-        "Vertical" => Stick(_now.LeftStick.Y) ?? KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow),
+        "Horizontal" => Stick(_now.LeftStick.X) ?? KeyAxis(InputMap.Horizontal),
+        "Vertical" => Stick(_now.LeftStick.Y) ?? KeyAxis(InputMap.Vertical),
         _ => GetAxis(name),
     };
 
@@ -118,12 +124,12 @@ public sealed class InputState
         _before.CopyFrom(_now);
         _now.CopyFrom(sampled);
         _delta = realDelta;
-        _horizontal = Ease(_horizontal, KeyAxis(Key.D, Key.RightArrow, Key.A, Key.LeftArrow), realDelta);
-        _vertical = Ease(_vertical, KeyAxis(Key.W, Key.UpArrow, Key.S, Key.DownArrow), realDelta);
+        _horizontal = Ease(_horizontal, KeyAxis(InputMap.Horizontal), realDelta);
+        _vertical = Ease(_vertical, KeyAxis(InputMap.Vertical), realDelta);
     }
 
-    /// <summary>While the game is suspended nothing reaches it; what was held is seen as released afterwards.</summary>
-    internal void HoldWhileSuspended(InputFrame sampled)
+    /// <summary>During a modal pause nothing reaches the game; what was held is seen as released afterwards.</summary>
+    internal void HoldDuringModalPause(InputFrame sampled)
     {
         Array.Clear(_now.Keys);
         Array.Clear(_now.MouseButtons);
@@ -132,12 +138,18 @@ public sealed class InputState
         _horizontal = _vertical = 0;
     }
 
-    private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2)
+    private float KeyAxis(AxisBinding axis)
     {
         float v = 0;
-        if (GetKey(pos1) || GetKey(pos2)) v += 1;
-        if (GetKey(neg1) || GetKey(neg2)) v -= 1;
+        if (AnyHeld(axis.Positive)) v += 1;
+        if (AnyHeld(axis.Negative)) v -= 1;
         return v;
+    }
+
+    private bool AnyHeld(IReadOnlyList<Key> keys)
+    {
+        for (int i = 0; i < keys.Count; i++) if (_now.Keys[(int)keys[i]]) return true;
+        return false;
     }
 
     private float Ease(float value, float target, float dt)
@@ -149,13 +161,5 @@ public sealed class InputState
 
     private float? Stick(float v) => _now.GamepadConnected && MathF.Abs(v) > StickDeadZone ? Math.Clamp(v, -1f, 1f) : null;
 
-    private static bool Button(string name, InputFrame f) => name switch
-    {
-        "Jump" => f.Keys[(int)Key.Space] || f.PadButtons[(int)GamepadButton.South],
-        "Fire1" => f.MouseButtons[(int)MouseButton.Left] || f.PadButtons[(int)GamepadButton.RightTrigger],
-        "Fire2" => f.MouseButtons[(int)MouseButton.Right] || f.PadButtons[(int)GamepadButton.LeftTrigger],
-        "Submit" => f.Keys[(int)Key.Return] || f.PadButtons[(int)GamepadButton.South],
-        "Cancel" => f.Keys[(int)Key.Escape] || f.PadButtons[(int)GamepadButton.East],
-        _ => false,
-    };
+    private static bool Button(string name, InputFrame f) => InputMap.NamedButton(name)?.IsHeld(f) ?? false;
 }

@@ -15,7 +15,13 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> _releaseKeys = new();
     private readonly List<MouseButton> _releaseButtons = new();
     private readonly List<GamepadButton> _releasePad = new();
-    private readonly List<(int Frame, double Time, Action<ScriptedInput> Act)> _scheduled = new();
+    // Steps wait in two queues, by frame and by moment, each in the order they were scheduled; a step's sequence
+    // number keeps that order when steps of both kinds fall due in the same frame. Taking the due ones off
+    // costs a logarithm each, however many steps there are or fall due at once.
+    private readonly PriorityQueue<Scheduled, (int Frame, long Seq)> _byFrame = new();
+    private readonly PriorityQueue<Scheduled, (double Time, long Seq)> _byTime = new();
+    private readonly List<Scheduled> _due = new();
+    private long _sequence;
     private Vector2 _pendingDelta;
     private float _pendingWheel;
     private int _frame;
@@ -71,12 +77,27 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Scroll(float notches) { _pendingWheel += notches; return this; }
 
     /// <summary>Runs <paramref name="act"/> just before frame <paramref name="frame"/> is sampled.</summary>
-    public ScriptedInput AtFrame(int frame, Action<ScriptedInput> act) { _scheduled.Add((frame, double.NaN, act)); return this; }
+    public ScriptedInput AtFrame(int frame, Action<ScriptedInput> act)
+    {
+        long seq = _sequence++;
+        _byFrame.Enqueue(new Scheduled(seq, act), (frame, seq));
+        return this;
+    }
 
     /// <summary>Runs <paramref name="act"/> before the first frame that starts at or after <paramref name="seconds"/> of real time.</summary>
-    public ScriptedInput AtTime(double seconds, Action<ScriptedInput> act) { _scheduled.Add((int.MaxValue, seconds, act)); return this; }
+    public ScriptedInput AtTime(double seconds, Action<ScriptedInput> act)
+    {
+        if (double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "a moment must be a number");
+        long seq = _sequence++;
+        _byTime.Enqueue(new Scheduled(seq, act), (seconds, seq));
+        return this;
+    }
 
-    public bool HasPendingEvents => _scheduled.Count > 0;
+    public bool HasPendingEvents => _byFrame.Count > 0 || _byTime.Count > 0;
+
+    private readonly record struct Scheduled(long Seq, Action<ScriptedInput> Act);
+
+    private static readonly Comparison<Scheduled> BySequence = static (a, b) => a.Seq.CompareTo(b.Seq);
 
     public void Sample(InputFrame frame, float realDelta)
     {
@@ -87,14 +108,18 @@ public sealed class ScriptedInput : IInputSource
         _releaseKeys.Clear(); _releaseButtons.Clear(); _releasePad.Clear();
 
         _frame++;
-        for (int i = 0; i < _scheduled.Count; i++)
+        // Steps scheduled by a running step for this frame or earlier run in this frame too, after the others.
+        while (true)
         {
-            var (f, t, act) = _scheduled[i];
-            if (f <= _frame || (!double.IsNaN(t) && _time + 1e-9 >= t))
+            while (_byFrame.TryPeek(out var step, out var at) && at.Frame <= _frame) { _byFrame.Dequeue(); _due.Add(step); }
+            while (_byTime.TryPeek(out var step, out var at) && _time + 1e-9 >= at.Time) { _byTime.Dequeue(); _due.Add(step); }
+            if (_due.Count == 0) break;
+            if (_due.Count > 1) _due.Sort(BySequence);
+            try
             {
-                _scheduled.RemoveAt(i--);
-                act(this);
+                foreach (var step in _due) step.Act(this);
             }
+            finally { _due.Clear(); }
         }
         _time += realDelta;
 

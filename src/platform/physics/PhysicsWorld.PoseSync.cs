@@ -7,39 +7,78 @@ namespace Gatebreaker.Platform.Physics;
 /// <summary>Transforms into the world before a step or a query, and dynamic bodies' poses back into their transforms after a step.</summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Transforms of bodies and static colliders whose pose changed since they were last pushed into the world,
+    /// each once. A query after one write elsewhere syncs that one object, not the level.
+    /// </summary>
+    private readonly List<Transform> _movedPoses = new(64);
+
+    void IPoseListener.PoseChanged(Transform t)
+    {
+        t.PoseQueued = true;
+        _movedPoses.Add(t);
+    }
+
+    /// <summary>Has <paramref name="t"/> pushed into the world at the next sync, whatever its version says.</summary>
+    internal void QueuePose(Transform t)
+    {
+        if (t.PoseQueued) return;
+        t.PoseQueued = true;
+        _movedPoses.Add(t);
+    }
+
+    /// <summary>Forgets the queued poses: the world already holds them.</summary>
+    private void DropQueuedPoses()
+    {
+        var moved = _movedPoses;
+        for (int i = 0; i < moved.Count; i++) moved[i].PoseQueued = false;
+        moved.Clear();
+    }
+
     /// <summary>Applies pending set-up changes and pushes moved transforms into the world (queries call this).</summary>
     private void EnsureSynced()
     {
         EnsureStructure();
-        int epoch = Engine.PoseEpoch;
-        if (epoch == _syncedEpoch) return;
-        SyncPoses();
-        _syncedEpoch = epoch;
+        if (_movedPoses.Count > 0) SyncPoses();
     }
 
     private void SyncPoses()
     {
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var moved = _movedPoses;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = bodies[i];
-            var body = rb.Body;
-            if (body is null) continue;
-            var t = rb.Transform;
+            var t = moved[i];
+            t.PoseQueued = false;
             int version = t.Version;
-            if (version == rb.SyncedVersion) continue;
-            rb.SyncedVersion = version;
-            var rot = t.Rotation;
-            body.Position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, rot));
-            body.Orientation = Conv.J(rot);
+            var components = t.GameObject.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case RigidBody { Body: { } body } rb when rb.World == this && rb.SyncedVersion != version:
+                        rb.SyncedVersion = version;
+                        PlaceBody(rb, body, t);
+                        break;
+                    case Collider { StaticBody: { } staticBody } c when c.World == this && c.SyncedVersion != version:
+                        PlaceStatic(c, staticBody);
+                        break;
+                }
+            }
         }
-        var colliders = _colliders;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.StaticBody is null || c.Transform.Version == c.SyncedVersion) continue;
-            PlaceStatic(c, c.StaticBody);
-        }
+        moved.Clear();
+    }
+
+    /// <summary>
+    /// Puts the body where its transform is. Each Jitter2 pose setter refits the body's boxes in the tree (most
+    /// of a moved body's sync cost), so a part that did not change (a turn-only or move-only write) is not set.
+    /// </summary>
+    private static void PlaceBody(RigidBody rb, JBody body, Transform t)
+    {
+        var rot = t.Rotation;
+        var position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, rot));
+        var orientation = Conv.J(rot);
+        if (body.Position != position) body.Position = position;
+        if (body.Orientation != orientation) body.Orientation = orientation;
     }
 
     private void WriteBack()
@@ -60,6 +99,7 @@ public sealed partial class PhysicsWorld
                 body.Velocity = default;
                 body.AngularVelocity = default;
                 rb.SyncedVersion = t.Version - 1;
+                rb.PutBack = true;
                 continue;
             }
             rot = Quaternion.Normalize(rot);
@@ -76,7 +116,13 @@ public sealed partial class PhysicsWorld
         }
         // Only our own writes moved anything since the sync: the world and the transforms agree, unless a
         // written body carried other bodies along (a kinematic bone under a moving root), which must follow.
-        if (!movedNested) _syncedEpoch = Engine.PoseEpoch;
+        if (!movedNested) DropQueuedPoses();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].PutBack) continue;
+            bodies[i].PutBack = false;
+            QueuePose(bodies[i].Transform);
+        }
     }
 
     internal Bounds BoundsOf(Collider c)

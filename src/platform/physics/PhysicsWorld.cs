@@ -36,7 +36,7 @@ namespace Gatebreaker.Platform.Physics;
 /// <c>.TriggerPairs</c> and <c>.ContactPairs</c> (pairs from step to step), <c>.Delivery</c> (notifications),
 /// <c>.Queries</c> (casts) and <c>.Overlaps</c> (overlap queries). Jitter2 types stay inside this folder.</para>
 /// </summary>
-public sealed partial class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
 {
     private readonly World _world;
     private readonly uint[] _collides = new uint[32];
@@ -47,7 +47,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// an island woke or fell asleep, or a collider or body came, went or changed.
     /// </summary>
     private bool _restingStale = true;
-    private int _syncedEpoch = int.MinValue;
     private int _nextId;
     private float _dampedStep = -1;
 

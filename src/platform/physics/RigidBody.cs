@@ -40,6 +40,8 @@ public sealed class RigidBody : Component
     internal bool ShapesDirty = true;
     internal bool DampingDirty = true;
     internal bool WrittenThisStep;
+    /// <summary>The step gave a non-finite pose: the transform's pose goes back into the world.</summary>
+    internal bool PutBack;
     /// <summary>Another rigid body sits below this one in the hierarchy.</summary>
     internal bool HasNestedBodies;
     /// <summary>Centre of mass in the object's frame (rotation applies, scale already baked in).</summary>
@@ -136,7 +138,7 @@ public sealed class RigidBody : Component
             PendingAcceleration = PendingVelocityChange = Vector3.Zero;
             // Leaving kinematic: start from where the transform is now.
             SyncedVersion = Transform.Version - 1;
-            World!.MarkPosesDirty();
+            World!.QueuePose(Transform);
             World.MarkRestingStale();
         }
     }

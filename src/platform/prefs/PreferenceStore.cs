@@ -5,8 +5,11 @@ namespace Gatebreaker.Platform;
 /// <summary>
 /// Integers by key that persist between runs, in a small JSON file. Writes stay in memory until
 /// <see cref="Save"/>, which writes a temporary file, flushes it to disk and renames it over the old
-/// one, so a crash never leaves half a file. A file that cannot be read is moved aside (its name gets
-/// ".damaged") with a warning, and the store starts from defaults.
+/// one, so a crash never leaves half a file. A file that cannot be read at all is moved aside (its name gets
+/// ".damaged") with a warning, and the store starts from defaults. A file in which only some values are bad
+/// (not a whole number in the int range, or a name that is not valid text) keeps every good value: a copy
+/// of the original is kept aside the same way, the dropped keys are logged, and the good values are
+/// written back at once. A byte-order mark at the start is not damage.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -64,22 +67,71 @@ public sealed class PreferenceStore
         // A temporary file left by an interrupted save is never trusted: the last complete file holds.
         TryDelete(FilePath + ".tmp");
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAsideAndStartFresh(e.Message);
+            return;
+        }
+
+        var dropped = new List<string>();
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in parsed) _values[k] = v;
+            ReadOnlyMemory<byte> json = bytes;
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"the file holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not named values");
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                string key;
+                try { key = member.Name; }
+                catch (InvalidOperationException) { dropped.Add("(a name that is not valid text)"); continue; }
+                if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int v)) _values[key] = v;
+                else dropped.Add($"{Quote(key)} ({Describe(member.Value)})");
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (JsonException e)
         {
-            _values.Clear();
-            string aside = FreeName(FilePath + ".damaged");
-            try { File.Move(FilePath, aside); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
-            _log.Warning($"The preference file {FilePath} could not be read ({e.Message}); it was kept as {aside} and defaults are used.");
+            KeepAsideAndStartFresh(e.Message);
+            return;
         }
+
+        if (dropped.Count == 0) return;
+        // Keep the original as it was, then write the good values back so they hold even if no save follows.
+        string copy = FreeName(FilePath + ".damaged");
+        try { File.Copy(FilePath, copy); }
+        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The preference file {FilePath} has values that are not whole numbers, dropped: {string.Join(", ", dropped)}; the original could not be kept aside ({copyError.Message}), so it is left as it is until the next save.");
+            return;
+        }
+        _log.Warning($"The preference file {FilePath} has values that are not whole numbers, dropped: {string.Join(", ", dropped)}; the original was kept as {copy} and the other {_values.Count} value(s) are used.");
+        Save();
     }
+
+    private void KeepAsideAndStartFresh(string reason)
+    {
+        _values.Clear();
+        string aside = FreeName(FilePath + ".damaged");
+        try { File.Move(FilePath!, aside); }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
+        _log.Warning($"The preference file {FilePath} could not be read ({reason}); it was kept as {aside} and defaults are used.");
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static string Quote(string key) => "\"" + (key.Length <= 60 ? key : key[..60] + "...") + "\"";
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => "the number " + (value.GetRawText() is var raw && raw.Length <= 30 ? raw : raw[..30] + "..."),
+        JsonValueKind.String => "a text",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        var other => other.ToString().ToLowerInvariant(),
+    };
 
     private static string FreeName(string wanted)
     {

@@ -16,7 +16,8 @@ public enum CameraClear
 /// A view of the scene from its object's transform, looking along the transform's forward (+Z) with its up (+Y).
 /// Every enabled camera draws, in ascending <see cref="Depth"/>, into its <see cref="Viewport"/> of the window
 /// (fractions 0..1, y up from the bottom: (0.7, 0.7, 0.28, 0.28) is a picture-in-picture at the top right),
-/// or into <see cref="TargetTexture"/> when that is set. The main camera is the one on the object tagged "MainCamera".
+/// or into <see cref="TargetTexture"/> when that is set. The main camera is the one on the object tagged "MainCamera";
+/// reach it through <see cref="RenderSystem.MainCamera"/>, the one place that answers it.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -143,6 +144,18 @@ public sealed class Camera : Component
         var dirLocal = new Vector3(nx * tan * Aspect(screenWidth, screenHeight), ny * tan, 1);
         var dir = Vector3.Normalize(t.TransformDirection(dirLocal));
         return (t.Position + dir * _near, dir);
+    }
+
+    /// <summary>Whether a sphere reaches into the camera's view: between the near and far planes and inside the four sides.</summary>
+    public bool SphereInView(Vector3 centre, float radius, int screenWidth, int screenHeight)
+    {
+        var v = Vector3.Transform(centre, ViewMatrix);
+        if (v.Z + radius < _near || v.Z - radius > _far) return false;
+        float ty = MathF.Tan(_fieldOfView * MathF.PI / 360f);
+        float tx = ty * Aspect(screenWidth, screenHeight);
+        // Distance from each side plane through the eye (x = z·tan, y = z·tan), positive outside.
+        return (MathF.Abs(v.X) - v.Z * tx) / MathF.Sqrt(1 + tx * tx) <= radius
+            && (MathF.Abs(v.Y) - v.Z * ty) / MathF.Sqrt(1 + ty * ty) <= radius;
     }
 
     protected internal override void OnEnable() => Engine.GetSystem<RenderSystem>().Add(this);

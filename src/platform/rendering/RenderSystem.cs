@@ -25,9 +25,6 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The player's shadow choice; the desktop honours it (automatic: shadows until frames get too slow).</summary>
     public ShadowMode Shadows { get; set; } = ShadowMode.Automatic;
 
-    /// <summary>The player asked for less motion and glare: camera shake and screen flashes stay out.</summary>
-    public bool ReducedEffects { get; set; }
-
     /// <summary>Ambient light when no light of type <see cref="LightType.Ambient"/> is enabled.</summary>
     public Color DefaultAmbient { get; set; } = new(0.35f, 0.37f, 0.42f);
 
@@ -88,6 +85,46 @@ public sealed class RenderSystem : EngineSystem
         var request = new TextureRenderRequest(target, subject) { Background = background, RequestedFrame = Engine.Time.FrameCount };
         _requests.Add(request);
         return request;
+    }
+
+    /// <summary>
+    /// Whether an enabled camera would draw any live renderer of <paramref name="root"/>'s hierarchy: the renderer's
+    /// layer is in the camera's culling mask and its bounds reach into the camera's view; or a render request of the
+    /// hierarchy is waiting. Allocation-free; the animator's culling asks it every frame.
+    /// </summary>
+    public bool IsAnyRendererSeen(Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var r in _requests)
+            if (r.IsPending && (root.IsChildOf(r.Subject) || r.Subject.IsChildOf(root))) return true;
+        if (_cameras.Count == 0) return false;
+        return AnySeenBelow(root);
+    }
+
+    private bool AnySeenBelow(Transform t)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return false;
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer { IsActiveAndEnabled: true } r && IsSeen(r)) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (AnySeenBelow(t.GetChild(i))) return true;
+        return false;
+    }
+
+    /// <summary>Whether an enabled camera would draw the renderer (its layer in the mask, its bounding sphere in the view).</summary>
+    public bool IsSeen(Renderer r)
+    {
+        r.GetLocalBounds(out var min, out var max);
+        var t = r.Transform;
+        var centre = t.TransformPoint((min + max) * 0.5f);
+        var s = t.LossyScale;
+        float radius = ((max - min) * 0.5f).Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        int bit = 1 << r.Layer;
+        var screen = Engine.Screen;
+        foreach (var c in _cameras)
+            if ((c.CullingMask & bit) != 0 && c.SphereInView(centre, radius, screen.Width, screen.Height)) return true;
+        return false;
     }
 
     internal void Add(Renderer r) => AddTo(_renderers, r, ref r.RenderSlot);

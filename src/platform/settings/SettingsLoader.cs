@@ -41,9 +41,10 @@ public sealed class SettingsResult<T> where T : class, new()
 /// Loads a settings class from an optional JSON file. The class's own initial values are the built-in
 /// defaults; the file (or one named object inside it) may set any public writable property, by its name
 /// in any letter case. A missing file means defaults, silently. A value of the wrong kind, an unknown
-/// field, a value the class's rules refuse, or a file that is not JSON is reported by file, field and
+/// field, a value the class's rules refuse, a name or text that is not valid Unicode (bad UTF-8 bytes, a
+/// lone surrogate escape), an unknown section, or a file that is not JSON is reported by file, field and
 /// reason (a warning in the log when one is given) and leaves that field at its default; loading never
-/// fails because of the file's content.
+/// fails because of the file's content. A byte-order mark at the start is allowed.
 /// </summary>
 public static class SettingsLoader
 {
@@ -52,7 +53,11 @@ public static class SettingsLoader
     /// <summary>The conventional place: <paramref name="fileName"/> in the settings folder.</summary>
     public static string DefaultPath(string fileName) => Path.Combine(DataPaths.ConfigDirectory(), fileName);
 
-    public static SettingsResult<T> Load<T>(string? path, string? section = null, Log? log = null) where T : class, new()
+    /// <param name="knownSections">
+    /// With a <paramref name="section"/>: every section the file may hold (this one included); any other is
+    /// reported. Null lets other sections pass unread, for files that several readers share.
+    /// </param>
+    public static SettingsResult<T> Load<T>(string? path, string? section = null, Log? log = null, IReadOnlyCollection<string>? knownSections = null) where T : class, new()
     {
         var settings = new T();
         var problems = new List<SettingsProblem>();
@@ -67,7 +72,10 @@ public static class SettingsLoader
         }
 
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        ReadOnlyMemory<byte> json = bytes;
+        // A byte-order mark is how some editors start a UTF-8 file; it is not part of the JSON.
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
         {
             return Finish(settings, file, problems, new SettingsProblem(file, WholeFile, "is not valid JSON: " + e.Message), log);
@@ -79,8 +87,18 @@ public static class SettingsLoader
             string prefix = "";
             if (section is not null)
             {
-                if (root.ValueKind != JsonValueKind.Object || !TryGetProperty(root, section, out root))
-                    return new SettingsResult<T>(settings, file, problems);
+                if (root.ValueKind != JsonValueKind.Object)
+                    return Finish(settings, file, problems, new SettingsProblem(file, WholeFile, $"must be a JSON object with a \"{section}\" section, not {Describe(root)}"), log);
+                if (knownSections is not null)
+                    foreach (var member in root.EnumerateObject())
+                    {
+                        if (!TryGetName(member, out var name, out var nameProblem))
+                            problems.Add(new SettingsProblem(file, Unreadable, nameProblem));
+                        else if (!knownSections.Contains(name, StringComparer.OrdinalIgnoreCase))
+                            problems.Add(new SettingsProblem(file, name, $"is not a known section (known: {string.Join(", ", knownSections)})"));
+                    }
+                if (!TryGetProperty(root, section, out root))
+                    return Finish(settings, file, problems, null, log);
                 prefix = section + ".";
             }
             if (root.ValueKind != JsonValueKind.Object)
@@ -90,10 +108,15 @@ public static class SettingsLoader
             var set = new List<PropertyInfo>();
             foreach (var member in root.EnumerateObject())
             {
-                var prop = FindProperty(typeof(T), member.Name);
+                if (!TryGetName(member, out var name, out var nameProblem))
+                {
+                    problems.Add(new SettingsProblem(file, prefix + Unreadable, nameProblem));
+                    continue;
+                }
+                var prop = FindProperty(typeof(T), name);
                 if (prop is null)
                 {
-                    problems.Add(new SettingsProblem(file, prefix + member.Name, "is not a known setting"));
+                    problems.Add(new SettingsProblem(file, prefix + Excerpt(name), "is not a known setting"));
                     continue;
                 }
                 if (TryRead(member.Value, prop.PropertyType, out var value, out var reason))
@@ -126,13 +149,53 @@ public static class SettingsLoader
         return new SettingsResult<T>(settings, file, problems);
     }
 
+    /// <summary>The field reported for a name that is not valid text (it cannot be quoted as it stands).</summary>
+    public const string Unreadable = "(unreadable name)";
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private static bool TryGetProperty(JsonElement obj, string name, out JsonElement value)
     {
         foreach (var m in obj.EnumerateObject())
-            if (string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) { value = m.Value; return true; }
+            if (TryGetName(m, out var n, out _) && string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) { value = m.Value; return true; }
         value = default;
         return false;
     }
+
+    // The reader checks the JSON's structure, not whether a name or text decodes: that is found on reading it.
+    private static bool TryGetName(JsonProperty member, out string name, out string reason)
+    {
+        try
+        {
+            name = member.Name;
+            reason = "";
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            name = "";
+            reason = "has a name that is not valid text: " + e.Message;
+            return false;
+        }
+    }
+
+    private static bool TryGetText(JsonElement json, out string? text, out string reason)
+    {
+        try
+        {
+            text = json.GetString();
+            reason = "";
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            text = null;
+            reason = "is not valid text: " + e.Message;
+            return false;
+        }
+    }
+
+    private static string Excerpt(string text) => text.Length <= 60 ? text : string.Concat(text.AsSpan(0, 60), "...");
 
     private static PropertyInfo? FindProperty(Type type, string name)
     {
@@ -155,7 +218,7 @@ public static class SettingsLoader
         type = underlying ?? type;
         if (type == typeof(string))
         {
-            if (json.ValueKind == JsonValueKind.String) { value = json.GetString(); return true; }
+            if (json.ValueKind == JsonValueKind.String) { bool ok = TryGetText(json, out var text, out reason); value = text; return ok; }
             reason = $"must be a text in quotes, not {Describe(json)}";
             return false;
         }
@@ -188,6 +251,7 @@ public static class SettingsLoader
         }
         if (type.IsEnum)
         {
+            if (json.ValueKind == JsonValueKind.String && !TryGetText(json, out _, out reason)) return false;
             if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: true, out var e) && Enum.IsDefined(type, e!))
             { value = e; return true; }
             reason = $"must be one of {string.Join(", ", Enum.GetNames(type))}, not {Describe(json)}";
@@ -198,7 +262,7 @@ public static class SettingsLoader
             value = json.Deserialize(type);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
             reason = $"must be a {type.Name}: {e.Message}";
             return false;
@@ -207,7 +271,7 @@ public static class SettingsLoader
 
     private static string Describe(JsonElement json) => json.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{json.GetString()}\"",
+        JsonValueKind.String => TryGetText(json, out var text, out _) ? $"the text \"{Excerpt(text!)}\"" : "a text that is not valid",
         JsonValueKind.Number => $"the number {json.GetRawText()}",
         JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
         JsonValueKind.Array => "a list",

@@ -32,12 +32,15 @@ public sealed class TweenArgs : Dictionary<string, object>
 /// still slides while the game is slowed or paused by the time scale. A coordinate left out keeps its value.
 /// A new movement of an object replaces the one it was making; a movement whose object is switched off or
 /// destroyed is dropped without its call-back.
+/// <para>The coordinates are world coordinates when the movement starts; the movement itself runs in the
+/// parent's own space, so an object whose parent moves or rescales meanwhile (a canvas refitted to a resized
+/// window) still arrives where it belongs in that parent, not at a stale world point.</para>
 /// </summary>
 public static class Tweener
 {
     public const float DefaultTime = 1f;
 
-    /// <summary>The object jumps to the given coordinates and moves back to where it was.</summary>
+    /// <summary>The object jumps to the given coordinates and moves back to where it was (its place in its parent).</summary>
     public static TweenMove MoveFrom(GameObject target, TweenArgs args)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -69,7 +72,10 @@ public static class Tweener
         string? onComplete = null;
         if (args.TryGetValue("oncomplete", out var c))
             onComplete = c as string ?? throw new ArgumentException("Tween argument \"oncomplete\" must be the name of an operation.", nameof(args));
-        var move = new TweenMove(target, from, to, MathF.Max(0, time), onComplete);
+        var parent = target.Transform.Parent;
+        var localFrom = parent is null ? from : parent.InverseTransformPoint(from);
+        var localTo = parent is null ? to : parent.InverseTransformPoint(to);
+        var move = new TweenMove(target, from, to, localFrom, localTo, MathF.Max(0, time), onComplete);
         target.Engine.GetSystem<TweenSystem>().Add(move);
         return move;
     }
@@ -100,19 +106,27 @@ public static class Tweener
 /// <summary>One running movement.</summary>
 public sealed class TweenMove
 {
-    internal TweenMove(GameObject target, Vector3 from, Vector3 to, float duration, string? onComplete)
+    internal TweenMove(GameObject target, Vector3 from, Vector3 to, Vector3 localFrom, Vector3 localTo, float duration, string? onComplete)
     {
         Target = target;
         From = from;
         To = to;
+        LocalFrom = localFrom;
+        LocalTo = localTo;
         Duration = duration;
         OnComplete = onComplete;
         StartFrame = target.Engine.Time.FrameCount;
     }
 
     public GameObject Target { get; }
+
+    /// <summary>World coordinates of the start and the end, as they were when the movement began.</summary>
     public Vector3 From { get; }
     public Vector3 To { get; }
+
+    /// <summary>The same two points in the parent's space, in which the movement runs.</summary>
+    public Vector3 LocalFrom { get; }
+    public Vector3 LocalTo { get; }
     public float Duration { get; }
     public string? OnComplete { get; }
     public float Elapsed { get; internal set; }
@@ -155,7 +169,7 @@ public sealed class TweenSystem : EngineSystem
             m.Elapsed += real;
             bool finished = m.Elapsed + Tolerance >= m.Duration;
             float k = finished ? 1f : Tweener.EaseOut(m.Elapsed / m.Duration);
-            obj.Transform.Position = Vector3.Lerp(m.From, m.To, k);
+            obj.Transform.LocalPosition = Vector3.Lerp(m.LocalFrom, m.LocalTo, k);
             if (!finished) continue;
             m.IsDone = true;
             if (m.OnComplete is not null) obj.SendMessage(m.OnComplete);

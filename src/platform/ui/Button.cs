@@ -31,6 +31,25 @@ public sealed class Button : Graphic
 
     public UiEvent OnClick { get; } = new();
 
+    private ControlBinding? _shortcut;
+
+    /// <summary>
+    /// A control (keys and pad buttons, for example <see cref="InputMap.FocusRight"/>) that presses this button while
+    /// it is shown on a canvas that takes the keyboard (<see cref="Canvas.KeyboardNavigation"/>): it clicks the button
+    /// when it is interactable, and does nothing else in that frame even when it is not (no focus step, no press of
+    /// the focused button). <see cref="InputMap.Submit"/> as a shortcut gives way to a button the player has moved
+    /// the focus to.
+    /// </summary>
+    public ControlBinding? Shortcut
+    {
+        get => _shortcut;
+        set
+        {
+            _shortcut = value;
+            if (value is not null) Engine.GetSystem<EventSystem>().AddShortcut(this);
+        }
+    }
+
     public Color NormalTint { get; set; } = Color.White;
     public Color HighlightedTint { get; set; } = new(0.88f, 0.92f, 1f);
     public Color PressedTint { get; set; } = new(0.7f, 0.72f, 0.78f);

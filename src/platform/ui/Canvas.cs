@@ -25,8 +25,8 @@ public enum CanvasScaleMode
 /// to the width at the right, y from 0 at the bottom to the height at the top.
 /// <para>Canvases draw in ascending <see cref="SortOrder"/> (equal orders in the order they were enabled), widgets
 /// within one in hierarchy order, parents before children; later drawn is on top and gets the pointer first.
-/// A canvas marked <see cref="WorksWhileSuspended"/> keeps receiving the pointer while a full-screen overlay
-/// suspends the game (the overlay's own canvas). A Canvas below another canvas is ignored: only top canvases count.</para>
+/// A canvas marked <see cref="WorksDuringModalPause"/> keeps receiving the pointer while a modal overlay
+/// pauses the game (the overlay's own canvas; see <see cref="Engine.ModalPause"/>). A Canvas below another canvas is ignored: only top canvases count.</para>
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -65,7 +65,7 @@ public sealed class Canvas : Component
         }
     }
 
-    public bool WorksWhileSuspended { get; set; }
+    public bool WorksDuringModalPause { get; set; }
 
     /// <summary>
     /// Lets the arrow keys, the pad's d-pad and left stick move a focus between this canvas's buttons, and Return
@@ -123,7 +123,6 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         Engine.GetSystem<UISystem>().Add(this);
-        Engine.GetSystem<EventSystem>();
         ApplyScreen();
     }
 

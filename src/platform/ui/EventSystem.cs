@@ -12,22 +12,25 @@ namespace Gatebreaker.Platform.UI;
 /// interactable clicks it, exactly once. Releasing elsewhere, or pressing elsewhere and releasing over it, does nothing.</item>
 /// <item>A press over a stick grabs it; it follows the pointer until the release, wherever that happens.</item>
 /// </list>
-/// While a full-screen overlay suspends the game, the system reads the raw device input instead and serves only
-/// canvases marked to work while suspended; a press in progress is dropped when the game is suspended or resumed.
+/// While a modal overlay pauses the game (<see cref="Engine.ModalPause"/>), the system reads the raw device input
+/// instead and serves only canvases marked to work then; a press in progress is dropped when the pause begins or ends.
 /// <para>On canvases with <see cref="Canvas.KeyboardNavigation"/>, the arrow keys, the d-pad and a flick of the left
-/// stick move a focus to the nearest button in that direction (the first press focuses the top-left one), and
-/// "Submit" (Return, pad South) clicks it. The focused button shows its hover look; moving the mouse drops the focus.</para>
+/// stick move a focus to the nearest button in that direction, and "Submit" (Return, pad South) clicks it. The first
+/// press focuses the button furthest that way for left and right (the highest of equals), the top-left one for up
+/// and down. The focused button shows its hover look; moving the mouse drops the focus. A shown button's
+/// <see cref="Button.Shortcut"/> key presses it instead and drops the focus.</para>
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
     private UISystem _ui = null!;
     private bool _wasDown;
-    private bool _lastSuspended;
+    private bool _lastModal;
     private Button? _hovered;
     private Graphic? _pressed;
     private Button? _focused;
     private bool _stickFlicked;
     private readonly List<Button> _candidates = new(32);
+    private readonly List<Button> _shortcuts = new(8);
 
     /// <summary>The widget under the pointer that caught it in the last processed frame (null over the 3-D view).</summary>
     public Graphic? PointerTarget { get; private set; }
@@ -50,24 +53,49 @@ public sealed class EventSystem : EngineSystem
 
     protected internal override void BeforeUpdate()
     {
-        Process(Engine.Input.MousePosition, Engine.Input.GetMouseButton(MouseButton.Left), suspended: false);
+        Process(Engine.Input.MousePosition, Engine.Input.GetMouseButton(MouseButton.Left), modal: false);
         Navigate(Engine.Input);
     }
 
     private void Navigate(InputState input)
     {
         if (_focused is not null && (input.MouseDelta != Vector2.Zero || !IsCandidate(_focused))) SetFocus(null);
+        if (PressShortcut(input)) return;
         var dir = NavigationStep(input);
-        if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate() : Neighbour(_focused, dir) ?? _focused);
-        if (_focused is not null && input.GetButtonDown("Submit")) _focused.Click();
+        if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate(dir) : Neighbour(_focused, dir) ?? _focused);
+        if (_focused is not null && input.GetDown(InputMap.Submit)) _focused.Click();
+    }
+
+    internal void AddShortcut(Button button)
+    {
+        if (!_shortcuts.Contains(button)) _shortcuts.Add(button);
+    }
+
+    // A shortcut of a shown button takes the frame's input: it clicks the button (when it can be pressed) and leaves
+    // no focus behind, so a Return after an arrow shortcut reaches Return's own button, not the arrow.
+    private bool PressShortcut(InputState input)
+    {
+        for (int i = _shortcuts.Count - 1; i >= 0; i--)
+        {
+            var b = _shortcuts[i];
+            if (b.IsDestroyed) { _shortcuts.RemoveAt(i); continue; }
+            if (b.Shortcut is not { } control || !b.IsActiveAndEnabled || !input.GetDown(control)) continue;
+            var canvas = b.GameObject.GetComponentInParent<Canvas>();
+            if (canvas is not { KeyboardNavigation: true, IsActiveAndEnabled: true }) continue;
+            if (control == InputMap.Submit && _focused is not null && _focused != b) continue;
+            SetFocus(null);
+            b.Click();
+            return true;
+        }
+        return false;
     }
 
     private Vector2 NavigationStep(InputState input)
     {
-        if (input.GetKeyDown(Key.UpArrow) || input.GetPadButtonDown(GamepadButton.DPadUp)) return Vector2.UnitY;
-        if (input.GetKeyDown(Key.DownArrow) || input.GetPadButtonDown(GamepadButton.DPadDown)) return -Vector2.UnitY;
-        if (input.GetKeyDown(Key.LeftArrow) || input.GetPadButtonDown(GamepadButton.DPadLeft)) return -Vector2.UnitX;
-        if (input.GetKeyDown(Key.RightArrow) || input.GetPadButtonDown(GamepadButton.DPadRight)) return Vector2.UnitX;
+        if (input.GetDown(InputMap.FocusUp)) return Vector2.UnitY;
+        if (input.GetDown(InputMap.FocusDown)) return -Vector2.UnitY;
+        if (input.GetDown(InputMap.FocusLeft)) return -Vector2.UnitX;
+        if (input.GetDown(InputMap.FocusRight)) return Vector2.UnitX;
         var stick = input.GamepadConnected ? input.LeftStick : Vector2.Zero;
         if (stick.Length() < StickFlick * 0.5f) { _stickFlicked = false; return Vector2.Zero; }
         if (_stickFlicked || stick.Length() < StickFlick) return Vector2.Zero;
@@ -104,8 +132,11 @@ public sealed class EventSystem : EngineSystem
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
     }
 
-    /// <summary>The top-left button: the highest row first, then the leftmost in it.</summary>
-    private Button? FirstCandidate()
+    /// <summary>
+    /// Where the focus lands first: for left or right the button furthest that way (the highest of those level with
+    /// it), for up or down the top-left one (the highest row first, then the leftmost in it).
+    /// </summary>
+    private Button? FirstCandidate(Vector2 dir)
     {
         CollectCandidates();
         Button? best = null;
@@ -113,7 +144,15 @@ public sealed class EventSystem : EngineSystem
         foreach (var b in _candidates)
         {
             var c = b.GetScreenRect().Center;
-            if (best is null || c.Y > bestCentre.Y + 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X)) { best = b; bestCentre = c; }
+            bool better;
+            if (best is null) better = true;
+            else if (dir.X != 0)
+            {
+                float along = (c.X - bestCentre.X) * dir.X;
+                better = along > 1f || (MathF.Abs(along) <= 1f && c.Y > bestCentre.Y);
+            }
+            else better = c.Y > bestCentre.Y + 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X);
+            if (better) { best = b; bestCentre = c; }
         }
         return best;
     }
@@ -139,23 +178,23 @@ public sealed class EventSystem : EngineSystem
         return best;
     }
 
-    protected internal override void SuspendedFrame(float realDelta, InputFrame input)
-        => Process(input.PointerPosition, input.MouseButtons[(int)MouseButton.Left], suspended: true);
+    protected internal override void ModalPauseFrame(float realDelta, InputFrame input)
+        => Process(input.PointerPosition, input.MouseButtons[(int)MouseButton.Left], modal: true);
 
     /// <summary>Handles one frame's pointer: its position and whether the press button is held.</summary>
-    internal void Process(Vector2 pointer, bool held, bool suspended)
+    internal void Process(Vector2 pointer, bool held, bool modal)
     {
-        if (suspended != _lastSuspended)
+        if (modal != _lastModal)
         {
             Cancel();
-            _lastSuspended = suspended;
+            _lastModal = modal;
         }
 
         bool down = held && !_wasDown;
         bool up = !held && _wasDown;
         _wasDown = held;
 
-        var hit = _ui.Raycast(pointer, suspended);
+        var hit = _ui.Raycast(pointer, modal);
         PointerTarget = hit;
         var handler = UISystem.PointerHandlerOf(hit);
 

@@ -60,16 +60,16 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>
     /// The topmost pointer-catching widget under <paramref name="pixel"/> (window pixels, y up), or null; with
-    /// <paramref name="suspendedOnly"/>, only canvases that work while the game is suspended are searched.
+    /// <paramref name="modalOnly"/>, only canvases that work during a modal pause are searched.
     /// </summary>
-    public Graphic? Raycast(Vector2 pixel, bool suspendedOnly = false)
+    public Graphic? Raycast(Vector2 pixel, bool modalOnly = false)
     {
         EnsureLayout();
         _probe = pixel;
         _probeHit = null;
         foreach (var c in Canvases)
         {
-            if (suspendedOnly && !c.WorksWhileSuspended) continue;
+            if (modalOnly && !c.WorksDuringModalPause) continue;
             ProbeTree(c.Transform);
         }
         var hit = _probeHit;
@@ -124,7 +124,7 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void FrameStart() => EnsureLayout();
 
-    protected internal override void SuspendedFrame(float realDelta, InputFrame input) => EnsureLayout();
+    protected internal override void ModalPauseFrame(float realDelta, InputFrame input) => EnsureLayout();
 
     private void Sort()
     {

@@ -67,7 +67,7 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.FixedDt);
         Assert.Null(o.Scene);
-        Assert.Equal(1UL, o.Seed);
+        Assert.Null(o.Seed); // seeded from the clock
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.Empty(o.Screenshots);
     }

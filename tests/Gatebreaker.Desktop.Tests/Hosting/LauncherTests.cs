@@ -46,7 +46,43 @@ public sealed class LauncherTests : IDisposable
         var err = new StringWriter();
         Assert.Equal(2, GameLauncher.Run(Options(scene: "Nowhere"), err));
         Assert.Contains("Nowhere", err.ToString());
-        Assert.Contains("Showcase", err.ToString());
+        Assert.Matches(@"\bShowcase\b", err.ToString());
+        Assert.Contains("MainMenu", err.ToString());
+        Assert.DoesNotContain("ShowcaseBench", err.ToString());
+    }
+
+    [Fact]
+    public void A_script_that_is_a_directory_is_called_one()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, GameLauncher.Run(Options(script: _dir), err));
+        Assert.Contains($"'{_dir}' is a directory, not a script file", err.ToString());
+        Assert.DoesNotContain("does not exist", err.ToString());
+    }
+
+    private string RunAndReadSeed(ulong? seed)
+    {
+        Assert.Equal(0, GameLauncher.Run(Options() with { Seed = seed }, new StringWriter()));
+        var log = Path.Combine(_dir, "data", "gatebreaker.log");
+        var line = File.ReadAllLines(log).Last(l => l.Contains("Random seed "));
+        File.Delete(log);
+        return line[(line.IndexOf("Random seed ", StringComparison.Ordinal) + "Random seed ".Length)..];
+    }
+
+    [Fact]
+    public void Without_a_seed_each_launch_seeds_from_the_clock_and_logs_how_to_replay_it()
+    {
+        string first = RunAndReadSeed(null), second = RunAndReadSeed(null);
+        Assert.Contains("from the clock", first);
+        Assert.NotEqual(first, second);
+        // The logged number is the one in force: given back with --seed, it makes the same random source.
+        ulong logged = ulong.Parse(first[..first.IndexOf(' ')]);
+        Assert.Contains($"--seed {logged} replays this run", first);
+        var replay = GameLauncher.CreateEngine(Options() with { Seed = logged });
+        Assert.Equal(new Platform.GameRandom(logged).NextUInt64(), replay.Random.NextUInt64());
+        replay.Log.Dispose();
+
+        Assert.StartsWith("42 (from --seed)", RunAndReadSeed(42));
     }
 
     [Theory]

@@ -51,7 +51,20 @@ public sealed class SceneStartTests : IDisposable
             engine.Scenes.OpenNow(first!.Value);
             host.StepSeconds(1);
 
-            if (engine.Scenes.ActiveSceneIndex != (int)GameContants.SceneNames.MainMenu)
+            if (engine.Scenes.ActiveSceneIndex == (int)GameContants.SceneNames.DungeonMode)
+            {
+                // A level is left through its pause dialog: Escape skips the opening, past the objective, Escape
+                // again pauses, then home.
+                host.StepSeconds(2);
+                host.Input.Tap(Key.Escape);
+                host.StepSeconds(2);
+                Click(engine, host, Game.Content.Scenes.LevelHudLayout.ObjectiveOkButton);
+                host.Input.Tap(Key.Escape);
+                host.StepSeconds(3);
+                Click(engine, host, Game.Content.Scenes.LevelHudLayout.PausedHomeButton);
+                host.StepSeconds(1);
+            }
+            else if (engine.Scenes.ActiveSceneIndex != (int)GameContants.SceneNames.MainMenu)
             {
                 host.Input.Tap(Key.Escape);
                 host.StepSeconds(1);
@@ -68,5 +81,12 @@ public sealed class SceneStartTests : IDisposable
         {
             engine.Log.Dispose();
         }
+    }
+
+    private static void Click(Engine engine, HeadlessHost host, string button)
+    {
+        Assert.True(engine.GetSystem<Platform.UI.UISystem>().TryGetScreenCenter(button, out var centre), $"no button '{button}' on screen");
+        host.Input.PointerTo(centre).Tap(MouseButton.Left);
+        host.Step(2);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gatebreaker.Desktop.Hosting;
 using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
@@ -103,6 +104,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((960, 540), Size(after));
 
         static (int, int) Size(string file) { var p = Png.Read(file); return (p.Width, p.Height); }
+    }
+
+    [NeedsDisplayFact]
+    public void A_screenshot_that_cannot_be_written_makes_the_run_fail()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+        var shot = Path.Combine(blocker, "shot.png");
+
+        var (code, output) = Launch($"--scene Showcase --width 640 --height 360 --frames 3 --no-audio --data-dir {_dir}/data --screenshot {shot} --screenshot-at 2");
+
+        Assert.True(code == DesktopHost.ScreenshotFailedExitCode, $"the game exited with {code}:\n{output}");
+        Assert.Contains($"Could not write the screenshot {shot}", output);
     }
 
     /// <summary>Where the Play button and the red box stand at this window size, from the same scene built headless.</summary>

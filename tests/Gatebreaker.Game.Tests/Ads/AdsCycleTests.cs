@@ -54,6 +54,22 @@ public class AdsCycleTests
     }
 
     [Fact]
+    public void Slot_one_never_loaded_hands_over_to_the_next_step_at_two_seconds()
+    {
+        var f = new AdsFixture(Instant, Never);
+        f.Host.Step(2, Dt);
+        f.Manager.currentAdCounter = 1;
+        f.Manager.showInterstitialAdsInCounter();
+        f.Host.Step(39, Dt);
+        Assert.Equal(0, f.Shown);
+        Assert.Equal(2, f.Manager.currentAdCounter);
+        f.Host.Step(1, Dt);   // 2.0 s: slot 1 gives up, and step 2's video is ready at once
+        var ad = Assert.Single(f.Screen.History);
+        Assert.Equal(("video", AdFormat.Video), (ad.Id, ad.Format));
+        Assert.Equal(3, f.Manager.currentAdCounter);
+    }
+
+    [Fact]
     public void Step_three_never_loaded_requests_slot_one_anew_at_two_seconds_and_shows_nothing()
     {
         var f = new AdsFixture(Never, Never);
@@ -151,7 +167,7 @@ public class AdsCycleTests
         Assert.False(f.Manager.CheckVistaRewardedVideoAvailable());
         f.Manager.ShowVistaRewardedAd(f.Manager);
         Assert.Null(f.Manager.myRefClass);
-        Assert.Null(f.Engine.SuspendedBy);
+        Assert.Null(f.Engine.ModalPause);
         Assert.Equal(1, f.Engine.Log.Count("The ad did not finish due to an error."));
     }
 

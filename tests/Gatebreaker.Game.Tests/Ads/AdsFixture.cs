@@ -36,17 +36,17 @@ internal sealed class AdsFixture
         });
     }
 
-    public int Shown => Screen.History.Count;
+    public int Shown => Screen.ShownCount;
 
     /// <summary>The player leaves the ad that is up as soon as it lets them.</summary>
     public void Dismiss()
     {
-        for (int i = 0; i < 1000 && Engine.SuspendedBy is not null; i++)
+        for (int i = 0; i < 1000 && Engine.ModalPause is not null; i++)
         {
             var ad = Screen.Current!;
             if (ad.CanClose) ad.Close();
             else Host.Step(1, Dt);
         }
-        Assert.Null(Engine.SuspendedBy);
+        Assert.Null(Engine.ModalPause);
     }
 }

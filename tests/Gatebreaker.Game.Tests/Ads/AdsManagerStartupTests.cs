@@ -106,6 +106,19 @@ public class AdsManagerStartupTests
     }
 
     [Fact]
+    public void A_placement_banner_that_came_up_is_shown_once_and_the_unit_banner_never_follows()
+    {
+        var f = new AdsFixture(new AdSimulation { LatencyMin = 0.75f, LatencyMax = 0.75f, FillRate = 1 }, Instant);
+        f.Host.StepSeconds(1.0, Dt);
+        Assert.True(f.Vista.Banner.IsVisible);
+        Assert.True(f.Manager.BannerRoutine!.IsDone);   // nothing is left waiting to show a banner again
+        f.Host.StepSeconds(12, Dt);                     // past the ten seconds after which the unit banner stands in
+        Assert.True(f.Vista.Banner.IsVisible);
+        Assert.False(f.Manager.bannerView!.IsVisible);
+        Assert.Single(f.Screen.Banners, b => b.IsVisible);
+    }
+
+    [Fact]
     public void A_banner_placement_never_ready_falls_back_to_the_unit_banner_at_ten_seconds_which_removal_destroys()
     {
         var f = new AdsFixture(Never, Instant);
@@ -168,7 +181,7 @@ public class AdsManagerStartupTests
         e.Scenes.LoadScene(0);
         f.Host.Step(1, Dt);
         Assert.NotNull(second);
-        Assert.False(second!.GameObject.ActiveSelf); // never ran a frame
+        Assert.Null(second!.BannerRoutine); // the copy started no routine of its own
         f.Host.Step(1, Dt);
         Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(f.Manager, AdsManager.Instance);

@@ -27,6 +27,7 @@ public class CarouselTests
         { true, 6, 1, 2000, 1, true, null },
         { true, 0, 1, 500, -1, false, MainMenus.LockedHeroMessage },
         { true, 5, 1, 500, 1, true, null },
+        { true, 7, 1, 2000, 1, true, null },     // onto hero 0: hero 7 on the left
         { false, 3, 2, 500, 1, false, MainMenus.SameHeroMessage },
         { false, 3, 3, 500, 1, true, null },
         { false, 0, 6, 500, 1, true, null },      // hero 7 as an opponent needs no coins

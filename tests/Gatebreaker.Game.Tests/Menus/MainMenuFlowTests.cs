@@ -112,7 +112,7 @@ public class MainMenuFlowTests
     }
 
     [Fact]
-    public void The_back_key_in_the_level_returns_to_the_main_menu_through_the_loading_screen()
+    public void The_pause_dialog_returns_to_the_main_menu_through_the_loading_screen()
     {
         using var flow = new MenuFlow();
         flow.Click(MainMenuScene.PlayButton);
@@ -121,9 +121,7 @@ public class MainMenuFlowTests
         flow.Host.Step(3, MenuFlow.Dt);
         Assert.Equal(1, flow.Engine.Scenes.ActiveSceneIndex);
 
-        flow.Back();
-        Assert.Equal(2, flow.Engine.Scenes.ActiveSceneIndex);
-        flow.Host.Step(3, MenuFlow.Dt);
+        flow.LeaveLevelForMenu();
         Assert.Equal(0, flow.Engine.Scenes.ActiveSceneIndex);
         Assert.True(flow.Active(flow.Menus.mainMenu));
     }
@@ -145,8 +143,7 @@ public class MainMenuFlowTests
         flow.Settle();
         flow.Click(MainMenuScene.DungeonButton);
         flow.Host.Step(3, MenuFlow.Dt);
-        flow.Back();
-        flow.Host.Step(3, MenuFlow.Dt);
+        flow.LeaveLevelForMenu();
         Assert.Equal(0, flow.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal(7, GameContants.currentCharacter);
 

@@ -19,7 +19,7 @@ internal sealed class MenuFlow : IDisposable
 
     public MenuFlow(Action<Engine>? beforeLaunch = null, TempDir? dataDir = null)
     {
-        (Engine, Host) = Launch.NewProcess(dataDir?.Path);
+        (Engine, Host) = Launch.NewProcess(dataDir?.Path, links: Links);
         Engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
         Engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
         beforeLaunch?.Invoke(Engine);
@@ -29,6 +29,9 @@ internal sealed class MenuFlow : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Links the game handed to the browser, in order.</summary>
+    public LinkRecorder Links { get; } = new();
     public HeadlessHost Host { get; }
 
     public MainMenus Menus => Engine.FindComponent<MainMenus>()!;
@@ -48,6 +51,23 @@ internal sealed class MenuFlow : IDisposable
     {
         Host.Input.Tap(Key.Escape);
         Host.Step(2, Dt);
+    }
+
+    /// <summary>
+    /// From the start of a level back to the main menu the way a player leaves: past the objective dialog, Escape
+    /// to pause, and the pause dialog's home button; then through the loading screen.
+    /// </summary>
+    public void LeaveLevelForMenu()
+    {
+        Assert.True(Host.RunUntil(() => Engine.Find(Gatebreaker.Game.Content.Scenes.LevelHudLayout.ObjectiveOkButton) is not null, 600, Dt), "no objective dialog");
+        Host.StepSeconds(0.5, Dt);
+        Click(Gatebreaker.Game.Content.Scenes.LevelHudLayout.ObjectiveOkButton);
+        Back();
+        Assert.True(Host.RunUntil(() => Engine.Find(Gatebreaker.Game.Content.Scenes.LevelHudLayout.PausedHomeButton) is not null, 600, Dt), "no pause dialog");
+        Host.StepSeconds(2.2, Dt);
+        Click(Gatebreaker.Game.Content.Scenes.LevelHudLayout.PausedHomeButton);
+        Assert.Equal(2, Engine.Scenes.ActiveSceneIndex);
+        Host.Step(3, Dt);
     }
 
     /// <summary>Clicks of the button sound heard so far.</summary>

@@ -21,7 +21,8 @@ public class GameSettingsTests
         var d = GameSettings.Defaults;
         Assert.True(engine.Application.OpenUrl(d.MoreGames));
         Assert.True(engine.Application.OpenUrl(d.RateUS));
-        Assert.StartsWith("market:", d.RateUS);
+        // A desktop has nothing that opens the store's own scheme: its web page is the default.
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.gatebreaker.game", d.RateUS);
         Assert.True(engine.Application.OpenUrl(d.PrivacyPolice));
     }
 
@@ -34,6 +35,8 @@ public class GameSettingsTests
     [InlineData("""{ "AdLatencyMinSeconds": -1 }""", "AdLatencyMinSeconds", "must not be negative")]
     [InlineData("""{ "AdLatencyMinSeconds": 4 }""", "AdLatencyMinSeconds", "must not exceed AdLatencyMaxSeconds")]
     [InlineData("""{ "VistaTestMode": "on" }""", "VistaTestMode", "must be true or false")]
+    [InlineData("""{ "PrivacyPolice": "\ud800" }""", "PrivacyPolice", "is not valid text")]
+    [InlineData("""{ "AppId": "app\udfff" }""", "AppId", "is not valid text")]
     public void A_bad_value_is_reported_by_file_field_and_reason(string json, string field, string reason)
     {
         using var dir = new TempDir();
@@ -95,6 +98,6 @@ public class GameSettingsTests
 
     private sealed class NoOpener : ILinkOpener
     {
-        public void Open(Uri url) { }
+        public void Open(string url) { }
     }
 }

@@ -25,13 +25,13 @@ internal sealed class TempDir : IDisposable
 /// <summary>A fresh process: statics back to their first values, a new engine (optionally on a data directory).</summary>
 internal static class Launch
 {
-    public static (Engine Engine, HeadlessHost Host) NewProcess(string? dataDir = null, ulong seed = 1)
+    public static (Engine Engine, HeadlessHost Host) NewProcess(string? dataDir = null, ulong seed = 1, ILinkOpener? links = null)
     {
         GameContants.ResetRunState();
         SoundManager.ResetSingleton();
         AdsManager.ResetSingleton();
         GameSettings.Use(GameSettings.Defaults);
-        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed });
+        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed, LinkOpener = links ?? new LinkRecorder() });
         return (engine, new HeadlessHost(engine));
     }
 
@@ -45,4 +45,11 @@ internal static class Launch
         });
         return component;
     }
+}
+
+/// <summary>Keeps the links the game asked to open instead of starting a browser.</summary>
+internal sealed class LinkRecorder : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
 }

@@ -107,7 +107,7 @@ public class AdNetworkTests
         var (engine, _, net, listener) = Placement(new AdSimulation { FillRate = 0 });
         net.Show("rewardedVideo");
         Assert.Equal("finish rewardedVideo Failed", listener.Calls[^1]);
-        Assert.Null(engine.SuspendedBy);
+        Assert.Null(engine.ModalPause);
     }
 
     // The three full-screen kinds, left by the back key pressed at a given real time after they came up.
@@ -124,10 +124,10 @@ public class AdNetworkTests
         net.Show(placement);
         Assert.Equal($"start {placement}", listener.Calls[^1]);
         var ad = engine.GetSystem<AdScreen>().Current!;
-        Assert.Same(ad, engine.SuspendedBy);
+        Assert.Same(ad, engine.ModalPause);
 
         double t = 0;
-        while (engine.SuspendedBy is not null && t < 10)
+        while (engine.ModalPause is not null && t < 10)
         {
             if (Math.Abs(t - pressAt) < 1e-3) host.Input.Tap(Key.Escape);
             host.Step(1, Dt);
@@ -168,7 +168,7 @@ public class AdNetworkTests
         host.Step(1, Dt);
         Assert.False(shown.IsOpen);
         Assert.Equal(1, closed);
-        Assert.Null(engine.SuspendedBy);
+        Assert.Null(engine.ModalPause);
         Assert.False(counter.SawEscapeDown); // the key presses went to the ad, not to the game
     }
 
@@ -198,7 +198,7 @@ public class AdNetworkTests
         host.Step(3, Dt);
 
         Assert.False(shown.IsOpen);
-        Assert.Null(engine.SuspendedBy);
+        Assert.Null(engine.ModalPause);
         Assert.True(counter.Frames > framesUnderAd); // the game runs again
         Assert.False(counter.SawBackDown);
     }
@@ -213,7 +213,7 @@ public class AdNetworkTests
         var shown = screen.Current!;
         var overlay = screen.Overlay!;
         Assert.True(overlay.Backdrop!.GameObject.ActiveInHierarchy);
-        Assert.True(overlay.Canvas!.WorksWhileSuspended);
+        Assert.True(overlay.Canvas!.WorksDuringModalPause);
         var close = overlay.CloseButton!;
 
         // Before 3 s the button shows the seconds left and does not work.
@@ -235,7 +235,7 @@ public class AdNetworkTests
         host.Input.Tap(MouseButton.Left);
         host.Step(2, Dt);
         Assert.False(shown.IsOpen);
-        Assert.Null(engine.SuspendedBy);
+        Assert.Null(engine.ModalPause);
         Assert.False(overlay.Backdrop.GameObject.ActiveInHierarchy);
     }
 
@@ -287,8 +287,28 @@ public class AdNetworkTests
         Assert.Equal("rewardedVideo", screen.Current!.Id);
         host.StepSeconds(5.05, Dt);
         Assert.Equal("unit-1", screen.Current!.Id);
-        Assert.Same(screen.Current, engine.SuspendedBy);
+        Assert.Same(screen.Current, engine.ModalPause);
         Assert.Equal(["rewardedVideo", "unit-1"], screen.History.Select(a => a.Id));
+    }
+
+    [Fact]
+    public void The_record_of_shown_ads_keeps_the_latest_and_counts_them_all()
+    {
+        var (engine, host, net, _) = Placement(Instant);
+        var screen = engine.GetSystem<AdScreen>();
+        host.Step(1, Dt);
+        int shown = AdScreen.HistoryLength + 36;
+        for (int i = 0; i < shown; i++)
+        {
+            Assert.True(net.IsReady("video"), $"not ready for ad {i}");
+            net.Show("video");
+            var ad = screen.Current!;
+            Assert.True(ad.Close());
+            host.Step(2, Dt);
+            Assert.Same(ad, screen.History[^1]);
+        }
+        Assert.Equal(shown, screen.ShownCount);
+        Assert.Equal(AdScreen.HistoryLength, screen.History.Count);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Gatebreaker.Platform.Rendering;
 using System.Numerics;
 using Gatebreaker.Platform.Animation;
 
@@ -80,21 +81,73 @@ public class MotionTests
         Assert.Equal(45f, f.Character.Transform.EulerAngles.Y, 0.1f);
     }
 
+    /// <summary>A walking character with a box on its hips, and a camera five metres behind it.</summary>
+    private static AnimationFixture Watched(AnimatorCullingMode mode, Action<Camera, MeshRenderer> arrange)
+    {
+        var c = new AnimatorController("Cull");
+        c.AddLayer("Base").StateMachine.AddState("Walk", AnimationFixture.Clip("walk", 1f, true, 30f, new Vector3(0, 0, 1f)));
+        MeshRenderer body = null!;
+        var f = new AnimationFixture(c, o => body = o.GetComponent<HumanoidRig>()!.Bones![HumanBone.Hips]!.GameObject.AddComponent<MeshRenderer>());
+        f.Animator.CullingMode = mode;
+        f.Engine.Build(() =>
+        {
+            var cam = f.Engine.CreateObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 1, -5);
+            arrange(cam, body);
+        });
+        return f;
+    }
+
     [Theory]
     [InlineData(AnimatorCullingMode.AlwaysAnimate, false, true)]
     [InlineData(AnimatorCullingMode.CullUpdateTransforms, true, true)]
     [InlineData(AnimatorCullingMode.CullUpdateTransforms, false, false)]
     public void Culled_animators_skip_the_pose_but_keep_time_and_root_motion(AnimatorCullingMode mode, bool visible, bool posed)
     {
-        var c = new AnimatorController("Cull");
-        c.AddLayer("Base").StateMachine.AddState("Walk", AnimationFixture.Clip("walk", 1f, true, 30f, new Vector3(0, 0, 1f)));
-        var f = new AnimationFixture(c);
-        f.Animator.CullingMode = mode;
-        f.Animator.Visible = visible;
+        var f = Watched(mode, (cam, _) => { if (!visible) cam.Transform.Rotation = Euler.ToQuaternion(0, 180, 0); });
         f.Step(30);
         Assert.Equal(posed ? 30f : 0f, f.Bone(HumanBone.LeftUpperLeg).LocalEulerAngles.X, 0.01f);
         Assert.Equal(0.5f, f.Character.Transform.Position.Z, 0.01f);
         Assert.Equal(0.5f, f.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0.01f);
+    }
+
+    public enum Unseen { Seen, LooksAway, TooFar, LayerNotInMask, RendererOff, CameraOff, NoRenderer }
+
+    // What the cameras draw decides; a portrait request of the character counts as drawing it.
+    [Theory]
+    [InlineData(Unseen.Seen, true)]
+    [InlineData(Unseen.LooksAway, false)]
+    [InlineData(Unseen.TooFar, false)]
+    [InlineData(Unseen.LayerNotInMask, false)]
+    [InlineData(Unseen.RendererOff, false)]
+    [InlineData(Unseen.CameraOff, false)]
+    [InlineData(Unseen.NoRenderer, false)]
+    public void Culling_follows_what_the_cameras_draw(Unseen how, bool posed)
+    {
+        var f = Watched(AnimatorCullingMode.CullUpdateTransforms, (cam, body) =>
+        {
+            switch (how)
+            {
+                case Unseen.LooksAway: cam.Transform.Rotation = Euler.ToQuaternion(0, 90, 0); break;
+                case Unseen.TooFar: cam.FarClipPlane = 2f; break;
+                case Unseen.LayerNotInMask: body.GameObject.Layer = 5; cam.CullingMask = ~(1 << 5); break;
+                case Unseen.RendererOff: body.Enabled = false; break;
+                case Unseen.CameraOff: cam.Enabled = false; break;
+                case Unseen.NoRenderer: body.Engine.DestroyImmediate(body); break;
+            }
+        });
+        f.Step(30);
+        Assert.Equal(posed, f.Animator.Visible);
+        Assert.Equal(posed ? 30f : 0f, f.Bone(HumanBone.LeftUpperLeg).LocalEulerAngles.X, 0.01f);
+    }
+
+    [Fact]
+    public void A_character_out_of_every_view_but_rendered_into_a_portrait_is_posed()
+    {
+        var f = Watched(AnimatorCullingMode.CullUpdateTransforms, (cam, _) => cam.Transform.Rotation = Euler.ToQuaternion(0, 180, 0));
+        f.Engine.GetSystem<RenderSystem>().RequestRender(f.Character.Transform, 64, 64, Color.Black).EveryFrame = true;
+        f.Step(30);
+        Assert.Equal(30f, f.Bone(HumanBone.LeftUpperLeg).LocalEulerAngles.X, 0.01f);
     }
 
     [Theory]

@@ -49,8 +49,8 @@ internal static class TestEngines
 
 internal sealed class RecordingLinkOpener : ILinkOpener
 {
-    public List<Uri> Opened { get; } = new();
-    public void Open(Uri url) => Opened.Add(url);
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
 }
 
 internal sealed class TempDir : IDisposable

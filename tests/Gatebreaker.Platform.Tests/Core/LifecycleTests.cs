@@ -151,4 +151,40 @@ public class LifecycleTests
         Assert.Equal(2, journal.Count(j => j == "good.Update"));
         Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom") && e.Message.Contains("'bad'"));
     }
+
+    // Which of five behaviours go (by index), and whether a component with no frame callbacks goes too.
+    [Theory]
+    [InlineData(new[] { 0 }, false)]
+    [InlineData(new[] { 2 }, false)]
+    [InlineData(new[] { 4 }, false)]
+    [InlineData(new[] { 0, 1, 3 }, false)]
+    [InlineData(new int[0], true)]
+    [InlineData(new[] { 1, 4 }, true)]
+    public void After_destroys_every_survivor_still_gets_each_callback_once_a_frame(int[] doomed, bool alsoPlainComponent)
+    {
+        var (engine, host) = TestEngines.Create();
+        var journal = new List<string>();
+        var all = new List<Recorder>();
+        RoutineHost? plain = null;
+        engine.Build(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                var r = engine.CreateObject("r" + i).AddComponent<Recorder>();
+                r.Journal = journal;
+                all.Add(r);
+            }
+            plain = engine.CreateObject("plain").AddComponent<RoutineHost>();
+        });
+        host.Step(1, 0.02f);
+        foreach (int i in doomed) engine.DestroyImmediate(all[i]);
+        if (alsoPlainComponent) engine.DestroyImmediate(plain);
+        host.Step(1, 0.02f); // the lists are tidied at the end of this frame
+        journal.Clear();
+        host.Step(2, 0.02f);
+
+        foreach (var (r, i) in all.Select((r, i) => (r, i)))
+            foreach (var callback in new[] { "FixedUpdate", "Update", "LateUpdate", "OnGUI" })
+                Assert.Equal(doomed.Contains(i) ? 0 : 2, journal.Count(j => j == $"r{i}.{callback}"));
+    }
 }

@@ -119,6 +119,43 @@ public class RoutineTests
         Assert.Equal(0, engine.Routines.Count);
     }
 
+    public enum Owner { DisableBehaviour, DeactivateObject, DestroyBehaviour, DestroyBehaviourNow, DestroyObject }
+
+    // Disabling the behaviour keeps its routines; its object going inactive or away, or the behaviour itself going, ends them all.
+    [Theory]
+    [InlineData(Owner.DisableBehaviour, false)]
+    [InlineData(Owner.DeactivateObject, true)]
+    [InlineData(Owner.DestroyBehaviour, true)]
+    [InlineData(Owner.DestroyBehaviourNow, true)]
+    [InlineData(Owner.DestroyObject, true)]
+    public void Both_routines_of_a_behaviour_share_its_fate(Owner what, bool ended)
+    {
+        var (engine, host) = TestEngines.Create();
+        var h = TestEngines.Add<RoutineHost>(engine, "h");
+        int ticks = 0, timed = 0;
+        IEnumerator<Wait> EveryFrame() { while (true) { yield return Wait.NextFrame; ticks++; } }
+        IEnumerator<Wait> EverySecond() { var s = new WaitForSeconds(0.5f); while (true) { yield return s; timed++; } }
+        var a = h.StartRoutine(EveryFrame());
+        var b = h.StartRoutine(EverySecond());
+        host.Step(1);
+        switch (what)
+        {
+            case Owner.DisableBehaviour: h.Enabled = false; break;
+            case Owner.DeactivateObject: h.GameObject.SetActive(false); break;
+            case Owner.DestroyBehaviour: engine.Destroy(h); break;
+            case Owner.DestroyBehaviourNow: engine.DestroyImmediate(h); break;
+            case Owner.DestroyObject: engine.Destroy(h.GameObject); break;
+        }
+        host.Step(1);
+        int ticksThen = ticks, timedThen = timed;
+        host.Step(60);
+
+        Assert.Equal(ended, a.IsDone);
+        Assert.Equal(ended, b.IsDone);
+        if (ended) Assert.Equal((ticksThen, timedThen, 0), (ticks, timed, engine.Routines.Count));
+        else Assert.True(ticks > ticksThen && timed > timedThen, $"{ticks} ticks, {timed} timed");
+    }
+
     [Fact]
     public void A_throwing_routine_is_ended_and_logged_and_others_go_on()
     {

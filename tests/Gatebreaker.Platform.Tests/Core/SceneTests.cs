@@ -83,6 +83,53 @@ public class SceneTests
         Assert.Equal(2, engine.Scenes.Resolve("2"));
         Assert.Null(engine.Scenes.Resolve("9"));
     }
+
+    [Fact]
+    public void An_unknown_scene_index_is_ignored_the_open_scene_stays_and_later_loads_still_open()
+    {
+        var engine = WithScenes();
+        var host = new HeadlessHost(engine);
+        engine.Scenes.OpenNow(0);
+        var menuObject = engine.Find("menu object")!;
+
+        engine.Scenes.LoadScene(7);
+        var lost = engine.Scenes.LoadSceneAsync(8);
+        host.Step(3);
+        Assert.Equal(0, engine.Scenes.ActiveSceneIndex);
+        Assert.False(menuObject.IsDestroyed);
+        Assert.Equal(1, engine.Scenes.LoadCount);
+        Assert.False(lost.IsDone);
+        Assert.Equal(0f, lost.Progress);
+        Assert.Equal(2, engine.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("no scene with index")));
+
+        var load = engine.Scenes.LoadSceneAsync(1);
+        host.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal(1, engine.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Background_loads_report_their_real_progress_waiting_ready_and_done()
+    {
+        var engine = WithScenes();
+        var host = new HeadlessHost(engine);
+        engine.Scenes.OpenNow(0);
+        var first = engine.Scenes.LoadSceneAsync(2);
+        var second = engine.Scenes.LoadSceneAsync(1);
+        first.AllowSceneActivation = false;
+        Assert.Equal((0f, 0f), (first.Progress, second.Progress)); // asked for this frame
+
+        host.Step(2);
+        Assert.Equal((0.9f, 0f), (first.Progress, second.Progress)); // ready but held back; the second waits its turn
+        Assert.Equal(0, engine.Scenes.ActiveSceneIndex);
+
+        first.AllowSceneActivation = true;
+        host.Step();
+        Assert.Equal((1f, 0f), (first.Progress, second.Progress));
+        host.Step();
+        Assert.Equal((1f, 1f), (first.Progress, second.Progress));
+        Assert.Equal(1, engine.Scenes.ActiveSceneIndex);
+    }
 }
 
 public class SceneQueueTests

@@ -87,6 +87,68 @@ public class TransformTests
     }
 
     [Fact]
+    public void Reparenting_takes_the_child_from_its_old_parent_and_an_inactive_parent_makes_it_inactive()
+    {
+        var (engine, host) = TestEngines.Create();
+        var journal = new List<string>();
+        GameObject hand = null!, shelf = null!, sword = null!;
+        engine.Build(() =>
+        {
+            hand = engine.CreateObject("hand");
+            shelf = engine.CreateObject("shelf");
+            sword = engine.CreateObject("sword", shelf.Transform);
+            sword.AddComponent<Recorder>().Journal = journal;
+        });
+        host.Step();
+        shelf.SetActive(false);
+        Assert.False(sword.ActiveInHierarchy);
+        journal.Clear();
+
+        sword.Transform.SetParent(hand.Transform);
+        Assert.Equal(0, shelf.Transform.ChildCount);
+        Assert.Same(sword.Transform, hand.Transform.GetChild(0));
+        Assert.True(sword.ActiveInHierarchy);
+        Assert.Equal(["sword.OnEnable"], journal);
+
+        journal.Clear();
+        sword.Transform.SetParent(shelf.Transform);
+        Assert.Equal(0, hand.Transform.ChildCount);
+        Assert.False(sword.ActiveInHierarchy);
+        Assert.True(sword.ActiveSelf);
+        Assert.Equal(["sword.OnDisable"], journal);
+        Assert.Null(engine.Find("sword"));
+    }
+
+    // Across 0/360 the short way: 350 to 10 passes 0, never 180.
+    [Theory]
+    [InlineData(350f, 10f, 0.5f, 0f)]
+    [InlineData(10f, 350f, 0.5f, 0f)]
+    [InlineData(350f, 10f, 0.25f, 355f)]
+    [InlineData(0f, 270f, 0.5f, 315f)]
+    [InlineData(-720f, 30f, 1f, 30f)]
+    [InlineData(90f, 100f, 2f, 100f)] // the factor is clamped
+    public void Angle_interpolation_takes_the_short_way_round(float from, float to, float t, float expected)
+    {
+        float got = Euler.Wrap360(Interp.LerpAngle(from, to, t));
+        Assert.Equal(0f, Euler.Wrap180(got - expected), 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 90f, 0f, 90f)]
+    [InlineData(0f, 0f, 0f, 0f, 180f, 0f, 180f)]
+    [InlineData(0f, 0f, 0f, 0f, 270f, 0f, 90f)]
+    [InlineData(30f, 0f, 0f, 0f, 0f, 0f, 30f)]
+    [InlineData(0f, 45f, 0f, 0f, 45f, 0f, 0f)]
+    [InlineData(0f, 0f, 10f, 0f, 0f, -10f, 20f)]
+    public void The_angle_between_two_rotations_is_in_degrees(float ax, float ay, float az, float bx, float by, float bz, float degrees)
+    {
+        var a = Euler.ToQuaternion(ax, ay, az);
+        var b = Euler.ToQuaternion(bx, by, bz);
+        Assert.Equal(degrees, Euler.Angle(a, b), 0.01f);
+        Assert.Equal(degrees, Euler.Angle(a, Quaternion.Negate(b)), 0.01f); // the same rotation written the other way
+    }
+
+    [Fact]
     public void Turn_translate_and_look_at_work_in_own_axes()
     {
         var (engine, _) = TestEngines.Create();

@@ -34,7 +34,81 @@ public class InputScriptParserTests
         { "key tap space now", 1, "a key name", "space now" },
         { "click button \"Play", 1, "a closing quote", "\"Play" },
         { "move 1 2 3", 1, "the end of the line", "3" },
+        // Key names are the written names only: never a key's number, never a list of keys.
+        { "at frame 2 key down 999", 1, "a key name", "999" },
+        { "key down -1", 1, "a key name", "-1" },
+        { "key down 2147483647", 1, "a key name", "2147483647" },
+        { "key tap a, f12", 1, "a key name", "a, f12" },
+        { "key tap A,F12", 1, "a key name", "A,F12" },
+        { "key up f13", 1, "a key name", "f13" },
+        { "key up f01", 1, "a key name", "f01" },
+        { "key up None", 1, "a key name", "None" },
+        { "key up left left shift", 1, "a key name", "left left shift" },
+        // A stick's push is bounded on both axes.
+        { "stick Move 0 2", 1, "a vertical push from -1 to 1", "2" },
+        { "stick Move 0.5 -1.01", 1, "a vertical push from -1 to 1", "-1.01" },
+        // The frame counter never wraps.
+        { "wait 2147483647 frames", 1, "a wait that ends by frame 2147483647", "2147483647 frames" },
+        { "at frame 5 key down w\nwait 2147483643 frames", 2, "a wait that ends by frame 2147483647", "2147483643 frames" },
+        { "wait 1e300 frames", 1, "a wait that ends by frame", "1e300 frames" },
     };
+
+    public static TheoryData<string, Key> KeyNamesWritten => new()
+    {
+        { "a", Key.A }, { "Z", Key.Z }, { "0", Key.Alpha0 }, { "9", Key.Alpha9 }, { "Alpha7", Key.Alpha7 },
+        { "f1", Key.F1 }, { "F12", Key.F12 }, { "f10", Key.F10 },
+        { "space", Key.Space }, { "esc", Key.Escape }, { "Enter", Key.Return }, { "backspace", Key.Backspace },
+        { "left shift", Key.LeftShift }, { "left_shift", Key.LeftShift }, { "LeftShift", Key.LeftShift }, { "right  ctrl", Key.RightControl },
+        { "alt", Key.LeftAlt }, { "up", Key.UpArrow }, { "Right Arrow", Key.RightArrow }, { "downarrow", Key.DownArrow },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyNamesWritten))]
+    public void Documented_key_names_are_read_in_any_letter_case_and_spacing(string name, Key key)
+    {
+        var e = InputScript.Parse($"key down {name}").Events.Single();
+        Assert.Equal(key, e.Key);
+    }
+
+    [Fact]
+    public void A_huge_offending_token_is_quoted_as_a_short_excerpt()
+    {
+        string token = new('x', 200_000);
+        foreach (var text in new[] { "key down " + token, "click " + token + " 1", "click button \"" + token })
+        {
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "big.script"));
+            Assert.StartsWith("big.script:1: expected ", e.Message);
+            Assert.True(e.Message.Length < 400, $"message of {e.Message.Length} characters");
+            Assert.Contains(new string('x', InputScriptException.MaxExcerpt - 1) + "...", e.Message);
+        }
+    }
+
+    public static TheoryData<string, int[]> SameFrame => new()
+    {
+        // script, frame of each event in order
+        { "at frame 3 key down w\nat frame 3 key up w", [3, 3] },
+        { "at frame 3 key down w\nwait 0 frames\nkey up w", [3, 3] },
+        { "at frame 1 key down w\nwait 0 frames\nwait 2 frames\nkey up w", [1, 3] },
+        { "at frame 1 key down w\nwait 2147483646 frames\nkey up w", [1, 2147483647] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameFrame))]
+    public void Zero_waits_and_repeated_frames_keep_lines_together_in_file_order(string text, int[] frames)
+    {
+        var s = InputScript.Parse(text);
+        Assert.Equal(frames, s.Events.Select(e => e.Frame));
+        Assert.Equal([ScriptAction.KeyDown, ScriptAction.KeyUp], s.Events.Select(e => e.Action));
+        Assert.Equal(frames[^1], s.EndFrame);
+    }
+
+    [Fact]
+    public void A_zero_wait_in_seconds_keeps_the_next_line_at_the_same_moment()
+    {
+        var s = InputScript.Parse("at 1 key down w\nwait 0\nkey up w\nwait 0s\nkey tap space");
+        Assert.Equal([1.0, 1.0, 1.0], s.Events.Select(e => e.Time));
+        Assert.Equal([ScriptAction.KeyDown, ScriptAction.KeyUp, ScriptAction.KeyTap], s.Events.Select(e => e.Action));
+    }
 
     [Theory]
     [MemberData(nameof(Malformed))]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatebreaker.Platform.Tests.Core;
 using Gatebreaker.Platform.Tests.UI;
 using Gatebreaker.Platform.UI;
 
@@ -115,5 +116,57 @@ public class InputScriptRunTests
             positions.Add(f.Engine.Input.GetMouseButton(MouseButton.Left) ? f.Engine.Input.MousePosition.X : -1);
         }
         Assert.Equal([100, 200, 300, 400, 500, -1, -1, -1], positions);
+    }
+
+    public static TheoryData<string, string[]> SharedFrames => new()
+    {
+        // script, what the recorder sees (frame and key event)
+        { "at frame 3 key down w\nat frame 3 key up w", [] },
+        { "at frame 3 key up w\nat frame 3 key down w", ["3 w down"] },
+        { "at frame 3 key down w\nat frame 3 key tap space", ["3 w down", "3 space down", "4 space up"] },
+        { "at frame 1 key down w\nwait 0 frames\nkey tap space\nwait 2 frames\nkey up w", ["1 w down", "1 space down", "2 space up", "3 w up"] },
+        { "key down w\nat frame 2 key up w", ["1 w down", "2 w up"] },
+        { "key down w\nwait 0\nkey up w\nat 0.25 key tap space", ["4 space down", "5 space up"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedFrames))]
+    public void Lines_of_the_same_frame_all_run_before_it_in_file_order(string script, string[] seen)
+    {
+        var (engine, host) = TestEngines.Create();
+        var rec = TestEngines.Add<Recorder>(engine, "Recorder");
+        InputScript.Parse(script).Schedule(host.Input!, engine);
+        host.Step(8, 0.1f);
+        Assert.Equal(seen, rec.Seen);
+        Assert.False(host.Input!.HasPendingEvents);
+    }
+
+    [Fact]
+    public void Tens_of_thousands_of_lines_in_one_frame_all_run_and_the_last_one_holds()
+    {
+        var (engine, host) = TestEngines.Create();
+        var rec = TestEngines.Add<Recorder>(engine, "Recorder");
+        var text = new System.Text.StringBuilder("at frame 2 key down space\n");
+        for (int i = 0; i < 20_000; i++) text.Append(i % 2 == 0 ? "key down w\n" : "key up w\n");
+        text.Append("key down w\nat frame 4 key up w\n");
+        InputScript.Parse(text.ToString()).Schedule(host.Input!, engine);
+        host.Step(5);
+        Assert.Equal(["2 w down", "2 space down", "4 w up"], rec.Seen);
+        Assert.False(host.Input!.HasPendingEvents);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(-0.5f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void A_stick_line_pushes_the_stick_by_its_Y_as_written(float y)
+    {
+        var f = new UiFixture();
+        var stick = f.Build(() => UiBuilder.CreateStick(UiBuilder.CreateCanvas(f.Engine, "C").Transform, "MoveStick", 200, new Vector2(200, 200), UiBuilder.BottomLeft));
+        InputScript.Parse(FormattableString.Invariant($"stick MoveStick 0 {y} for 0.5")).Schedule(f.Input, f.Engine);
+        f.Host.Step(3, 0.1f);
+        Assert.Equal(0f, stick.Direction.X, 3);
+        Assert.Equal(y, stick.Direction.Y, 3);
     }
 }

@@ -144,6 +144,27 @@ public class QueryTests
     }
 
     [Fact]
+    public void Queries_see_a_static_collider_moved_by_its_plain_parent_and_a_body_set_back_after_a_step()
+    {
+        var f = Scene();
+        var gate = f.Object("Gate", new Vector3(20, 0, 0));
+        var bar = f.Object("Bar", new Vector3(20, 1, 3), o => o.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f), gate.Transform);
+        var ball = f.Sphere("Rolling", new Vector3(-20, 0.5f, 0));
+        f.Run(3);
+
+        gate.Transform.Position = new Vector3(0, 0, 0);
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var h, 10));
+        Assert.Equal("Bar", h.Name);
+        Assert.Equal(2.75f, h.Distance, 0.01f);
+
+        // Written by the step, then set back by game code: the query must see the write, not the step's pose.
+        ball.Transform.Position = new Vector3(0, 1, -2);
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out h, 10));
+        Assert.Equal("Rolling", h.Name);
+        Assert.Equal(1.5f, h.Distance, 0.01f);
+    }
+
+    [Fact]
     public void Game_code_reaches_the_world_through_its_components()
     {
         var f = Scene();

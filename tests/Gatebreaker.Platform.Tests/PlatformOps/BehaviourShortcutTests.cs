@@ -24,7 +24,7 @@ public class BehaviourShortcutTests
     private sealed class CameraReader : Behaviour
     {
         public Camera? seen;
-        protected internal override void Update() => seen = MainCamera;
+        protected internal override void Update() => seen = Engine.GetSystem<RenderSystem>().MainCamera;
     }
 
     private sealed class Keeper : Behaviour
@@ -50,7 +50,7 @@ public class BehaviourShortcutTests
     }
 
     [Fact]
-    public void MainCamera_is_the_camera_tagged_MainCamera_and_null_without_one()
+    public void A_behaviour_sees_the_camera_tagged_MainCamera_and_null_without_one()
     {
         var (engine, host) = TestEngines.Create();
         var reader = TestEngines.Add<CameraReader>(engine, "reader");

@@ -7,7 +7,7 @@ public class MessageReachTests
 {
     private sealed class OneShot : Behaviour
     {
-        public void Trigger() => Destroy(this);
+        public void Trigger() => DestroyImmediate(this);
     }
 
     private sealed class Counter : Behaviour

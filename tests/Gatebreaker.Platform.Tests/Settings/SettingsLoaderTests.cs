@@ -103,4 +103,83 @@ public class SettingsLoaderTests
         Assert.Empty(missing.Problems);
         Assert.Equal(3, missing.Settings.Count);
     }
+
+    private static SettingsResult<SampleSettings> LoadBytes(TempDir dir, byte[] bytes, string? section = null, Log? log = null, string[]? known = null)
+    {
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllBytes(path, bytes);
+        return SettingsLoader.Load<SampleSettings>(path, section, log, known);
+    }
+
+    private static byte[] Bytes(params object[] parts)
+    {
+        var all = new List<byte>();
+        foreach (var p in parts) all.AddRange(p is string s ? System.Text.Encoding.UTF8.GetBytes(s) : (byte[])p);
+        return all.ToArray();
+    }
+
+    public static TheoryData<byte[], string, string> BadText => new()
+    {
+        // file bytes, field reported, part of the reason
+        { Bytes("""{ "Link": "\ud800" }"""), "Link", "not valid text" },
+        { Bytes("""{ "Link": "https://a.test/\udc00x" }"""), "Link", "not valid text" },
+        { Bytes("""{ "Link": "\ud800\ud800" }"""), "Link", "not valid text" },
+        { Bytes("{ \"Link\": \"ok", new byte[] { 0xFF, 0xFE }, "\" }"), "Link", "not valid text" },
+        { Bytes("{ \"Link\": \"", new byte[] { 0xC3 }, "\" }"), "Link", "not valid text" },
+        { Bytes("""{ "Quality": "\udfff" }"""), "Quality", "not valid text" },
+        { Bytes("""{ "Count": "\ud800" }"""), "Count", "must be a whole number" },
+        { Bytes("""{ "\ud800": 1 }"""), SettingsLoader.Unreadable, "name that is not valid text" },
+        { Bytes("{ \"Co", new byte[] { 0xED, 0xA0, 0x80 }, "unt\": 1 }"), SettingsLoader.Unreadable, "name that is not valid text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void Text_that_is_not_valid_unicode_is_reported_by_field_and_its_default_stands(byte[] file, string field, string reason)
+    {
+        using var dir = new TempDir();
+        var log = new Log();
+        var result = LoadBytes(dir, file, log: log);
+        var problem = Assert.Single(result.Problems);
+        Assert.Equal((Path.Combine(dir.Path, "settings.json"), field), (problem.File, problem.Field));
+        Assert.Contains(reason, problem.Reason);
+        Assert.Equal(("https://example.com/", Quality.High, 3), (result.Settings.Link, result.Settings.Quality, result.Settings.Count));
+        Assert.Contains(problem.Field, Assert.Single(log.Entries).Message);
+    }
+
+    [Fact]
+    public void A_bad_name_in_a_section_file_is_reported_and_the_section_still_loads()
+    {
+        using var dir = new TempDir();
+        var result = LoadBytes(dir, Bytes("""{ "\udc00": {}, "game": { "Count": 4, "\ud800x": 1 } }"""), section: "game", known: ["game"]);
+        Assert.Equal(4, result.Settings.Count);
+        Assert.Equal([SettingsLoader.Unreadable, "game." + SettingsLoader.Unreadable], result.Problems.Select(p => p.Field));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("game")]
+    public void A_file_that_starts_with_a_byte_order_mark_loads(string? section)
+    {
+        using var dir = new TempDir();
+        string json = section is null ? """{ "Count": 8 }""" : """{ "game": { "Count": 8 } }""";
+        var result = LoadBytes(dir, Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, json), section);
+        Assert.Empty(result.Problems);
+        Assert.Equal(8, result.Settings.Count);
+    }
+
+    [Theory]
+    [InlineData("[]", SettingsLoader.WholeFile, "must be a JSON object with a \"game\" section")]
+    [InlineData("\"game\"", SettingsLoader.WholeFile, "must be a JSON object with a \"game\" section")]
+    [InlineData("""{ "gmae": { "Count": 4 } }""", "gmae", "is not a known section")]
+    [InlineData("""{ "game": { "Count": 4 }, "window": {} }""", "window", "is not a known section")]
+    public void A_file_without_the_section_or_with_an_unknown_one_is_reported(string json, string field, string reason)
+    {
+        using var dir = new TempDir();
+        var log = new Log();
+        var result = LoadBytes(dir, Bytes(json), section: "game", log: log, known: ["game"]);
+        var problem = Assert.Single(result.Problems);
+        Assert.Equal(field, problem.Field);
+        Assert.Contains(reason, problem.Reason);
+        Assert.Single(log.Entries);
+    }
 }

@@ -100,4 +100,31 @@ public class TweenTests
     [InlineData(0.5f, 0.875f)]
     public void The_curve_starts_fast_and_arrives_gently(float t, float expected)
         => Assert.Equal(expected, Tweener.EaseOut(t), 5);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_movement_ends_at_its_place_in_the_parent_even_when_the_parent_moves_and_rescales_meanwhile(bool moveFrom)
+    {
+        var (engine, host) = TestEngines.Create();
+        CallbackTarget target = null!;
+        GameObject parent = null!;
+        engine.Build(() =>
+        {
+            parent = engine.CreateObject("canvas");
+            parent.Transform.Position = new Vector3(960, 540, 0);
+            target = engine.CreateObject("panel", parent.Transform).AddComponent<CallbackTarget>();
+        });
+        // In: from the right edge back to the centre. Out: from the centre to 200 px right of it.
+        if (moveFrom) Tweener.MoveFrom(target.GameObject, TweenArgs.Hash("x", 1920, "time", 2.0f));
+        else Tweener.MoveTo(target.GameObject, TweenArgs.Hash("x", 1160, "time", 2.0f));
+        host.Step(10, Dt);
+        // The window shrinks: the canvas takes its new centre and scale.
+        parent.Transform.Position = new Vector3(640, 360, 0);
+        parent.Transform.LocalScale = new Vector3(2f / 3f, 2f / 3f, 1);
+        host.Step(30, Dt);
+        var local = moveFrom ? Vector3.Zero : new Vector3(200, 0, 0);
+        Assert.True(Vector3.Distance(local, target.Transform.LocalPosition) < 1e-3f, $"rests at {target.Transform.LocalPosition}");
+        Assert.True(Vector3.Distance(parent.Transform.TransformPoint(local), target.Transform.Position) < 1e-3f);
+    }
 }

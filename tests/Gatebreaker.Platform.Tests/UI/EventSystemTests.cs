@@ -144,11 +144,11 @@ public class EventSystemTests
         {
             game = UiBuilder.CreateButton(UiBuilder.CreateCanvas(f.Engine, "Game").Transform, "Pause", "II", new Vector2(200, 100), new Vector2(-300, 0));
             var adCanvas = UiBuilder.CreateCanvas(f.Engine, "Ad", sortOrder: 100);
-            adCanvas.WorksWhileSuspended = true;
+            adCanvas.WorksDuringModalPause = true;
             overlay = UiBuilder.CreateButton(adCanvas.Transform, "Close", "X", new Vector2(200, 100), new Vector2(300, 0));
             return 0;
         });
-        f.Engine.SuspendedBy = "ad";
+        f.Engine.ModalPause = "ad";
 
         f.PressAndRelease(OverA);
         f.PressAndRelease(OverB);
@@ -156,7 +156,7 @@ public class EventSystemTests
         Assert.Equal(0, game.ClickCount);
         Assert.Equal(1, overlay.ClickCount);
 
-        f.Engine.SuspendedBy = null;
+        f.Engine.ModalPause = null;
         f.PressAndRelease(OverA);
         Assert.Equal(1, game.ClickCount);
     }
@@ -168,9 +168,9 @@ public class EventSystemTests
         var b = f.Build(() => UiBuilder.CreateButton(UiBuilder.CreateCanvas(f.Engine, "C").Transform, "A", "A", new Vector2(200, 100)));
         f.Input.PointerTo(new Vector2(960, 540)).Hold(MouseButton.Left);
         f.Host.Step();
-        f.Engine.SuspendedBy = "ad";
+        f.Engine.ModalPause = "ad";
         f.Host.Step();
-        f.Engine.SuspendedBy = null;
+        f.Engine.ModalPause = null;
         f.Input.Release(MouseButton.Left);
         f.Host.Step(2);
         Assert.Equal(0, b.ClickCount);

@@ -41,6 +41,9 @@ public class NavigationTests
     [InlineData(new[] { Key.DownArrow, Key.DownArrow, Key.RightArrow }, "Side")]
     [InlineData(new[] { Key.DownArrow, Key.RightArrow, Key.LeftArrow }, "Options")]  // back from the side lands on the nearest
     [InlineData(new[] { Key.DownArrow, Key.UpArrow }, "Play")]
+    [InlineData(new[] { Key.RightArrow }, "Side")]                      // the first left or right lands furthest that way
+    [InlineData(new[] { Key.LeftArrow }, "Play")]                       // the highest of the column
+    [InlineData(new[] { Key.UpArrow }, "Play")]
     public void Arrow_keys_walk_the_focus_to_the_nearest_button_that_way(Key[] keys, string expected)
     {
         var (ui, buttons, _, _) = Menu();
@@ -102,5 +105,37 @@ public class NavigationTests
         Tap(ui, Key.Return);
         Assert.Null(Focus(ui));
         Assert.Equal(0, clicks.Sum());
+    }
+
+    [Fact]
+    public void A_shortcut_presses_its_shown_button_and_takes_the_key_from_the_navigation()
+    {
+        var (ui, buttons, clicks, _) = Menu();
+        buttons[3].Shortcut = InputMap.FocusRight;   // SIDE on the right arrow
+        buttons[2].Shortcut = InputMap.Submit;       // EXIT on Return
+
+        Tap(ui, Key.RightArrow);
+        Assert.Equal([0, 0, 0, 1], clicks);
+        Assert.Null(Focus(ui));                       // no focus left behind on SIDE
+        Tap(ui, Key.Return);                          // so Return goes to its own button
+        Assert.Equal([0, 0, 1, 1], clicks);
+
+        // A button the player moved the focus to takes Return before the shortcut.
+        Tap(ui, Key.DownArrow);
+        Tap(ui, Key.DownArrow);
+        Tap(ui, Key.Return);
+        Assert.Equal([0, 1, 1, 1], clicks);
+
+        // A shortcut of a button that cannot be pressed still takes the key: nothing moves, nothing is pressed.
+        buttons[3].Interactable = false;
+        Tap(ui, Key.RightArrow);
+        Assert.Equal([0, 1, 1, 1], clicks);
+        Assert.Null(Focus(ui));
+
+        // A hidden button's shortcut does nothing, and the key navigates again.
+        buttons[3].GameObject.SetActive(false);
+        Tap(ui, Key.RightArrow);
+        Assert.Equal([0, 1, 1, 1], clicks);
+        Assert.Equal("Play", Focus(ui)?.Name);
     }
 }

@@ -13,7 +13,9 @@ namespace Gatebreaker.Game.Content.Scenes;
 
 /// <summary>
 /// Scene 1: the courtyard before the gate, where both modes are played. The object tagged "PlayerUI" carries
-/// the level loader with the eight player and eight opponent templates.
+/// the HUD and the level loader with the eight player and eight opponent templates; the level's rules, items
+/// and cut-scene come from the level's design (the dungeon has its own arena). The HUD is built before the
+/// cut-scene controller, so its level music starts first and the cut-scene's track takes over while it plays.
 /// </summary>
 public static class GameplayScene
 {
@@ -29,29 +31,39 @@ public static class GameplayScene
         SceneKit.Sky(engine);
         SceneKit.Sun(engine, new Vector3(42, 120, 0));
 
+        var design = CampaignLevels.ByIndex(GameContants.currentLevel);
         var level = engine.CreateObject("Level");
-        SceneKit.Geometry(level.Transform, CastleCourtyard.Build(), AddCollider);
+        SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider);
 
         var playerUI = engine.CreateObject("PlayerUI");
         playerUI.Tag = PlayerUITag;
+        var hud = playerUI.AddComponent<HUD>();
         var loader = playerUI.AddComponent<LevelLoader>();
         for (int i = 0; i < GameContants.Total_Characteres; i++)
         {
             loader.players[i] = HeroTemplates.Player(i);
             loader.opponent[i] = HeroTemplates.Opponent(i);
         }
-        loader.currentPlayerPosition = CastleCourtyard.PlayerSpot;
-        loader.opponentPlayerPosition = CastleCourtyard.OpponentSpot;
-        playerUI.AddComponent<LevelStandIn>();
+        loader.currentPlayerPosition = design.PlayerSpot;
+        loader.opponentPlayerPosition = design.OpponentSpot;
 
-        var canvas = UiBuilder.CreateCanvas(engine, "LevelCanvas");
-        string mode = GameContants.isDungeonMode ? "DUNGEON" : "CAMPAIGN";
-        SceneKit.Label(canvas.Transform, "ModeLabel", mode, 44, new Vector2(600, 60), new Vector2(-620, 480), SceneKit.Gold, bold: true, align: TextAnchor.MiddleLeft);
-        SceneKit.Label(canvas.Transform, "Hint", "Esc  back to the menu", 28, new Vector2(600, 40), new Vector2(-620, 430), SceneKit.Cream, align: TextAnchor.MiddleLeft);
+        bool dungeon = GameContants.isDungeonMode;
+        string objective = dungeon ? GameContants.dungeonModeObjectiveText
+            : (uint)design.Index < (uint)GameContants.objectivesText.Length ? GameContants.objectivesText[design.Index] : "";
+        var controls = LevelHudLayout.Build(engine, hud, objective);
+        // The controls come up with the objective; until then the opening has the screen.
+        foreach (var c in controls) c.SetActive(false);
+
+        if (dungeon) DungeonArena.Build(engine);
+        else LevelContent.Build(engine, design);
+
+        var cutScenes = CutSceneContent.Build(engine, hud, controls, dungeon ? [] : CampaignLevels.All);
+        var keys = engine.FindComponent<LevelPauseKey>()!;
+        keys.skipButton = cutScenes.skipBtn!.GetComponent<Button>();
     }
 
     /// <summary>Walls, towers, the gatehouse and the ground are solid; towers collide as their bounding boxes.</summary>
-    private static void AddCollider(GameObject obj, Block block)
+    public static void AddCollider(GameObject obj, Block block)
     {
         if (!block.Solid || block.Shape is BlockShape.Cone or BlockShape.Sphere) return;
         var box = obj.AddComponent<BoxCollider>();

@@ -4,6 +4,7 @@ using Gatebreaker.Game.Content.Audio;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Content.Levels;
 using Gatebreaker.Game.Menus;
+using Gatebreaker.Game.Options;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
@@ -24,6 +25,8 @@ public static class MainMenuScene
     public const string PrivacyButton = "PrivacyButton";
     public const string RemoveAdsButton = "RemoveAdsButton";
     public const string ExitButton = "ExitButton";
+    public const string OptionsButton = "OptionsButton";
+    public const string CoinOfferButton = "CoinOfferButton";
     public const string CampaignButton = "CampaignButton";
     public const string DungeonButton = "DungeonButton";
     public const string ModeBackButton = "ModeBackButton";
@@ -31,6 +34,7 @@ public static class MainMenuScene
     public const string NextButton = "NextButton";
     public const string ConfirmButton = "nextBtn";
     public const string SelectionBackButton = "SelectionBackButton";
+    public const string TrainingButton = "TrainingButton";
 
     /// <summary>Seconds between two showcase heroes.</summary>
     public const float ShowcaseInterval = 4f;
@@ -54,11 +58,13 @@ public static class MainMenuScene
 
         var canvas = UiBuilder.CreateCanvas(engine, "MenuCanvas", sortOrder: 0);
         canvas.KeyboardNavigation = true;
-        menus.mainMenu = BuildMainPanel(canvas.Transform, menus);
+        OptionsPanel? options = null;   // built last, so it draws over the panels
+        menus.mainMenu = BuildMainPanel(canvas.Transform, menus, () => options?.Open(menus.mainMenu));
         menus.modeSelection = BuildModePanel(canvas.Transform, menus);
         menus.characterSelectionMenu = BuildSelectionPanel(canvas.Transform, menus);
         menus.modeSelection.SetActive(false);
         menus.characterSelectionMenu.SetActive(false);
+        options = OptionsScreens.Build(canvas.Transform);
     }
 
     private static void BuildShowcase(Engine engine, Transform data3D)
@@ -77,7 +83,7 @@ public static class MainMenuScene
         timer.interval = ShowcaseInterval;
     }
 
-    private static GameObject BuildMainPanel(Transform canvas, MainMenus menus)
+    private static GameObject BuildMainPanel(Transform canvas, MainMenus menus, Action openOptions)
     {
         var panel = SceneKit.FullScreenGroup(canvas, "MainPanel");
         var t = panel.Transform;
@@ -87,10 +93,11 @@ public static class MainMenuScene
         SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
 
         // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads).
-        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 562), new Vector2(-620, -95));
+        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 652), new Vector2(-620, -110));
         column.GameObject.AddComponent<VerticalLayout>().Spacing = 14;
         var c = column.Transform;
         SceneKit.Button(c, PlayButton, "PLAY", new Vector2(430, 112), Vector2.Zero, menus.PlayGame, primary: true, fontSize: 56);
+        SceneKit.Button(c, OptionsButton, "OPTIONS", new Vector2(380, 76), Vector2.Zero, openOptions);
         SceneKit.Button(c, MoreGamesButton, "MORE GAMES", new Vector2(380, 76), Vector2.Zero, menus.MoreGames);
         menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", new Vector2(380, 76), Vector2.Zero, menus.RateUs).GameObject;
         SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", new Vector2(380, 76), Vector2.Zero, menus.PrivacyPolice);
@@ -99,6 +106,17 @@ public static class MainMenuScene
 
         var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
         menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
+        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, 310)).GameObject.AddComponent<CoinOffer>();
+        offer.coinsInHandTxt = menus.coinsInHandTxt;
+        offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
+        offer.offerButton.SetActive(false);
+
+        // The hero motor's training ground has a door of its own, beside the game's modes.
+        SceneKit.Button(t, TrainingButton, "TRAINING GROUND", new Vector2(380, 76), new Vector2(-620, -440), () =>
+        {
+            GameContants.currentScene = TrainingGroundScene.Index;
+            menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
+        });
 
         SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
         return panel.GameObject;
@@ -161,9 +179,15 @@ public static class MainMenuScene
         plate.menus = menus;
         plate.nameText = nameplate;
 
-        SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70).Sprite = SceneKit.RoundSprite;
-        SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70).Sprite = SceneKit.RoundSprite;
+        // On the keyboard the arrows step the carousel and Return confirms (Escape is the back key).
+        var previous = SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70);
+        previous.Sprite = SceneKit.RoundSprite;
+        previous.Shortcut = InputMap.FocusLeft;
+        var next = SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70);
+        next.Sprite = SceneKit.RoundSprite;
+        next.Shortcut = InputMap.FocusRight;
         menus.nextBtn = SceneKit.Button(t, ConfirmButton, "CONFIRM", new Vector2(420, 96), new Vector2(0, -400), () => menus.PlayerSelection(false), primary: true, fontSize: 48);
+        menus.nextBtn.Shortcut = InputMap.Submit;
         menus.nextBtn.Interactable = !locked;
         SceneKit.Button(t, SelectionBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;

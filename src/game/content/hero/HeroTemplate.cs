@@ -1,0 +1,166 @@
+using System.Numerics;
+using Gatebreaker.Game.Content.Heroes;
+using Gatebreaker.Game.Hero;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Animation;
+using Gatebreaker.Platform.Physics;
+using Gatebreaker.Platform.Rendering;
+
+namespace Gatebreaker.Game.Content.Hero;
+
+/// <summary>
+/// The training ground's hero: a humanoid rig dressed like the squire (without his sword and shield), a capsule
+/// and a rigid body, the animator with the base controller, <see cref="HeroCtrl"/> and <see cref="HeroCamera"/>,
+/// and the four weapons twice each, in the hand and on the body, plus the bow's quiver. Each weapon object is
+/// one renderer, so the motor shows and hides it with one switch.
+/// </summary>
+public static class HeroTemplate
+{
+    public const string Name = "TrainingHero";
+
+    /// <summary>The hero's own capsule: the camera's wall test leaves it out.</summary>
+    public const int HeroLayer = 10;
+
+    public const float CapsuleRadius = 0.3f, CapsuleHeight = 1.8f;
+
+    public static readonly Template Template = new(Name, Build);
+
+    private static readonly HeroDesign Look = HeroDesigns.All[0] with { Shield = ShieldKind.None, Helmet = HelmetKind.None };
+
+    public static void Build(GameObject root)
+    {
+        root.Tag = "Player";
+        root.Layer = HeroLayer;
+        var skeleton = HeroModels.Build(root, Look);
+        RemoveNamed(root.Transform, HeroModels.WeaponName);
+        RemoveNamed(root.Transform, HeroModels.OffhandWeaponName);
+
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = CapsuleRadius;
+        capsule.Height = CapsuleHeight;
+        capsule.Center = new Vector3(0, CapsuleHeight / 2, 0);
+        root.AddComponent<RigidBody>();
+
+        var animator = root.AddComponent<Animator>();
+        animator.Humanoid = skeleton;
+        animator.Controller = HeroAnimator.Base;
+
+        var ctrl = root.AddComponent<HeroCtrl>();
+        ctrl.animCtrl.baseC = HeroAnimator.Base;
+        ctrl.rootBone = skeleton[HumanBone.Hips];
+        ctrl.canRagdoll = false; // the bones carry no bodies of their own yet
+        AddWeapons(ctrl.weapons, skeleton);
+
+        var camera = root.AddComponent<HeroCamera>();
+        camera.collisionLayers = LayerMask.AllLayers & ~(1 << HeroLayer) & ~(1 << HeroCtrl.RagdollLayer);
+    }
+
+    private static void RemoveNamed(Transform root, string name)
+    {
+        var t = root.FindDescendant(name);
+        if (t is not null) root.Engine.DestroyImmediate(t.GameObject);
+    }
+
+    // ----- weapons -----
+
+    private static readonly Vector3 Steel = new(0.78f, 0.8f, 0.84f), Gold = new(0.85f, 0.66f, 0.25f), Wood = new(0.45f, 0.29f, 0.15f),
+        Leather = new(0.33f, 0.2f, 0.11f), Gun = new(0.16f, 0.16f, 0.18f), String = new(0.9f, 0.9f, 0.85f);
+
+    private static Material? _weaponMaterial;
+
+    private static void AddWeapons(HeroCtrl.Weapons w, HumanoidDescription s)
+    {
+        var rightHand = s[HumanBone.RightHand]!;
+        var leftHand = s[HumanBone.LeftHand]!;
+        var chest = s[HumanBone.Chest]!;
+        var hips = s[HumanBone.Hips]!;
+
+        // In the hand: the sword's blade runs along the hand's forward axis, the guns' barrels along the
+        // fingers (down the arm), the bow stands across the left fist.
+        w.sword_Hand = Weapon(rightHand, "sword_Hand", Sword, new Vector3(0, -0.07f, 0.02f), Vector3.Zero);
+        w.bow_Hand = Weapon(leftHand, "bow_Hand", Bow, new Vector3(0, -0.07f, 0), Vector3.Zero);
+        w.rifle_Hand = Weapon(rightHand, "rifle_Hand", Rifle, new Vector3(0, -0.06f, 0.05f), new Vector3(-90, 0, 0));
+        w.pistol_Hand = Weapon(rightHand, "pistol_Hand", Pistol, new Vector3(0, -0.07f, 0.03f), new Vector3(-90, 0, 0));
+
+        // On the body: sword, bow and rifle across the back, the quiver beside them, the pistol on the right hip.
+        w.sword_Holster = Weapon(chest, "sword_Holster", Sword, new Vector3(0.05f, 0.05f, -0.17f), new Vector3(200, 0, 30));
+        w.bow_Holster = Weapon(chest, "bow_Holster", Bow, new Vector3(0, 0.05f, -0.19f), new Vector3(90, 0, -35));
+        w.bow_Quiver = Weapon(chest, "bow_Quiver", Quiver, new Vector3(0.12f, 0.08f, -0.18f), new Vector3(0, 0, -20));
+        w.rifle_Holster = Weapon(chest, "rifle_Holster", Rifle, new Vector3(0, 0.05f, -0.2f), new Vector3(90, 0, 40));
+        w.pistol_Holster = Weapon(hips, "pistol_Holster", Pistol, new Vector3(0.2f, -0.05f, 0), new Vector3(180, 0, 0));
+    }
+
+    private static GameObject Weapon(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 euler)
+    {
+        var obj = parent.Engine.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalEulerAngles = euler;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = _weaponMaterial ??= new Material(Color.White, name: "weapons");
+        r.Enabled = false;
+        return obj;
+    }
+
+    private static readonly Lazy<Mesh> _sword = new(() => Merge("sword",
+        (new(0, 0, 0.5f), new(0.05f, 0.012f, 0.8f), Steel),
+        (new(0, 0, 0.09f), new(0.22f, 0.03f, 0.03f), Gold),
+        (new(0, 0, -0.02f), new(0.035f, 0.035f, 0.18f), Leather),
+        (new(0, 0, -0.12f), new(0.05f, 0.05f, 0.05f), Gold)));
+
+    private static readonly Lazy<Mesh> _bow = new(() => Merge("bow",
+        (new(0, 0, 0), new(0.04f, 0.05f, 0.14f), Leather),
+        (new(0, 0.06f, 0.32f), new(0.03f, 0.03f, 0.5f), Wood),
+        (new(0, 0.06f, -0.32f), new(0.03f, 0.03f, 0.5f), Wood),
+        (new(0, 0.16f, 0.62f), new(0.025f, 0.1f, 0.12f), Wood),
+        (new(0, 0.16f, -0.62f), new(0.025f, 0.1f, 0.12f), Wood),
+        (new(0, 0.2f, 0), new(0.006f, 0.006f, 1.3f), String)));
+
+    private static readonly Lazy<Mesh> _rifle = new(() => Merge("rifle",
+        (new(0, -0.35f, 0.02f), new(0.05f, 0.7f, 0.05f), Gun),
+        (new(0, 0.05f, -0.02f), new(0.06f, 0.25f, 0.1f), Gun),
+        (new(0, 0.3f, -0.06f), new(0.06f, 0.35f, 0.13f), Wood),
+        (new(0, 0.05f, 0.08f), new(0.04f, 0.08f, 0.07f), Gun),
+        (new(0, -0.15f, 0.06f), new(0.05f, 0.25f, 0.05f), Wood)));
+
+    private static readonly Lazy<Mesh> _pistol = new(() => Merge("pistol",
+        (new(0, -0.1f, 0.02f), new(0.04f, 0.22f, 0.06f), Gun),
+        (new(0, 0.02f, -0.04f), new(0.035f, 0.05f, 0.12f), Wood)));
+
+    private static readonly Lazy<Mesh> _quiver = new(() => Merge("quiver",
+        (new(0, 0, 0), new(0.11f, 0.5f, 0.11f), Leather),
+        (new(-0.02f, 0.3f, 0), new(0.01f, 0.14f, 0.01f), Wood),
+        (new(0.02f, 0.31f, 0.02f), new(0.01f, 0.16f, 0.01f), Wood),
+        (new(-0.02f, 0.38f, 0), new(0.03f, 0.04f, 0.004f), String),
+        (new(0.02f, 0.4f, 0.02f), new(0.03f, 0.04f, 0.004f), String)));
+
+    private static Mesh Sword => _sword.Value;
+    private static Mesh Bow => _bow.Value;
+    private static Mesh Rifle => _rifle.Value;
+    private static Mesh Pistol => _pistol.Value;
+    private static Mesh Quiver => _quiver.Value;
+
+    /// <summary>Boxes (centre, size, colour) merged into one vertex-coloured mesh.</summary>
+    private static Mesh Merge(string name, params (Vector3 centre, Vector3 size, Vector3 colour)[] boxes)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var c = new List<Color32>();
+        var t = new List<int>();
+        foreach (var (centre, size, colour) in boxes)
+        {
+            var box = Primitives.Box(size);
+            int start = v.Count;
+            foreach (var p in box.Vertices) v.Add(p + centre);
+            n.AddRange(box.Normals);
+            uv.AddRange(box.Uv);
+            var col = new Color(colour.X, colour.Y, colour.Z).ToColor32();
+            for (int i = 0; i < box.Vertices.Length; i++) c.Add(col);
+            foreach (var i in box.Triangles) t.Add(start + i);
+        }
+        var mesh = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), Uv = uv.ToArray(), Colors = c.ToArray(), Triangles = t.ToArray() };
+        mesh.Apply();
+        return mesh;
+    }
+}

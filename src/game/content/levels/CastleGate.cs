@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Gatebreaker.Game.Content.Levels;
+
+/// <summary>
+/// Level 0, the castle gate: the duel in the courtyard before the gatehouse, five gate guards posted around it
+/// (two of them carry the key and the scroll), a chest by the gate, and a checkpoint on the flagstone path. The
+/// cut-scene flies in over the walls, down to the gate, and round to the two fighters.
+/// </summary>
+public static class CastleGate
+{
+    public static readonly LevelDesign Level = new(
+        Index: 0,
+        Geometry: CastleCourtyard.Build,
+        PlayerSpot: CastleCourtyard.PlayerSpot,
+        OpponentSpot: CastleCourtyard.OpponentSpot,
+        Guards:
+        [
+            new(new Vector3(-3.5f, 0, 11.5f), 160, 2, Carries: 0),
+            new(new Vector3(3.5f, 0, 11.5f), 200, 3, Carries: 1),
+            new(new Vector3(-9f, 0, 6f), 120, 4),
+            new(new Vector3(9.5f, 0, 3f), 250, 5),
+            new(new Vector3(-6f, 0, -6.5f), 40, 0),
+        ],
+        Items: [ItemKind.Key, ItemKind.Scroll, ItemKind.Chest],
+        PlacedItems: [new(2, new Vector3(-10.5f, 0, 12.2f), 20)],
+        Checkpoints: [new Vector3(0, 0, 7.5f)],
+        Recruits: [],
+        CutScene: new CutSceneScript(
+            Length: 21f,
+            Camera:
+            [
+                new(0f, new Vector3(-26, 17, -30), new Vector3(0, 3, 0)),
+                new(6f, new Vector3(-8, 11, -14), new Vector3(0, 3, 8)),
+                new(11f, new Vector3(6, 4.5f, 4), new Vector3(0, 3.5f, 15)),
+                new(16f, new Vector3(-4, 2.6f, 9.5f), new Vector3(3, 1.4f, 4)),
+                new(21f, new Vector3(-3.5f, 2.2f, -1.5f), new Vector3(3, 1.3f, 4)),
+            ],
+            // Each line types for 1 s + 0.05 s a character (about 4 s) and then stays up two more seconds to be read.
+            Lines: [(1.0f, 6.2f), (7.6f, 5.9f), (14.0f, 5.7f)]),
+        ItemsRequired: true);
+}

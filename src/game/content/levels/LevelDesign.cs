@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Gatebreaker.Game.Content.Levels;
+
+/// <summary>What a collectable item looks like.</summary>
+public enum ItemKind { Chest, Scroll, Key }
+
+/// <summary>A guard of the level: where it stands, which hero model it wears, and the item it drops (an index into <see cref="LevelDesign.Items"/>), if any.</summary>
+public sealed record GuardSpot(Vector3 Position, float Yaw, int Hero, int? Carries = null);
+
+/// <summary>An item lying in the level from the start, under its index in <see cref="LevelDesign.Items"/>.</summary>
+public sealed record PlacedItem(int ItemId, Vector3 Position, float Yaw = 0);
+
+/// <summary>A captive companion and the trigger beside it that recruits it.</summary>
+public sealed record RecruitSpot(Vector3 Companion, float Yaw, int Hero, Vector3 Trigger, float Radius = 1.6f);
+
+/// <summary>One key of a cut-scene's camera: at this many seconds in, the camera stands here and looks there.</summary>
+public sealed record CameraKey(float Time, Vector3 Position, Vector3 LookAt);
+
+/// <summary>
+/// A level's cut-scene: a camera path over the level, the moments at which each story line appears and how long
+/// its box stays up, and its length (the animation skips itself at the end).
+/// </summary>
+public sealed record CutSceneScript(float Length, IReadOnlyList<CameraKey> Camera, IReadOnlyList<(float Time, float HideDelay)> Lines);
+
+/// <summary>
+/// One campaign level as data: its geometry, where the two fighters come on, its guards and items, its
+/// checkpoints and recruit triggers, and its cut-scene. The objective line and the kill quota are the run state's
+/// tables for <see cref="Index"/>; <see cref="ItemsRequired"/> says whether every item must be picked up.
+/// </summary>
+public sealed record LevelDesign(
+    int Index,
+    Func<IReadOnlyList<Block>> Geometry,
+    Vector3 PlayerSpot,
+    Vector3 OpponentSpot,
+    IReadOnlyList<GuardSpot> Guards,
+    IReadOnlyList<ItemKind> Items,
+    IReadOnlyList<PlacedItem> PlacedItems,
+    IReadOnlyList<Vector3> Checkpoints,
+    IReadOnlyList<RecruitSpot> Recruits,
+    CutSceneScript? CutScene,
+    bool ItemsRequired);

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Gatebreaker.Game.Content.Hero;
+using Gatebreaker.Game.Content.Levels;
+using Gatebreaker.Game.Hero;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Physics;
+using Gatebreaker.Platform.Rendering;
+
+namespace Gatebreaker.Game.Content.Scenes;
+
+/// <summary>
+/// The training ground, where every move of the hero motor can be tried: flat grass, a ramp and steps up to a
+/// platform, a balance beam on the climb layer, a waist-high and a head-high obstacle to vault, a long wall to
+/// run along and a tall one to run up, and straw dummies to strike. The hero starts at the origin facing +Z.
+/// </summary>
+public static class TrainingGroundScene
+{
+    public const int Index = 3;
+    public const string SceneName = "TrainingGround";
+    public const string HeroName = HeroTemplate.Name + "(Clone)";
+
+    // Where the course's pieces stand (tests and scripts walk the hero to them).
+    public static readonly Vector3 LowObstacle = new(0, 0.575f, 7f);     // 1.15 high, centre
+    public static readonly Vector3 HighObstacle = new(0, 1f, 14f);       // 2 high
+    public static readonly Vector3 RunWall = new(-8f, 2f, 8f);           // along Z, 18 long, 4 high
+    public static readonly Vector3 UpWall = new(0, 3f, 24f);             // across X, 6 high
+    public static readonly Vector3 BeamStart = new(5f, 0, -1f);          // the beam runs to +Z, top 0.25 high
+    public static readonly Vector3 Dummies = new(0, 0, -6f);
+
+    private static readonly Vector3 Grass = new(0.36f, 0.5f, 0.26f), Sand = new(0.76f, 0.66f, 0.48f), Stone = new(0.66f, 0.63f, 0.58f),
+        Wood = new(0.52f, 0.36f, 0.2f), Straw = new(0.86f, 0.74f, 0.4f), Cloth = new(0.62f, 0.13f, 0.1f);
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Index, SceneName, Build);
+
+    public static void Build(Engine engine)
+    {
+        var camera = SceneKit.MainCamera(engine, new Vector3(0, 2.5f, -5), new Vector3(0, 1.4f, 0), 70f);
+        SceneKit.Sky(engine);
+        SceneKit.Sun(engine, new Vector3(45, 35, 0));
+
+        var course = engine.CreateObject("Course").Transform;
+        Box(course, "Ground", new(0, -0.5f, 0), new(90, 1, 90), Vector3.Zero, Grass, Surface.Grass, tiling: new(30, 30));
+        Box(course, "Yard", new(0, -0.49f, 6), new(14, 1, 28), Vector3.Zero, Sand, Surface.Cobbles, tiling: new(5, 10));
+
+        // Obstacles straight ahead: one to vault, one to climb over.
+        Box(course, "LowObstacle", LowObstacle, new(2.4f, 1.15f, 0.6f), Vector3.Zero, Wood, Surface.Planks);
+        Box(course, "HighObstacle", HighObstacle, new(2.4f, 2f, 0.8f), Vector3.Zero, Stone, Surface.Bricks);
+
+        // The wall to run along (on either side) and the one to run up.
+        Box(course, "RunWall", RunWall, new(0.6f, 4f, 18f), Vector3.Zero, Stone, Surface.Bricks, tiling: new(6, 2));
+        Box(course, "UpWall", UpWall, new(12f, 6f, 1f), Vector3.Zero, Stone, Surface.Bricks, tiling: new(4, 2));
+
+        // A ramp and a flight of steps up to a platform two metres high.
+        Box(course, "Platform", new(12, 1, 12), new(6, 2, 6), Vector3.Zero, Stone, Surface.Bricks);
+        // The ramp's top surface runs from the ground up to the platform's front edge (z = 9); the steps beside it.
+        const float slope = 15f * MathF.PI / 180f;
+        float rampLength = 2f / MathF.Sin(slope);
+        var normal = new Vector3(0, MathF.Cos(slope), -MathF.Sin(slope));
+        var topMiddle = new Vector3(10.5f, 1f, 9f - 1f / MathF.Tan(slope));
+        Box(course, "Ramp", topMiddle - normal * 0.25f, new(3, 0.5f, rampLength), new(-15, 0, 0), Stone, Surface.Cobbles);
+        for (int i = 0; i < 8; i++)
+            Box(course, "Step " + i, new(14f, (i + 1) * 0.125f, 9f - (8 - i) * 0.5f + 0.25f), new(1.6f, (i + 1) * 0.25f, 0.5f), Vector3.Zero, Stone, Surface.Plain);
+
+        // The balance beam lies on the climb layer.
+        Box(course, "BeamRamp", BeamStart + new Vector3(0, 0.06f, -0.6f), new(0.5f, 0.12f, 1.2f), new(-6, 0, 0), Wood, Surface.Planks);
+        var beam = Box(course, "BalanceBeam", BeamStart + new Vector3(0, 0.125f, 5f), new(0.3f, 0.25f, 10f), Vector3.Zero, Wood, Surface.Planks);
+        beam.Layer = HeroCtrl.ClimbLayer;
+
+        // Straw dummies behind the start.
+        for (int i = -1; i <= 1; i++) Dummy(course, Dummies + new Vector3(i * 2.5f, 0, 0));
+
+        engine.CreateObject("TrainingGround").AddComponent<TrainingGround>();
+        engine.CreateObject("DemoGUI").AddComponent<DemoGUI>();
+
+        var hero = engine.Instantiate(HeroTemplate.Template, Vector3.Zero, Quaternion.Identity);
+        hero.GetComponent<HeroCamera>()!.cam = camera.Transform;
+    }
+
+    private static void Dummy(Transform parent, Vector3 at)
+    {
+        var post = Box(parent, "DummyPost", at + new Vector3(0, 0.8f, 0), new(0.16f, 1.6f, 0.16f), Vector3.Zero, Wood, Surface.Planks);
+        Box(post.Transform.Parent!, "DummyBody", at + new Vector3(0, 1.2f, 0), new(0.5f, 0.7f, 0.3f), Vector3.Zero, Straw, Surface.Plain);
+        Box(post.Transform.Parent!, "DummyArms", at + new Vector3(0, 1.4f, 0), new(1.2f, 0.12f, 0.12f), Vector3.Zero, Wood, Surface.Planks, solid: false);
+        Box(post.Transform.Parent!, "DummyHead", at + new Vector3(0, 1.75f, 0), new(0.3f, 0.3f, 0.3f), Vector3.Zero, Cloth, Surface.Plain, solid: false);
+    }
+
+    private static readonly Dictionary<(Vector3, Surface, Vector2), Material> Materials = new();
+
+    private static GameObject Box(Transform parent, string name, Vector3 position, Vector3 size, Vector3 euler, Vector3 colour,
+        Surface surface, Vector2 tiling = default, bool solid = true)
+    {
+        var obj = parent.Engine.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalEulerAngles = euler;
+        obj.Transform.LocalScale = size;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Primitive = PrimitiveType.Box;
+        Material m;
+        lock (Materials)
+        {
+            if (!Materials.TryGetValue((colour, surface, tiling), out m!))
+            {
+                Materials[(colour, surface, tiling)] = m = new Material(new Color(colour.X, colour.Y, colour.Z), Surfaces.Get(surface), name: "training");
+                if (tiling != Vector2.Zero) m.TextureScale = tiling;
+            }
+        }
+        r.SharedMaterial = m;
+        r.CastShadows = position.Y + size.Y / 2 > 0.05f;
+        if (solid) obj.AddComponent<BoxCollider>().Size = Vector3.One;
+        return obj;
+    }
+}

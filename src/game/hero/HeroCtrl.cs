@@ -1,0 +1,335 @@
+using System.Numerics;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Animation;
+using Gatebreaker.Platform.Physics;
+using Gatebreaker.Platform.Rendering;
+
+namespace Gatebreaker.Game.Hero;
+
+/// <summary>Top-level state of the hero; selects the handler of every physics step.</summary>
+public enum BaseState { Base = 0, Climb = 1, Swim = 2, Fly = 3, Combat = 4, PhysX = 5 }
+
+/// <summary>The selected weapon. The cycle relies on this order and on <see cref="Pistol"/> being last.</summary>
+public enum WeaponState { None = 0, Sword = 1, Bow = 2, Rifle = 3, Pistol = 4 }
+
+/// <summary>Climbing sub-state; <see cref="None"/> means the hero is not climbing.</summary>
+public enum ClimbState { Climb = 0, Top = 1, Corner = 2, Wall = 3, Area = 4, Edge = 5, None = 6 }
+
+/// <summary>
+/// The keyboard-and-mouse hero motor. This file holds the whole field record, the scene-start set-up, the
+/// physics step (input, ground probe, locomotion parameters, dispatch), the root-motion pass and the
+/// after-frame step. The state handlers live beside it, one file per state: Base (on foot), Wall (wall run
+/// and obstacle checks), Combat (weapons), Climb, SwimFly and Ragdoll; the camera rig reads the part in
+/// HeroCtrl.Camera.cs. One frame: physics steps (each samples input, probes the ground, sets the animator's
+/// locomotion parameters and runs the state's handler), timed routines, the animator with the root-motion
+/// pass, then the after-frame step.
+/// </summary>
+public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
+{
+    /// <summary>The animator controllers the motor swaps between as its state changes; each may be missing.</summary>
+    public sealed class AnimControllers
+    {
+        public AnimatorController? baseC;
+        public AnimatorController? climb;
+        public AnimatorController? swim;
+        public AnimatorController? fly;
+    }
+
+    /// <summary>The weapon objects (each with a renderer): in the hand, in the holster, and the bow's quiver. Each may be missing.</summary>
+    public sealed class Weapons
+    {
+        public GameObject? sword_Hand;
+        public GameObject? sword_Holster;
+        public GameObject? bow_Hand;
+        public GameObject? bow_Holster;
+        public GameObject? bow_Quiver;
+        public GameObject? rifle_Hand;
+        public GameObject? rifle_Holster;
+        public GameObject? pistol_Hand;
+        public GameObject? pistol_Holster;
+    }
+
+    public const string RootBoneMissing = "Root Bone not assigned! -  Please assign your character's root bone to the Root Bone field";
+
+    /// <summary>Layer of climbable and balancing objects.</summary>
+    public const int ClimbLayer = 9;
+
+    /// <summary>Layer of the hero's ragdoll bones; it never collides with <see cref="ClimbLayer"/>.</summary>
+    public const int RagdollLayer = 8;
+
+    // ----- the field record, in the order the motor describes it -----
+    public int groundLayers = LayerMask.AllLayers;
+    public int wallRunLayers = LayerMask.AllLayers;
+    public bool canRotate = true;
+    public float rotSpeed = 90f;            // degrees per second per unit of "Mouse X", halved
+    public float baseDrag;
+    public float animSpeed = 1.2f;
+    public float moveSpeed = 1.5f;          // factor on the root motion
+    public bool canJump = true;
+    public float jumpHeight = 4f;           // launch speed, units per second
+    public float groundedDistance = 1.5f;   // ground probe length from the capsule's centre
+    public float setFloatDampTime = 0.15f;  // seconds
+    public bool canEvade = true;
+    public float doubleTapSpeed = 0.3f;     // seconds of the second-tap window
+    public bool isDoubleTap;
+    public bool is2Fwd;
+    public bool is2Back;
+    public bool is2Left;
+    public bool is2Right;
+    public bool canWallRun = true;
+    public BaseState baseState = BaseState.Base;
+    public WeaponState weaponState = WeaponState.None;
+    public Weapons weapons = new();
+    public bool grounded;
+    public Animator? a;
+    public Transform hero = null!;
+    public RigidBody rb = null!;
+    public CapsuleCollider col = null!;
+    public RaycastHit groundHit;
+    public bool canNextWeapon = true;
+    public bool canDrawHolster = true;
+    public bool climbUp;
+    public bool climbLong;
+    public bool isClimb;
+    public float h;
+    public float v;
+    public float mX;
+    public bool doJumpDown;
+    public bool doAtk1Down;
+    public bool doAtk1;
+    public bool doAtk2Down;
+    public bool doAtk2;
+    public bool doFwd;
+    public bool doBack;
+    public bool doLeft;
+    public bool doRight;
+    public bool doNextWeapon;
+    public bool doCombat;
+    public bool doFly;
+    public bool doClimb;
+    public bool doWalk;
+    public bool doSprint;
+    public bool doSneak;
+    public bool doLShift;
+    public bool doDance1;
+    public bool doDance2;
+    public bool doDance3;
+    public bool doPullLever;
+    public bool doPushButton;
+    public bool doThrow;
+    public AnimatorStateInfo st;
+    public AnimControllers animCtrl = new();
+    public bool canClimb = true;
+    public int climbLayers = 1 << ClimbLayer;
+    public float climbSpeed = 0.7f;
+    public float climbCheckRadius = 0.4f;
+    public float climbCheckDistance = 3f;
+    public float climbOffsetToWall = 0.2f;
+    public float heightOffsetToEdge = 2.12f;
+    public float smoothDistanceSpeed = 2f;
+    public float cornerSideOffset = 0.4f;
+    public ClimbState climbState = ClimbState.None;
+    public Transform? curT;
+    public Vector3 nextPoint;
+    public Quaternion rot = default;
+    public float cacheDist;
+    public bool reset;
+    public bool isTop;
+    public bool isOverhang;
+    public bool jumpOffNext;
+    public float cornerReach = 0.4f;
+    public bool canSwim = true;
+    public float swimSpeed = 2.5f;
+    public float diveRotSpeed = 1f;
+    public float waterDrag = 1.4f;
+    public float offsetToSurf = 1.6f;
+    public Vector3 liftVector;
+    public GameObject? cam;
+    public float distY;
+    public float curAngle;
+    public Transform[] bones = [];
+    public bool canFly = true;
+    public float flySpeed = 7.5f;
+    public float flyRotSpeed = 1f;
+    public float flyDrag = 1.4f;
+    public float groundTime;
+    public bool canRagdoll = true;
+    public float startRagTime = 0.4f;
+    public float endRagForce = 0.1f;
+    public bool startRagdoll;
+    public bool endRagdoll;
+    public bool useIdleFeetPlacement = true;
+    public Transform? rootBone;
+
+    /// <summary>
+    /// True from a re-enable of the animator until its next update: a snapshot of layer 0 taken then shows the
+    /// state it stopped in (a fall, when a ragdoll ends), so the Base step keeps the empty snapshot instead.
+    /// </summary>
+    private bool _stAwaitsAnimator;
+
+    /// <summary>Problems reported once per hero (a weapon without its hand object, a missing controller).</summary>
+    private HashSet<string>? _reported;
+
+    // ----- scene start -----
+
+    protected override void Start()
+    {
+        a = GetComponent<Animator>();
+        col = GetComponent<CapsuleCollider>()!;
+        hero = Transform;
+        rb = GetComponent<RigidBody>()!;
+
+        if (a is not null) a.Speed = animSpeed;
+        if (rootBone is null) Log.Write(RootBoneMissing);
+        if (a is not null && a.LayerCount >= 2) a.SetLayerWeight(1, 1f);
+
+        rb.Mass = 3f;
+        rb.FreezeRotation = true;
+        Physics.IgnoreLayerCollision(RagdollLayer, ClimbLayer);
+        cacheDist = climbCheckDistance;
+        cam = FindWithTag(Camera.MainCameraTag);
+
+        CollectBones();
+        liftVector = new Vector3(0, 2, 0);
+        StartRoutine(NextWeapon());
+    }
+
+    private void CollectBones()
+    {
+        var list = new List<Transform>();
+        Collect(hero, list);
+        bones = list.ToArray();
+        foreach (var bone in bones)
+        {
+            var body = bone.GameObject.GetComponent<RigidBody>();
+            if (body is not null && body != rb) body.IsKinematic = true;
+            // The ragdoll's bones follow the animation without colliding until the ragdoll starts.
+            var c = bone.GameObject.GetComponent<Collider>();
+            if (c is not null && bone != hero) c.IsTrigger = true;
+        }
+    }
+
+    private static void Collect(Transform t, List<Transform> into)
+    {
+        into.Add(t);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    // ----- the physics step -----
+
+    protected override void FixedUpdate()
+    {
+        SampleInput();
+        if (a is null) return;
+
+        ProbeGround();
+
+        float dt = Time.DeltaTime;
+        a.SetFloat("AxisY", v, setFloatDampTime, dt);
+        a.SetFloat("MouseX", mX, 4f * setFloatDampTime, dt);
+        a.SetFloat("AxisX", h, setFloatDampTime, dt);
+        a.SetBool("Grounded", grounded);
+
+        switch (baseState)
+        {
+            case BaseState.Base: _Base(); break;
+            case BaseState.Climb: _Climb(); break;
+            case BaseState.Swim: _Swim(); break;
+            case BaseState.Fly: _Fly(); break;
+            case BaseState.Combat: _Combat(); break;
+            case BaseState.PhysX: _PhysX(); break;
+        }
+    }
+
+    private void SampleInput()
+    {
+        var input = Input;
+        doLShift = input.GetKey(Key.LeftShift);
+        mX = doLShift ? 0f : input.GetAxis("Mouse X");
+        h = input.GetAxis("Horizontal");
+        v = input.GetAxis("Vertical");
+        doJumpDown = input.GetButtonDown("Jump");
+        doAtk1Down = input.GetMouseButtonDown(MouseButton.Left);
+        doAtk1 = input.GetMouseButton(MouseButton.Left);
+        doAtk2Down = input.GetMouseButtonDown(MouseButton.Right);
+        doAtk2 = input.GetMouseButton(MouseButton.Right);
+        doFwd = input.GetKeyDown(Key.W);
+        doBack = input.GetKeyDown(Key.S);
+        doLeft = input.GetKeyDown(Key.A);
+        doRight = input.GetKeyDown(Key.D);
+        doNextWeapon = input.GetKeyDown(Key.Q);
+        doCombat = input.GetKeyDown(Key.C);
+        doFly = input.GetKeyDown(Key.Z);
+        doClimb = input.GetKeyDown(Key.E);
+        doWalk = input.GetKeyDown(Key.X);
+        doSprint = input.GetKeyDown(Key.LeftShift);
+        doSneak = input.GetKeyDown(Key.V);
+        doDance1 = input.GetKeyDown(Key.H);
+        doDance2 = input.GetKeyDown(Key.J);
+        doDance3 = input.GetKeyDown(Key.K);
+        doPullLever = input.GetKeyDown(Key.L);
+        doPushButton = input.GetKeyDown(Key.P);
+        doThrow = input.GetKeyDown(Key.G);
+    }
+
+    private void ProbeGround()
+    {
+        var origin = hero.Position + hero.Up * col.Center.Y;
+        grounded = Physics.Raycast(origin, -hero.Up, out groundHit, groundedDistance, groundLayers);
+    }
+
+    /// <summary>Refreshes <see cref="st"/> from layer 0, unless the animator has not run since it was switched back on.</summary>
+    private void RefreshState()
+    {
+        if (_stAwaitsAnimator) { st = default; return; }
+        st = a!.GetCurrentAnimatorStateInfo(0);
+    }
+
+    /// <summary>Switches the animator back on; until it has updated, the motor reads no state from it.</summary>
+    private void ReenableAnimator()
+    {
+        if (a is null) return;
+        a.Enabled = true;
+        st = default;
+        _stAwaitsAnimator = true;
+    }
+
+    // ----- root motion and after-frame -----
+
+    public void OnAnimatorMove()
+    {
+        _stAwaitsAnimator = false;
+        if (a is null) return;
+        if (baseState is BaseState.Base or BaseState.Combat)
+        {
+            rb.Position = rb.Position + a.DeltaPosition * moveSpeed;
+            hero.Rotation = hero.Rotation * a.DeltaRotation;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (canSwim && baseState == BaseState.Swim) DiveRotation(diveRotSpeed);
+        else if (canFly && baseState == BaseState.Fly) DiveRotation(flyRotSpeed);
+    }
+
+    // ----- helpers shared by the state files -----
+
+    /// <summary>Turns the hero about its own up axis by the mouse, as every on-foot step does.</summary>
+    private void MouseTurn() => hero.TurnAboutUp(Time.DeltaTime * (mX * rotSpeed * 0.5f));
+
+    /// <summary>Logs a problem once per hero and key; the motor goes on.</summary>
+    private void ReportOnce(string key, string message)
+    {
+        _reported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_reported.Add(key)) Log.Warning(message);
+    }
+
+    /// <summary>Swaps the animator's controller, when the wanted one is present.</summary>
+    private bool SwapController(AnimatorController? controller)
+    {
+        if (controller is null || a is null) return false;
+        a.Controller = controller;
+        return true;
+    }
+}

@@ -1,0 +1,20 @@
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Combat;
+using Gatebreaker.Platform.Physics;
+
+namespace Gatebreaker.Game.Level;
+
+/// <summary>A trigger beside a captive companion: the hero walking in makes the companion follow, once.</summary>
+public sealed class MakeFriendWithYou : Behaviour, ITriggerHandler
+{
+    public CompanionAI? companion;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != LevelTags.Player || companion is null) return;
+        companion.companionState = CompanionState.Follow;
+        Destroy(GameObject);
+    }
+
+    public void OnTriggerExit(Collider other) { }
+}

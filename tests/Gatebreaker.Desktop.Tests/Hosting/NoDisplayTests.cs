@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Gatebreaker.Desktop.Hosting;
+
+namespace Gatebreaker.Desktop.Tests.Hosting;
+
+/// <summary>The real executable started where no window can open: it says so and stops, it never crashes.</summary>
+public sealed class NoDisplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gatebreaker-nodisplay-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":4711", "cannot connect to the X display ':4711'")]
+    [InlineData("nowhere.invalid:0", "cannot connect to the X display 'nowhere.invalid:0'")]
+    public async Task Without_a_display_the_game_says_what_to_do_and_exits_with_3(string? display, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var exe = Path.Combine(AppContext.BaseDirectory, "Gatebreaker");
+        var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--no-audio", "--data-dir", _dir, "--frames", "5" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(DisplayProbe.NoDisplayExitCode, p.ExitCode);
+        var err = await stderr;
+        Assert.Contains("No display found", err);
+        Assert.Contains(reason, err);
+        Assert.Contains("--headless", err);
+        Assert.Contains("xvfb-run", err);
+        Assert.DoesNotContain("GLFW", err + await stdout);
+        var log = File.ReadAllText(Path.Combine(_dir, "gatebreaker.log"));
+        Assert.Contains("error: No display found", log);
+        Assert.Contains(reason, log);
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Gatebreaker.Game.Audio;
+using Gatebreaker.Game.Content.Audio;
+using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Level;
+using Gatebreaker.Game.State;
+using Gatebreaker.Game.Tests.State;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Animation;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Game.Tests.Level;
+
+[Collection(GameStatics.Name)]
+public class CutSceneTests
+{
+    [Fact]
+    public void The_castle_gate_opens_with_its_flight_and_types_its_first_line_at_one_character_per_twentieth()
+    {
+        using var flow = new LevelFlow();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        var animator = cut.GetComponent<Animator>()!;
+        Assert.Same(flow.Sound.cutSceneMusic, flow.Sound.musicAudioSource!.Clip);
+        flow.Seconds(1.9, 0.01f);
+        Assert.False(cut.skipBtn!.ActiveSelf);
+        Assert.False(animator.Enabled);
+        flow.Seconds(0.2, 0.01f);
+        Assert.True(cut.skipBtn.ActiveSelf);
+        Assert.True(animator.Enabled);
+        Assert.True(animator.GetBool("isLevel0"));
+        Assert.All(flow.Hud.userControls, c => Assert.False(c!.ActiveSelf));
+
+        // The rig's camera flies: it has left its first key a few seconds in.
+        var rig = cut.cutScenes[0]!.Transform;
+        var before = rig.Position;
+        var sounds = new SoundLog(flow.Host);
+        string line = cut.cutSceneTexts[0, 0];
+        Assert.True(flow.WaitFor(() => cut.cutSceneDialog!.ActiveSelf, 2, 0.01f), "no story box");
+        Assert.Equal("", cut.cutSceneTxt!.Value);
+        flow.Seconds(1.0 + 0.05 * 9 + 0.02, 0.01f);
+        Assert.Equal(line[..10], cut.cutSceneTxt.Value);
+        Assert.True(flow.WaitFor(() => cut.cutSceneTxt.Value == line, 5, 0.01f));
+        flow.Seconds(0.1, 0.01f);
+        Assert.Equal(line.Length, sounds.Plays(flow.Sound.typingSound));
+        Assert.True(Vector3.Distance(before, rig.Position) > 3f, "the cut-scene camera stood still");
+        Assert.Equal(1, cut.currentTextID);
+    }
+
+    [Fact]
+    public void Left_to_itself_the_opening_tells_all_three_lines_and_hands_over_with_the_level_music()
+    {
+        using var flow = new LevelFlow();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        // Each line as the box shows it at the moment the box closes.
+        var seen = new List<string>();
+        bool open = false;
+        flow.Host.AfterFrame += _ =>
+        {
+            bool now = cut.cutSceneDialog!.ActiveSelf;
+            if (open && !now) seen.Add(cut.cutSceneTxt!.Value);
+            open = now;
+        };
+        Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 30));
+        Assert.Equal([cut.cutSceneTexts[0, 0], cut.cutSceneTexts[0, 1], cut.cutSceneTexts[0, 2]], seen);
+        Assert.False(cut.GameObject.ActiveSelf);
+        Assert.Same(flow.Sound.gamePlayMusic, flow.Sound.musicAudioSource!.Clip);
+        Assert.False(flow.Sound.musicAudioSource.Mute);
+    }
+
+    [Fact]
+    public void Skipping_while_a_line_types_stops_it_and_asks_for_the_objective_two_tenths_later()
+    {
+        using var flow = new LevelFlow();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        Assert.True(flow.WaitFor(() => cut.cutSceneTxt!.Value.Length >= 5, 6, 0.01f));
+        var dialogAnimator = cut.cutSceneDialog!.GetComponent<Animator>()!;
+        flow.Click(CutSceneContent.SkipButton);
+        string typed = cut.cutSceneTxt!.Value;
+        Assert.False(cut.skipBtn!.ActiveSelf);
+        Assert.False(dialogAnimator.Enabled);
+        Assert.True(cut.isCutSceneSkiped);
+        flow.Seconds(0.12, 0.01f);
+        Assert.False(cut.cutSceneDialog.ActiveSelf);
+        Assert.Equal(Vector2.Zero, cut.cutSceneDialog.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.True(cut.GameObject.ActiveSelf);
+        flow.Seconds(0.12, 0.01f);
+        Assert.False(cut.GameObject.ActiveSelf);
+        Assert.Equal(HUD.LeadInTimeScale, flow.Engine.Time.TimeScale);
+        flow.Seconds(1, 0.01f);
+        Assert.True(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.StartsWith(cut.cutSceneTexts[0, 0][..typed.Length], cut.cutSceneTxt.Value, StringComparison.Ordinal);
+        // Typing ran on for the 0.2 s until the controller went off, then stopped mid-line.
+        Assert.InRange(cut.cutSceneTxt.Value.Length, typed.Length, typed.Length + 5);
+        Assert.True(cut.cutSceneTxt.Value.Length < cut.cutSceneTexts[0, 0].Length);
+        Assert.Same(flow.Sound.gamePlayMusic, flow.Sound.musicAudioSource!.Clip);
+    }
+
+    [Fact]
+    public void A_level_without_a_cut_scene_shows_skip_and_controls_after_two_seconds_and_asks_for_the_objective()
+    {
+        using var flow = new LevelFlow(dungeon: true);
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        var animator = cut.GetComponent<Animator>()!;
+        flow.Seconds(1.9, 0.01f);
+        Assert.False(cut.skipBtn!.ActiveSelf);
+        Assert.True(flow.WaitFor(() => cut.skipBtn.ActiveSelf, 0.2, 0.01f));
+        Assert.False(animator.Enabled);
+        Assert.False(animator.GetBool("isLevel0"));
+        // The objective's lead-in has begun: 0.01 s of game time, at a fifth of the speed.
+        Assert.Equal(HUD.LeadInTimeScale, flow.Engine.Time.TimeScale);
+        flow.Seconds(0.1, 0.01f);
+        Assert.True(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.True(cut.GameObject.ActiveSelf);
+        Assert.Same(flow.Sound.gamePlayMusic, flow.Sound.musicAudioSource!.Clip);
+    }
+
+    /// <summary>A controller on its own: the story box, the skip button, a stand-in for the level's cut-scene, a HUD.</summary>
+    private static (Engine, HeadlessHost, CutSceneController, HUD) Bare(int level)
+    {
+        var (engine, host) = Launch.NewProcess();
+        GameContants.currentLevel = level;
+        CutSceneController cut = null!;
+        HUD hud = null!;
+        engine.Build(() =>
+        {
+            SoundBank.AddSoundManager(engine);
+            hud = engine.CreateObject("PlayerUI").AddComponent<HUD>();
+            var canvas = UiBuilder.CreateCanvas(engine, "Canvas").Transform;
+            var obj = engine.CreateObject("Cut");
+            cut = obj.AddComponent<CutSceneController>();
+            cut.mHUD = hud;
+            cut.cutScenes[level] = engine.CreateObject("Scene", obj.Transform);
+            var box = UiBuilder.CreatePanel(canvas, "Box", new Vector2(800, 200));
+            box.GameObject.AddComponent<Animator>().Enabled = false;
+            cut.cutSceneDialog = box.GameObject;
+            cut.cutSceneTxt = UiBuilder.CreateText(box.Transform, "Text", "", 30, new Vector2(700, 100));
+            cut.skipBtn = UiBuilder.CreateButton(canvas, "Skip", "Skip", new Vector2(100, 50)).GameObject;
+            cut.skipBtn.SetActive(false);
+            box.GameObject.SetActive(false);
+        });
+        host.Step(1, 0.01f);
+        return (engine, host, cut, hud);
+    }
+
+    [Fact]
+    public void The_last_levels_single_line_types_with_28_sounds_and_the_controller_waits_for_skip()
+    {
+        var (engine, host, cut, hud) = Bare(9);
+        var sounds = new SoundLog(host);
+        host.StepSeconds(2.1, 0.01f);
+        cut.showNextCutSceneText(3.0f);
+        Assert.True(cut.cutSceneDialog!.ActiveSelf);
+        host.StepSeconds(0.95, 0.01f);
+        Assert.Equal("", cut.cutSceneTxt!.Value);
+        host.StepSeconds(0.07, 0.01f);
+        Assert.Equal("I", cut.cutSceneTxt.Value);
+        host.StepSeconds(1.35, 0.01f);      // 1 s + 27 × 0.05 s after the call: the last character
+        Assert.Equal("Its time to say - Do or Die!", cut.cutSceneTxt.Value);
+        host.StepSeconds(0.55, 0.01f);
+        Assert.True(cut.cutSceneDialog.ActiveSelf);
+        host.StepSeconds(0.1, 0.01f);       // 3 s after the call the box closes
+        Assert.False(cut.cutSceneDialog.ActiveSelf);
+        Assert.Equal(28, sounds.Plays(SoundManager.soundManager!.typingSound));
+
+        host.StepSeconds(10, 0.05f);
+        Assert.True(cut.GameObject.ActiveSelf);
+        Assert.Equal(1f, engine.Time.TimeScale);   // no objective was asked for
+        _ = hud;
+        engine.Log.Dispose();
+    }
+
+    [Fact]
+    public void An_empty_line_shows_the_box_silently_and_a_fifth_call_finds_no_line()
+    {
+        var (engine, host, cut, _) = Bare(3);
+        var sounds = new SoundLog(host);
+        host.StepSeconds(2.1, 0.01f);
+        cut.currentTextID = 2;
+        cut.showNextCutSceneText(2f);
+        Assert.True(cut.cutSceneDialog!.ActiveSelf);
+        host.StepSeconds(1.5, 0.01f);
+        Assert.Equal("", cut.cutSceneTxt!.Value);
+        Assert.Equal(0, sounds.Plays(SoundManager.soundManager!.typingSound));
+        Assert.True(cut.cutSceneDialog.ActiveSelf);
+
+        cut.currentTextID = 4;
+        cut.cutSceneDialog.SetActive(false);
+        cut.showNextCutSceneText(2f);
+        Assert.Equal(4, cut.currentTextID);
+        Assert.False(cut.cutSceneDialog.ActiveSelf);
+        engine.Log.Dispose();
+    }
+
+    [Fact]
+    public void A_level_outside_the_table_shows_skip_and_asks_for_nothing()
+    {
+        var (engine, host, cut, _) = Bare(0);
+        GameContants.currentLevel = 12;
+        host.StepSeconds(2.5, 0.01f);
+        Assert.True(cut.skipBtn!.ActiveSelf);
+        Assert.Equal(1f, engine.Time.TimeScale);   // no objective was asked for
+        Assert.False(cut.GetComponent<Animator>() is { Enabled: true });
+        engine.Log.Dispose();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Options;
+using Gatebreaker.Game.Tests.Menus;
+using Gatebreaker.Game.Tests.State;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Game.Tests.Options;
+
+[Collection(GameStatics.Name)]
+public class ControlsCatalogTests
+{
+    private static ControlRow Row(ControlsSection section, string action) => ControlsCatalog.In(section).Single(r => r.Action == action);
+
+    private static IEnumerable<Action<ScriptedInput>> Presses(ControlRow row)
+    {
+        foreach (var b in row.Bindings)
+        {
+            foreach (var k in b.Keys) yield return i => i.Tap(k);
+            foreach (var m in b.MouseButtons) yield return i => i.Tap(m);
+            foreach (var p in b.PadButtons) yield return i => i.Tap(p);
+        }
+    }
+
+    [Fact]
+    public void Every_menu_binding_on_the_screen_does_what_its_line_says_in_the_real_main_menu()
+    {
+        using var flow = new MenuFlow();
+        var events = flow.Engine.GetSystem<EventSystem>();
+        var host = flow.Host;
+
+        // Moving the focus: from no focus, each listed key or pad button puts it on a button.
+        var move = Row(ControlsSection.Menus, "Move between buttons");
+        Assert.Equal(8, Presses(move).Count());           // four keys, four d-pad directions
+        foreach (var press in Presses(move))
+        {
+            host.Input.MoveMouse(new Vector2(3, 0));     // the mouse drops the focus
+            host.Step(1, MenuFlow.Dt);
+            Assert.Null(events.FocusedButton);
+            press(host.Input);
+            host.Step(2, MenuFlow.Dt);
+            Assert.NotNull(events.FocusedButton);
+        }
+
+        // Pressing: each listed key or pad button clicks the focused button; the listed mouse button clicks under the pointer.
+        var pressRow = Row(ControlsSection.Menus, "Press the button");
+        Assert.Equal(("Enter", "Left button", "A"), (pressRow.Keyboard, pressRow.Mouse, pressRow.Gamepad));
+        var play = flow.Engine.Find(MainMenuScene.PlayButton)!.GetComponent<Button>()!;
+        foreach (var b in pressRow.Bindings)
+        {
+            foreach (var k in b.Keys) { Focus(play); host.Input.Tap(k); host.Step(2, MenuFlow.Dt); AssertLeftForModes(); }
+            foreach (var p in b.PadButtons) { Focus(play); host.Input.Tap(p); host.Step(2, MenuFlow.Dt); AssertLeftForModes(); }
+            foreach (var m in b.MouseButtons)
+            {
+                Assert.True(flow.Engine.GetSystem<UISystem>().TryGetScreenCenter(MainMenuScene.PlayButton, out var centre));
+                host.Input.PointerTo(centre).Tap(m);
+                host.Step(2, MenuFlow.Dt);
+                AssertLeftForModes();
+            }
+        }
+
+        // Back: from the mode panel, each listed input returns to the main panel.
+        var back = Row(ControlsSection.Menus, "Back");
+        Assert.Equal(("Esc", "B"), (back.Keyboard, back.Gamepad));
+        foreach (var press in Presses(back))
+        {
+            flow.Menus.PlayGame();
+            host.Step(1, MenuFlow.Dt);
+            press(host.Input);
+            host.Step(2, MenuFlow.Dt);
+            Assert.True(flow.Active(flow.Menus.mainMenu));
+            Assert.False(flow.Active(flow.Menus.modeSelection));
+        }
+
+        void Focus(Button target)
+        {
+            // Step the focus down the main column until it rests on the target (the first press lands on the top button).
+            for (int i = 0; i < 10 && events.FocusedButton != target; i++) { host.Input.Tap(Key.UpArrow); host.Step(2, MenuFlow.Dt); }
+            Assert.Same(target, events.FocusedButton);
+        }
+
+        void AssertLeftForModes()
+        {
+            Assert.True(flow.Active(flow.Menus.modeSelection));
+            flow.Menus.BackKeyPressed();
+            host.Step(1, MenuFlow.Dt);
+            Assert.True(flow.Active(flow.Menus.mainMenu));
+        }
+    }
+
+    [Fact]
+    public void The_controls_screen_shows_each_page_of_the_catalogue_as_a_table()
+    {
+        using var flow = new MenuFlow();
+        flow.Click(MainMenuScene.OptionsButton);
+        flow.Click(OptionsScreens.ControlsButton);
+        var panel = flow.Engine.Find(OptionsScreens.ControlsPanelName)!.GetComponent<ControlsPanel>()!;
+
+        foreach (var section in Enum.GetValues<ControlsSection>())
+        {
+            flow.Click(OptionsScreens.SectionButton(section));
+            var rows = ControlsCatalog.In(section).ToList();
+            Assert.True(rows.Count <= OptionsScreens.TableRows, $"{section} has more lines than the table");
+            for (int i = 0; i < OptionsScreens.TableRows; i++)
+            {
+                var expected = i < rows.Count ? (rows[i].Action, rows[i].Keyboard, rows[i].Mouse, rows[i].Gamepad) : ("", "", "", "");
+                Assert.Equal(expected, (panel.actionTexts[i]!.Value, panel.keyboardTexts[i]!.Value, panel.mouseTexts[i]!.Value, panel.gamepadTexts[i]!.Value));
+            }
+        }
+    }
+}
