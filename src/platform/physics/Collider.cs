@@ -17,6 +17,7 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 /// <summary>
 /// A collision volume of a scene object. It joins the rigid body on its own object or on the nearest ancestor
 /// that has one (several colliders of one body make a compound); with no rigid body above it, it is static.
+/// Moved under another parent, it joins the body it now sits under (or becomes static) before the next step or query.
 /// The object's layer decides what it collides with (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>);
 /// a trigger collides with nothing and reports overlaps instead. The transform's scale applies.
 /// Sizes and the scale are read when the collider joins the world; changing a size later rebuilds its shape,
@@ -61,7 +62,7 @@ public abstract class Collider : Component
     internal Vector3 StaticCenter;
     internal Quaternion StaticRotation = Quaternion.Identity;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
+    protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Call from size setters: the shape is rebuilt before the next step or query.</summary>

@@ -48,7 +48,8 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in _colliders)
         {
-            // Which body a collider joins changes only when bodies came or went, or the collider is new.
+            // Which body a collider joins changes only when bodies came or went, or the collider is new or moved
+            // under another parent.
             if (!bodiesChanged && !c.NeedsRebuild) continue;
             var want = FindBody(c);
             if (want == c.Body && !c.NeedsRebuild) continue;
@@ -60,7 +61,12 @@ public sealed partial class PhysicsWorld
         }
 
         foreach (var rb in _bodies)
-            if (rb.ShapesDirty) BuildBodyShapes(rb);
+        {
+            if (!rb.ShapesDirty) continue;
+            BuildBodyShapes(rb);
+            // A body that gained, lost or resized a part settles again rather than hanging asleep.
+            if (!rb.IsKinematic) rb.Body!.SetActivationState(true);
+        }
 
         foreach (var j in _joints) j.Refresh(_world);
         _structureDirty = false;
