@@ -14,6 +14,12 @@ public sealed class LevelPauseKey : Behaviour
     public Button? pauseButton;
     public Button? skipButton;
 
+    /// <summary>The window lost the focus: in play, the pause button is pressed, lead-in and click included.</summary>
+    public void PauseForFocusLoss()
+    {
+        if (pauseButton is { IsActiveAndEnabled: true, Interactable: true }) pauseButton.Click();
+    }
+
     protected override void Update()
     {
         if (!Input.BackKeyDown || hud is null) return;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Audio;
+using Gatebreaker.Platform.Combat;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.Settings;
 
@@ -14,8 +15,9 @@ namespace Gatebreaker.Game.Options;
 /// and its default stands. A file that is not readable at all is kept aside as options.json.damaged. Nothing
 /// about the file ever stops the game.
 /// <para>The options act under the game: the volumes are the mixer's master volumes (the sound manager's own
-/// switches and volumes are untouched), sensitivity and inversion scale the look axes, shadows and reduced
-/// effects go to the renderer, full screen and the window size to the screen.</para>
+/// switches and volumes are untouched), sensitivity and inversion scale the look axes (which the duel's and the
+/// training ground's cameras read), shadows go to the renderer, reduced effects to the combat kit (no camera
+/// shake), full screen and the window size to the screen.</para>
 /// </summary>
 public sealed class UserOptions : EngineSystem
 {
@@ -87,7 +89,7 @@ public sealed class UserOptions : EngineSystem
         Engine.Screen.RequestedWindowSize = GameOptions.ParseWindowSize(v.WindowSize);
         var render = Engine.GetSystem<RenderSystem>();
         render.Shadows = v.Shadows;
-        render.ReducedEffects = v.ReducedEffects;
+        Engine.GetSystem<CombatSystem>().ReducedEffects = v.ReducedEffects;
         Engine.Input.LookSensitivity = v.CameraSensitivity;
         Engine.Input.InvertLookY = v.InvertVerticalLook;
     }

@@ -25,7 +25,9 @@ public sealed class PlacementAdNetwork : EngineSystem
 {
     public const string NetworkName = "placement";
 
-    private readonly List<IPlacementAdListener> _listeners = new();
+    // Replaced, never changed in place, so a listener that adds or removes listeners while told something
+    // changes who hears the next call, not who hears this one.
+    private IPlacementAdListener[] _listeners = [];
     private readonly Dictionary<string, Placement> _placements = new(StringComparer.Ordinal);
     private readonly List<Placement> _order = new();
 
@@ -58,10 +60,13 @@ public sealed class PlacementAdNetwork : EngineSystem
     public void AddListener(IPlacementAdListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+        if (Array.IndexOf(_listeners, listener) < 0) _listeners = [.. _listeners, listener];
     }
 
-    public void RemoveListener(IPlacementAdListener listener) => _listeners.Remove(listener);
+    public void RemoveListener(IPlacementAdListener listener)
+    {
+        if (Array.IndexOf(_listeners, listener) >= 0) _listeners = Array.FindAll(_listeners, l => l != listener);
+    }
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -100,7 +105,7 @@ public sealed class PlacementAdNetwork : EngineSystem
             Finish(placementId, result);
         }, _ =>
         {
-            for (int i = 0; i < _listeners.Count; i++) _listeners[i].OnDidStart(placementId);
+            foreach (var l in _listeners) l.OnDidStart(placementId);
         }));
     }
 
@@ -109,13 +114,13 @@ public sealed class PlacementAdNetwork : EngineSystem
 
     private void Finish(string placementId, ShowResult result)
     {
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i].OnDidFinish(placementId, result);
+        foreach (var l in _listeners) l.OnDidFinish(placementId, result);
     }
 
     private void Error(string message)
     {
         Engine.Log.Warning(message);
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i].OnDidError(message);
+        foreach (var l in _listeners) l.OnDidError(message);
     }
 
     private void StartLoad(Placement p)
@@ -143,7 +148,7 @@ public sealed class PlacementAdNetwork : EngineSystem
             {
                 p.Loading = false;
                 p.Ready = true;
-                for (int k = 0; k < _listeners.Count; k++) _listeners[k].OnReady(p.Id);
+                foreach (var l in _listeners) l.OnReady(p.Id);
             }
             else
             {

@@ -65,6 +65,9 @@ public sealed class Engine
     private readonly List<Behaviour> _pendingStart = new();
     // Components and objects (as their transform) to destroy at the end of the frame, in the order asked for.
     private readonly List<Component> _pendingDestroy = new();
+    // Objects that lost a component during the frame; the entry stays (marked destroyed) until the frame's end, so
+    // a walk over an object's components that calls out to behaviours never has an entry pulled from under it.
+    private readonly List<GameObject> _componentHoles = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly EngineSystem[][] _stages = new EngineSystem[Enum.GetValues<FrameStage>().Length][];
@@ -303,7 +306,9 @@ public sealed class Engine
         if (component is null || component.IsDestroyed) return;
         if (component is Transform t) { DestroyImmediate(t.GameObject); return; }
         DestroyComponent(component);
-        component.GameObject.RemoveComponentEntry(component);
+        var obj = component.GameObject;
+        if (!_inFrame) obj.RemoveDestroyedComponents();
+        else if (!obj.HasComponentHoles) { obj.HasComponentHoles = true; _componentHoles.Add(obj); }
     }
 
     /// <summary>Destroys the object and its children now: OnDisable, then OnDestroy, children first.</summary>
@@ -546,6 +551,8 @@ public sealed class Engine
             _objects[write++] = o;
         }
         if (removedAny) _objects.RemoveRange(write, _objects.Count - write);
+        foreach (var o in _componentHoles) { o.HasComponentHoles = false; o.RemoveDestroyedComponents(); }
+        _componentHoles.Clear();
         if (_hasDestroyedComponents)
         {
             _fixedUpdate.Compact();

@@ -53,6 +53,7 @@ public sealed class GameObject
 
     internal bool PendingDestroy { get; set; }
 
+    /// <summary>The components in the order added; one destroyed during a frame stays listed (destroyed) until the frame ends.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool value)
@@ -80,7 +81,9 @@ public sealed class GameObject
         return component;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal bool HasComponentHoles { get; set; }
+
+    internal void RemoveDestroyedComponents() => _components.RemoveAll(static c => c.IsDestroyed);
 
     /// <summary>The first component of the kind on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

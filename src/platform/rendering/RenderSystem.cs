@@ -25,9 +25,6 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The player's shadow choice; the desktop honours it (automatic: shadows until frames get too slow).</summary>
     public ShadowMode Shadows { get; set; } = ShadowMode.Automatic;
 
-    /// <summary>The player asked for less motion and glare: camera shake and screen flashes stay out.</summary>
-    public bool ReducedEffects { get; set; }
-
     /// <summary>Ambient light when no light of type <see cref="LightType.Ambient"/> is enabled.</summary>
     public Color DefaultAmbient { get; set; } = new(0.35f, 0.37f, 0.42f);
 

@@ -22,7 +22,7 @@ public class UserOptionsTests
         Assert.Equal(v.FullScreen, engine.Screen.FullScreen);
         Assert.Equal(GameOptions.ParseWindowSize(v.WindowSize), engine.Screen.RequestedWindowSize);
         Assert.Equal(v.Shadows, engine.GetSystem<RenderSystem>().Shadows);
-        Assert.Equal(v.ReducedEffects, engine.GetSystem<RenderSystem>().ReducedEffects);
+        Assert.Equal(v.ReducedEffects, engine.GetSystem<Platform.Combat.CombatSystem>().ReducedEffects);
         Assert.Equal(v.CameraSensitivity, engine.Input.LookSensitivity);
         Assert.Equal(v.InvertVerticalLook, engine.Input.InvertLookY);
     }

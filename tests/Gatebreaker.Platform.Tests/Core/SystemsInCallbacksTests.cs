@@ -163,4 +163,93 @@ public class SystemsInCallbacksTests
                 break;
         }
     }
+
+    /// <summary>Hears every kind of callback; the first one it hears, it may take itself away.</summary>
+    private sealed class Hearer : Behaviour, ITriggerHandler, IAnimatorMoveHandler, IAnimatorIKHandler, IPlacementAdListener
+    {
+        public bool LeaveOnFirst;
+        public readonly List<string> Heard = new();
+
+        private void Hear(string what)
+        {
+            Heard.Add($"{Engine.Time.FrameCount}:{what}");
+            if (LeaveOnFirst && Heard.Count == 1)
+            {
+                Engine.GetSystem<PlacementAdNetwork>().RemoveListener(this);
+                Engine.DestroyImmediate(this);
+            }
+        }
+
+        public void Ping(float _) => Hear("event");
+        public void OnTriggerEnter(Collider other) => Hear(other.GameObject.Name);
+        public void OnTriggerExit(Collider other) { }
+        public void OnAnimatorMove() => Hear("move");
+        public void OnAnimatorIK(int layerIndex) => Hear("ik" + layerIndex);
+        public void OnReady(string placementId) => Hear(placementId);
+        public void OnDidError(string message) { }
+        public void OnDidStart(string placementId) { }
+        public void OnDidFinish(string placementId, ShowResult result) { }
+    }
+
+    public static TheoryData<Callback> Delivered() => new() { Callback.TriggerEnter, Callback.AdCallback, Callback.AnimationEvent, Callback.RootMotion, Callback.IKPass };
+
+    // Two receivers on one object: the first takes itself away while it is being told; the second is still told.
+    [Theory]
+    [MemberData(nameof(Delivered))]
+    public void A_receiver_that_takes_itself_away_does_not_hide_the_next_one(Callback callback)
+    {
+        var engine = new Engine(new EngineOptions());
+        var host = new HeadlessHost(engine);
+        Hearer first = null!, second = null!;
+        void Two(GameObject o)
+        {
+            first = o.AddComponent<Hearer>();
+            first.LeaveOnFirst = true;
+            second = o.AddComponent<Hearer>();
+        }
+        switch (callback)
+        {
+            case Callback.TriggerEnter:
+                engine.Build(() =>
+                {
+                    var zone = engine.CreateObject("zone");
+                    var box = zone.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(2, 2, 2);
+                    box.IsTrigger = true;
+                    Two(zone);
+                    var ball = engine.CreateObject("ball");
+                    ball.Transform.Position = new Vector3(0, 3, 0);
+                    ball.AddComponent<SphereCollider>().Radius = 0.3f;
+                    ball.AddComponent<RigidBody>();
+                });
+                break;
+            case Callback.AdCallback:
+                var net = engine.GetSystem<PlacementAdNetwork>();
+                net.Simulation = new AdSimulation { LatencyMin = 0.05f, LatencyMax = 0.05f, FillRate = 1 };
+                engine.Build(() => Two(engine.CreateObject("listeners")));
+                net.AddListener(first);
+                net.AddListener(second);
+                net.Initialize("game", testMode: false);
+                break;
+            default:
+                var controller = new AnimatorController("callbacks");
+                var state = controller.AddLayer("Base").StateMachine.AddState("Walk", new AnimationClip("walk", 1f, true).WithRootMotion(Vector3.UnitZ));
+                if (callback == Callback.AnimationEvent) state.AddEvent(0.1f, nameof(Hearer.Ping));
+                if (callback == Callback.IKPass) controller.AddLayer("Feet", 0f, ikPass: true).StateMachine.AddState("Empty");
+                engine.Build(() =>
+                {
+                    var hero = engine.CreateObject("hero");
+                    HumanoidSkeleton.Build(hero);
+                    hero.AddComponent<Animator>().Controller = controller;
+                    Two(hero);
+                });
+                break;
+        }
+
+        host.RunUntil(() => first.Heard.Count > 0, maxFrames: 100, dt: 0.02f);
+        Assert.Single(first.Heard);
+        Assert.True(first.IsDestroyed);
+        Assert.Contains(first.Heard[0], second.Heard); // the very call the first one left in
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }

@@ -11,6 +11,7 @@ public static class GameScenes
     {
         // The menus' options panel needs the player's options; without a file read at start-up they live in memory.
         if (engine.FindSystem<UserOptions>() is null) UserOptions.StartUp(engine, null);
+        WindowFocus.AddTo(engine);
         engine.Scenes.Register((int)GameContants.SceneNames.MainMenu, nameof(GameContants.SceneNames.MainMenu), MainMenuScene.Build);
         engine.Scenes.Register((int)GameContants.SceneNames.DungeonMode, nameof(GameContants.SceneNames.DungeonMode), GameplayScene.Build);
         engine.Scenes.Register((int)GameContants.SceneNames.Loading, nameof(GameContants.SceneNames.Loading), LoadingScene.Build);

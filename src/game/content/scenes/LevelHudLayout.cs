@@ -2,6 +2,7 @@ using System.Numerics;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.Menus;
+using Gatebreaker.Game.Options;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
@@ -28,6 +29,7 @@ public static class LevelHudLayout
     public const string ResumeButton = "ResumeButton";
     public const string PausedRestartButton = "PausedRestartButton";
     public const string PausedHomeButton = "PausedHomeButton";
+    public const string PausedOptionsButton = "PausedOptionsButton";
     public const string FailedRestartButton = "FailedRestartButton";
     public const string FailedHomeButton = "FailedHomeButton";
     public const string NextLevelButton = "NextLevelButton";
@@ -75,12 +77,14 @@ public static class LevelHudLayout
         hud.dialogPanel = backdrop.GameObject;
 
         hud.levelObjectiveDialog = BuildObjective(d, hud, objective);
-        hud.levelPausedDialog = BuildPaused(d, hud);
+        OptionsPanel? options = null;   // built over the dialogs, once they stand
+        hud.levelPausedDialog = BuildPaused(d, hud, () => options?.Open(hud.levelPausedDialog));
         hud.levelFailedDialog = BuildFailed(d, hud);
         hud.levelCompleteDialog = BuildComplete(d, hud);
         hud.rateUSDialog = BuildRateUs(d, hud);
         foreach (var dialog in new[] { hud.dialogPanel, hud.levelObjectiveDialog, hud.levelPausedDialog, hud.levelFailedDialog, hud.levelCompleteDialog, hud.rateUSDialog })
             dialog!.SetActive(false);
+        options = OptionsScreens.Build(d);
 
         var keys = controls.GameObject.AddComponent<LevelPauseKey>();
         keys.hud = hud;
@@ -162,12 +166,13 @@ public static class LevelHudLayout
         return dialog;
     }
 
-    private static GameObject BuildPaused(Transform d, HUD hud)
+    private static GameObject BuildPaused(Transform d, HUD hud, Action openOptions)
     {
         var dialog = Dialog(d, "PausedDialog", "PAUSED", new Vector2(760, 620), out var body, out _);
-        SceneKit.Button(body, ResumeButton, "RESUME", new Vector2(440, 96), new Vector2(0, 60), hud.gameResumed, primary: true, fontSize: 46);
-        SceneKit.Button(body, PausedRestartButton, "RESTART", new Vector2(440, 84), new Vector2(0, -60), hud.gameRestart);
-        SceneKit.Button(body, PausedHomeButton, "HOME", new Vector2(440, 84), new Vector2(0, -170), hud.showHomeScreen);
+        SceneKit.Button(body, ResumeButton, "RESUME", new Vector2(440, 96), new Vector2(0, 100), hud.gameResumed, primary: true, fontSize: 46);
+        SceneKit.Button(body, PausedRestartButton, "RESTART", new Vector2(440, 84), new Vector2(0, -5), hud.gameRestart);
+        SceneKit.Button(body, PausedHomeButton, "HOME", new Vector2(440, 84), new Vector2(0, -105), hud.showHomeScreen);
+        SceneKit.Button(body, PausedOptionsButton, "OPTIONS", new Vector2(440, 84), new Vector2(0, -205), openOptions);
         return dialog;
     }
 
