@@ -35,8 +35,8 @@ public static class HeroMovesScene
         ("StandUp.FromBack", 0, 0, WeaponState.None), ("StandUp.FromFront", 0, 0, WeaponState.None),
     ];
 
-    public const int Columns = 6;
-    public const float Spacing = 2.2f;
+    public const int Columns = 10;
+    public const float Spacing = 1.9f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(Index, Name, Build);
 
@@ -45,7 +45,7 @@ public static class HeroMovesScene
         engine.CreateObject("Back").AddComponent<BackToMainMenu>();
         int rows = (Moves.Length + Columns - 1) / Columns;
         var centre = new Vector3(0, 0, (rows - 1) * Spacing * 0.5f);
-        SceneKit.MainCamera(engine, centre + new Vector3(0, 9f, -15f), centre + new Vector3(0, 0.2f, -1f), 40f);
+        SceneKit.MainCamera(engine, centre + new Vector3(0, 6.5f, -15.5f), centre + new Vector3(0, 0.4f, -0.8f), 38f);
         SceneKit.Sky(engine);
         SceneKit.Sun(engine, new Vector3(50, 30, 0));
         var floor = engine.CreateObject("Floor");
