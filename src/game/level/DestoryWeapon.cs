@@ -61,8 +61,9 @@ public sealed class DestoryWeapon : Behaviour, ITriggerHandler
     {
         if (!isReleased || other.GameObject.Tag != LevelTags.Enemy || isCollide) return;
         isCollide = true;
-        if (other.GameObject.GetComponent<AIController>() is { } ai && attackObject is not null)
-            ai.TakeDamage(attackObject.damage, false);
+        // Without an AI there is no one to strike: the star stops pushing and lives out its time.
+        if (other.GameObject.GetComponent<AIController>() is not { } ai || attackObject is null) return;
+        ai.TakeDamage(attackObject.damage, false);
         DestroyTime = 0.001f;
         StartRoutine(DestoryWeaponOnTimeComplete());
     }

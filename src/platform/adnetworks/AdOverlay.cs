@@ -16,6 +16,14 @@ public sealed class AdOverlay
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
     private static readonly Color BannerColour = new(0.93f, 0.78f, 0.25f);
     private static readonly Color CardColour = new(0.16f, 0.12f, 0.1f);
+    // The close and skip control looks like the game's own buttons: a dark face with a gold rim, a cream bold label.
+    private static readonly Color ButtonFace = new(0.3f, 0.22f, 0.17f, 0.96f);
+    private static readonly Color ButtonRim = new(1f, 0.85f, 0.45f);
+    private static readonly Color LabelColour = new(0.97f, 0.93f, 0.84f);
+    private static readonly Vector2 CloseSize = new(96, 96);
+    private static readonly Vector2 SkipSize = new(200, 84);
+    private const float ControlMargin = 40;
+    private static Sprite? _buttonSprite, _cardSprite;
 
     private readonly Engine _engine;
     private readonly Panel[] _strips = new Panel[2];
@@ -77,6 +85,11 @@ public sealed class AdOverlay
             };
             SetActive(TestLabel!.GameObject, ad.IsTestAd);
             SetActive(CloseButton!.GameObject, ad.Format != AdFormat.RewardedVideo);
+            // "Skip" needs a wider face than the close cross, with room round the word.
+            var size = ad.Format == AdFormat.Interstitial ? CloseSize : SkipSize;
+            var rect = CloseButton.Rect;
+            rect.SizeDelta = size;
+            rect.AnchoredPosition = new Vector2(-(size.X / 2 + ControlMargin), -(size.Y / 2 + ControlMargin));
         }
         // Texts change only when the whole second shown changes, so a running ad costs no allocation.
         int count = (int)MathF.Ceiling(ad.Format == AdFormat.Interstitial ? ad.CloseIn : ad.Countdown);
@@ -117,13 +130,22 @@ public sealed class AdOverlay
             var backdrop = UiBuilder.CreateStretched(root, "FullScreenAd").GameObject.AddComponent<Panel>();
             backdrop.Color = new Color(0.02f, 0.02f, 0.03f, 1f);
             Backdrop = backdrop;
-            var card = UiBuilder.CreatePanel(backdrop.Transform, "Card", new Vector2(1200, 700), color: CardColour);
+            _cardSprite ??= Sprite.RoundedRect(26, CardColour, new Color(0.93f, 0.76f, 0.36f, 0.7f), 2, "ad-card");
+            var card = UiBuilder.CreatePanel(backdrop.Transform, "Card", new Vector2(1200, 700), sprite: _cardSprite, color: Color.White);
             Title = UiBuilder.CreateText(card.Transform, "Title", "", 64, new Vector2(1100, 300), new Vector2(0, 120), color: new Color(1f, 0.85f, 0.4f));
             Countdown = UiBuilder.CreateText(card.Transform, "Countdown", "", 96, new Vector2(300, 160), new Vector2(0, -180), color: Color.White);
             TestLabel = UiBuilder.CreateText(card.Transform, "TestAd", "TEST AD", 36, new Vector2(300, 60), new Vector2(0, -310), color: new Color(1f, 0.4f, 0.4f));
-            CloseButton = UiBuilder.CreateButton(backdrop.Transform, "Close", "X", new Vector2(96, 96), new Vector2(-80, -80), UiBuilder.TopRight,
-                onClick: () => screen.Current?.Close(), fontSize: 40);
+            _buttonSprite ??= Sprite.RoundedRect(18, ButtonFace, ButtonRim, 3, "ad-button");
+            CloseButton = UiBuilder.CreateButton(backdrop.Transform, "Close", "X", CloseSize,
+                new Vector2(-(CloseSize.X / 2 + ControlMargin), -(CloseSize.Y / 2 + ControlMargin)), UiBuilder.TopRight,
+                onClick: () => screen.Current?.Close(), sprite: _buttonSprite, fontSize: 38);
+            // Dimmed at rest, lit under the pointer, as the game's buttons are.
+            CloseButton.NormalTint = new Color(0.8f, 0.78f, 0.76f);
+            CloseButton.HighlightedTint = Color.White;
+            CloseButton.PressedTint = new Color(0.72f, 0.68f, 0.64f);
             CloseLabel = CloseButton.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>();
+            CloseLabel!.Color = LabelColour;
+            CloseLabel.Style = FontStyle.Bold;
             backdrop.GameObject.SetActive(false);
         });
     }

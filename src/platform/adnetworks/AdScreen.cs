@@ -160,8 +160,14 @@ public sealed class AdScreen : EngineSystem
     /// <summary>The full-screen ad that is up, or null.</summary>
     public FullScreenAd? Current { get; private set; }
 
-    /// <summary>Every full-screen ad that came up, in order.</summary>
+    /// <summary>How many of the latest ads <see cref="History"/> keeps; a long session must not grow it for ever.</summary>
+    public const int HistoryLength = 64;
+
+    /// <summary>The latest full-screen ads that came up (at most <see cref="HistoryLength"/>), oldest first.</summary>
     public IReadOnlyList<FullScreenAd> History => _history;
+
+    /// <summary>How many full-screen ads came up in all.</summary>
+    public int ShownCount { get; private set; }
 
     /// <summary>The drawn side of the ads (null until something was shown).</summary>
     public AdOverlay? Overlay => _overlay;
@@ -183,7 +189,9 @@ public sealed class AdScreen : EngineSystem
     {
         Current = ad;
         ad.IsOpen = true;
+        if (_history.Count == HistoryLength) _history.RemoveAt(0);
         _history.Add(ad);
+        ShownCount++;
         // A key or button already held when the ad came up does not close it: only a fresh press does. Coming
         // up from a game frame the game's input tells; after another ad, what that ad last saw stands.
         if (Engine.ModalPause is null) _backHeld = Engine.Input.GetKey(Key.Escape) || Engine.Input.GetPadButton(GamepadButton.East);

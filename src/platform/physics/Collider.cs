@@ -17,10 +17,11 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 /// <summary>
 /// A collision volume of a scene object. It joins the rigid body on its own object or on the nearest ancestor
 /// that has one (several colliders of one body make a compound); with no rigid body above it, it is static.
+/// Moved under another parent, it joins the body it now sits under (or becomes static) before the next step or query.
 /// The object's layer decides what it collides with (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>);
 /// a trigger collides with nothing and reports overlaps instead. The transform's scale applies.
-/// Sizes and the scale are read when the collider joins the world; changing a size later rebuilds its shape,
-/// a later change of scale takes effect when the collider is next enabled.
+/// Changing a size, the scale (its own or a parent's), or, under a body, its place on that body rebuilds its shape
+/// before the next step or query.
 /// A zero or negative size is logged as an error naming the object, and the collider stays out of the world.
 /// </summary>
 public abstract class Collider : Component
@@ -60,8 +61,13 @@ public abstract class Collider : Component
     /// <summary>For a static collider: where its shape sits in the object's frame.</summary>
     internal Vector3 StaticCenter;
     internal Quaternion StaticRotation = Quaternion.Identity;
+    /// <summary>The transform's scale when the shape was made; another scale rebuilds it.</summary>
+    internal Vector3 BuiltScale;
+    /// <summary>For a collider of a body on another object: where it sat in the body's frame when the shape was made.</summary>
+    internal Vector3 BodyOffset;
+    internal Quaternion BodyRotation = Quaternion.Identity;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
+    protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Call from size setters: the shape is rebuilt before the next step or query.</summary>

@@ -48,7 +48,8 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in _colliders)
         {
-            // Which body a collider joins changes only when bodies came or went, or the collider is new.
+            // Which body a collider joins changes only when bodies came or went, or the collider is new or moved
+            // under another parent.
             if (!bodiesChanged && !c.NeedsRebuild) continue;
             var want = FindBody(c);
             if (want == c.Body && !c.NeedsRebuild) continue;
@@ -60,7 +61,12 @@ public sealed partial class PhysicsWorld
         }
 
         foreach (var rb in _bodies)
-            if (rb.ShapesDirty) BuildBodyShapes(rb);
+        {
+            if (!rb.ShapesDirty) continue;
+            BuildBodyShapes(rb);
+            // A body that gained, lost or resized a part settles again rather than hanging asleep.
+            if (!rb.IsKinematic) rb.Body!.SetActivationState(true);
+        }
 
         foreach (var j in _joints) j.Refresh(_world);
         _structureDirty = false;
@@ -128,6 +134,8 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = t.LossyScale;
+        c.BuiltScale = scale;
+        t.PoseListener = this;
         if (Refuses(c, scale)) return;
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
@@ -177,6 +185,9 @@ public sealed partial class PhysicsWorld
         {
             var ct = c.Transform;
             var scale = ct.LossyScale;
+            // Told of every change below the body too, so a part rescaled or moved on its body is rebuilt.
+            c.BuiltScale = scale;
+            ct.PoseListener = this;
             if (c is MeshCollider)
             {
                 if (!c.Invalid) Engine.Log.Error($"MeshCollider on '{c.GameObject.Name}' is under the rigid body of '{rb.GameObject.Name}': mesh colliders are static level geometry; it takes no part in physics.");
@@ -186,6 +197,8 @@ public sealed partial class PhysicsWorld
             if (Refuses(c, scale)) continue;
             var shape = c.CreatePrimitive(scale, out var center, out var rot);
             var relRot = Quaternion.Normalize(rbRotInv * ct.Rotation);
+            c.BodyOffset = Vector3.Transform(ct.Position - rbPos, rbRotInv);
+            c.BodyRotation = relRot;
             var pos = Vector3.Transform(ct.Position - rbPos, rbRotInv) + Vector3.Transform(center, relRot);
             var rotation = Quaternion.Normalize(relRot * rot);
             shape.CalculateMassInertia(out _, out var com, out float mass);

@@ -105,6 +105,34 @@ public sealed partial class PhysicsWorld
         WakeTouching(c);
     }
 
+    /// <summary>
+    /// <paramref name="t"/> moved under another parent: every collider below it is placed again before the next
+    /// step or query, so it joins the body it now sits under (or becomes static, or stays with its own body),
+    /// and bodies below it take their new place in the parents-first order.
+    /// </summary>
+    internal void ParentChanged(Transform t)
+    {
+        if (MarkSubtree(t)) _orderDirty = true;
+        _structureDirty = _restingStale = true;
+    }
+
+    /// <summary>Marks the colliders at and below <paramref name="t"/> for rebuilding; true when a body is among them.</summary>
+    private bool MarkSubtree(Transform t)
+    {
+        bool body = false;
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider { Index: >= 0 } c when c.World == this: c.NeedsRebuild = true; break;
+                case RigidBody { Index: >= 0 } rb when rb.World == this: body = true; break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) body |= MarkSubtree(t.GetChild(i));
+        return body;
+    }
+
     /// <summary>Wakes the bodies resting on <paramref name="c"/>, so they notice it changed or left.</summary>
     private void WakeTouching(Collider c)
     {

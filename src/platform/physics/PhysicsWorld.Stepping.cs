@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             var body = rb.Body;
             if (body is null) continue;
             rb.StepStart = body.Position;
+            rb.WakeRequested = false;
             if (rb.DampingDirty || stepChanged) rb.ApplyDamping(dt);
             if (rb.PendingAcceleration == Vector3.Zero && rb.PendingVelocityChange == Vector3.Zero) continue;
             if (!rb.IsKinematic)

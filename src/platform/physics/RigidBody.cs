@@ -40,6 +40,8 @@ public sealed class RigidBody : Component
     internal bool ShapesDirty = true;
     internal bool DampingDirty = true;
     internal bool WrittenThisStep;
+    /// <summary>Woken by hand since the last step; Jitter2 still reports the body inactive until then.</summary>
+    internal bool WakeRequested;
     /// <summary>The step gave a non-finite pose: the transform's pose goes back into the world.</summary>
     internal bool PutBack;
     /// <summary>Another rigid body sits below this one in the hierarchy.</summary>
@@ -63,16 +65,21 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World velocity in units/s. A kinematic body has none of its own; setting one is ignored.</summary>
+    /// <summary>
+    /// World velocity in units/s. A kinematic body has none of its own: a velocity other than zero written to it is
+    /// ignored, with one warning per body (the same for <see cref="AngularVelocity"/> and <see cref="AddForce"/>).
+    /// </summary>
     public Vector3 Velocity
     {
         get => Body is null ? (_isKinematic ? Vector3.Zero : _velocity) : Conv.N(Body.Velocity);
         set
         {
             if (!Conv.IsFinite(value)) { Refuse(nameof(Velocity), Collider.Describe(value)); return; }
-            if (_isKinematic) return;
+            if (_isKinematic) { IgnoredOnKinematic("a velocity", value); return; }
             _velocity = value;
-            if (Body is not null) Body.Velocity = Conv.J(value);
+            if (Body is null) return;
+            Body.Velocity = Conv.J(value);
+            if (value != Vector3.Zero) Rouse();
         }
     }
 
@@ -83,9 +90,12 @@ public sealed class RigidBody : Component
         set
         {
             if (!Conv.IsFinite(value)) { Refuse(nameof(AngularVelocity), Collider.Describe(value)); return; }
-            if (_isKinematic || _freezeRotation) return;
+            if (_isKinematic) { IgnoredOnKinematic("an angular velocity", value); return; }
+            if (_freezeRotation) return;
             _angularVelocity = value;
-            if (Body is not null) Body.AngularVelocity = Conv.J(value);
+            if (Body is null) return;
+            Body.AngularVelocity = Conv.J(value);
+            if (value != Vector3.Zero) Rouse();
         }
     }
 
@@ -136,7 +146,8 @@ public sealed class RigidBody : Component
             Body.Velocity = default;
             Body.AngularVelocity = default;
             PendingAcceleration = PendingVelocityChange = Vector3.Zero;
-            // Leaving kinematic: start from where the transform is now.
+            // Leaving kinematic: start from where the transform is now, awake.
+            if (!value) Rouse();
             SyncedVersion = Transform.Version - 1;
             World!.QueuePose(Transform);
             World.MarkRestingStale();
@@ -176,26 +187,38 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>True while the body rests and the world skips it; a push, a teleport or a contact wakes it.</summary>
-    public bool IsSleeping => Body is not null && !_isKinematic && !Body.IsActive;
+    /// <summary>
+    /// True while the body rests and the world skips it; a push, a velocity, a teleport or a contact wakes it.
+    /// A body woken by hand reads as awake at once (Jitter2 wakes its island at the next step).
+    /// </summary>
+    public bool IsSleeping => Body is not null && !_isKinematic && !Body.IsActive && !WakeRequested;
 
     public void Sleep()
     {
         World?.MarkRestingStale();
+        WakeRequested = false;
         Body?.SetActivationState(false);
     }
 
     public void WakeUp()
     {
+        if (Body is null || _isKinematic) return;
+        Rouse();
+    }
+
+    private void Rouse()
+    {
+        if (Body!.IsActive) return;
         World?.MarkRestingStale();
-        Body?.SetActivationState(true);
+        Body.SetActivationState(true);
+        WakeRequested = true;
     }
 
     /// <summary>Adds a force (or acceleration, impulse, velocity change) in world axes; it acts in the next step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!Conv.IsFinite(force)) { Refuse(nameof(AddForce), Collider.Describe(force)); return; }
-        if (_isKinematic) return;
+        if (_isKinematic) { IgnoredOnKinematic("a force", force); return; }
         switch (mode)
         {
             case ForceMode.Force: PendingAcceleration += force / _mass; break;
@@ -203,11 +226,7 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: PendingVelocityChange += force / _mass; break;
             default: PendingVelocityChange += force; break;
         }
-        if (Body is not null && !Body.IsActive)
-        {
-            World?.MarkRestingStale();
-            Body.SetActivationState(true);
-        }
+        if (Body is not null) Rouse();
     }
 
     /// <summary>Like <see cref="AddForce"/>, with the vector given in the body's own axes (rotation only).</summary>
@@ -217,7 +236,7 @@ public sealed class RigidBody : Component
         AddForce(Vector3.Transform(force, Transform.Rotation), mode);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddBody(this);
+    protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
     /// <summary>Pushes the stored settings into a freshly made Jitter2 body.</summary>
@@ -250,6 +269,15 @@ public sealed class RigidBody : Component
         float angular = 1f - MathF.Exp(-_angularDrag * dt);
         Body!.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
         DampingDirty = false;
+    }
+
+    private bool _warnedKinematic;
+
+    private void IgnoredOnKinematic(string what, Vector3 value)
+    {
+        if (value == Vector3.Zero || _warnedKinematic) return;
+        _warnedKinematic = true;
+        Engine.Log.Warning($"Ignored {what} {Collider.Describe(value)} for the kinematic rigid body of '{GameObject.Name}': it moves only where its transform is put (said once for this body).");
     }
 
     private void Refuse(string what, string value)

@@ -36,7 +36,7 @@ internal sealed class AdsFixture
         });
     }
 
-    public int Shown => Screen.History.Count;
+    public int Shown => Screen.ShownCount;
 
     /// <summary>The player leaves the ad that is up as soon as it lets them.</summary>
     public void Dismiss()

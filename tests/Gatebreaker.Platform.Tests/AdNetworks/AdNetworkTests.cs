@@ -292,6 +292,26 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void The_record_of_shown_ads_keeps_the_latest_and_counts_them_all()
+    {
+        var (engine, host, net, _) = Placement(Instant);
+        var screen = engine.GetSystem<AdScreen>();
+        host.Step(1, Dt);
+        int shown = AdScreen.HistoryLength + 36;
+        for (int i = 0; i < shown; i++)
+        {
+            Assert.True(net.IsReady("video"), $"not ready for ad {i}");
+            net.Show("video");
+            var ad = screen.Current!;
+            Assert.True(ad.Close());
+            host.Step(2, Dt);
+            Assert.Same(ad, screen.History[^1]);
+        }
+        Assert.Equal(shown, screen.ShownCount);
+        Assert.Equal(AdScreen.HistoryLength, screen.History.Count);
+    }
+
+    [Fact]
     public void A_video_waiting_behind_an_interstitial_is_heard_to_start_when_it_comes_up()
     {
         var (engine, host, net, listener) = Placement(Instant);
