@@ -44,7 +44,7 @@ internal static class PhysicsLevel
     public static (Engine Engine, PhysicsWorld World) BuildWrapped(bool withHandlers)
     {
         var engine = new Engine(new EngineOptions());
-        var world = PhysicsWorld.Of(engine);
+        var world = engine.GetSystem<PhysicsWorld>();
         engine.Build(() =>
         {
             int n = 0;
@@ -216,7 +216,7 @@ public class PhysicsMovingQueryBenchmarks
     public void Setup()
     {
         var engine = new Engine(new EngineOptions());
-        _world = PhysicsWorld.Of(engine);
+        _world = engine.GetSystem<PhysicsWorld>();
         engine.Build(() =>
         {
             int n = 0;

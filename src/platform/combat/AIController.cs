@@ -33,6 +33,8 @@ public class AIController : Behaviour, IMeleeFighter
     public float blockChance = 0.45f, blockReaction = 0.18f;
     /// <summary>Chance of circling rather than standing while waiting, and circling pace share of the walk.</summary>
     public float circleChance = 0.7f;
+    /// <summary>Chance of striking back after a blow bounced off its guard, and how soon, seconds.</summary>
+    public float riposteChance = 0.3f, riposteDelay = 0.4f;
     /// <summary>Seconds the guard stays up after the foe's swing ends.</summary>
     public float blockHold = 0.35f;
 
@@ -45,7 +47,7 @@ public class AIController : Behaviour, IMeleeFighter
     private FighterMotor? _motor;
     private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer;
     private int _circleSign = 1, _stepsLeft;
-    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated;
+    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
 
     public Character? character => _character;
 
@@ -95,9 +97,11 @@ public class AIController : Behaviour, IMeleeFighter
         {
             state = AIState.Attack;
             _motor.Face(dir);
-            // Chain the combo: the press is buffered and taken when this step ends.
-            if (_stepsLeft > 0 && !_melee.hitWindowOpen && _melee.comboIndex < _melee.weakAttacks.Length - 1 && !_attackStrong)
+            // Chain the combo: pressed once this step's blow is past, buffered, taken when the step ends.
+            if (_melee.hitWindowOpen) _sawWindow = true;
+            else if (_sawWindow && _stepsLeft > 0 && !_attackStrong)
             {
+                _sawWindow = false;
                 _stepsLeft--;
                 _melee.Attack(false);
             }
@@ -155,6 +159,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (!_melee.CanPayAttack(_attackStrong)) _attackStrong = false;
         if (!_melee.CanPayAttack(_attackStrong)) { _attackCooldown = 0.5f; ReleaseToken(); return; }
         _stepsLeft = 0;
+        _sawWindow = false;
         if (!_attackStrong)
         {
             if (Random.Value < comboChance) _stepsLeft++;
@@ -173,7 +178,8 @@ public class AIController : Behaviour, IMeleeFighter
         if (windUp && !_sawWindUp)
         {
             _sawWindUp = true;
-            _willBlock = Random.Value < blockChance && _melee is not { isAttacking: true };
+            // A guard that is nearly spent is not worth raising.
+            _willBlock = Random.Value < blockChance && _melee is not { isAttacking: true } && me.currentStamina > me.maxStamina * 0.25f;
             _reactTimer = blockReaction;
         }
         if (!windUp) _sawWindUp = false;
@@ -248,6 +254,15 @@ public class AIController : Behaviour, IMeleeFighter
         var from = damage.sender is { } s ? s.Transform.Position : Transform.Position + Transform.Forward;
         var outcome = _character.ReceiveAttack(damage, from);
         if (outcome is HitOutcome.Clean or HitOutcome.GuardBroken) _melee?.CancelAttack();
+        if (outcome == HitOutcome.Blocked)
+        {
+            // The attacker bounces off the guard: sometimes strike back soon after.
+            if (Random.Value < riposteChance)
+            {
+                _blockTimer = MathF.Min(_blockTimer, 0.1f);
+                _attackCooldown = MathF.Min(_attackCooldown, riposteDelay);
+            }
+        }
         Provoke(damage.sender);
     }
 

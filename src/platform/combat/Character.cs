@@ -41,6 +41,8 @@ public class Character : Behaviour
     public float blockArc = 140f;
     /// <summary>Stamina a blocked blow costs per point of its damage (when the blow names no cost of its own).</summary>
     public float blockStaminaPerDamage = 1.2f;
+    /// <summary>How much more stamina a strong blow costs a guard than a weak one of the same damage.</summary>
+    public float strongBlockFactor = 1.6f;
     /// <summary>Seconds a broken guard stays down.</summary>
     public float guardBreakTime = 1.1f;
     /// <summary>Seconds a flinch, a stagger and a knock-down keep the fighter from acting.</summary>
@@ -67,6 +69,7 @@ public class Character : Behaviour
     private float _pausedAnimatorSpeed = 1f;
     private bool _paused;
     private readonly List<object> _attackers = new(2);
+    private readonly List<Gatebreaker.Platform.Physics.Collider> _colliders = new(2);
     private CombatSystem? _system;
 
     /// <summary>The animator on this object, if any.</summary>
@@ -166,7 +169,8 @@ public class Character : Behaviour
 
     /// <summary>
     /// Settles a melee blow coming from <paramref name="from"/> (the attacker's position): a guard that is up and
-    /// faces it pays stamina instead of health; a strong blow the stamina cannot pay breaks the guard and lands.
+    /// faces it pays stamina instead of health (a strong blow costs <see cref="strongBlockFactor"/> times more); a
+    /// blow the stamina cannot pay breaks the guard and lands, staggering.
     /// With <paramref name="hitReaction"/> false a landing blow takes health without the flinch.
     /// </summary>
     public virtual HitOutcome ReceiveAttack(DamageRecord damage, Vector3 from, bool hitReaction = true)
@@ -177,16 +181,17 @@ public class Character : Behaviour
         if (GuardUp && IsInFront(from))
         {
             float cost = damage.staminaCost > 0 ? damage.staminaCost : damage.damageValue * blockStaminaPerDamage;
-            if (currentStamina >= cost || !damage.strongAttack)
+            if (damage.strongAttack) cost *= strongBlockFactor;
+            _staminaIdle = 0;
+            if (currentStamina >= cost)
             {
-                currentStamina = MathF.Max(0, currentStamina - cost);
-                _staminaIdle = 0;
+                currentStamina -= cost;
                 outcome = HitOutcome.Blocked;
             }
             else
             {
+                // A guard that cannot pay for the blow gives way; strong blows cost more, so they break it sooner.
                 currentStamina = 0;
-                _staminaIdle = 0;
                 _guardBrokenTime = guardBreakTime;
                 outcome = HitOutcome.GuardBroken;
             }
@@ -246,6 +251,11 @@ public class Character : Behaviour
     private void Die()
     {
         isBlocking = false;
+        // The body stays where it fell: no longer pushed about, no longer in anyone's way.
+        if (GetComponent<Gatebreaker.Platform.Physics.RigidBody>() is { } body) { body.Velocity = Vector3.Zero; body.IsKinematic = true; }
+        _colliders.Clear();
+        GameObject.GetComponents(_colliders);
+        foreach (var c in _colliders) if (!c.IsTrigger) c.Enabled = false;
         _reactionTime = 0;
         ReleaseAllAttackers();
         if (_paused) EndHitPause();

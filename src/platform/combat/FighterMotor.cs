@@ -154,7 +154,7 @@ public class FighterMotor : Behaviour
         if (_body is { IsKinematic: false } body)
         {
             var current = body.Velocity;
-            body.Velocity = new Vector3(v.X, current.Y, v.Z);
+            body.Velocity = new Vector3(v.X, body.UseGravity ? current.Y : 0f, v.Z);
             return;
         }
         if (v != Vector3.Zero) Transform.Position += v * dt;

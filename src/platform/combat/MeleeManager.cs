@@ -18,7 +18,7 @@ public sealed class AttackMove
     /// Seconds of wind-up, of the open window and of recovery, used only when the animator has no state for the
     /// move (then no animation events arrive); with a state, its events decide.
     /// </summary>
-    public float windUp = 0.25f, active = 0.15f, recovery = 0.3f;
+    public float windUp = 0.25f, active = 0.15f, recovery = 0.18f;
 
     public float Length => windUp + active + recovery;
 }
@@ -41,10 +41,17 @@ public class MeleeManager : Behaviour
     public AttackMove[] weakAttacks = [new(), new(), new() { damageMultiplier = 1.3f, reaction = HitReaction.Heavy }];
     public AttackMove[] strongAttacks =
     [
-        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.45f },
-        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.45f },
-        new() { damageMultiplier = 2.4f, reaction = HitReaction.KnockDown, staminaCost = 26, windUp = 0.5f, active = 0.2f, recovery = 0.55f },
+        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.3f },
+        new() { damageMultiplier = 1.8f, reaction = HitReaction.Heavy, staminaCost = 22, windUp = 0.45f, active = 0.18f, recovery = 0.3f },
+        new() { damageMultiplier = 2.4f, reaction = HitReaction.KnockDown, staminaCost = 26, windUp = 0.5f, active = 0.2f, recovery = 0.35f },
     ];
+
+    /// <summary>
+    /// The space a swing sweeps in front of the fighter, in its own space; it strikes along with the weapon's
+    /// volumes, so a blow's reach is the fighter's setting and does not hang on the exact path of the animated blade.
+    /// A radius of zero leaves only the weapon's volumes.
+    /// </summary>
+    public HitVolume swingVolume;
 
     /// <summary>Seconds a press during an attack is kept to chain the next step.</summary>
     public float comboBuffer = 0.2f;
@@ -55,7 +62,7 @@ public class MeleeManager : Behaviour
     /// <summary>Layers of the walls a swing can bounce off (none by default).</summary>
     public int wallLayers = LayerMask.None;
     /// <summary>Seconds a recoil holds the attacker.</summary>
-    public float recoilTime = 0.45f;
+    public float recoilTime = 0.32f;
     /// <summary>Hit-pause bounds, seconds: weapon weights map into this range.</summary>
     public float minHitPause = 0.04f, maxHitPause = 0.1f;
 
@@ -252,9 +259,14 @@ public class MeleeManager : Behaviour
         if (_buffered > 0) _buffered -= dt;
         if (!isAttacking) { if (_sinceAttack < 99f) _sinceAttack += dt; return; }
         if (c is not null && (c.isDead || c.ReactionTimeLeft > 0)) { CancelAttack(); return; }
-        if (_eventDriven) return;
-        // No attack state to play: the move's own timings stand in for its events.
         _attackClock += dt;
+        if (_eventDriven)
+        {
+            // A state change that skipped the end event (a crossfade from elsewhere) must not leave the fighter swinging.
+            if (_attackClock > _move!.Length * 3f + 1f) CancelAttack();
+            return;
+        }
+        // No attack state to play: the move's own timings stand in for its events.
         var m = _move!;
         if (!hitWindowOpen && _attackClock >= m.windUp && _attackClock < m.windUp + m.active) OnHitWindowOpen(0);
         if (hitWindowOpen && _attackClock >= m.windUp + m.active) OnHitWindowClose(0);
@@ -268,6 +280,7 @@ public class MeleeManager : Behaviour
         int slot = 0;
         if (limb != AttackLimb.Left && Striker(right: true) is { } r) Strike(r, ref slot);
         if (hitWindowOpen && limb != AttackLimb.Right && Striker(right: false) is { } l) Strike(l, ref slot);
+        if (hitWindowOpen && swingVolume.radius > 0) StrikeSwing();
         _haveLast = true;
     }
 
@@ -299,6 +312,22 @@ public class MeleeManager : Behaviour
                 _struck.Add(target);
                 Land(obj, target, center);
             }
+        }
+    }
+
+    private void StrikeSwing()
+    {
+        var striker = Striker(right: _move!.limb != AttackLimb.Left);
+        if (striker is null) return;
+        var center = Transform.TransformPoint(swingVolume.center);
+        _overlaps.Clear();
+        _system!.OverlapSphere(center, swingVolume.radius, hitLayers, _overlaps);
+        for (int i = 0; i < _overlaps.Count && hitWindowOpen; i++)
+        {
+            var target = _overlaps[i];
+            if (target == _character || _struck.Contains(target)) continue;
+            _struck.Add(target);
+            Land(striker, target, striker.WorldVolume(striker.VolumeCount - 1).center);
         }
     }
 

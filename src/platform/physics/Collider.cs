@@ -62,7 +62,7 @@ public abstract class Collider : Component
     internal Vector3 StaticCenter;
     internal Quaternion StaticRotation = Quaternion.Identity;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
+    protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Call from size setters: the shape is rebuilt before the next step or query.</summary>

@@ -104,22 +104,3 @@ public static class LayerMask
 
     public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
 }
-
-/// <summary>Lets game code write <c>Physics.Raycast(...)</c> from any component or object.</summary>
-public static class PhysicsAccess
-{
-    extension(Component c)
-    {
-        public PhysicsWorld Physics => PhysicsWorld.Of(c.Engine);
-    }
-
-    extension(GameObject o)
-    {
-        public PhysicsWorld Physics => PhysicsWorld.Of(o.Engine);
-    }
-
-    extension(Engine e)
-    {
-        public PhysicsWorld Physics => PhysicsWorld.Of(e);
-    }
-}

@@ -8,8 +8,9 @@ using Jitter2.LinearMath;
 namespace Gatebreaker.Platform.Physics;
 
 /// <summary>
-/// The physics world of an engine, on Jitter2. Each physics step (after every behaviour's physics-step
-/// callback):
+/// The physics world of an engine, on Jitter2. Behaviours reach it as <c>Physics</c>; engine code and tests as
+/// <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>, like every other system. Each physics step (after every
+/// behaviour's physics-step callback):
 /// <list type="number">
 /// <item>set-up changes are applied (colliders and bodies that came or went, sizes, joints);</item>
 /// <item>transforms that moved since the last step are pushed into the world: a kinematic body or a static
@@ -64,9 +65,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
         _rayPost = static r => r.Lambda > 0;
         _sweepPost = static r => r.Lambda > 0;
     }
-
-    /// <summary>The physics world of <paramref name="engine"/>, created on first use.</summary>
-    public static PhysicsWorld Of(Engine engine) => engine.GetSystem<PhysicsWorld>();
 
     /// <summary>Acceleration of gravity in units/s²; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity

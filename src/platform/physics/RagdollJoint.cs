@@ -43,7 +43,7 @@ public sealed class RagdollJoint : Component
     /// <summary>True while the joint holds two bodies in the world.</summary>
     public bool IsConnected => _socket is { IsValid: true };
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddJoint(this);
+    protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddJoint(this);
     protected internal override void OnDisable() => World?.RemoveJoint(this);
 
     private void Changed()

@@ -63,14 +63,17 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World velocity in units/s. A kinematic body has none of its own; setting one is ignored.</summary>
+    /// <summary>
+    /// World velocity in units/s. A kinematic body has none of its own: a velocity other than zero written to it is
+    /// ignored, with one warning per body (the same for <see cref="AngularVelocity"/> and <see cref="AddForce"/>).
+    /// </summary>
     public Vector3 Velocity
     {
         get => Body is null ? (_isKinematic ? Vector3.Zero : _velocity) : Conv.N(Body.Velocity);
         set
         {
             if (!Conv.IsFinite(value)) { Refuse(nameof(Velocity), Collider.Describe(value)); return; }
-            if (_isKinematic) return;
+            if (_isKinematic) { IgnoredOnKinematic("a velocity", value); return; }
             _velocity = value;
             if (Body is not null) Body.Velocity = Conv.J(value);
         }
@@ -83,7 +86,8 @@ public sealed class RigidBody : Component
         set
         {
             if (!Conv.IsFinite(value)) { Refuse(nameof(AngularVelocity), Collider.Describe(value)); return; }
-            if (_isKinematic || _freezeRotation) return;
+            if (_isKinematic) { IgnoredOnKinematic("an angular velocity", value); return; }
+            if (_freezeRotation) return;
             _angularVelocity = value;
             if (Body is not null) Body.AngularVelocity = Conv.J(value);
         }
@@ -195,7 +199,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!Conv.IsFinite(force)) { Refuse(nameof(AddForce), Collider.Describe(force)); return; }
-        if (_isKinematic) return;
+        if (_isKinematic) { IgnoredOnKinematic("a force", force); return; }
         switch (mode)
         {
             case ForceMode.Force: PendingAcceleration += force / _mass; break;
@@ -217,7 +221,7 @@ public sealed class RigidBody : Component
         AddForce(Vector3.Transform(force, Transform.Rotation), mode);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddBody(this);
+    protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddBody(this);
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
     /// <summary>Pushes the stored settings into a freshly made Jitter2 body.</summary>
@@ -250,6 +254,15 @@ public sealed class RigidBody : Component
         float angular = 1f - MathF.Exp(-_angularDrag * dt);
         Body!.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
         DampingDirty = false;
+    }
+
+    private bool _warnedKinematic;
+
+    private void IgnoredOnKinematic(string what, Vector3 value)
+    {
+        if (value == Vector3.Zero || _warnedKinematic) return;
+        _warnedKinematic = true;
+        Engine.Log.Warning($"Ignored {what} {Collider.Describe(value)} for the kinematic rigid body of '{GameObject.Name}': it moves only where its transform is put (said once for this body).");
     }
 
     private void Refuse(string what, string value)

@@ -5,7 +5,9 @@ namespace Gatebreaker.Platform.UI;
 /// <summary>
 /// Stacks the active child rectangles of its object from the top of its own rectangle downwards, centred
 /// across, <see cref="Spacing"/> pixels apart, so a hidden button leaves no gap. It lays out again whenever a
-/// child is switched on or off.
+/// child is switched on or off, except while the pointer rests over it: a button hidden by its own click must
+/// not pull the next one under a pointer that is still there (a quick second click would land on it). It closes
+/// up once the pointer has left, or when it is shown again.
 /// </summary>
 public sealed class VerticalLayout : Behaviour
 {
@@ -14,12 +16,27 @@ public sealed class VerticalLayout : Behaviour
     /// <summary>Reference pixels between two children.</summary>
     public float Spacing { get; set; } = 12f;
 
-    protected internal override void Start() => Arrange();
+    private bool _started;
+
+    protected internal override void Start()
+    {
+        _started = true;
+        Arrange();
+    }
+
+    // A new showing: whatever changed while it was hidden, it stands closed up from its first frame.
+    protected internal override void OnEnable()
+    {
+        if (_started) Arrange();
+    }
 
     protected internal override void LateUpdate()
     {
-        if (Signature() != _signature) Arrange();
+        if (Signature() != _signature && !PointerOver()) Arrange();
     }
+
+    private bool PointerOver()
+        => GameObject.GetComponent<RectTransform>() is { } own && own.GetScreenRect().Contains(Engine.Input.MousePosition);
 
     /// <summary>Places the active children now.</summary>
     public void Arrange()

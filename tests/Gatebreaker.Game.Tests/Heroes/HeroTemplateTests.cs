@@ -2,6 +2,7 @@ using System.Numerics;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Animation;
+using Gatebreaker.Platform.Combat;
 using Gatebreaker.Platform.Rendering;
 
 namespace Gatebreaker.Game.Tests.Heroes;
@@ -123,7 +124,8 @@ public class HeroTemplateTests
         host.Step(1);
         var animator = root.GetComponent<Animator>()!;
         var skeleton = animator.Humanoid!;
-        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(HeroStances.IdleState));
+        // A fighter stands in its locomotion blend, whose standing motion is the stance idle.
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(CombatAnimator.LocomotionState));
 
         var chest = skeleton[HumanBone.Chest]!;
         var hips = skeleton[HumanBone.Hips]!;
@@ -153,7 +155,7 @@ public class HeroTemplateTests
             weaponLow = MathF.Min(weaponLow, w);
             weaponHigh = MathF.Max(weaponHigh, w);
         }
-        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(HeroStances.IdleState));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(CombatAnimator.LocomotionState));
 
         float chestSwing = chestAt.Max(q => HeroFixture.AngleDegrees(q, chestAt[0]));
         float headTurn = headAt.Max(q => HeroFixture.AngleDegrees(q, headAt[0]));

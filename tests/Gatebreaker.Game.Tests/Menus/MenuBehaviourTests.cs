@@ -208,4 +208,26 @@ public class MenuBehaviourTests
         Assert.Equal(heroes.Length - 1, Shown());
         Assert.DoesNotContain(flow.Engine.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_quick_second_click_where_remove_ads_was_does_not_land_on_exit()
+    {
+        using var flow = new MenuFlow();
+        var ui = flow.Engine.GetSystem<UISystem>();
+        Assert.True(ui.TryGetScreenCenter(MainMenuScene.RemoveAdsButton, out var where));
+        Assert.True(ui.TryGetScreenCenter(MainMenuScene.ExitButton, out var exitBefore));
+
+        flow.Click(MainMenuScene.RemoveAdsButton);
+        int clicks = flow.Clicks;
+        flow.Host.Input.PointerTo(where).Tap(MouseButton.Left);   // the same place, at once
+        flow.Host.Step(3, MenuFlow.Dt);
+        Assert.False(flow.Engine.Application.QuitRequested);
+        Assert.Equal(clicks, flow.Clicks);
+
+        // Once the pointer has gone, the column closes up: EXIT takes the free place.
+        flow.Host.Input.PointerTo(new System.Numerics.Vector2(1800, 100));
+        flow.Host.Step(2, MenuFlow.Dt);
+        Assert.True(ui.TryGetScreenCenter(MainMenuScene.ExitButton, out var exitAfter));
+        Assert.True(exitAfter.Y > exitBefore.Y + 1, $"EXIT stayed at {exitAfter}");
+    }
 }

@@ -12,7 +12,7 @@ internal sealed class PhysicsFixture
     {
         Engine = new Engine(new EngineOptions());
         Host = new HeadlessHost(Engine);
-        World = PhysicsWorld.Of(Engine);
+        World = Engine.GetSystem<PhysicsWorld>();
     }
 
     public Engine Engine { get; }

@@ -165,12 +165,26 @@ public class QueryTests
     }
 
     [Fact]
-    public void Game_code_reaches_the_world_through_its_components()
+    public void Game_code_reaches_the_world_through_its_behaviours()
     {
         var f = Scene();
-        var probe = f.Object("Probe", Vector3.Zero, o => o.AddComponent<Recorder>());
-        var rec = probe.GetComponent<Recorder>()!;
-        Assert.Same(f.World, rec.Physics);
-        Assert.True(rec.Physics.Raycast(new Vector3(2, 3, 0), -Vector3.UnitY, 10, LayerMask.Of(0)));
+        var probe = f.Object("Probe", new Vector3(2, 3, 0), o => o.AddComponent<GroundProbe>()).GetComponent<GroundProbe>()!;
+
+        f.Run(1);
+
+        Assert.Same(f.World, probe.World);
+        Assert.True(probe.Grounded);
+    }
+
+    private sealed class GroundProbe : Behaviour
+    {
+        public PhysicsWorld? World;
+        public bool Grounded;
+
+        protected internal override void FixedUpdate()
+        {
+            World = Physics;
+            Grounded = Physics.Raycast(Transform.Position, -Vector3.UnitY, 10, LayerMask.Of(0));
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace Gatebreaker.Game.Content.Heroes;
 /// hero's stance idle, and the hero's model under it. The player's root is tagged "Player" on layer
 /// <see cref="PlayerLayer"/>, the opponent's "Enemy" on layer <see cref="EnemyLayer"/>; the whole hierarchy takes
 /// the root's layer so later colliders and layer masks agree. The showcase keeps tag and layer 0. Templates are
-/// made once per hero and handed out again on every call (the combat kit will add its parts to these builders).
+/// made once per hero and handed out again on every call (<see cref="FighterKit"/> makes the player's and the opponent's roots fighters).
 /// </summary>
 public static class HeroTemplates
 {
@@ -57,8 +57,8 @@ public static class HeroTemplates
                 BuildHero(root, hero);
                 switch (role)
                 {
-                    case HeroRole.Player: Mark(root, PlayerTag, PlayerLayer); break;
-                    case HeroRole.Opponent: Mark(root, EnemyTag, EnemyLayer); break;
+                    case HeroRole.Player: FighterKit.Equip(root, hero, player: true); Mark(root, PlayerTag, PlayerLayer); break;
+                    case HeroRole.Opponent: FighterKit.Equip(root, hero, player: false); Mark(root, EnemyTag, EnemyLayer); break;
                 }
             });
         }

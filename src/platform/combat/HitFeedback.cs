@@ -1,0 +1,247 @@
+using System.Numerics;
+using Gatebreaker.Platform.Audio;
+using Gatebreaker.Platform.Rendering;
+
+namespace Gatebreaker.Platform.Combat;
+
+/// <summary>
+/// What a fighter's blows look and sound like. A clean hit on this fighter layers a low thud with a sharp crack,
+/// throws sparks from the contact point and flashes the body; a blocked one rings a clang and throws a few pale
+/// sparks, with no flash; a broken guard does both. Its own swings whoosh when they start, its feet step (the
+/// locomotion's footfall events), and its death has a sound of its own. With reduced effects the flash is a faint
+/// tint. Sounds play on three sources of its own, so the layers overlap.
+/// </summary>
+public class HitFeedback : Behaviour
+{
+    public AudioClip? swingClip, strongSwingClip, thudClip, crackClip, blockClip, guardBreakClip, deathClip, footstepClip;
+    /// <summary>Seconds the body flashes on a clean hit.</summary>
+    public float flashTime = 0.07f;
+    public Color flashColor = new(1f, 0.95f, 0.85f);
+    public Color softFlashColor = new(0.75f, 0.55f, 0.5f);
+    /// <summary>Sparks per clean hit (fewer on a block).</summary>
+    public int sparksPerHit = 8;
+
+    private AudioSource? _swing, _low, _high;
+    private Character? _character;
+    private MeleeManager? _melee;
+    private CombatSystem? _system;
+    private readonly List<MeshRenderer> _renderers = new(32);
+    private Material[] _materials = [];
+    private Material? _flash, _softFlash;
+    private float _flashLeft;
+    private readonly Action<HitEvent> _onHit;
+    private readonly Action<bool> _onSwing;
+    private readonly Action _onDead;
+    private uint _pitchSeed = 0x9E3779B9u;
+
+    public HitFeedback()
+    {
+        _onHit = OnHit;
+        _onSwing = OnSwing;
+        _onDead = OnDead;
+    }
+
+    /// <summary>How many times each layer played (for tests: which feedback a blow gave).</summary>
+    public int thuds, cracks, clangs, swings, steps;
+
+    public bool IsFlashing => _flashLeft > 0;
+
+    protected internal override void Awake()
+    {
+        _character = GetComponent<Character>();
+        _melee = GetComponent<MeleeManager>();
+        _system = CombatSystem.Of(Engine);
+        _swing = Source("SwingAudio");
+        _low = Source("ImpactLowAudio");
+        _high = Source("ImpactHighAudio");
+        GameObject.GetComponentsInChildren(_renderers);
+        _materials = new Material[_renderers.Count];
+        _flash = new Material(flashColor, name: "hit-flash") { Unlit = true };
+        _softFlash = new Material(softFlashColor, name: "hit-flash-soft");
+        SparkPool.Of(Engine);   // made with the fighter, not at the first blow
+    }
+
+    private AudioSource Source(string name)
+    {
+        var obj = Engine.CreateObject(name, Transform);
+        return obj.AddComponent<AudioSource>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        _character?.onHitSettled.AddListener(_onHit);
+        _character?.onDead.AddListener(_onDead);
+        _melee?.onAttackStarted.AddListener(_onSwing);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _character?.onHitSettled.RemoveListener(_onHit);
+        _character?.onDead.RemoveListener(_onDead);
+        _melee?.onAttackStarted.RemoveListener(_onSwing);
+        EndFlash();
+    }
+
+    protected internal override void Update()
+    {
+        if (_flashLeft <= 0) return;
+        _flashLeft -= Time.DeltaTime;
+        if (_flashLeft <= 0) EndFlash();
+    }
+
+    private void OnHit(HitEvent hit)
+    {
+        var sparks = SparkPool.Of(Engine);
+        var normal = hit.Damage.sender is { } s ? Vector3.Normalize(s.Transform.Position - Transform.Position + new Vector3(0, 0.001f, 0)) : Transform.Forward;
+        switch (hit.Outcome)
+        {
+            case HitOutcome.Blocked:
+                Play(_high, blockClip, 0.95f, 1.1f);
+                clangs++;
+                sparks.Emit(hit.Damage.hitPoint, normal, Math.Max(2, sparksPerHit / 2), blocked: true);
+                break;
+            case HitOutcome.Clean:
+            case HitOutcome.GuardBroken:
+                Play(_low, thudClip, 0.85f, 1.05f);
+                Play(_high, hit.Outcome == HitOutcome.GuardBroken ? guardBreakClip ?? crackClip : crackClip, 0.9f, 1.15f);
+                thuds++;
+                cracks++;
+                sparks.Emit(hit.Damage.hitPoint, normal, sparksPerHit, blocked: false);
+                Flash();
+                break;
+        }
+    }
+
+    private void OnSwing(bool strong)
+    {
+        Play(_swing, strong ? strongSwingClip ?? swingClip : swingClip, 0.9f, 1.1f);
+        swings++;
+    }
+
+    private void OnDead() => Play(_low, deathClip, 1f, 1f);
+
+    /// <summary>Animation event of the locomotion cycle.</summary>
+    public void OnFootstep(float _)
+    {
+        if (_character is { isDead: true }) return;
+        var v = GetComponent<FighterMotor>()?.Velocity ?? Vector3.Zero;
+        if (v.LengthSquared() < 0.3f) return;   // the idle's weight shifts are not steps
+        Play(_swing is { IsPlaying: true } ? _low : _swing, footstepClip, 0.85f, 1.15f);
+        steps++;
+    }
+
+    private void Play(AudioSource? source, AudioClip? clip, float minPitch, float maxPitch)
+    {
+        if (source is null || clip is null) return;
+        // A small pitch spread keeps repeated blows from sounding stamped; drawn from a hash, not the game's random source.
+        _pitchSeed = _pitchSeed * 1664525u + 1013904223u;
+        float t = (_pitchSeed >> 8) / (float)(1 << 24);
+        source.Clip = clip;
+        source.Pitch = minPitch + (maxPitch - minPitch) * t;
+        source.Play();
+    }
+
+    private void Flash()
+    {
+        var m = _system is { ReducedEffects: true } ? _softFlash : _flash;
+        if (m is null) return;
+        if (_flashLeft <= 0)
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                _materials[i] = _renderers[i].SharedMaterial;
+                _renderers[i].SharedMaterial = m;
+            }
+        _flashLeft = flashTime;
+    }
+
+    private void EndFlash()
+    {
+        if (_flashLeft <= 0 && (_materials.Length == 0 || _materials[0] is null)) return;
+        _flashLeft = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_materials[i] is not null && !_renderers[i].IsDestroyed) _renderers[i].SharedMaterial = _materials[i];
+    }
+}
+
+/// <summary>
+/// Sparks: a fixed pool of small bright shards per engine, thrown from contact points, falling and shrinking
+/// for a quarter of a second. Made up front in one go, so a hit spawns nothing.
+/// </summary>
+public sealed class SparkPool : Behaviour
+{
+    public const int Size = 48;
+    private readonly Transform[] _sparks = new Transform[Size];
+    private readonly Vector3[] _velocity = new Vector3[Size];
+    private readonly float[] _life = new float[Size];
+    private MeshRenderer[] _renderers = new MeshRenderer[Size];
+    private Material? _hot, _pale;
+    private int _next;
+    private uint _seed = 12345;
+
+    public const float Lifetime = 0.28f;
+
+    public int Live { get; private set; }
+
+    public static SparkPool Of(Engine engine)
+    {
+        var found = engine.FindComponent<SparkPool>();
+        if (found is not null) return found;
+        return engine.CreateObject("Sparks").AddComponent<SparkPool>();
+    }
+
+    protected internal override void Awake()
+    {
+        _hot = new Material(new Color(1f, 0.82f, 0.35f), name: "spark") { Unlit = true };
+        _pale = new Material(new Color(0.85f, 0.9f, 1f), name: "spark-block") { Unlit = true };
+        for (int i = 0; i < Size; i++)
+        {
+            var obj = Engine.CreateObject("Spark", Transform);
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Primitive = PrimitiveType.Box;
+            r.SharedMaterial = _hot;
+            r.CastShadows = false;
+            r.Enabled = false;
+            _renderers[i] = r;
+            _sparks[i] = obj.Transform;
+        }
+    }
+
+    public void Emit(Vector3 point, Vector3 normal, int count, bool blocked)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            int i = _next;
+            _next = (_next + 1) % Size;
+            var dir = normal * 0.8f + new Vector3(Rand() - 0.5f, Rand() * 0.9f, Rand() - 0.5f) * 1.6f;
+            _velocity[i] = dir * (blocked ? 3.2f : 4.2f);
+            if (_life[i] <= 0) Live++;
+            _life[i] = Lifetime * (0.6f + 0.4f * Rand());
+            _sparks[i].Position = point;
+            _sparks[i].LocalScale = new Vector3(blocked ? 0.035f : 0.05f);
+            _renderers[i].SharedMaterial = blocked ? _pale! : _hot!;
+            _renderers[i].Enabled = true;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (Live == 0) return;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < Size; i++)
+        {
+            if (_life[i] <= 0) continue;
+            _life[i] -= dt;
+            if (_life[i] <= 0) { _renderers[i].Enabled = false; Live--; continue; }
+            _velocity[i] += new Vector3(0, -9.8f, 0) * dt;
+            var t = _sparks[i];
+            t.Position += _velocity[i] * dt;
+            t.LocalScale *= 1f - 2.5f * dt;
+        }
+    }
+
+    private float Rand()
+    {
+        _seed ^= _seed << 13; _seed ^= _seed >> 17; _seed ^= _seed << 5;
+        return (_seed >> 8) / (float)(1 << 24);
+    }
+}

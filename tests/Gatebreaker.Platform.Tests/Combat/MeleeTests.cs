@@ -1,0 +1,147 @@
+using System.Numerics;
+using Gatebreaker.Platform.Combat;
+
+namespace Gatebreaker.Platform.Tests.Combat;
+
+public class MeleeTests
+{
+    // Columns: guard up, attacker in front, strong blow, defender's stamina → outcome, health left, stamina left.
+    public static TheoryData<bool, bool, bool, float, HitOutcome, float, float> Blows => new()
+    {
+        { false, true, false, 100, HitOutcome.Clean, 80, 100 },         // no guard: health pays
+        { true, true, false, 100, HitOutcome.Blocked, 100, 76 },        // guard in front: 20 × 1.2 stamina
+        { true, false, false, 100, HitOutcome.Clean, 80, 100 },         // from behind the guard is no use
+        { true, true, true, 100, HitOutcome.Blocked, 100, 61.6f },      // a strong blow the stamina covers is held, at 1.6 times the cost
+        { true, true, true, 30, HitOutcome.GuardBroken, 80, 0 },        // ...one it cannot pay breaks the guard and lands
+        { true, true, false, 30, HitOutcome.Blocked, 100, 6 },          // the same stamina still holds a weak blow
+        { true, true, false, 10, HitOutcome.GuardBroken, 80, 0 },       // an exhausted guard gives way to any blow
+    };
+
+    [Theory]
+    [MemberData(nameof(Blows))]
+    public void Blows_against_the_guard(bool guard, bool inFront, bool strong, float stamina, HitOutcome expected, float health, float staminaLeft)
+    {
+        var f = new CombatFixture();
+        var c = f.Fighter("Defender", Vector3.Zero).GetComponent<Character>()!;   // faces +Z
+        c.currentStamina = stamina;
+        c.isBlocking = guard;
+        var from = inFront ? new Vector3(0, 0, 1.5f) : new Vector3(0, 0, -1.5f);
+
+        var outcome = c.ReceiveAttack(new DamageRecord(20) { strongAttack = strong }, from);
+
+        Assert.Equal(expected, outcome);
+        Assert.Equal(health, c.currentHealth, 0.01f);
+        Assert.Equal(staminaLeft, c.currentStamina, 0.01f);
+        if (expected == HitOutcome.GuardBroken)
+        {
+            Assert.True(c.IsGuardBroken);
+            Assert.False(c.GuardUp);
+            Assert.Equal(HitReaction.Heavy, c.LastReaction);   // a broken guard staggers even on a light blow
+        }
+    }
+
+    [Fact]
+    public void A_swing_in_reach_lands_once_per_window_freezes_both_and_shoves_the_target()
+    {
+        var f = new CombatFixture();
+        var attacker = f.Fighter("Attacker", Vector3.Zero);
+        var target = f.Fighter("Target", new Vector3(0, 0, 1.3f), 180);
+        var melee = attacker.GetComponent<MeleeManager>()!;
+        var tc = target.GetComponent<Character>()!;
+        var ac = attacker.GetComponent<Character>()!;
+        int damages = 0;
+        tc.onReceiveDamage.AddListener(_ => damages++);
+        f.Run(1);
+
+        Assert.True(melee.Attack(false));
+        bool froze = false;
+        f.Host.AfterFrame += _ => froze |= tc.IsHitPaused && ac.IsHitPaused;
+        f.RunSeconds(1.0);
+
+        Assert.Equal(1, damages);
+        Assert.Equal(90, tc.currentHealth);
+        Assert.True(froze);
+        Assert.True(target.Transform.Position.Z > 1.35f, $"pushed back to {target.Transform.Position.Z}");
+        Assert.False(melee.isAttacking);
+    }
+
+    [Fact]
+    public void Out_of_reach_a_swing_strikes_nothing()
+    {
+        var f = new CombatFixture();
+        var attacker = f.Fighter("Attacker", Vector3.Zero);
+        var target = f.Fighter("Target", new Vector3(0, 0, 3f), 180);
+        f.Run(1);
+        attacker.GetComponent<MeleeManager>()!.Attack(false);
+        f.RunSeconds(1.0);
+        Assert.Equal(100, target.GetComponent<Character>()!.currentHealth);
+    }
+
+    [Fact]
+    public void Stamina_gates_attacks_and_comes_back_after_a_pause()
+    {
+        var f = new CombatFixture();
+        var attacker = f.Fighter("Attacker", Vector3.Zero);
+        var melee = attacker.GetComponent<MeleeManager>()!;
+        var c = attacker.GetComponent<Character>()!;
+        f.Run(1);
+        c.currentStamina = 5;   // a weak attack costs 10
+
+        Assert.False(melee.Attack(false));
+        Assert.False(melee.isAttacking);
+        Assert.Equal(5, c.currentStamina);
+
+        f.RunSeconds(1.5);   // 0.7 s of delay, then 28 per second
+        Assert.True(c.currentStamina >= 10);
+        Assert.True(melee.Attack(false));
+        Assert.True(melee.isAttacking);
+    }
+
+    [Fact]
+    public void A_press_during_a_swing_chains_three_steps_and_a_late_one_starts_over()
+    {
+        var f = new CombatFixture();
+        var attacker = f.Fighter("Attacker", Vector3.Zero);
+        var melee = attacker.GetComponent<MeleeManager>()!;
+        f.Run(1);
+        var steps = new List<int>();
+        melee.onAttackStarted.AddListener(_ => steps.Add(melee.comboIndex));
+
+        melee.Attack(false);
+        for (int i = 0; i < 2; i++)
+        {
+            // Press as the blow's window closes: the recovery is shorter than the buffer.
+            f.Host.RunUntil(() => melee.hitWindowOpen, 200);
+            f.Host.RunUntil(() => !melee.hitWindowOpen, 200);
+            melee.Attack(false);
+            f.Host.RunUntil(() => steps.Count == i + 2, 200);
+        }
+        f.Host.RunUntil(() => !melee.isAttacking, 200);
+        f.RunSeconds(1.0);   // past the combo reset
+        melee.Attack(false);
+
+        Assert.Equal([0, 1, 2, 0], steps);
+    }
+
+    [Fact]
+    public void A_blocked_swing_recoils_the_attacker()
+    {
+        var f = new CombatFixture();
+        var attacker = f.Fighter("Attacker", Vector3.Zero);
+        var target = f.Fighter("Target", new Vector3(0, 0, 1.3f), 180);
+        var melee = attacker.GetComponent<MeleeManager>()!;
+        var tc = target.GetComponent<Character>()!;
+        int recoils = 0;
+        melee.onRecoil.AddListener(_ => recoils++);
+        f.Run(1);
+
+        melee.Attack(false);
+        f.Host.AfterFrame += _ => tc.isBlocking = true;
+        f.Host.RunUntil(() => recoils > 0, 120);
+
+        Assert.Equal(1, recoils);
+        Assert.Equal(100, tc.currentHealth);
+        Assert.False(melee.isAttacking);
+        Assert.False(attacker.GetComponent<Character>()!.CanAct);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Gatebreaker.Platform.Combat;
+using Gatebreaker.Platform.Physics;
+
+namespace Gatebreaker.Platform.Tests.Combat;
+
+public class SensorAndAITests
+{
+    [Theory]
+    [InlineData("collider")]
+    [InlineData("behaviour")]
+    public void A_sensor_switched_off_sees_nothing_and_on_again_sees_a_target_already_inside(string part)
+    {
+        var f = new CombatFixture();
+        var enemy = f.AIFighter("Sentry", Vector3.Zero, sensorRadius: 6f);
+        var ai = enemy.GetComponent<AIController>()!;
+        var sensor = ai.sphereSensor;
+        Action<bool> set = part == "collider" ? on => sensor.sphereCollider.Enabled = on : on => sensor.Enabled = on;
+        set(false);
+        f.Run(1);
+        f.PlayerFighter("Hero", new Vector3(0, 0, 4));   // inside the sphere from the start
+
+        f.RunSeconds(1.0);
+        Assert.Null(sensor.detected);
+        Assert.Null(ai.target);
+        Assert.Equal(AIState.Idle, ai.state);
+
+        set(true);
+        f.Run(2);
+        Assert.NotNull(sensor.detected);
+        Assert.Equal("Hero", ai.target?.Name);
+    }
+
+    [Fact]
+    public void A_target_outside_the_sphere_is_not_seen_until_it_walks_in()
+    {
+        var f = new CombatFixture();
+        var enemy = f.AIFighter("Sentry", Vector3.Zero, sensorRadius: 5f);
+        var hero = f.PlayerFighter("Hero", new Vector3(0, 0, 9));
+        var ai = enemy.GetComponent<AIController>()!;
+        f.RunSeconds(0.5);
+        Assert.Null(ai.target);
+
+        hero.Transform.Position = new Vector3(0, 0, 5.2f);   // the body's edge is inside
+        f.RunSeconds(0.2);
+        Assert.Same(hero, ai.target);
+    }
+
+    [Fact]
+    public void Several_AIs_against_one_fighter_take_turns()
+    {
+        var f = new CombatFixture(seed: 7);
+        var hero = f.PlayerFighter("Hero", Vector3.Zero);
+        var hc = hero.GetComponent<Character>()!;
+        hc.maxHealth = hc.currentHealth = 100000;
+        var ais = new List<MeleeManager>();
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2;
+            var e = f.AIFighter("Wolf" + i, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 4f);
+            ais.Add(e.GetComponent<MeleeManager>()!);
+        }
+        int most = 0, swings = 0;
+        bool[] was = new bool[4];
+        f.Host.AfterFrame += _ =>
+        {
+            int now = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                if (ais[i].isAttacking) now++;
+                if (ais[i].isAttacking && !was[i]) swings++;
+                was[i] = ais[i].isAttacking;
+            }
+            most = Math.Max(most, now);
+        };
+
+        f.RunSeconds(20);
+
+        Assert.True(swings >= 6, $"only {swings} swings in 20 s");
+        Assert.Equal(1, most);
+        Assert.True(hc.AttackerCount <= 1);
+    }
+
+    [Fact]
+    public void An_AI_stops_and_celebrates_when_its_target_dies()
+    {
+        var f = new CombatFixture();
+        var enemy = f.AIFighter("Brute", Vector3.Zero);
+        var hero = f.PlayerFighter("Hero", new Vector3(0, 0, 3));
+        var ai = enemy.GetComponent<AIController>()!;
+        f.RunSeconds(0.5);
+        Assert.Same(hero, ai.target);
+
+        hero.GetComponent<Character>()!.TakeDamage(new DamageRecord(1000));
+        f.RunSeconds(0.5);
+        var at = enemy.Transform.Position;
+        f.RunSeconds(2);
+
+        Assert.Equal(AIState.Celebrate, ai.state);
+        Assert.False(enemy.GetComponent<MeleeManager>()!.isAttacking);
+        Assert.True(Vector3.Distance(at, enemy.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Two_AI_fighters_settle_their_duel_within_three_minutes()
+    {
+        var f = new CombatFixture(seed: 3);
+        var a = f.AIFighter("Red", new Vector3(0, 0, -3));
+        var b = f.AIFighter("Blue", new Vector3(0, 0, 3), 180);
+        foreach (var s in new[] { a, b }) s.GetComponentInChildren<AISphereSensor>()!.targetTags = ["Enemy"];
+        var ca = a.GetComponent<Character>()!;
+        var cb = b.GetComponent<Character>()!;
+
+        bool over = f.Host.RunUntil(() => ca.isDead || cb.isDead, 180 * 60);
+
+        Assert.True(over, $"still {ca.currentHealth} against {cb.currentHealth} after 180 s");
+    }
+
+    [Fact]
+    public void A_companion_set_to_follow_walks_to_its_leader_and_fights_the_leaders_foe()
+    {
+        var f = new CombatFixture();
+        var hero = f.PlayerFighter("Hero", Vector3.Zero);
+        var friend = f.Fighter("Friend", new Vector3(12, 0, 0), tag: "Companion", more: o =>
+        {
+            o.AddComponent<AIController>();
+            o.AddComponent<CompanionAI>();
+        });
+        var companion = friend.GetComponent<CompanionAI>()!;
+        companion.leader = hero.Transform;
+        f.RunSeconds(2);
+        Assert.Equal(12f, friend.Transform.Position.X, 0.01f);   // None: stays put
+
+        companion.companionState = CompanionState.Follow;
+        f.RunSeconds(5);
+        Assert.True(Vector3.Distance(friend.Transform.Position, hero.Transform.Position) <= companion.followDistance + 0.3f);
+
+        var foe = f.Fighter("Raider", new Vector3(-4, 0, 0), tag: "Enemy", layer: CombatFixture.EnemyLayer);
+        var fc = foe.GetComponent<Character>()!;
+        f.RunSeconds(8);
+        Assert.Same(foe, friend.GetComponent<AIController>()!.target);
+        Assert.True(fc.currentHealth < 100, "the companion never struck the foe");
+    }
+}
