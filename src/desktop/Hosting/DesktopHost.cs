@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _input = script ?? new DeviceInput();
         if (adaptShadows && script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
+        // The player's window size from the options, unless the command line named one for this run.
+        _appliedSize = _engine.Screen.RequestedWindowSize;
+        _windowed = !_options.SizeGiven && _appliedSize is { } asked ? asked : (_options.Width, _options.Height);
     }
 
     public int FramesRun { get; private set; }
@@ -48,26 +51,39 @@ public sealed class DesktopHost : IDisposable
 
     public const int ScreenshotFailedExitCode = 1;
 
-    /// <summary>Opens the window; false (nothing else opened) when the window library could not make one.</summary>
+    /// <summary>Opens the window and joins it to the engine; false (nothing else opened) when the window library could not make one.</summary>
     public bool Open(bool vsync = true)
+    {
+        if (!OpenWindow(vsync)) return false;
+        Attach();
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window alone: it reads and writes nothing of the engine, so the first scene may be built on
+    /// another thread meanwhile (call <see cref="Attach"/> once that is done). False when no window could be made.
+    /// </summary>
+    public bool OpenWindow(bool vsync = true)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // The player's window size from the options, unless the command line named one for this run.
-        _appliedSize = _engine.Screen.RequestedWindowSize;
-        _windowed = !_options.SizeGiven && _appliedSize is { } asked ? asked : (_options.Width, _options.Height);
         Raylib.InitWindow(_windowed.Width, _windowed.Height, "Gatebreaker");
         if (!Raylib.IsWindowReady()) return false;
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    /// <summary>Joins the open window to the engine: full screen as asked, the screen's size, the renderer and the sound device.</summary>
+    public void Attach()
+    {
         _engine.Screen.FullScreen |= _options.Fullscreen;
         if (_engine.Screen.FullScreen) ToggleFullscreen();
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new ScreenRenderer(_engine.Log);
         _audio = OpenAudio(_engine.Log, _options.NoAudio);
-        return true;
     }
 
     public static IAudioDevice OpenAudio(Log log, bool noAudio)
@@ -84,9 +100,11 @@ public sealed class DesktopHost : IDisposable
         {
             if (_options.Frames is int max && FramesRun >= max) break;
             RunFrame();
+            if (FramesRun == 1) StartupTrace.Mark("first engine frame run");
             for (int i = 0; i < shots.Count; i++)
                 if (shots[i].Frame == FramesRun) _renderer.PendingScreenshot = shots[i].File;
             Present();
+            if (FramesRun == 1) StartupTrace.Mark("first frame drawn");
         }
         int failed = _renderer.FailedScreenshots;
         foreach (var shot in shots)

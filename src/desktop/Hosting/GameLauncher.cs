@@ -26,6 +26,7 @@ public static class GameLauncher
         if (options.Bench) return RenderBench.Run(options);
 
         var engine = CreateEngine(options);
+        StartupTrace.Mark("engine made");
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
         {
             engine.Log.Error(noDisplay);
@@ -33,6 +34,7 @@ public static class GameLauncher
             return DisplayProbe.NoDisplayExitCode;
         }
         SceneStartup.Register(engine, UserOptions.DefaultPath(options.DataDir));
+        StartupTrace.Mark("settings read, scenes registered");
         IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
         if (!SceneStartup.TryResolve(engine, options.Scene, out int? first, out var sceneProblem))
         {
@@ -52,12 +54,19 @@ public static class GameLauncher
             }
 
             using var window = new DesktopHost(engine, options, input);
-            if (!window.Open())
+            // The first scene is built on a worker while the window opens (a fifth of a second of the window
+            // system's and the GL driver's own work); the window touches nothing of the engine until both are done.
+            var building = first is int s ? Task.Run(() => engine.Scenes.OpenNow(s)) : Task.CompletedTask;
+            bool opened = window.OpenWindow();
+            StartupTrace.Mark("window open");
+            building.GetAwaiter().GetResult();
+            StartupTrace.Mark("first scene built");
+            if (!opened)
             {
                 engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
                 return DisplayProbe.NoDisplayExitCode;
             }
-            if (first is int s) engine.Scenes.OpenNow(s);
+            window.Attach();
             return window.Run();
         }
         finally

@@ -117,12 +117,30 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Renders the pending portrait requests into their textures (outside of any other target).</summary>
-    public void DrawRequests(RenderSystem system, int frame)
+    /// <summary>Requests rendered per frame beyond those on screen, once the first frame has been drawn.</summary>
+    public const int SpareRendersPerFrame = 1;
+
+    private bool _drewAFrame;
+
+    /// <summary>
+    /// Renders pending portrait requests into their textures (outside of any other target). A request whose
+    /// texture is on screen this frame (<paramref name="shown"/>) or that renders every frame is drawn now; of
+    /// the others, none on the very first frame (so the first picture comes quickly) and
+    /// <see cref="SpareRendersPerFrame"/> on each later one, so that portraits are ready long before a panel
+    /// shows them and never cost one frame more than one render.
+    /// </summary>
+    public void DrawRequests(RenderSystem system, int frame, Func<Platform.Rendering.Texture2D, bool>? shown = null)
     {
+        int spare = _drewAFrame ? SpareRendersPerFrame : 0;
+        _drewAFrame = true;
         foreach (var req in system.RenderRequests)
         {
             if (!req.IsPending) continue;
+            if (!req.EveryFrame && shown is not null && !shown(req.Target))
+            {
+                if (spare == 0) continue;
+                spare--;
+            }
             var target = req.Target;
             var rt = _gpu.Target(target);
             Raylib.BeginTextureMode(rt);

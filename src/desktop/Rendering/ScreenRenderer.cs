@@ -9,7 +9,8 @@ using RlRect = Raylib_cs.Rectangle;
 namespace Gatebreaker.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of the window: the portrait requests into their textures, every camera in depth order, the
+/// Draws one frame of the window: the portrait requests into their textures (those on screen at once, the others
+/// one a frame from the second frame on), every camera in depth order, the
 /// UI canvases by sort order, then the immediate-mode GUI record; with no camera at all it clears to the
 /// default colour, and with no scene it shows the frame rate. After the frame it writes a screenshot when one
 /// is due (read back before the buffers swap, so it is exactly what was drawn).
@@ -24,8 +25,12 @@ public sealed class ScreenRenderer : IDisposable
     private readonly UiRenderer _ui;
     private readonly char[] _fpsText = new char[32];
 
+    private readonly HashSet<Platform.Rendering.Texture2D> _onScreen = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<Platform.Rendering.Texture2D, bool> _isOnScreen;
+
     public ScreenRenderer(Log log)
     {
+        _isOnScreen = _onScreen.Contains;
         _fonts = new FontCache(log);
         _scene = new SceneRenderer(_gpu);
         _ui = new UiRenderer(_gpu, _fonts);
@@ -46,16 +51,22 @@ public sealed class ScreenRenderer : IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var render = engine.FindSystem<RenderSystem>();
+        var ui = engine.FindSystem<UISystem>();
+        // The UI's list first: it tells which rendered textures are on screen this frame.
+        var commands = ui is null ? default : ui.BuildDrawList().Commands;
         if (render is not null)
         {
-            _scene.DrawRequests(render, engine.Time.FrameCount);
+            _onScreen.Clear();
+            if (render.RenderRequests.Length > 0)
+                foreach (ref readonly var c in commands)
+                    if (c.Sprite?.Texture is { RenderRequest: not null } t) _onScreen.Add(t);
+            _scene.DrawRequests(render, engine.Time.FrameCount, _isOnScreen);
             Rlgl.Viewport(0, 0, w, h);
         }
         if (render is null || render.CamerasByDepth.Length == 0) Raylib.ClearBackground(NoCameraColor);
         else _scene.DrawCameras(render, w, h);
 
-        var ui = engine.FindSystem<UISystem>();
-        if (ui is not null) _ui.Draw(ui.BuildDrawList().Commands, h);
+        if (ui is not null) _ui.Draw(commands, h);
 
         var gui = engine.FindSystem<ImmediateGui>();
         if (gui is not null) DrawImmediate(gui.Commands);

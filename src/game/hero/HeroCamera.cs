@@ -79,10 +79,10 @@ public sealed class HeroCamera : Behaviour
     protected override void LateUpdate()
     {
         var input = Input;
-        camInput.doFPS = input.GetKeyDown("1");
-        camInput.doOrbit = input.GetKeyDown("2");
-        camInput.do3rdP = input.GetKeyDown("3");
-        camInput.doLShift = input.GetKey(Key.LeftShift);
+        camInput.doFPS = input.GetDown(HeroKeys.FirstPersonView);
+        camInput.doOrbit = input.GetDown(HeroKeys.OrbitView);
+        camInput.do3rdP = input.GetDown(HeroKeys.ThirdPersonView);
+        camInput.doLShift = input.Get(HeroKeys.Sprint);
         camInput.mX = input.GetAxis("Mouse X");
         camInput.mY = input.GetAxis("Mouse Y");
         camInput.mSW = input.GetAxis("Mouse ScrollWheel");

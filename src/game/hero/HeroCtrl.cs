@@ -244,32 +244,32 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     private void SampleInput()
     {
         var input = Input;
-        doLShift = input.GetKey(Key.LeftShift);
+        doLShift = input.Get(HeroKeys.Sprint);
         mX = doLShift ? 0f : input.GetAxis("Mouse X");
         h = input.GetAxis("Horizontal");
         v = input.GetAxis("Vertical");
         doJumpDown = input.GetButtonDown("Jump");
-        doAtk1Down = input.GetMouseButtonDown(MouseButton.Left);
-        doAtk1 = input.GetMouseButton(MouseButton.Left);
-        doAtk2Down = input.GetMouseButtonDown(MouseButton.Right);
-        doAtk2 = input.GetMouseButton(MouseButton.Right);
-        doFwd = input.GetKeyDown(Key.W);
-        doBack = input.GetKeyDown(Key.S);
-        doLeft = input.GetKeyDown(Key.A);
-        doRight = input.GetKeyDown(Key.D);
-        doNextWeapon = input.GetKeyDown(Key.Q);
-        doCombat = input.GetKeyDown(Key.C);
-        doFly = input.GetKeyDown(Key.Z);
-        doClimb = input.GetKeyDown(Key.E);
-        doWalk = input.GetKeyDown(Key.X);
-        doSprint = input.GetKeyDown(Key.LeftShift);
-        doSneak = input.GetKeyDown(Key.V);
-        doDance1 = input.GetKeyDown(Key.H);
-        doDance2 = input.GetKeyDown(Key.J);
-        doDance3 = input.GetKeyDown(Key.K);
-        doPullLever = input.GetKeyDown(Key.L);
-        doPushButton = input.GetKeyDown(Key.P);
-        doThrow = input.GetKeyDown(Key.G);
+        doAtk1Down = input.GetDown(HeroKeys.Attack1);
+        doAtk1 = input.Get(HeroKeys.Attack1);
+        doAtk2Down = input.GetDown(HeroKeys.Attack2);
+        doAtk2 = input.Get(HeroKeys.Attack2);
+        doFwd = input.GetDown(HeroKeys.StepForward);
+        doBack = input.GetDown(HeroKeys.StepBack);
+        doLeft = input.GetDown(HeroKeys.StepLeft);
+        doRight = input.GetDown(HeroKeys.StepRight);
+        doNextWeapon = input.GetDown(HeroKeys.NextWeapon);
+        doCombat = input.GetDown(HeroKeys.DrawHolster);
+        doFly = input.GetDown(HeroKeys.Fly);
+        doClimb = input.GetDown(HeroKeys.Climb);
+        doWalk = input.GetDown(HeroKeys.Walk);
+        doSprint = input.GetDown(HeroKeys.Sprint);
+        doSneak = input.GetDown(HeroKeys.Sneak);
+        doDance1 = input.GetDown(HeroKeys.Dance1);
+        doDance2 = input.GetDown(HeroKeys.Dance2);
+        doDance3 = input.GetDown(HeroKeys.Dance3);
+        doPullLever = input.GetDown(HeroKeys.PullLever);
+        doPushButton = input.GetDown(HeroKeys.PushButton);
+        doThrow = input.GetDown(HeroKeys.Throw);
     }
 
     private void ProbeGround()

@@ -1,4 +1,7 @@
+using Gatebreaker.Game.Hero;
+using Gatebreaker.Game.Level;
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.Combat;
 
 namespace Gatebreaker.Game.Options;
 
@@ -36,10 +39,57 @@ public static class ControlsCatalog
         Bound(menus, "Press the button", [InputMap.Submit, InputMap.PointerPress]);
         Bound(menus, "Back", [InputMap.Back]);
         Bound(menus, "Full screen on / off", [InputMap.FullScreen]);
+
+        // The duel: the fighting components as the game makes them, so their own binding fields are read.
+        const ControlsSection duel = ControlsSection.Duel;
+        var melee = new ShurikenMeleeInput();
+        var mover = new PlayerController();
+        var camera = new GameThirdPersonCamera();
+        rows.Add(new ControlRow(duel, "Move", MoveKeys(), "", "Left stick", []));
+        rows.Add(new ControlRow(duel, "Turn the camera", "", "Move the mouse", "Right stick", []));
+        Bound(duel, "Light attack", [melee.weakAttackInput.ToControl()]);
+        Bound(duel, "Heavy attack", [melee.strongAttackInput.ToControl()]);
+        Bound(duel, "Block (hold)", [melee.blockInput.ToControl()]);
+        Bound(duel, "Throw a shuriken", [melee.shurikenInput.ToControl()]);
+        Bound(duel, "Dodge roll", [mover.dodgeInput.ToControl()]);
+        Bound(duel, "Lock on to the foe", [camera.lockOnInput.ToControl()]);
+        Bound(duel, "Pause / resume", [InputMap.Back]);
+
+        // The training ground: the hero motor's and its camera's own table.
+        const ControlsSection training = ControlsSection.TrainingGround;
+        rows.Add(new ControlRow(training, "Move", MoveKeys(), "", "Left stick", []));
+        Bound(training, "Evade (press a direction twice)", [HeroKeys.StepForward, HeroKeys.StepLeft, HeroKeys.StepBack, HeroKeys.StepRight]);
+        Bound(training, "Jump", [InputMap.Jump]);
+        Bound(training, "Sprint; hold to look without turning", [HeroKeys.Sprint]);
+        Bound(training, "Attack / second attack", [HeroKeys.Attack1, HeroKeys.Attack2]);
+        Bound(training, "Walk / sneak", [HeroKeys.Walk, HeroKeys.Sneak]);
+        Bound(training, "Draw weapon / next weapon", [HeroKeys.DrawHolster, HeroKeys.NextWeapon]);
+        Bound(training, "Climb / fly", [HeroKeys.Climb, HeroKeys.Fly]);
+        Bound(training, "Throw", [HeroKeys.Throw]);
+        Bound(training, "Pull a lever / push a button", [HeroKeys.PullLever, HeroKeys.PushButton]);
+        Bound(training, "Dance (three of them)", [HeroKeys.Dance1, HeroKeys.Dance2, HeroKeys.Dance3]);
+        Bound(training, "View: first person / orbit / behind", [HeroKeys.FirstPersonView, HeroKeys.OrbitView, HeroKeys.ThirdPersonView]);
+        rows.Add(new ControlRow(training, "Turn and look; zoom", "", "Move the mouse; wheel", "Right stick", []));
+        Bound(training, "Back to the menu", [InputMap.Back]);
         return rows;
     }
 
     // ----- how the table names inputs -----
+
+    /// <summary>The keys of the two movement axes: "W A S D / Arrow keys" as the engine has them.</summary>
+    public static string MoveKeys()
+    {
+        var keys = new List<Key>();
+        foreach (var axis in (AxisBinding[])[InputMap.Vertical, InputMap.Horizontal])
+        {
+            keys.AddRange(axis.Positive);
+            keys.AddRange(axis.Negative);
+        }
+        Key[] wasd = [Key.W, Key.A, Key.S, Key.D];
+        bool letters = wasd.All(keys.Contains);
+        bool arrows = Arrows.All(keys.Contains);
+        return Join(keys.Select(k => letters && wasd.Contains(k) ? "W A S D" : arrows && Arrows.Contains(k) ? "Arrow keys" : KeyName(k)));
+    }
 
     // Four arrows, or the whole d-pad, read better as one name.
     private static readonly Key[] Arrows = [Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow];

@@ -156,6 +156,20 @@ public sealed class InputBinding
         _ => null,
     };
 
+    /// <summary>The keys, mouse buttons and pad button this binding reads, as one control (what a controls screen lists).</summary>
+    public ControlBinding ToControl()
+    {
+        var keys = new List<Key>();
+        var mice = new List<MouseButton>();
+        foreach (var name in (string?[])[keyboard, .. extraKeys ?? []])
+        {
+            ParseKey(name, out var k, out int m);
+            if (k != Key.None) keys.Add(k);
+            if (m >= 0) mice.Add((MouseButton)m);
+        }
+        return new ControlBinding(keys.ToArray(), mice.ToArray(), PadControl(joystick) is { } pad ? [pad] : []);
+    }
+
     public override string ToString() => $"key '{keyboard}', pad '{joystick}', screen '{mobile}'";
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();

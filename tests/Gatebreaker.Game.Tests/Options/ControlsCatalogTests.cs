@@ -110,3 +110,87 @@ public class ControlsCatalogTests
         }
     }
 }
+
+[Collection(GameStatics.Name)]
+public class DuelAndTrainingControlsTests
+{
+    private static ControlRow Row(ControlsSection section, string action) => ControlsCatalog.In(section).Single(r => r.Action == action);
+
+    private static List<(string What, Action<ScriptedInput> Press)> Presses(ControlRow row)
+    {
+        var list = new List<(string, Action<ScriptedInput>)>();
+        foreach (var b in row.Bindings)
+        {
+            foreach (var k in b.Keys) list.Add((k.ToString(), i => i.Tap(k)));
+            foreach (var m in b.MouseButtons) list.Add(("mouse " + m, i => i.Tap(m)));
+            foreach (var p in b.PadButtons) list.Add(("pad " + p, i => i.Tap(p)));
+        }
+        Assert.NotEmpty(list);
+        return list;
+    }
+
+    [Fact]
+    public void Every_duel_input_on_the_screen_is_one_the_fighting_components_read()
+    {
+        var (engine, host) = Launch.NewProcess();
+        // The components as the game makes them, their bindings bound to this engine as the components bind them.
+        var melee = new Game.Level.ShurikenMeleeInput();
+        var mover = new Platform.Combat.PlayerController();
+        var camera = new Game.Level.GameThirdPersonCamera();
+        var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
+        {
+            ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
+            ("Throw a shuriken", melee.shurikenInput), ("Dodge roll", mover.dodgeInput), ("Lock on to the foe", camera.lockOnInput),
+        };
+        foreach (var (action, binding) in lines)
+        {
+            binding.Bind(engine);
+            foreach (var (what, press) in Presses(Row(ControlsSection.Duel, action)))
+            {
+                press(host.Input);
+                host.Step(1, 0.02f);
+                Assert.True(binding.GetButtonDown(), $"{action}: {what} is listed but not read");
+                host.Step(2, 0.02f);
+            }
+        }
+        engine.Log.Dispose();
+    }
+
+    [Fact]
+    public void The_duels_pause_line_pauses_a_real_duel_with_each_of_its_inputs()
+    {
+        using var flow = new Level.LevelFlow();
+        var hud = flow.Hud;
+        flow.ToFight();
+        foreach (var (what, press) in Presses(Row(ControlsSection.Duel, "Pause / resume")))
+        {
+            press(flow.Host.Input);
+            Assert.True(flow.WaitFor(() => flow.Shown(hud.levelPausedDialog), 5, 0.02f), $"{what} did not pause");
+            flow.Seconds(2.2);
+            hud.gameResumed();
+            flow.Host.Step(2, 0.02f);
+        }
+    }
+
+    [Fact]
+    public void Every_training_ground_input_on_the_screen_reaches_the_hero_or_its_camera()
+    {
+        var flow = new Hero.TrainingFlow();
+        var flags = typeof(Game.Hero.HeroCtrl).GetFields().Where(f => f.FieldType == typeof(bool) && f.Name.StartsWith("do")).ToList();
+        var camFlags = typeof(Game.Hero.HeroCamera.CamInput).GetFields().Where(f => f.FieldType == typeof(bool)).ToList();
+        bool AnySet() => flags.Any(f => (bool)f.GetValue(flow.Ctrl)!) || camFlags.Any(f => (bool)f.GetValue(flow.Camera.camInput)!);
+
+        var rows = ControlsCatalog.In(ControlsSection.TrainingGround).Where(r => r.Bindings.Count > 0 && r.Action != "Back to the menu").ToList();
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+            foreach (var (what, press) in Presses(row))
+            {
+                flow.Step(5);
+                Assert.False(AnySet(), $"before {what}");
+                press(flow.Input);
+                flow.Step();
+                Assert.True(AnySet(), $"{row.Action}: {what} is listed but the hero does not read it");
+            }
+        flow.Engine.Log.Dispose();
+    }
+}

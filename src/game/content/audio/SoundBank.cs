@@ -5,7 +5,8 @@ using Gatebreaker.Platform.Audio;
 namespace Gatebreaker.Game.Content.Audio;
 
 /// <summary>
-/// The game's nine sounds, made by the synthesizer once per process on first use: three music loops (the menu's
+/// The game's nine sounds, made by the synthesizer once per process on first use (the music loops' samples
+/// are rendered later still, see <see cref="StartMaking"/>): three music loops (the menu's
 /// bright march, the level's driving minor theme, the cut-scene's slow sombre pads) and six effects.
 /// </summary>
 public static class SoundBank
@@ -23,6 +24,18 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _drop = new(() =>
         Synth.Tone("itemDropped", 320f, 0.16f, Waveform.Triangle, new Envelope(0.002f, 0.12f, 0.2f, 0.08f), 0.7f, slideTo: 110f));
     private static readonly Lazy<AudioClip> _typing = new(() => Synth.Click("typedCharacter", 2600f, 0.35f));
+
+    /// <summary>
+    /// Starts rendering the music loops' samples on worker threads (a tenth of a second each), menu music
+    /// first, so they are ready by the time anything plays them; a clip needed before then is finished on
+    /// the spot. The synthesizer keeps no shared state, so this is safe beside anything else.
+    /// </summary>
+    public static void StartMaking()
+    {
+        MainMenuMusic.StartMaking();
+        GamePlayMusic.StartMaking();
+        CutSceneMusic.StartMaking();
+    }
 
     public static AudioClip MainMenuMusic => _menu.Value;
     public static AudioClip GamePlayMusic => _level.Value;

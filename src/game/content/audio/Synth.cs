@@ -139,7 +139,10 @@ public static class Synth
         return Finish(name, buf, loop: false);
     }
 
-    /// <summary>A music loop from a step pattern (see <see cref="MusicPattern"/>); it repeats seamlessly.</summary>
+    /// <summary>
+    /// A music loop from a step pattern (see <see cref="MusicPattern"/>); it repeats seamlessly. The pattern is
+    /// read (and refused) at once; the samples are rendered on first use or by <see cref="AudioClip.StartMaking"/>.
+    /// </summary>
     public static AudioClip Loop(string name, MusicPattern pattern)
     {
         ArgumentNullException.ThrowIfNull(pattern);
@@ -150,6 +153,11 @@ public static class Synth
         if (steps == 0) throw new ArgumentException($"Loop '{name}' has no steps.", nameof(pattern));
         float step = 60f / pattern.Bpm / pattern.StepsPerBeat;
         int length = Samples(steps * step);
+        return new AudioClip(name, length, SampleRate, () => RenderLoop(name, pattern, melody, bass, drums, steps, step, length).Samples);
+    }
+
+    private static AudioClip RenderLoop(string name, MusicPattern pattern, List<string?> melody, List<string?> bass, List<string> drums, int steps, float step, int length)
+    {
         // Room for the tails of the last notes; folded back onto the start at the end.
         var buf = new float[length + Samples(2f)];
 

@@ -132,8 +132,8 @@ public static class HeroClips
     public static readonly HeroPose BowPose = S.With((B.LeftUpperArm, -88, -10, 0), (B.LeftLowerArm, -5, 0, 0),
         (B.RightUpperArm, -85, 30, 0), (B.RightLowerArm, -130, 0, 0), (B.Chest, 0, -25, 0), (B.Head, 0, 20, 0));
 
-    public static readonly HeroPose RiflePose = S.With((B.RightUpperArm, -55, 0, 25), (B.RightLowerArm, -95, 0, 0),
-        (B.LeftUpperArm, -75, 0, -15), (B.LeftLowerArm, -45, 0, 0), (B.Chest, 0, -10, 0), (B.Head, 5, 8, 0));
+    public static readonly HeroPose RiflePose = S.With((B.RightUpperArm, -40, 0, 25), (B.RightLowerArm, -50, 0, 0),
+        (B.LeftUpperArm, -70, 0, -15), (B.LeftLowerArm, -25, 0, 0), (B.Chest, 0, -10, 0), (B.Head, 5, 8, 0));
 
     public static readonly HeroPose PistolPose = S.With((B.RightUpperArm, -88, 0, 0), (B.RightLowerArm, -4, 0, 0),
         (B.LeftUpperArm, -70, 0, -25), (B.LeftLowerArm, -55, 0, 0), (B.Chest, 0, -6, 0), (B.Head, 4, 0, 0));

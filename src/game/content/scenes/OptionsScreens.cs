@@ -24,7 +24,7 @@ public static class OptionsScreens
 
     public static string SectionButton(ControlsSection section) => "Controls" + section + "Tab";
 
-    public const int TableRows = 14;
+    public const int TableRows = 15;
 
     public static OptionsPanel Build(Transform canvas)
     {
@@ -90,11 +90,11 @@ public static class OptionsScreens
         for (int c = 0; c < 4; c++) columns[c] = new Text?[TableRows];
         for (int r = 0; r < TableRows; r++)
         {
-            float y = 158 - r * 40;
-            if (r % 2 == 0) UiBuilder.CreatePanel(t, "Stripe" + r, new Vector2(1660, 38), new Vector2(0, y), color: new Color(1, 1, 1, 0.05f));
+            float y = 158 - r * 37;
+            if (r % 2 == 0) UiBuilder.CreatePanel(t, "Stripe" + r, new Vector2(1660, 36), new Vector2(0, y), color: new Color(1, 1, 1, 0.05f));
             for (int c = 0; c < 4; c++)
             {
-                var text = SceneKit.Label(t, $"Cell{r}_{c}", "", 29, new Vector2(width[c], 38), new Vector2(left[c] + width[c] / 2, y),
+                var text = SceneKit.Label(t, $"Cell{r}_{c}", "", 28, new Vector2(width[c], 36), new Vector2(left[c] + width[c] / 2, y),
                     c == 0 ? SceneKit.Cream : new Color(0.98f, 0.9f, 0.7f), bold: c == 0, align: TextAnchor.MiddleLeft);
                 text.Wrap = false;
                 columns[c][r] = text;

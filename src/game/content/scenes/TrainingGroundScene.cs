@@ -30,7 +30,12 @@ public static class TrainingGroundScene
     private static readonly Vector3 Grass = new(0.36f, 0.5f, 0.26f), Sand = new(0.76f, 0.66f, 0.48f), Stone = new(0.66f, 0.63f, 0.58f),
         Wood = new(0.52f, 0.36f, 0.2f), Straw = new(0.86f, 0.74f, 0.4f), Cloth = new(0.62f, 0.13f, 0.1f);
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Index, SceneName, Build);
+    /// <summary>Registers the training ground and, beside it, the gallery of the hero's moves.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Index, SceneName, Build);
+        HeroMovesScene.Register(engine);
+    }
 
     public static void Build(Engine engine)
     {
