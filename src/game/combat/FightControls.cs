@@ -38,12 +38,12 @@ public static class FightControls
     });
 
     /// <summary>
-    /// Gives the follow camera its lock-on marker (on a canvas of its own) and wires the controls found under
+    /// Gives the follow camera a lock-on marker when it has none, and a canvas of its own for it, and wires the controls found under
     /// <paramref name="controls"/> (searched by name, inactive ones included).
     /// </summary>
     public static void Equip(Engine engine, GameplayCamera camera, IReadOnlyList<GameObject> controls)
     {
-        camera.lockOnSprite = LockOnSprite;
+        camera.lockOnSprite ??= LockOnSprite;
         camera.markerParent = UiBuilder.CreateCanvas(engine, "LockOnCanvas", sortOrder: -1).Transform;
         foreach (var root in controls)
         {
