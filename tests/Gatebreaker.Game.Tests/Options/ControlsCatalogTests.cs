@@ -136,7 +136,7 @@ public class DuelAndTrainingControlsTests
         // The components as the game makes them, their bindings bound to this engine as the components bind them.
         var melee = new Game.Level.ShurikenMeleeInput();
         var mover = new Platform.Combat.PlayerController();
-        var camera = new Game.Level.GameThirdPersonCamera();
+        var camera = new Game.Combat.GameplayCamera();
         var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
         {
             ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
