@@ -180,6 +180,11 @@ public sealed class Engine
         ArgumentNullException.ThrowIfNull(system);
         if (_inFrame) throw new InvalidOperationException($"{system.GetType().Name} cannot join while a frame runs; add systems before the first frame.");
         if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is already attached.");
+        var hooks = EngineSystem.HooksOf(system.GetType());
+        foreach (var stage in stages)
+            if (!hooks.Contains(stage)) throw new InvalidOperationException($"{system.GetType().Name} joins {stage} but does not override it.");
+        foreach (var hook in hooks)
+            if (!stages.Contains(hook)) throw new InvalidOperationException($"{system.GetType().Name} overrides {hook} but is not in that stage.");
         system.Engine = this;
         _systems.Add(system);
         _systemsByType[system.GetType()] = system;
@@ -188,7 +193,6 @@ public sealed class Engine
             var list = _stages[(int)stage] ?? [];
             if (Array.IndexOf(list, system) < 0) _stages[(int)stage] = [.. list, system];
         }
-        CheckStages(system);
         system.OnAttached();
     }
 
@@ -537,7 +541,8 @@ public sealed class Engine
             if (o.IsDestroyed || o.Transform.Parent is not null) continue;
             if (!o.SurvivesSceneChange) DestroyImmediate(o);
         }
-        Compact();
+        // Inside a frame the lists may be walked right now (a scene opened at once from a callback); the frame's end tidies them.
+        if (!_inFrame) Compact();
     }
 
     private void Compact()

@@ -42,6 +42,8 @@ public static class HeroTemplate
 
         var ctrl = root.AddComponent<HeroCtrl>();
         ctrl.animCtrl.baseC = HeroAnimator.Base;
+        ctrl.animCtrl.swim = HeroAnimator.Swim;
+        ctrl.animCtrl.fly = HeroAnimator.Fly;
         ctrl.rootBone = skeleton[HumanBone.Hips];
         ctrl.canRagdoll = false; // the bones carry no bodies of their own yet
         ctrl.weapons = weapons;
