@@ -541,7 +541,8 @@ public sealed class Engine
             if (o.IsDestroyed || o.Transform.Parent is not null) continue;
             if (!o.SurvivesSceneChange) DestroyImmediate(o);
         }
-        Compact();
+        // Inside a frame the lists may be walked right now (a scene opened at once from a callback); the frame's end tidies them.
+        if (!_inFrame) Compact();
     }
 
     private void Compact()
