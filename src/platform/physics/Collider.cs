@@ -20,8 +20,8 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 /// Moved under another parent, it joins the body it now sits under (or becomes static) before the next step or query.
 /// The object's layer decides what it collides with (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>);
 /// a trigger collides with nothing and reports overlaps instead. The transform's scale applies.
-/// Sizes and the scale are read when the collider joins the world; changing a size later rebuilds its shape,
-/// a later change of scale takes effect when the collider is next enabled.
+/// Changing a size, the scale (its own or a parent's), or, under a body, its place on that body rebuilds its shape
+/// before the next step or query.
 /// A zero or negative size is logged as an error naming the object, and the collider stays out of the world.
 /// </summary>
 public abstract class Collider : Component
@@ -61,6 +61,11 @@ public abstract class Collider : Component
     /// <summary>For a static collider: where its shape sits in the object's frame.</summary>
     internal Vector3 StaticCenter;
     internal Quaternion StaticRotation = Quaternion.Identity;
+    /// <summary>The transform's scale when the shape was made; another scale rebuilds it.</summary>
+    internal Vector3 BuiltScale;
+    /// <summary>For a collider of a body on another object: where it sat in the body's frame when the shape was made.</summary>
+    internal Vector3 BodyOffset;
+    internal Quaternion BodyRotation = Quaternion.Identity;
 
     protected internal override void OnEnable() => Engine.GetSystem<PhysicsWorld>().AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
@@ -183,6 +188,8 @@ public sealed class CapsuleCollider : Collider
 /// <summary>
 /// Static level geometry from triangles (vertices in the object's local space, three indices per triangle).
 /// A mesh collider never joins a rigid body; under one it is refused with an error.
+/// Rays hit a triangle from the side its normal (b − a) × (c − a) faces, edges included; sweeps and bodies meet
+/// both sides.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

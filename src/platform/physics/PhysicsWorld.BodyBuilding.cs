@@ -134,6 +134,8 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = t.LossyScale;
+        c.BuiltScale = scale;
+        t.PoseListener = this;
         if (Refuses(c, scale)) return;
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
@@ -183,6 +185,9 @@ public sealed partial class PhysicsWorld
         {
             var ct = c.Transform;
             var scale = ct.LossyScale;
+            // Told of every change below the body too, so a part rescaled or moved on its body is rebuilt.
+            c.BuiltScale = scale;
+            ct.PoseListener = this;
             if (c is MeshCollider)
             {
                 if (!c.Invalid) Engine.Log.Error($"MeshCollider on '{c.GameObject.Name}' is under the rigid body of '{rb.GameObject.Name}': mesh colliders are static level geometry; it takes no part in physics.");
@@ -192,6 +197,8 @@ public sealed partial class PhysicsWorld
             if (Refuses(c, scale)) continue;
             var shape = c.CreatePrimitive(scale, out var center, out var rot);
             var relRot = Quaternion.Normalize(rbRotInv * ct.Rotation);
+            c.BodyOffset = Vector3.Transform(ct.Position - rbPos, rbRotInv);
+            c.BodyRotation = relRot;
             var pos = Vector3.Transform(ct.Position - rbPos, rbRotInv) + Vector3.Transform(center, relRot);
             var rotation = Quaternion.Normalize(relRot * rot);
             shape.CalculateMassInertia(out _, out var com, out float mass);
@@ -205,7 +212,7 @@ public sealed partial class PhysicsWorld
             var offset = p.Position - centerOfMass;
             RigidBodyShape shape = offset.LengthSquared() < 1e-12f && IsIdentity(p.Rotation)
                 ? p.Shape
-                : new OwnedTransformed(p.Collider, p.Shape, Conv.J(offset), Conv.Matrix(p.Rotation));
+                : new OwnedTransformed(p.Collider, p.Shape, offset, p.Rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             p.Collider.Shapes.Add(shape);
             _byShape[shape.ShapeId] = p.Collider;

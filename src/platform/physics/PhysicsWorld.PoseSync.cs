@@ -39,7 +39,10 @@ public sealed partial class PhysicsWorld
     private void EnsureSynced()
     {
         EnsureStructure();
-        if (_movedPoses.Count > 0) SyncPoses();
+        if (_movedPoses.Count == 0) return;
+        SyncPoses();
+        // A collider rescaled, or moved on its body, is rebuilt where its transform is now.
+        EnsureStructure();
     }
 
     private void SyncPoses()
@@ -59,13 +62,28 @@ public sealed partial class PhysicsWorld
                         rb.SyncedVersion = version;
                         PlaceBody(rb, body, t);
                         break;
-                    case Collider { StaticBody: { } staticBody } c when c.World == this && c.SyncedVersion != version:
-                        PlaceStatic(c, staticBody);
+                    case Collider { Index: >= 0 } c when c.World == this:
+                        if (c.BuiltScale != t.LossyScale) OnShapeChanged(c);
+                        else if (c.StaticBody is { } staticBody) { if (c.SyncedVersion != version) PlaceStatic(c, staticBody); }
+                        else if (c.Body is { } owner && owner.Transform != t && MovedOnBody(c, owner.Transform, t))
+                        {
+                            owner.ShapesDirty = true;
+                            _structureDirty = true;
+                        }
                         break;
                 }
             }
         }
         moved.Clear();
+    }
+
+    private static bool MovedOnBody(Collider c, Transform body, Transform t)
+    {
+        var inverse = Quaternion.Inverse(body.Rotation);
+        var offset = Vector3.Transform(t.Position - body.Position, inverse);
+        var rotation = inverse * t.Rotation;
+        // Tolerances above float noise at level distances, so a body moved by writes does not rebuild its parts.
+        return Vector3.DistanceSquared(offset, c.BodyOffset) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, c.BodyRotation)) < 0.999999f;
     }
 
     /// <summary>

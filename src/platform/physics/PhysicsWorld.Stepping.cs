@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     {
         EnsureSynced();
         ApplyPending(dt);
-        _world.Step(dt, multiThread: false);
+        if (_colliders.Count > 0 || _bodies.Count > 0) _world.Step(dt, multiThread: false); // an empty world costs a step for nothing
         WriteBack();
         _stamp++;
         ScanTriggers();
@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             var body = rb.Body;
             if (body is null) continue;
             rb.StepStart = body.Position;
+            rb.WakeRequested = false;
             if (rb.DampingDirty || stepChanged) rb.ApplyDamping(dt);
             if (rb.PendingAcceleration == Vector3.Zero && rb.PendingVelocityChange == Vector3.Zero) continue;
             if (!rb.IsKinematic)

@@ -40,6 +40,8 @@ public sealed class RigidBody : Component
     internal bool ShapesDirty = true;
     internal bool DampingDirty = true;
     internal bool WrittenThisStep;
+    /// <summary>Woken by hand since the last step; Jitter2 still reports the body inactive until then.</summary>
+    internal bool WakeRequested;
     /// <summary>The step gave a non-finite pose: the transform's pose goes back into the world.</summary>
     internal bool PutBack;
     /// <summary>Another rigid body sits below this one in the hierarchy.</summary>
@@ -75,7 +77,9 @@ public sealed class RigidBody : Component
             if (!Conv.IsFinite(value)) { Refuse(nameof(Velocity), Collider.Describe(value)); return; }
             if (_isKinematic) { IgnoredOnKinematic("a velocity", value); return; }
             _velocity = value;
-            if (Body is not null) Body.Velocity = Conv.J(value);
+            if (Body is null) return;
+            Body.Velocity = Conv.J(value);
+            if (value != Vector3.Zero) Rouse();
         }
     }
 
@@ -89,7 +93,9 @@ public sealed class RigidBody : Component
             if (_isKinematic) { IgnoredOnKinematic("an angular velocity", value); return; }
             if (_freezeRotation) return;
             _angularVelocity = value;
-            if (Body is not null) Body.AngularVelocity = Conv.J(value);
+            if (Body is null) return;
+            Body.AngularVelocity = Conv.J(value);
+            if (value != Vector3.Zero) Rouse();
         }
     }
 
@@ -140,7 +146,8 @@ public sealed class RigidBody : Component
             Body.Velocity = default;
             Body.AngularVelocity = default;
             PendingAcceleration = PendingVelocityChange = Vector3.Zero;
-            // Leaving kinematic: start from where the transform is now.
+            // Leaving kinematic: start from where the transform is now, awake.
+            if (!value) Rouse();
             SyncedVersion = Transform.Version - 1;
             World!.QueuePose(Transform);
             World.MarkRestingStale();
@@ -180,19 +187,31 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>True while the body rests and the world skips it; a push, a teleport or a contact wakes it.</summary>
-    public bool IsSleeping => Body is not null && !_isKinematic && !Body.IsActive;
+    /// <summary>
+    /// True while the body rests and the world skips it; a push, a velocity, a teleport or a contact wakes it.
+    /// A body woken by hand reads as awake at once (Jitter2 wakes its island at the next step).
+    /// </summary>
+    public bool IsSleeping => Body is not null && !_isKinematic && !Body.IsActive && !WakeRequested;
 
     public void Sleep()
     {
         World?.MarkRestingStale();
+        WakeRequested = false;
         Body?.SetActivationState(false);
     }
 
     public void WakeUp()
     {
+        if (Body is null || _isKinematic) return;
+        Rouse();
+    }
+
+    private void Rouse()
+    {
+        if (Body!.IsActive) return;
         World?.MarkRestingStale();
-        Body?.SetActivationState(true);
+        Body.SetActivationState(true);
+        WakeRequested = true;
     }
 
     /// <summary>Adds a force (or acceleration, impulse, velocity change) in world axes; it acts in the next step.</summary>
@@ -207,11 +226,7 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: PendingVelocityChange += force / _mass; break;
             default: PendingVelocityChange += force; break;
         }
-        if (Body is not null && !Body.IsActive)
-        {
-            World?.MarkRestingStale();
-            Body.SetActivationState(true);
-        }
+        if (Body is not null) Rouse();
     }
 
     /// <summary>Like <see cref="AddForce"/>, with the vector given in the body's own axes (rotation only).</summary>

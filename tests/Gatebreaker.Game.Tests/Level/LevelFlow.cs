@@ -60,12 +60,28 @@ internal sealed class LevelFlow : IDisposable
         Seconds(2.2);
     }
 
-    /// <summary>On to the fight: the objective dialog dismissed with its button.</summary>
-    public void ToFight()
+    /// <summary>
+    /// On to the fight: the objective dialog dismissed with its button. Unless <paramref name="spare"/> is false, no
+    /// fighter can be hurt, so a test that decides the outcome itself is not overtaken by the duel.
+    /// </summary>
+    public void ToFight(bool spare = true)
     {
+        if (spare) Spare();
         ToObjective();
         Click(LevelHudLayout.ObjectiveOkButton);
         Assert.False(Shown(Hud.dialogPanel));
+    }
+
+    /// <summary>Every fighter on the field cannot be hurt from now on (later opponents too).</summary>
+    public void Spare()
+    {
+        void All(int _)
+        {
+            foreach (var o in Engine.Objects)
+                if (o.GetComponent<Platform.Combat.Character>() is { isInvulnerable: false } c) c.isInvulnerable = true;
+        }
+        All(0);
+        Host.AfterFrame += All;
     }
 
     public void Dispose() => Menu.Dispose();

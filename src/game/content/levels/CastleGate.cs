@@ -14,13 +14,14 @@ public static class CastleGate
         Geometry: CastleCourtyard.Build,
         PlayerSpot: CastleCourtyard.PlayerSpot,
         OpponentSpot: CastleCourtyard.OpponentSpot,
+        // Posted around the yard, away from the duel: each notices the hero only when it comes close.
         Guards:
         [
-            new(new Vector3(-3.5f, 0, 11.5f), 160, 2, Carries: 0),
-            new(new Vector3(3.5f, 0, 11.5f), 200, 3, Carries: 1),
-            new(new Vector3(-9f, 0, 6f), 120, 4),
-            new(new Vector3(9.5f, 0, 3f), 250, 5),
-            new(new Vector3(-6f, 0, -6.5f), 40, 0),
+            new(new Vector3(-4f, 0, 12.5f), 160, 2, Carries: 0),
+            new(new Vector3(6f, 0, 12.8f), 200, 3, Carries: 1),
+            new(new Vector3(-10f, 0, 6f), 120, 4),
+            new(new Vector3(11.5f, 0, -2f), 250, 5),
+            new(new Vector3(-7f, 0, -8f), 40, 0),
         ],
         Items: [ItemKind.Key, ItemKind.Scroll, ItemKind.Chest],
         PlacedItems: [new(2, new Vector3(-10.5f, 0, 12.2f), 20)],

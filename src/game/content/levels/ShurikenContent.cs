@@ -41,6 +41,31 @@ public static class ShurikenContent
     private static AnimationClip Spin => _spin ??= new AnimationClip("Spin", 0.25f, loop: true)
         .Rotate(BladeName, (0f, Vector3.Zero), (0.5f, new Vector3(0, 180, 0)), (1f, new Vector3(0, 360, 0)));
 
+    public const string ThrowState = "ShurikenThrow";
+
+    private static AnimationClip? _throw;
+
+    /// <summary>The throw: the right arm draws back over the shoulder and whips forward, the body turning into it.</summary>
+    public static AnimationClip ThrowClip => _throw ??= new AnimationClip("ShurikenThrow", 0.6f, loop: false)
+        .Rotate(HumanBone.RightUpperArm, (0f, Vector3.Zero), (0.35f, new Vector3(-150, 0, -20)), (0.6f, new Vector3(-80, 0, -10)), (1f, Vector3.Zero))
+        .Rotate(HumanBone.RightLowerArm, (0f, Vector3.Zero), (0.35f, new Vector3(-70, 0, 0)), (0.6f, new Vector3(-5, 0, 0)), (1f, Vector3.Zero))
+        .Rotate(HumanBone.Chest, (0f, Vector3.Zero), (0.35f, new Vector3(0, -25, 0)), (0.6f, new Vector3(8, 20, 0)), (1f, Vector3.Zero));
+
+    /// <summary>
+    /// Gives a fighter's controller the throw: the trigger "Shuriken" plays it from any state of the base layer, and
+    /// the bool "IsShurikenThrow" that the throw sets; the throw goes back to locomotion when it ends.
+    /// </summary>
+    public static AnimatorController WithThrow(AnimatorController controller, string returnState)
+    {
+        controller.AddTrigger(ShurikenMeleeInput.ShurikenTrigger).AddBool(ShurikenMeleeInput.ShurikenBool);
+        var layer = controller.Layers[0];
+        var machine = layer.StateMachine;
+        var state = machine.AddState(ThrowState, ThrowClip, tag: "Throw", loop: false);
+        machine.AddAnyStateTransition(state).If(ShurikenMeleeInput.ShurikenTrigger).WithDuration(0.08f);
+        if (layer.FindState(returnState) is { } back) state.AddTransition(back).WithExitTime(0.95f).WithDuration(0.12f);
+        return controller;
+    }
+
     private static void Build(GameObject root)
     {
         var body = root.AddComponent<RigidBody>();

@@ -93,30 +93,31 @@ public static class MainMenuScene
         SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
 
         // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads).
-        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 652), new Vector2(-620, -110));
-        column.GameObject.AddComponent<VerticalLayout>().Spacing = 14;
+        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 660), new Vector2(-620, -118));
+        column.GameObject.AddComponent<VerticalLayout>().Spacing = 12;
         var c = column.Transform;
+        var secondary = new Vector2(380, 66);
         SceneKit.Button(c, PlayButton, "PLAY", new Vector2(430, 112), Vector2.Zero, menus.PlayGame, primary: true, fontSize: 56);
-        SceneKit.Button(c, OptionsButton, "OPTIONS", new Vector2(380, 76), Vector2.Zero, openOptions);
-        SceneKit.Button(c, MoreGamesButton, "MORE GAMES", new Vector2(380, 76), Vector2.Zero, menus.MoreGames);
-        menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", new Vector2(380, 76), Vector2.Zero, menus.RateUs).GameObject;
-        SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", new Vector2(380, 76), Vector2.Zero, menus.PrivacyPolice);
-        menus.removeAdsBtn = SceneKit.Button(c, RemoveAdsButton, "REMOVE ADS", new Vector2(380, 76), Vector2.Zero, menus.RemovedAds).GameObject;
-        SceneKit.Button(c, ExitButton, "EXIT", new Vector2(380, 76), Vector2.Zero, menus.ExistGame);
-
-        var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
-        menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
-        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, 310)).GameObject.AddComponent<CoinOffer>();
-        offer.coinsInHandTxt = menus.coinsInHandTxt;
-        offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
-        offer.offerButton.SetActive(false);
-
         // The hero motor's training ground has a door of its own, beside the game's modes.
-        SceneKit.Button(t, TrainingButton, "TRAINING GROUND", new Vector2(380, 76), new Vector2(-620, -440), () =>
+        SceneKit.Button(c, TrainingButton, "TRAINING GROUND", secondary, Vector2.Zero, () =>
         {
             GameContants.currentScene = TrainingGroundScene.Index;
             menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
         });
+        SceneKit.Button(c, OptionsButton, "OPTIONS", secondary, Vector2.Zero, openOptions);
+        SceneKit.Button(c, MoreGamesButton, "MORE GAMES", secondary, Vector2.Zero, menus.MoreGames);
+        menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", secondary, Vector2.Zero, menus.RateUs).GameObject;
+        SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", secondary, Vector2.Zero, menus.PrivacyPolice);
+        menus.removeAdsBtn = SceneKit.Button(c, RemoveAdsButton, "REMOVE ADS", secondary, Vector2.Zero, menus.RemovedAds).GameObject;
+        SceneKit.Button(c, ExitButton, "EXIT", secondary, Vector2.Zero, menus.ExistGame);
+
+        var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
+        menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
+        // Its centre stands below the PLAY button's, so the first press of Down still lands on PLAY.
+        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, 140)).GameObject.AddComponent<CoinOffer>();
+        offer.coinsInHandTxt = menus.coinsInHandTxt;
+        offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
+        offer.offerButton.SetActive(false);
 
         SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
         return panel.GameObject;
