@@ -28,10 +28,8 @@ public static class GameplayScene
         var middle = (CastleCourtyard.PlayerSpot + CastleCourtyard.OpponentSpot) / 2 + new Vector3(0, 1.1f, 0);
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
         SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
-        SceneKit.Sky(engine);
-        SceneKit.Sun(engine, new Vector3(42, 120, 0));
-
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
+        CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
         var level = engine.CreateObject("Level");
         SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider);
 
@@ -55,7 +53,7 @@ public static class GameplayScene
         foreach (var c in controls) c.SetActive(false);
 
         if (dungeon) DungeonArena.Build(engine);
-        else LevelContent.Build(engine, design);
+        else CampaignContent.Build(engine, design, LevelContent.Build(engine, design));
 
         var cutScenes = CutSceneContent.Build(engine, hud, controls, dungeon ? [] : CampaignLevels.All);
         var keys = engine.FindComponent<LevelPauseKey>()!;

@@ -35,6 +35,8 @@ public static class MainMenuScene
     public const string ConfirmButton = "nextBtn";
     public const string SelectionBackButton = "SelectionBackButton";
     public const string TrainingButton = "TrainingButton";
+    public const string LevelTitleText = "LevelTitle";
+    public const string ObjectiveText = "LevelObjective";
 
     /// <summary>Seconds between two showcase heroes.</summary>
     public const float ShowcaseInterval = 4f;
@@ -60,9 +62,11 @@ public static class MainMenuScene
         canvas.KeyboardNavigation = true;
         OptionsPanel? options = null;   // built last, so it draws over the panels
         menus.mainMenu = BuildMainPanel(canvas.Transform, menus, () => options?.Open(menus.mainMenu));
-        menus.modeSelection = BuildModePanel(canvas.Transform, menus);
+        menus.modeSelection = BuildModePanel(canvas.Transform, menus, out var levels);
         menus.characterSelectionMenu = BuildSelectionPanel(canvas.Transform, menus);
         menus.modeSelection.SetActive(false);
+        // The level pictures are made the first time the level choice opens, so the menu comes up as fast as before.
+        levels.makePictures = () => LevelPictures.Create(engine);
         menus.characterSelectionMenu.SetActive(false);
         options = OptionsScreens.Build(canvas.Transform);
     }
@@ -92,56 +96,92 @@ public static class MainMenuScene
         SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 170), new Vector2(-330, 365), SceneKit.Gold, bold: true);
         SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
 
-        // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads).
-        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 652), new Vector2(-620, -110));
-        column.GameObject.AddComponent<VerticalLayout>().Spacing = 14;
+        // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads); the hero
+        // motor's training ground has its own door in it, beside the game's modes, just above EXIT.
+        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 662), new Vector2(-620, -140));
+        column.GameObject.AddComponent<VerticalLayout>().Spacing = 10;
         var c = column.Transform;
-        SceneKit.Button(c, PlayButton, "PLAY", new Vector2(430, 112), Vector2.Zero, menus.PlayGame, primary: true, fontSize: 56);
-        SceneKit.Button(c, OptionsButton, "OPTIONS", new Vector2(380, 76), Vector2.Zero, openOptions);
-        SceneKit.Button(c, MoreGamesButton, "MORE GAMES", new Vector2(380, 76), Vector2.Zero, menus.MoreGames);
-        menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", new Vector2(380, 76), Vector2.Zero, menus.RateUs).GameObject;
-        SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", new Vector2(380, 76), Vector2.Zero, menus.PrivacyPolice);
-        menus.removeAdsBtn = SceneKit.Button(c, RemoveAdsButton, "REMOVE ADS", new Vector2(380, 76), Vector2.Zero, menus.RemovedAds).GameObject;
-        SceneKit.Button(c, ExitButton, "EXIT", new Vector2(380, 76), Vector2.Zero, menus.ExistGame);
-
-        var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
-        menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
-        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, 310)).GameObject.AddComponent<CoinOffer>();
-        offer.coinsInHandTxt = menus.coinsInHandTxt;
-        offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
-        offer.offerButton.SetActive(false);
-
-        // The hero motor's training ground has a door of its own, beside the game's modes.
-        SceneKit.Button(t, TrainingButton, "TRAINING GROUND", new Vector2(380, 76), new Vector2(-620, -440), () =>
+        var small = new Vector2(380, 68);
+        SceneKit.Button(c, PlayButton, "PLAY", new Vector2(430, 104), Vector2.Zero, menus.PlayGame, primary: true, fontSize: 54);
+        SceneKit.Button(c, OptionsButton, "OPTIONS", small, Vector2.Zero, openOptions);
+        SceneKit.Button(c, MoreGamesButton, "MORE GAMES", small, Vector2.Zero, menus.MoreGames);
+        menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", small, Vector2.Zero, menus.RateUs).GameObject;
+        SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", small, Vector2.Zero, menus.PrivacyPolice);
+        menus.removeAdsBtn = SceneKit.Button(c, RemoveAdsButton, "REMOVE ADS", small, Vector2.Zero, menus.RemovedAds).GameObject;
+        SceneKit.Button(c, TrainingButton, "TRAINING GROUND", small, Vector2.Zero, () =>
         {
             GameContants.currentScene = TrainingGroundScene.Index;
             menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
         });
+        SceneKit.Button(c, ExitButton, "EXIT", small, Vector2.Zero, menus.ExistGame);
+
+        var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
+        menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
+        // The offer sits low on the right, below PLAY's row, so the first Down or Up of the keyboard still lands on PLAY.
+        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, -430)).GameObject.AddComponent<CoinOffer>();
+        offer.coinsInHandTxt = menus.coinsInHandTxt;
+        offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
+        offer.offerButton.SetActive(false);
 
         SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
         return panel.GameObject;
     }
 
-    private static GameObject BuildModePanel(Transform canvas, MainMenus menus)
+    private static GameObject BuildModePanel(Transform canvas, MainMenus menus, out LevelChoice choice)
     {
         var panel = SceneKit.FullScreenGroup(canvas, "ModePanel");
         var t = panel.Transform;
         panel.GameObject.AddComponent<DialogAnimation>();
-        UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1320, 700), new Vector2(0, 10), sprite: SceneKit.PanelSprite, color: Color.White);
-        SceneKit.Label(t, "Title", "CHOOSE YOUR BATTLE", 84, new Vector2(1200, 110), new Vector2(0, 270), SceneKit.Gold, bold: true);
+        UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1800, 880), new Vector2(0, -10), sprite: SceneKit.PanelSprite, color: Color.White);
+        SceneKit.Label(t, "Title", "CHOOSE YOUR BATTLE", 80, new Vector2(1200, 100), new Vector2(0, 362), SceneKit.Gold, bold: true);
 
-        ModeCard(t, CampaignButton, "CAMPAIGN", "Pick a champion and a rival.\nWin the duel at the castle gate\nbefore the clock runs out.", new Vector2(-300, -50), () => menus.ModeSelection(0));
-        ModeCard(t, DungeonButton, "DUNGEON", "The Warlord descends alone.\nEvery foe that falls\nis replaced by another.", new Vector2(300, -50), () => menus.ModeSelection(1));
+        // The campaign card carries the chosen level (picture, name, objective); the strip below it chooses.
+        var levels = choice = panel.GameObject.AddComponent<LevelChoice>();
+        var campaign = SceneKit.Button(t, CampaignButton, "", new Vector2(1270, 330), new Vector2(-225, 130), levels.TakeChosenLevel);
+        campaign.OnClick.AddListener(() => menus.ModeSelection(0));
+        var ct = campaign.Transform;
+        var frame = UiBuilder.CreatePanel(ct, "PreviewFrame", new Vector2(440, 262), new Vector2(-392, 0), sprite: SceneKit.SlotSprite, color: Color.White);
+        choice.preview = UiBuilder.CreateImage(frame.Transform, "LevelPreview", null, new Vector2(416, 234));
+        SceneKit.Label(ct, "CardTitle", "CAMPAIGN", 60, new Vector2(760, 80), new Vector2(230, 112), SceneKit.Gold, bold: true);
+        choice.levelTitleTxt = SceneKit.Label(ct, LevelTitleText, "", 40, new Vector2(780, 56), new Vector2(230, 46), SceneKit.Cream, bold: true);
+        choice.objectiveTxt = SceneKit.Label(ct, ObjectiveText, "", 31, new Vector2(760, 140), new Vector2(230, -70), SceneKit.Cream);
+        choice.objectiveTxt.Wrap = true;
+
+        const float cardStep = 116f;
+        for (int i = 0; i < GameContants.Total_Levels; i++)
+        {
+            int level = i;
+            var design = CampaignLevels.ByIndex(level);
+            choice.levelNames[i] = CampaignLevels.NameOf(design);
+            var position = new Vector2(-225 + (i - 4.5f) * cardStep, -205);
+            var rim = UiBuilder.CreatePanel(t, "LevelRim" + level, new Vector2(116, 196), position, sprite: SceneKit.SlotSprite, color: SceneKit.Gold);
+            choice.selectedMarks[i] = rim.GameObject;
+            var card = SceneKit.Button(t, LevelCardName(level), "", new Vector2(106, 186), position, () => levels.ChooseLevel(level));
+            choice.cards[i] = card;
+            choice.cardPictures[i] = UiBuilder.CreateImage(card.Transform, "Picture", null, new Vector2(98, 74), new Vector2(0, 48));
+            SceneKit.Label(card.Transform, "Number", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, new Vector2(100, 30), new Vector2(0, -8), SceneKit.Gold, bold: true);
+            var name = SceneKit.Label(card.Transform, "Name", choice.levelNames[i], 19, new Vector2(100, 60), new Vector2(0, -58), SceneKit.Cream);
+            name.Wrap = true;
+            var lockMark = UiBuilder.CreatePanel(card.Transform, "Lock", new Vector2(106, 186), Vector2.Zero, color: new Color(0.03f, 0.02f, 0.02f, 0.72f));
+            SceneKit.Label(lockMark.Transform, "LockText", "LOCKED", 22, new Vector2(100, 40), new Vector2(0, 48), SceneKit.Gold, bold: true);
+            choice.lockMarks[i] = lockMark.GameObject;
+        }
+
+        ModeCard(t, DungeonButton, "DUNGEON", "The Warlord descends alone.\nEvery foe that falls\nis replaced by another.", new Vector2(650, 130), new Vector2(420, 330), () => menus.ModeSelection(1));
+        SceneKit.Label(t, "StripHint", "Win a level to open the next.\nEach win pays $ 500.", 30, new Vector2(420, 120), new Vector2(650, -205), new Color(1, 1, 1, 0.75f));
 
         SceneKit.Button(t, ModeBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;
     }
 
-    private static void ModeCard(Transform parent, string name, string title, string description, Vector2 position, Action onClick)
+    /// <summary>The level strip's card of a level ("LevelCard3").</summary>
+    public static string LevelCardName(int level) => "LevelCard" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void ModeCard(Transform parent, string name, string title, string description, Vector2 position, Vector2 size, Action onClick)
     {
-        var card = SceneKit.Button(parent, name, "", new Vector2(520, 420), position, onClick);
-        SceneKit.Label(card.Transform, "CardTitle", title, 64, new Vector2(480, 90), new Vector2(0, 120), SceneKit.Gold, bold: true);
-        SceneKit.Label(card.Transform, "CardText", description, 32, new Vector2(470, 200), new Vector2(0, -50), SceneKit.Cream);
+        var card = SceneKit.Button(parent, name, "", size, position, onClick);
+        SceneKit.Label(card.Transform, "CardTitle", title, 60, new Vector2(size.X - 40, 80), new Vector2(0, size.Y / 2 - 60), SceneKit.Gold, bold: true);
+        SceneKit.Label(card.Transform, "CardText", description, 30, new Vector2(size.X - 40, 180), new Vector2(0, -40), SceneKit.Cream);
     }
 
     private static GameObject BuildSelectionPanel(Transform canvas, MainMenus menus)
