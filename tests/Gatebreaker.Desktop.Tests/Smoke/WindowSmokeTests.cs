@@ -134,7 +134,7 @@ public sealed class WindowSmokeTests : IDisposable
     private static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance)
         => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
-    private static (int Code, string Output) Launch(string arguments)
+    internal static (int Code, string Output) Launch(string arguments)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gatebreaker.exe" : "Gatebreaker");
         var psi = XvfbRun is not null ? new ProcessStartInfo(XvfbRun) : new ProcessStartInfo(exe);

@@ -157,6 +157,29 @@ public class DuelAndTrainingControlsTests
     }
 
     [Fact]
+    public void The_duel_page_lists_the_bindings_of_the_fighter_and_camera_the_level_really_spawns()
+    {
+        using var flow = new Level.LevelFlow();
+        var hero = flow.Engine.FindWithTag(Game.Level.LevelTags.Player)!;
+        var melee = hero.GetComponent<Game.Level.ShurikenMeleeInput>()!;
+        var mover = hero.GetComponent<Platform.Combat.PlayerController>()!;
+        var camera = flow.Engine.FindWithTag(Platform.Rendering.Camera.MainCameraTag)!.GetComponent<Platform.Combat.ThirdPersonCamera>()!;
+        var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
+        {
+            ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
+            ("Throw a shuriken", melee.shurikenInput), ("Dodge roll", mover.dodgeInput), ("Lock on to the foe", camera.lockOnInput),
+        };
+        foreach (var (action, binding) in lines)
+        {
+            var listed = Row(ControlsSection.Duel, action).Bindings.Single();
+            var real = binding.ToControl();
+            Assert.Equal(real.Keys, listed.Keys);
+            Assert.Equal(real.MouseButtons, listed.MouseButtons);
+            Assert.Equal(real.PadButtons, listed.PadButtons);
+        }
+    }
+
+    [Fact]
     public void The_duels_pause_line_pauses_a_real_duel_with_each_of_its_inputs()
     {
         using var flow = new Level.LevelFlow();

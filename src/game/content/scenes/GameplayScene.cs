@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatebreaker.Game.Combat;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Content.Levels;
 using Gatebreaker.Game.Level;
@@ -28,7 +29,8 @@ public static class GameplayScene
         var middle = (CastleCourtyard.PlayerSpot + CastleCourtyard.OpponentSpot) / 2 + new Vector3(0, 1.1f, 0);
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
         var camera = SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
-        camera.GameObject.AddComponent<Combat.GameplayCamera>().lockOnSprite = LockOnMarker.Template;
+        var follow = camera.GameObject.AddComponent<Combat.GameplayCamera>();
+        follow.lockOnSprite = LockOnMarker.Template;
         camera.GameObject.AddComponent<FollowTheHero>();
         SceneKit.Sky(engine);
         SceneKit.Sun(engine, new Vector3(42, 120, 0));
@@ -53,6 +55,7 @@ public static class GameplayScene
         string objective = dungeon ? GameContants.dungeonModeObjectiveText
             : (uint)design.Index < (uint)GameContants.objectivesText.Length ? GameContants.objectivesText[design.Index] : "";
         var controls = LevelHudLayout.Build(engine, hud, objective);
+        FightControls.Equip(engine, follow, controls);
         // The controls come up with the objective; until then the opening has the screen.
         foreach (var c in controls) c.SetActive(false);
 
