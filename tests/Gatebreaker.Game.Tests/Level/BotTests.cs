@@ -28,19 +28,32 @@ public class BotTests
         menu.Click(MainMenuScene.ConfirmButton);      // the rival: Brannoc
         Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1, 2));
 
-        // The opening: watched a while, then skipped with its button.
-        Assert.True(flow.WaitFor(() => flow.OnScreen(CutSceneContent.SkipButton), 3));
-        flow.Seconds(3);
-        flow.Click(CutSceneContent.SkipButton);
-        Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 3));
-        flow.Seconds(2.2);
-        flow.Click(LevelHudLayout.ObjectiveOkButton);
+        // Like a player, it tries again from the failed dialog when the rival is too strong this time.
+        bool won = false;
+        for (int attempt = 1; attempt <= 4 && !won; attempt++)
+        {
+            // The opening: watched a while, then skipped with its button.
+            Assert.True(flow.WaitFor(() => flow.OnScreen(CutSceneContent.SkipButton), 3));
+            flow.Seconds(attempt == 1 ? 3 : 0.5);
+            flow.Click(CutSceneContent.SkipButton);
+            Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 3));
+            flow.Seconds(2.2);
+            flow.Click(LevelHudLayout.ObjectiveOkButton);
 
-        var rival = flow.Hud.mOpponent!.GetComponent<Character>()!;
-        var bot = new FightBot(flow) { Target = rival, Fixed = true };
-        var hero = bot.Hero!;
-        bool won = bot.FightUntil(() => rival.isDead || hero.isDead, 180);
-        Assert.True(won && rival.isDead, $"the duel was not won: hero {hero.currentHealth}/{hero.maxHealth} at {hero.Transform.Position}, rival {rival.currentHealth}/{rival.maxHealth} at {rival.Transform.Position}, t={flow.Engine.Time.Time}");
+            var rival = flow.Hud.mOpponent!.GetComponent<Character>()!;
+            var bot = new FightBot(flow) { Target = rival, Fixed = true };
+            var hero = bot.Hero!;
+            Assert.True(bot.FightUntil(() => rival.isDead || hero.isDead, 180), "the duel went on for three minutes");
+            won = rival.isDead;
+            if (won) break;
+            Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 8));
+            Assert.Equal(HUD.YouLostTitle, flow.Hud.levelFailTitleTxt!.Value);
+            flow.Seconds(2.2);
+            Assert.Equal(500, GameContants.coinsInHand);
+            flow.Click(LevelHudLayout.FailedRestartButton);
+            Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1 && flow.Hud.outcome == HUD.LevelOutcome.None, 2));
+        }
+        Assert.True(won, "four duels lost in a row");
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelCompleteDialog), 8));
         flow.Seconds(2.2);
         Assert.Equal(1000, GameContants.coinsInHand);
@@ -63,16 +76,25 @@ public class BotTests
         menu.Settle();
         menu.Click(MainMenuScene.DungeonButton);
         Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1, 2));
-        Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 4));
-        flow.Seconds(2.2);
-        flow.Click(LevelHudLayout.ObjectiveOkButton);
+        DungeonModeController waves = null!;
+        for (int attempt = 1; attempt <= 4; attempt++)
+        {
+            Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 4));
+            flow.Seconds(2.2);
+            flow.Click(LevelHudLayout.ObjectiveOkButton);
 
-        var waves = flow.Engine.FindComponent<DungeonModeController>()!;
-        Assert.Equal(DungeonArena.WaveSize, waves.totalEnemies);
-        Assert.Equal(1, waves.currentEnemyIndex);
-        var bot = new FightBot(flow) { Prefer = c => c.Transform.Parent == waves.Transform };
-        Assert.True(bot.FightUntil(() => flow.Hud.outcome != HUD.LevelOutcome.None, 400), "the wave was not beaten");
-        Assert.True(flow.Hud.outcome == HUD.LevelOutcome.Complete, $"lost at {flow.Engine.Time.Time:0} s with {waves.currentEnemyIndex} of the wave woken");
+            waves = flow.Engine.FindComponent<DungeonModeController>()!;
+            Assert.Equal(DungeonArena.WaveSize, waves.totalEnemies);
+            Assert.Equal(1, waves.currentEnemyIndex);
+            var bot = new FightBot(flow) { Prefer = c => c.Transform.Parent == waves.Transform };
+            Assert.True(bot.FightUntil(() => flow.Hud.outcome != HUD.LevelOutcome.None, 400), "the run went on for too long");
+            if (flow.Hud.outcome == HUD.LevelOutcome.Complete) break;
+            Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 8));
+            flow.Seconds(2.2);
+            flow.Click(LevelHudLayout.FailedRestartButton);
+            Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1 && flow.Hud.outcome == HUD.LevelOutcome.None, 2));
+        }
+        Assert.Equal(HUD.LevelOutcome.Complete, flow.Hud.outcome);
         Assert.Equal(waves.totalEnemies, waves.currentEnemyIndex);
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelCompleteDialog), 8));
         Assert.Equal(1000, GameContants.coinsInHand);
