@@ -65,8 +65,13 @@ internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index
 }
 
 /// <summary>A shape placed off the body's origin (a compound child, a collider centre, a capsule axis).</summary>
-internal sealed class OwnedTransformed(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
-    : TransformedShape(inner, translation, rotation), IOwnedShape
+internal sealed class OwnedTransformed(Collider owner, RigidBodyShape inner, System.Numerics.Vector3 offset, System.Numerics.Quaternion rotation)
+    : TransformedShape(inner, Conv.J(offset), Conv.Matrix(rotation)), IOwnedShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>The placed shape, and where it sits in the body's frame (for the sphere sweep's own math).</summary>
+    public RigidBodyShape Inner { get; } = inner;
+    public System.Numerics.Vector3 Offset { get; } = offset;
+    public System.Numerics.Quaternion Rotation { get; } = rotation;
 }

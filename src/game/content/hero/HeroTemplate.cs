@@ -45,8 +45,11 @@ public static class HeroTemplate
         ctrl.animCtrl.swim = HeroAnimator.Swim;
         ctrl.animCtrl.fly = HeroAnimator.Fly;
         ctrl.rootBone = skeleton[HumanBone.Hips];
-        ctrl.canRagdoll = false; // the bones carry no bodies of their own yet
         ctrl.weapons = weapons;
+        // The probes look past the ragdoll's bones (which go solid once the hero falls limp).
+        ctrl.groundLayers = LayerMask.AllLayers & ~(1 << HeroCtrl.RagdollLayer);
+        ctrl.wallRunLayers = LayerMask.AllLayers & ~(1 << HeroCtrl.RagdollLayer) & ~(1 << HeroLayer);
+        AddRagdoll(skeleton);
 
         var camera = root.AddComponent<HeroCamera>();
         camera.collisionLayers = LayerMask.AllLayers & ~(1 << HeroLayer) & ~(1 << HeroCtrl.RagdollLayer);
@@ -63,6 +66,77 @@ public static class HeroTemplate
         animator.Humanoid = skeleton;
         animator.Controller = HeroAnimator.Base;
         return skeleton;
+    }
+
+    // ----- ragdoll -----
+
+    /// <summary>
+    /// A body, a collider and a joint on each main bone, on the ragdoll layer. The motor makes them kinematic
+    /// triggers at its start, so they follow the animation until the hero goes limp. Lengths are the skeleton's
+    /// own (the model's scale applies on top). Joints pivot at each bone's origin and twist along the bone.
+    /// </summary>
+    private static void AddRagdoll(HumanoidDescription s)
+    {
+        var p = HumanoidProportions.Default;
+        var hips = Bone(s[HumanBone.Hips]!, 3f, null, null);
+        Box(hips, new Vector3(0.3f, 0.22f, 0.2f), new Vector3(0, 0, 0));
+        var chest = Bone(s[HumanBone.Chest]!, 3f, hips, new Joint(Vector3.UnitY, 30, -20, 20));
+        Box(chest, new Vector3(0.38f, 0.34f, 0.22f), new Vector3(0, 0.12f, 0));
+        var head = Bone(s[HumanBone.Head]!, 1f, chest, new Joint(Vector3.UnitY, 40, -40, 40));
+        var ball = head.GameObject.AddComponent<SphereCollider>();
+        ball.Radius = 0.12f;
+        ball.Center = new Vector3(0, 0.1f, 0);
+        foreach (var (upper, lower) in new[] { (HumanBone.LeftUpperArm, HumanBone.LeftLowerArm), (HumanBone.RightUpperArm, HumanBone.RightLowerArm) })
+        {
+            var u = Bone(s[upper]!, 1f, chest, new Joint(-Vector3.UnitY, 80, -40, 40));
+            Limb(u, 0.055f, p.UpperArmLength);
+            var l = Bone(s[lower]!, 0.8f, u, new Joint(-Vector3.UnitY, 70, -20, 20));
+            Limb(l, 0.05f, p.LowerArmLength + 0.08f);
+        }
+        foreach (var (upper, lower) in new[] { (HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg), (HumanBone.RightUpperLeg, HumanBone.RightLowerLeg) })
+        {
+            var u = Bone(s[upper]!, 2f, hips, new Joint(-Vector3.UnitY, 60, -20, 20));
+            Limb(u, 0.075f, p.UpperLegLength);
+            var l = Bone(s[lower]!, 1.5f, u, new Joint(-Vector3.UnitY, 70, -10, 10));
+            Limb(l, 0.065f, p.LowerLegLength + 0.06f);
+        }
+    }
+
+    private readonly record struct Joint(Vector3 Axis, float Swing, float TwistMin, float TwistMax);
+
+    private static RigidBody Bone(Transform bone, float mass, RigidBody? parent, Joint? joint)
+    {
+        bone.GameObject.Layer = HeroCtrl.RagdollLayer;
+        var body = bone.GameObject.AddComponent<RigidBody>();
+        body.Mass = mass;
+        body.IsKinematic = true;
+        if (parent is not null && joint is { } j)
+        {
+            var rj = bone.GameObject.AddComponent<RagdollJoint>();
+            rj.ConnectedBody = parent;
+            rj.Axis = j.Axis;
+            rj.SwingLimit = j.Swing;
+            rj.TwistMin = j.TwistMin;
+            rj.TwistMax = j.TwistMax;
+        }
+        return body;
+    }
+
+    private static void Box(RigidBody body, Vector3 size, Vector3 centre)
+    {
+        var b = body.GameObject.AddComponent<BoxCollider>();
+        b.Size = size;
+        b.Center = centre;
+        b.IsTrigger = true;
+    }
+
+    private static void Limb(RigidBody body, float radius, float length)
+    {
+        var c = body.GameObject.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = length;
+        c.Center = new Vector3(0, -length / 2, 0);
+        c.IsTrigger = true;
     }
 
     private static void RemoveNamed(Transform root, string name)

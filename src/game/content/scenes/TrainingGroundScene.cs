@@ -99,6 +99,8 @@ public static class TrainingGroundScene
         engine.CreateObject("TrainingGround").AddComponent<TrainingGround>();
         engine.CreateObject("DemoGUI").AddComponent<DemoGUI>();
 
+        // The hero's own capsule and its ragdoll's bones never push each other.
+        engine.GetSystem<PhysicsWorld>().IgnoreLayerCollision(HeroTemplate.HeroLayer, HeroCtrl.RagdollLayer);
         var hero = engine.Instantiate(HeroTemplate.Template, Vector3.Zero, Quaternion.Identity);
         hero.GetComponent<HeroCamera>()!.cam = camera.Transform;
     }
