@@ -48,7 +48,7 @@ public static class HeroAnimator
         var root = c.AddLayer("Base").StateMachine;
 
         // ----- ground locomotion -----
-        var run = root.AddSubMachine("RunTree").AddState("TreeR", Tree("Run", Idle("IdleStand"), RunStyle, RunSpeed, 0.7f), tag: "RunTree");
+        var run = root.AddSubMachine("RunTree").AddState("TreeR", Tree("Run", Idle("IdleStand"), RunStyle, RunSpeed, 0.7f), tag: "MoveTree");
         var walk = root.AddSubMachine("WalkTree").AddState("TreeW", Tree("Walk", Idle("IdleStand"), WalkStyle, WalkSpeed, 1.0f), tag: "WalkTree");
         var sprint = root.AddSubMachine("SprintTree").AddState("TreeS", new BlendTree2D("Sprint", "AxisX", "AxisY")
             .Add(Idle("IdleStand"), 0, 0)
