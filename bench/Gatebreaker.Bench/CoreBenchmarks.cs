@@ -23,11 +23,12 @@ internal sealed class Waiter : Behaviour
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class CoreFrameBenchmarks
 {
-    private HeadlessHost _behaviours = null!, _dueRoutines = null!, _sleepingRoutines = null!;
+    private HeadlessHost _empty = null!, _behaviours = null!, _dueRoutines = null!, _sleepingRoutines = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        _empty = Make(_ => { });
         _behaviours = Make(e =>
         {
             for (int i = 0; i < 10_000; i++) e.CreateObject("ticker " + i).AddComponent<Ticker>();
@@ -62,6 +63,10 @@ public class CoreFrameBenchmarks
             w.Resumes++;
         }
     }
+
+    /// <summary>The fixed cost of a frame: every system in its stages, the physics world stepped empty.</summary>
+    [Benchmark]
+    public void Frame_empty_engine() => _empty.Step(1, 0.02f);
 
     /// <summary>20,000 callbacks: 10,000 physics-step and 10,000 every-frame.</summary>
     [Benchmark]

@@ -209,6 +209,7 @@ public class PhysicsMovingQueryBenchmarks
     private const int Movers = 50;
     private PhysicsWorld _world = null!;
     private readonly Transform[] _movers = new Transform[Movers];
+    private Collider _probe = null!;
     private readonly Vector3[] _origins = new Vector3[64];
     private int _next;
 
@@ -234,6 +235,7 @@ public class PhysicsMovingQueryBenchmarks
                 o.AddComponent<Gatebreaker.Platform.Physics.RigidBody>().FreezeRotation = true;
                 _movers[i] = o.Transform;
             }
+            _probe = engine.CreateObject("Probe").AddComponent<BoxCollider>();
         });
         for (int i = 0; i < 50; i++) _world.PhysicsStep(PhysicsLevel.Step);
         var random = new Random(7);
@@ -255,7 +257,14 @@ public class PhysicsMovingQueryBenchmarks
     [Benchmark]
     public bool SphereCastAfterWrite() => _world.SphereCast(MoveOne(), 0.3f, -Vector3.UnitY, out _, 40f, LayerMask.AllLayers);
 
-    /// <summary>The write alone, to read the queries' own share off the two above.</summary>
+    /// <summary>
+    /// The write and the push of that one body into Jitter2 (its pose setters refit the body's boxes), which the
+    /// next step pays anyway when no query does: the queries' own share is the difference to the two above.
+    /// </summary>
     [Benchmark(Baseline = true)]
-    public Vector3 WriteOnly() => MoveOne();
+    public Bounds WriteAndSync()
+    {
+        MoveOne();
+        return _probe.Bounds;
+    }
 }

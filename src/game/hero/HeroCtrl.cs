@@ -162,10 +162,15 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public Transform? rootBone;
 
     /// <summary>
-    /// True from a re-enable of the animator until its next update: a snapshot of layer 0 taken then shows the
-    /// state it stopped in (a fall, when a ragdoll ends), so the Base step keeps the empty snapshot instead.
+    /// After the animator is switched back on (a ragdoll ends) it resumes in the state it stopped in, often the
+    /// fall that started the ragdoll, and blends out of it into the stand-up. A snapshot of that fall, paired by the
+    /// next step's ragdoll check with the live transition flag, would start the ragdoll again the moment the blend
+    /// ends. So from the re-enable until the animator has updated and finished its blend, the motor keeps the empty
+    /// snapshot (no tag, no name) instead of reading one.
     /// </summary>
-    private bool _stAwaitsAnimator;
+    private enum SnapshotHold { None, UntilUpdate, UntilSettled }
+
+    private SnapshotHold _stHold;
 
     /// <summary>Problems reported once per hero (a weapon without its hand object, a missing controller).</summary>
     private HashSet<string>? _reported;
@@ -278,27 +283,32 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         grounded = Physics.Raycast(origin, -hero.Up, out groundHit, groundedDistance, groundLayers);
     }
 
-    /// <summary>Refreshes <see cref="st"/> from layer 0, unless the animator has not run since it was switched back on.</summary>
+    /// <summary>Refreshes <see cref="st"/> from layer 0, unless the animator is still leaving the state it was switched off in.</summary>
     private void RefreshState()
     {
-        if (_stAwaitsAnimator) { st = default; return; }
+        if (_stHold == SnapshotHold.UntilUpdate || (_stHold == SnapshotHold.UntilSettled && a!.IsInTransition(0)))
+        {
+            st = default;
+            return;
+        }
+        _stHold = SnapshotHold.None;
         st = a!.GetCurrentAnimatorStateInfo(0);
     }
 
-    /// <summary>Switches the animator back on; until it has updated, the motor reads no state from it.</summary>
+    /// <summary>Switches the animator back on; see <see cref="SnapshotHold"/> for why the snapshot waits.</summary>
     private void ReenableAnimator()
     {
         if (a is null) return;
         a.Enabled = true;
         st = default;
-        _stAwaitsAnimator = true;
+        _stHold = SnapshotHold.UntilUpdate;
     }
 
     // ----- root motion and after-frame -----
 
     public void OnAnimatorMove()
     {
-        _stAwaitsAnimator = false;
+        if (_stHold == SnapshotHold.UntilUpdate) _stHold = SnapshotHold.UntilSettled;
         if (a is null) return;
         if (baseState is BaseState.Base or BaseState.Combat)
         {

@@ -4,7 +4,7 @@ using Gatebreaker.Platform.Physics;
 
 namespace Gatebreaker.Game.Level;
 
-/// <summary>A trigger beside a captive companion: the hero walking in makes the companion follow, once.</summary>
+/// <summary>A trigger beside a captive companion: the hero walking in makes the companion follow it, once.</summary>
 public sealed class MakeFriendWithYou : Behaviour, ITriggerHandler
 {
     public CompanionAI? companion;
@@ -13,6 +13,8 @@ public sealed class MakeFriendWithYou : Behaviour, ITriggerHandler
     {
         if (other.GameObject.Tag != LevelTags.Player || companion is null) return;
         companion.companionState = CompanionState.Follow;
+        // A companion with no one to follow would stand where it is: it follows whoever freed it.
+        companion.leader ??= other.Transform;
         Destroy(GameObject);
     }
 

@@ -44,7 +44,7 @@ public static class ControlsCatalog
         const ControlsSection duel = ControlsSection.Duel;
         var melee = new ShurikenMeleeInput();
         var mover = new PlayerController();
-        var camera = new GameThirdPersonCamera();
+        var camera = new Combat.GameplayCamera();
         rows.Add(new ControlRow(duel, "Move", MoveKeys(), "", "Left stick", []));
         rows.Add(new ControlRow(duel, "Turn the camera", "", "Move the mouse", "Right stick", []));
         Bound(duel, "Light attack", [melee.weakAttackInput.ToControl()]);

@@ -55,13 +55,15 @@ public sealed class InputBinding
         Parse();
         var input = _engine.Input;
         bool down = false, up = false, held = false;
+        // A mouse press that went to an on-screen button or stick belongs to that control, not to the fight.
+        bool mouseFree = _engine.FindSystem<Gatebreaker.Platform.UI.EventSystem>() is not { PressedTarget: not null };
         if (_key != Key.None)
         {
             held |= input.GetKey(_key);
             down |= input.GetKeyDown(_key);
             up |= input.GetKeyUp(_key);
         }
-        if (_mouse >= 0)
+        if (_mouse >= 0 && mouseFree)
         {
             held |= input.GetMouseButton(_mouse);
             down |= input.GetMouseButtonDown(_mouse);
@@ -81,7 +83,7 @@ public sealed class InputBinding
             down |= input.GetKeyDown(_extraKeys[i]);
             up |= input.GetKeyUp(_extraKeys[i]);
         }
-        for (int i = 0; i < _extraMouse.Length; i++)
+        for (int i = 0; i < _extraMouse.Length && mouseFree; i++)
         {
             held |= input.GetMouseButton(_extraMouse[i]);
             down |= input.GetMouseButtonDown(_extraMouse[i]);

@@ -12,9 +12,10 @@ namespace Gatebreaker.Platform.Combat;
 /// </summary>
 public class MeleeInput : Behaviour, IMeleeFighter
 {
-    public InputBinding weakAttackInput = new("Mouse0", "X", "Attack") { extraKeys = ["J"] };
-    public InputBinding strongAttackInput = new("Alpha1", "Y", "StrongAttack") { extraKeys = ["Mouse2", "K", "E"] };
-    public InputBinding blockInput = new("Mouse1", "LB", "Block") { extraKeys = ["L", "Q"] };
+    // On-screen names: "A" attack, "B" strong attack, "X" block (the shuriken's "TR" comes with the game's throw).
+    public InputBinding weakAttackInput = new("Mouse0", "X", "A") { extraKeys = ["J"] };
+    public InputBinding strongAttackInput = new("Alpha1", "Y", "B") { extraKeys = ["Mouse2", "K", "E"] };
+    public InputBinding blockInput = new("Mouse1", "LB", "X") { extraKeys = ["L", "Q"] };
 
     public bool isBlocking;
     public MeleeManager? meleeManager;

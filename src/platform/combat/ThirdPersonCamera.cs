@@ -20,13 +20,23 @@ public class ThirdPersonCamera : Behaviour
 
     public bool lockCamera;
     public Transform? target;
+    /// <summary>While <see cref="target"/> is unset, the first object with this tag becomes it (the hero spawns after the camera).</summary>
+    public string targetTag = "Player";
 
     // ----- follow view -----
-    public float distance = 4.6f, height = 1.55f;
+    public float distance = 5.6f, height = 1.5f;
     /// <summary>Degrees per axis unit of mouse or stick.</summary>
     public float orbitSpeed = 3f;
     public float minPitch = -10f, maxPitch = 55f;
-    public float pitch = 16f;
+    public float pitch = 20f;
+    /// <summary>
+    /// With no turn of the view for <see cref="frameDelay"/> seconds, the view eases round so the nearest foe within
+    /// <see cref="frameRange"/> is seen past the hero's shoulder, <see cref="frameAngle"/> degrees off the line
+    /// between them; 0 degrees per second turns this off.
+    /// </summary>
+    public float frameSpeed = 70f, frameDelay = 1.2f, frameRange = 9f, frameAngle = 28f;
+    /// <summary>Pointer movement in one frame beyond this many pixels is ignored.</summary>
+    public float maxMouseStep = 80f;
     public float yaw;
     /// <summary>How fast the view catches up, per second (higher is stiffer).</summary>
     public float followSharpness = 10f;
@@ -47,6 +57,7 @@ public class ThirdPersonCamera : Behaviour
     public float lockOnRange = 18f;
     public Character? lockOnTarget;
 
+    private float _sinceOrbit = 99f;
     private GameObject? _marker;
     private Image? _markerImage;
     private float _shakeTime, _shakeAmp, _shakeClock;
@@ -75,16 +86,25 @@ public class ThirdPersonCamera : Behaviour
     {
         if (lockOnInput.GetButtonDown()) ToggleLockOn();
         if (lockOnTarget is { } t && (t.isDead || t.IsDestroyed)) ReleaseLockOn();
-        if (!lockCamera && lockOnTarget is null)
+        // A pointer that jumps (a warp, a click on a far button) is not a turn of the view.
+        _sinceOrbit += Time.DeltaTime;
+        if (!lockCamera && lockOnTarget is null && Input.MouseDelta.LengthSquared() <= maxMouseStep * maxMouseStep)
         {
-            yaw += Input.GetAxis("Mouse X") * orbitSpeed;
-            pitch = Math.Clamp(pitch - Input.GetAxis("Mouse Y") * orbitSpeed, minPitch, maxPitch);
+            float dx = Input.GetAxis("Mouse X"), dy = Input.GetAxis("Mouse Y");
+            if (dx != 0 || dy != 0) _sinceOrbit = 0;
+            yaw += dx * orbitSpeed;
+            pitch = Math.Clamp(pitch - dy * orbitSpeed, minPitch, maxPitch);
         }
     }
 
     protected internal override void LateUpdate()
     {
         float dt = Time.DeltaTime;
+        if ((target is null || target.IsDestroyed) && !string.IsNullOrEmpty(targetTag))
+        {
+            target = FindWithTag(targetTag)?.Transform;
+            _placed = false;
+        }
         if (target is null || target.IsDestroyed) { PlaceMarker(); return; }
         var focus = target.Position + new Vector3(0, height, 0);
         Vector3 eye, look;
@@ -103,6 +123,19 @@ public class ThirdPersonCamera : Behaviour
                 var to = lockOnTarget.Transform.Position - target.Position;
                 to.Y = 0;
                 if (to.LengthSquared() > 1e-4f) yaw = MoveAngle(yaw, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 360f * dt);
+            }
+            else if (frameSpeed > 0 && _sinceOrbit > frameDelay && NearestFoe(target.Position, frameRange) is { } foe)
+            {
+                var to = foe.Transform.Position - target.Position;
+                to.Y = 0;
+                if (to.LengthSquared() > 1e-4f)
+                {
+                    float line = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+                    // Of the two shoulder views, the one nearer to where the view is now.
+                    float a = line + frameAngle, b = line - frameAngle;
+                    float goal = MathF.Abs(AngleDiff(a, yaw)) <= MathF.Abs(AngleDiff(b, yaw)) ? a : b;
+                    yaw = MoveAngle(yaw, goal, frameSpeed * dt);
+                }
             }
             var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);
             var back = Vector3.Transform(new Vector3(0, 0, -distance), rot);
@@ -127,10 +160,15 @@ public class ThirdPersonCamera : Behaviour
         PlaceMarker();
     }
 
+    private static float AngleDiff(float target, float current) => ((target - current) % 360f + 540f) % 360f - 180f;
+
     private static float MoveAngle(float current, float target, float maxDelta)
+        => current + Math.Clamp(AngleDiff(target, current), -maxDelta, maxDelta);
+
+    private Character? NearestFoe(Vector3 from, float range)
     {
-        float d = ((target - current) % 360f + 540f) % 360f - 180f;
-        return current + Math.Clamp(d, -maxDelta, maxDelta);
+        if (_system is null) return null;
+        return _system.Nearest(from, range, enemyTag);
     }
 
     /// <summary>A short shake: amplitude in metres, seconds (clamped to <see cref="MaxShake"/>); nothing with reduced effects.</summary>

@@ -6,7 +6,8 @@ namespace Gatebreaker.Platform;
 /// A game script. The engine calls, in this order over an object's life:
 /// <list type="number">
 /// <item><c>Awake</c> on creation, <c>OnEnable</c> each time it becomes active and enabled;</item>
-/// <item><see cref="Start"/> once, at the start of the first frame in which it is active and enabled;</item>
+/// <item><see cref="Start"/> once, at the start of the first frame in which it is active and enabled (never, when
+/// it or its object was asked to be destroyed before then: it then gets no frame callback at all);</item>
 /// <item>every frame: <see cref="FixedUpdate"/> for each physics step of the frame (zero or more),
 /// then <see cref="Update"/>, then its timed routines resume, then the animator runs, then
 /// <see cref="LateUpdate"/>, then <see cref="OnGUI"/>;</item>

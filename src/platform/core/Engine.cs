@@ -38,7 +38,8 @@ public sealed class EngineOptions
 /// <item>physics steps: game time accumulates, and for each whole step (0.02 s; at most
 /// <see cref="GameTime.MaxStepsPerFrame"/>, the rest of a long frame is dropped) every behaviour's physics-step
 /// callback runs, then [PhysicsStep] <c>PhysicsWorld</c> steps and delivers trigger and collision
-/// notifications; inside a step the delta and the time are the step's;</item>
+/// notifications; inside a step the delta is the step length, and a wait begun there counts from the step's
+/// time (<see cref="GameTime.FixedTime"/>);</item>
 /// <item>[BeforeUpdate] <c>EventSystem</c>: pointer, focus, button clicks;</item>
 /// <item>every-frame callbacks;</item>
 /// <item>timed routines that are due resume;</item>
@@ -56,7 +57,8 @@ public sealed class EngineOptions
 /// </list>
 /// While <see cref="ModalPause"/> is set, a frame is only [ModalPauseFrame], on real time and the raw input:
 /// <c>UnitAdNetwork</c>, <c>PlacementAdNetwork</c> (loads), <c>AdScreen</c> (the ad on screen, the back key),
-/// <c>UISystem</c>, <c>EventSystem</c> (the overlay's buttons), <c>AudioSystem</c>. Everything runs on one thread. A callback that throws is logged and the frame goes on.
+/// <c>UISystem</c>, <c>EventSystem</c> (the overlay's buttons), <c>AudioSystem</c>.
+/// Everything runs on one thread. A callback that throws is logged and the frame goes on.
 /// </summary>
 public sealed class Engine
 {
@@ -180,6 +182,11 @@ public sealed class Engine
         ArgumentNullException.ThrowIfNull(system);
         if (_inFrame) throw new InvalidOperationException($"{system.GetType().Name} cannot join while a frame runs; add systems before the first frame.");
         if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is already attached.");
+        var hooks = EngineSystem.HooksOf(system.GetType());
+        foreach (var stage in stages)
+            if (!hooks.Contains(stage)) throw new InvalidOperationException($"{system.GetType().Name} joins {stage} but does not override it.");
+        foreach (var hook in hooks)
+            if (!stages.Contains(hook)) throw new InvalidOperationException($"{system.GetType().Name} overrides {hook} but is not in that stage.");
         system.Engine = this;
         _systems.Add(system);
         _systemsByType[system.GetType()] = system;
@@ -188,7 +195,6 @@ public sealed class Engine
             var list = _stages[(int)stage] ?? [];
             if (Array.IndexOf(list, system) < 0) _stages[(int)stage] = [.. list, system];
         }
-        CheckStages(system);
         system.OnAttached();
     }
 
@@ -537,7 +543,8 @@ public sealed class Engine
             if (o.IsDestroyed || o.Transform.Parent is not null) continue;
             if (!o.SurvivesSceneChange) DestroyImmediate(o);
         }
-        Compact();
+        // Inside a frame the lists may be walked right now (a scene opened at once from a callback); the frame's end tidies them.
+        if (!_inFrame) Compact();
     }
 
     private void Compact()

@@ -188,6 +188,8 @@ public sealed class CapsuleCollider : Collider
 /// <summary>
 /// Static level geometry from triangles (vertices in the object's local space, three indices per triangle).
 /// A mesh collider never joins a rigid body; under one it is refused with an error.
+/// Rays hit a triangle from the side its normal (b − a) × (c − a) faces, edges included; sweeps and bodies meet
+/// both sides.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -102,5 +102,6 @@ public static class LayerMask
 
     public static int Of(int layerA, int layerB) => Of(layerA) | Of(layerB);
 
-    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+    /// <summary>Whether the layer's bit is set; a layer outside 0 to 31 is in no mask.</summary>
+    public static bool Contains(int mask, int layer) => (uint)layer <= 31 && (mask & (1 << layer)) != 0;
 }

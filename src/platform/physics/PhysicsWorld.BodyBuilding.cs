@@ -212,7 +212,7 @@ public sealed partial class PhysicsWorld
             var offset = p.Position - centerOfMass;
             RigidBodyShape shape = offset.LengthSquared() < 1e-12f && IsIdentity(p.Rotation)
                 ? p.Shape
-                : new OwnedTransformed(p.Collider, p.Shape, Conv.J(offset), Conv.Matrix(p.Rotation));
+                : new OwnedTransformed(p.Collider, p.Shape, offset, p.Rotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             p.Collider.Shapes.Add(shape);
             _byShape[shape.ShapeId] = p.Collider;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Gatebreaker.Platform.Physics;
@@ -73,13 +74,76 @@ public sealed partial class PhysicsWorld
         EnsureSynced();
         _queryMask = layerMask;
         _queryTriggers = triggers;
-        var pos = Conv.J(origin);
-        var jdir = Conv.J(dir);
-        if (!_world.DynamicTree.SweepCastSphere(radius, pos, jdir, max, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
-        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, Conv.N(pointB), Facing(Conv.N(normal), dir), lambda);
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        // The tree walked by hand: each box grown by the radius, the nearer child first, and nothing farther than
+        // the best hit so far opened.
+        var nodes = tree.Nodes;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        float best = max;
+        RigidBodyShape? bestShape = null;
+        Vector3 bestPoint = default, bestNormal = default;
+        var stack = _sweepStack;
+        int top = 0;
+        if (!EnterGrown(in nodes[root].ExpandedBox, origin, inv, radius, best, out _)) return false;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } proxy)
+            {
+                if (proxy is not RigidBodyShape shape || !QueryPre(proxy)) continue;
+                if (SphereSweep.Cast(shape, origin, dir, radius, best, out float t, out var point, out var normal) && t < best)
+                {
+                    best = t;
+                    bestShape = shape;
+                    bestPoint = point;
+                    bestNormal = normal;
+                }
+                continue;
+            }
+            bool left = EnterGrown(in nodes[node.Left].ExpandedBox, origin, inv, radius, best, out float enterLeft);
+            bool right = EnterGrown(in nodes[node.Right].ExpandedBox, origin, inv, radius, best, out float enterRight);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _sweepStack, stack.Length * 2);
+                stack = _sweepStack;
+            }
+            // Pushed far first, so the near one is opened first and sets the bound the far one is measured by.
+            if (left && right)
+            {
+                bool leftNearer = enterLeft <= enterRight;
+                stack[top++] = leftNearer ? node.Right : node.Left;
+                stack[top++] = leftNearer ? node.Left : node.Right;
+            }
+            else if (left) stack[top++] = node.Left;
+            else if (right) stack[top++] = node.Right;
+        }
+        if (bestShape is null) return false;
+        hit = new RaycastHit(((IOwnedShape)bestShape).Owner, bestPoint, Facing(bestNormal, dir), best);
         return true;
     }
+
+    /// <summary>Where the ray (inverse direction <paramref name="inv"/>) enters the box grown by r, if before <paramref name="max"/>.</summary>
+    private static bool EnterGrown(in TreeBox box, Vector3 origin, Vector3 inv, float r, float max, out float enter)
+    {
+        float t1 = (box.Min.X - r - origin.X) * inv.X, t2 = (box.Max.X + r - origin.X) * inv.X;
+        float tMin = MathF.Min(t1, t2), tMax = MathF.Max(t1, t2);
+        t1 = (box.Min.Y - r - origin.Y) * inv.Y;
+        t2 = (box.Max.Y + r - origin.Y) * inv.Y;
+        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
+        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        t1 = (box.Min.Z - r - origin.Z) * inv.Z;
+        t2 = (box.Max.Z + r - origin.Z) * inv.Z;
+        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
+        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        enter = tMin;
+        // NaN (an origin on a slab's plane with the direction along it) falls through as a hit: boxes are only a filter.
+        return !(tMax < 0) && !(tMin > tMax) && !(tMin > max);
+    }
+
+    private int[] _sweepStack = new int[128];
 
     /// <summary>
     /// Sweeps a capsule whose end spheres are centred on <paramref name="point1"/> and <paramref name="point2"/>

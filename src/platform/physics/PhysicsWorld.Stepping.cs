@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     {
         EnsureSynced();
         ApplyPending(dt);
-        _world.Step(dt, multiThread: false);
+        if (_colliders.Count > 0 || _bodies.Count > 0) _world.Step(dt, multiThread: false); // an empty world costs a step for nothing
         WriteBack();
         _stamp++;
         ScanTriggers();

@@ -101,4 +101,15 @@ public class CommandLineTests
         Assert.True(o.Headless);
         Assert.Equal(5, o.Frames);
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--fullscreen", false)]
+    [InlineData("--width 1280", true)]                         // the default value, but named: it beats the saved size
+    [InlineData("--height 540", true)]
+    public void A_size_named_on_the_line_is_told_apart_from_the_default(string line, bool given)
+    {
+        var (outcome, _, _) = Parse(line);
+        Assert.Equal(given, outcome.Options!.SizeGiven);
+    }
 }

@@ -29,7 +29,9 @@ internal sealed class Duel
             cam.AddComponent<Gatebreaker.Platform.Rendering.Camera>();
             Camera = cam.AddComponent<GameplayCamera>();
         });
-        OpponentObject = Engine.Instantiate(HeroTemplates.Opponent(opponentHero), CastleCourtyard.OpponentSpot, new Vector3(0, -135, 0));
+        // The opponent's fighter without its bridge to a level's HUD (there is none here, and the bridge keeps the
+        // opponent's sight off for the level's first second).
+        OpponentObject = Engine.Instantiate(HeroTemplates.Guard(opponentHero), CastleCourtyard.OpponentSpot, new Vector3(0, -135, 0));
         PlayerObject = Engine.Instantiate(HeroTemplates.Player(playerHero), CastleCourtyard.PlayerSpot, new Vector3(0, 45, 0));
         Camera.target = PlayerObject.Transform;
         Player = PlayerObject.GetComponent<Character>()!;

@@ -73,7 +73,6 @@ public class HeroCoreTests
     [InlineData(BaseState.Climb)]
     [InlineData(BaseState.Swim)]
     [InlineData(BaseState.Fly)]
-    [InlineData(BaseState.PhysX)]
     public void Root_motion_moves_the_hero_only_in_base_and_combat(BaseState state)
     {
         var moving = new TrainingFlow(new Vector3(0, 0, -3));

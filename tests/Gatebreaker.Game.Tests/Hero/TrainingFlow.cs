@@ -67,9 +67,13 @@ internal sealed class StepProbe : Behaviour
     public HeroCtrl ctrl = null!;
     public readonly List<(float velocityY, bool canLand, float groundTime, bool doFwd, bool grounded)> Steps = new();
 
+    /// <summary>The body's velocity as the motor left it in the latest step (before the world moved it).</summary>
+    public Vector3 Velocity;
+
     protected override void FixedUpdate()
     {
         var a = ctrl.a;
+        Velocity = ctrl.rb.Velocity;
         Steps.Add((ctrl.rb.Velocity.Y, a?.GetBool("CanLand") ?? false, ctrl.groundTime, ctrl.doFwd, ctrl.grounded));
     }
 }

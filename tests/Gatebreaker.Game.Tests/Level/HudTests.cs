@@ -107,7 +107,8 @@ public class HudTests
             Assert.Equal(1000, GameContants.coinsInHand);
             Assert.Equal(1000, flow.Engine.Prefs.GetInt("COINS_IN_HAND"));
             Assert.Equal(1, flow.Engine.Prefs.GetInt("RateUs"));
-            Assert.Null(hud.mPlayer);
+            Assert.False(hud.mPlayer.IsAlive());
+            Assert.False(hud.mOpponent.IsAlive());
             Assert.All(hud.userControls, c => Assert.False(c.IsAlive()));
 
             // More completions in the same visit (a kill beyond the quota) pay nothing more and show nothing new.

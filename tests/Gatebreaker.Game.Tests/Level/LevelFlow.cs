@@ -17,9 +17,10 @@ internal sealed class LevelFlow : IDisposable
 {
     public const float Dt = MenuFlow.Dt;
 
-    public LevelFlow(bool dungeon = false, int level = 0, Action<Engine>? beforeLaunch = null, TempDir? dataDir = null)
+    public LevelFlow(bool dungeon = false, int level = 0, Action<Engine>? beforeLaunch = null, TempDir? dataDir = null, bool menuOnly = false)
     {
         Menu = new MenuFlow(beforeLaunch, dataDir);
+        if (menuOnly) return;
         GameContants.isDungeonMode = dungeon;
         GameContants.currentLevel = level;
         GameContants.currentScene = (int)GameContants.SceneNames.DungeonMode;
@@ -60,12 +61,28 @@ internal sealed class LevelFlow : IDisposable
         Seconds(2.2);
     }
 
-    /// <summary>On to the fight: the objective dialog dismissed with its button.</summary>
-    public void ToFight()
+    /// <summary>
+    /// On to the fight: the objective dialog dismissed with its button. Unless <paramref name="spare"/> is false, no
+    /// fighter can be hurt, so a test that decides the outcome itself is not overtaken by the duel.
+    /// </summary>
+    public void ToFight(bool spare = true)
     {
+        if (spare) Spare();
         ToObjective();
         Click(LevelHudLayout.ObjectiveOkButton);
         Assert.False(Shown(Hud.dialogPanel));
+    }
+
+    /// <summary>Every fighter on the field cannot be hurt from now on (later opponents too).</summary>
+    public void Spare()
+    {
+        void All(int _)
+        {
+            foreach (var o in Engine.Objects)
+                if (o.GetComponent<Platform.Combat.Character>() is { isInvulnerable: false } c) c.isInvulnerable = true;
+        }
+        All(0);
+        Host.AfterFrame += All;
     }
 
     public void Dispose() => Menu.Dispose();

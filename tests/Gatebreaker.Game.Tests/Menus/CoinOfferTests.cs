@@ -103,6 +103,16 @@ public class CoinOfferTests
     }
 
     [Fact]
+    public void The_offer_does_not_take_the_first_keyboard_focus_from_play()
+    {
+        using var flow = Menu();
+        Assert.True(Offer(flow).offerButton!.ActiveSelf);
+        flow.Host.Input.Tap(Key.DownArrow);
+        flow.Host.Step(2, MenuFlow.Dt);
+        Assert.Equal(MainMenuScene.PlayButton, flow.Engine.GetSystem<Platform.UI.EventSystem>().FocusedButton?.Name);
+    }
+
+    [Fact]
     public void No_video_to_show_no_offer()
     {
         using var flow = new MenuFlow();                  // the networks never fill here

@@ -136,7 +136,7 @@ public class DuelAndTrainingControlsTests
         // The components as the game makes them, their bindings bound to this engine as the components bind them.
         var melee = new Game.Level.ShurikenMeleeInput();
         var mover = new Platform.Combat.PlayerController();
-        var camera = new Game.Level.GameThirdPersonCamera();
+        var camera = new Game.Combat.GameplayCamera();
         var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
         {
             ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
@@ -154,6 +154,29 @@ public class DuelAndTrainingControlsTests
             }
         }
         engine.Log.Dispose();
+    }
+
+    [Fact]
+    public void The_duel_page_lists_the_bindings_of_the_fighter_and_camera_the_level_really_spawns()
+    {
+        using var flow = new Level.LevelFlow();
+        var hero = flow.Engine.FindWithTag(Game.Level.LevelTags.Player)!;
+        var melee = hero.GetComponent<Game.Level.ShurikenMeleeInput>()!;
+        var mover = hero.GetComponent<Platform.Combat.PlayerController>()!;
+        var camera = flow.Engine.FindWithTag(Platform.Rendering.Camera.MainCameraTag)!.GetComponent<Platform.Combat.ThirdPersonCamera>()!;
+        var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
+        {
+            ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
+            ("Throw a shuriken", melee.shurikenInput), ("Dodge roll", mover.dodgeInput), ("Lock on to the foe", camera.lockOnInput),
+        };
+        foreach (var (action, binding) in lines)
+        {
+            var listed = Row(ControlsSection.Duel, action).Bindings.Single();
+            var real = binding.ToControl();
+            Assert.Equal(real.Keys, listed.Keys);
+            Assert.Equal(real.MouseButtons, listed.MouseButtons);
+            Assert.Equal(real.PadButtons, listed.PadButtons);
+        }
     }
 
     [Fact]

@@ -130,6 +130,36 @@ public class SceneTests
         Assert.Equal((1f, 1f), (first.Progress, second.Progress));
         Assert.Equal(1, engine.Scenes.ActiveSceneIndex);
     }
+
+    [Fact]
+    public void A_scene_opened_at_once_from_an_every_frame_callback_leaves_the_frame_whole()
+    {
+        var (engine, host) = TestEngines.Create();
+        var journal = new List<string>();
+        bool go = false;
+        engine.Scenes.Register(0, "a", e =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var r = e.CreateObject("old" + i).AddComponent<Recorder>();
+                r.Journal = journal;
+                if (i == 1) r.OnUpdate = _ => { if (go) { go = false; e.Scenes.OpenNow(1); } };
+            }
+        });
+        engine.Scenes.Register(1, "b", e => e.CreateObject("new").AddComponent<Recorder>().Journal = journal);
+        engine.Scenes.OpenNow(0);
+        host.Step(1, 0.005f);
+        journal.Clear();
+
+        go = true;
+        host.Step(1, 0.005f);
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(["old0.Update", "old1.Update"], journal.Take(2));
+        Assert.DoesNotContain(journal, j => j.StartsWith("old") && !j.EndsWith("Update") && !j.EndsWith("OnDisable") && !j.EndsWith("OnDestroy"));
+        journal.Clear();
+        host.Step(1, 0.005f);
+        Assert.Equal(["new.Start", "new.Update", "new.LateUpdate", "new.OnGUI"], journal);
+    }
 }
 
 public class SceneQueueTests

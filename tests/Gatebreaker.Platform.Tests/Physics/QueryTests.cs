@@ -105,6 +105,91 @@ public class QueryTests
         Assert.Equal(0f, h.Point.Y, 0.02f);
     }
 
+    public enum Target { Roof, ScaledRoof, ScaledBall, Ramp }
+
+    private static readonly float Sin30 = 0.5f, Cos30 = MathF.Sqrt(3) / 2;
+
+    public static TheoryData<Target, float, float, Vector3, float> Normals => new()
+    {
+        // what is hit from (x, 5, 0) straight down, the cast's radius (0 = a ray), x, the normal, the distance
+        { Target.Roof, 0, 0, new Vector3(-Sin30, Cos30, 0), 5 - 0.5f / Cos30 },
+        { Target.Roof, 0.5f, 0, new Vector3(-Sin30, Cos30, 0), 5 - 1f / Cos30 },
+        { Target.ScaledRoof, 0, 0, new Vector3(-Sin30, Cos30, 0), 5 - 1f / Cos30 },       // twice as thick along its own up
+        { Target.ScaledRoof, 0.5f, 0, new Vector3(-Sin30, Cos30, 0), 5 - 1.5f / Cos30 },
+        { Target.ScaledBall, 0, 0.6f, new Vector3(0.6f, 0.8f, 0), 5 - 0.8f },            // radius 0.5 at scale 2
+        { Target.ScaledBall, 0.5f, 0.9f, new Vector3(0.6f, 0.8f, 0), 5 - 1.2f },
+        { Target.Ramp, 0, 0, Vector3.Normalize(new Vector3(0, 1, -0.5f)), 5 },                 // down the edge its two triangles share
+        { Target.Ramp, 0.5f, 1, Vector3.Normalize(new Vector3(0, 1, -0.5f)), 5 - 0.5f / Vector3.Normalize(new Vector3(0, 1, -0.5f)).Y },
+    };
+
+    [Theory]
+    [MemberData(nameof(Normals))]
+    public void Hit_normals_follow_slanted_and_scaled_shapes(Target target, float radius, float x, Vector3 normal, float distance)
+    {
+        var f = new PhysicsFixture();
+        f.Object(target.ToString(), Vector3.Zero, o =>
+        {
+            switch (target)
+            {
+                case Target.Roof or Target.ScaledRoof:
+                    o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6);
+                    if (target == Target.ScaledRoof) o.Transform.LocalScale = new Vector3(1, 2, 1);
+                    o.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+                    break;
+                case Target.ScaledBall:
+                    o.Transform.LocalScale = new Vector3(2);
+                    o.AddComponent<SphereCollider>().Radius = 0.5f;
+                    break;
+                default:
+                    o.AddComponent<MeshCollider>().SetMesh(
+                        [new(-5, -2.5f, -5), new(5, -2.5f, -5), new(5, 2.5f, 5), new(-5, 2.5f, 5)], [0, 2, 1, 0, 3, 2]);
+                    break;
+            }
+        });
+        var origin = new Vector3(x, 5, 0);
+
+        bool hit = radius > 0
+            ? f.World.SphereCast(origin, radius, -Vector3.UnitY, out var h, 10)
+            : f.World.Raycast(origin, -Vector3.UnitY, out h, 10);
+
+        Assert.True(hit);
+        Assert.True(Vector3.Distance(normal, h.Normal) < 2e-3f, $"normal {h.Normal}, expected {normal}");
+        Assert.Equal(distance, h.Distance, 0.01f);
+    }
+
+    public static TheoryData<int, int, int, bool> Masks => new()
+    {
+        // mask (from LayerMask.Of), layer asked about, expected
+        { LayerMask.Of(0), 0, 0, true },
+        { LayerMask.Of(9), 9, 8, false },
+        { LayerMask.Of(3, 9), 9, 9, true },
+        { LayerMask.Of(3, 9), 3, 4, false },
+        { LayerMask.Of(31), 31, 31, true },
+        { LayerMask.AllLayers, 0, 31, true },
+        { LayerMask.None, 0, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Masks))]
+    public void The_layer_mask_helper_sets_and_reads_one_bit_per_layer(int mask, int layerIn, int asked, bool expected)
+    {
+        if (mask != LayerMask.None && mask != LayerMask.AllLayers) Assert.True(LayerMask.Contains(mask, layerIn));
+        Assert.Equal(expected, LayerMask.Contains(mask, asked));
+        Assert.Equal(1 << 9 | 1 << 3, LayerMask.Of(3, 9));
+        Assert.Equal(512, LayerMask.Of(9));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    [InlineData(40)]
+    public void A_layer_outside_0_to_31_is_in_no_mask_and_makes_none(int layer)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Of(layer));
+        Assert.False(LayerMask.Contains(LayerMask.AllLayers, layer));
+        Assert.False(LayerMask.Contains(LayerMask.Of(layer & 31), layer));
+    }
+
     [Theory]
     [InlineData(0, 1, 0, 0, 1, 10, "Wall", 4f)]
     [InlineData(0, 1, 0, 0, 1, 3.5f, null, 0f)]

@@ -12,8 +12,16 @@ namespace Gatebreaker.Game.Content.Hero;
 public static class HeroAnimator
 {
     private static readonly Lazy<AnimatorController> _base = new(BuildBase);
+    private static readonly Lazy<AnimatorController> _swim = new(BuildSwim);
+    private static readonly Lazy<AnimatorController> _fly = new(BuildFly);
 
     public static AnimatorController Base => _base.Value;
+
+    /// <summary>In water: treading at the surface, the crawl when moving; "WaterLevel" is the depth below the top.</summary>
+    public static AnimatorController Swim => _swim.Value;
+
+    /// <summary>In the air: hovering, gliding when moving.</summary>
+    public static AnimatorController Fly => _fly.Value;
 
     public const int FeetLayer = 1, LookLayer = 2;
 
@@ -40,7 +48,7 @@ public static class HeroAnimator
         var root = c.AddLayer("Base").StateMachine;
 
         // ----- ground locomotion -----
-        var run = root.AddSubMachine("RunTree").AddState("TreeR", Tree("Run", Idle("IdleStand"), RunStyle, RunSpeed, 0.7f), tag: "RunTree");
+        var run = root.AddSubMachine("RunTree").AddState("TreeR", Tree("Run", Idle("IdleStand"), RunStyle, RunSpeed, 0.7f), tag: "MoveTree");
         var walk = root.AddSubMachine("WalkTree").AddState("TreeW", Tree("Walk", Idle("IdleStand"), WalkStyle, WalkSpeed, 1.0f), tag: "WalkTree");
         var sprint = root.AddSubMachine("SprintTree").AddState("TreeS", new BlendTree2D("Sprint", "AxisX", "AxisY")
             .Add(Idle("IdleStand"), 0, 0)
@@ -224,6 +232,34 @@ public static class HeroAnimator
         ToGround(locos, standBack, exitTime: 0.95f);
         ToGround(locos, standFront, exitTime: 0.95f);
 
+        c.AddLayer("FeetIK", 0f, ikPass: true).StateMachine.AddState("Empty");
+        c.AddLayer("LookIK", 1f, ikPass: true).StateMachine.AddState("Empty");
+        return c;
+    }
+
+    private static AnimatorController Common(string name)
+    {
+        var c = new AnimatorController(name);
+        foreach (var f in FloatParameters) c.AddFloat(f);
+        c.AddBool("Grounded", true).AddBool("Jump");
+        return c;
+    }
+
+    private static AnimatorController BuildSwim()
+    {
+        var c = Common("HeroSwim").AddFloat("WaterLevel");
+        var root = c.AddLayer("Base").StateMachine;
+        root.AddSubMachine("Swim").AddState("SwimTree", new BlendTree1D("SwimTree", "AxisY").Add(Tread, 0).Add(Stroke, 1), tag: "Swim");
+        c.AddLayer("FeetIK", 0f, ikPass: true).StateMachine.AddState("Empty");
+        c.AddLayer("LookIK", 1f, ikPass: true).StateMachine.AddState("Empty");
+        return c;
+    }
+
+    private static AnimatorController BuildFly()
+    {
+        var c = Common("HeroFly");
+        var root = c.AddLayer("Base").StateMachine;
+        root.AddSubMachine("Fly").AddState("FlyTree", new BlendTree1D("FlyTree", "AxisY").Add(Hover, 0).Add(Glide, 1), tag: "Fly");
         c.AddLayer("FeetIK", 0f, ikPass: true).StateMachine.AddState("Empty");
         c.AddLayer("LookIK", 1f, ikPass: true).StateMachine.AddState("Empty");
         return c;

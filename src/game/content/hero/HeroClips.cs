@@ -132,8 +132,8 @@ public static class HeroClips
     public static readonly HeroPose BowPose = S.With((B.LeftUpperArm, -88, -10, 0), (B.LeftLowerArm, -5, 0, 0),
         (B.RightUpperArm, -85, 30, 0), (B.RightLowerArm, -130, 0, 0), (B.Chest, 0, -25, 0), (B.Head, 0, 20, 0));
 
-    public static readonly HeroPose RiflePose = S.With((B.RightUpperArm, -55, 0, 25), (B.RightLowerArm, -95, 0, 0),
-        (B.LeftUpperArm, -75, 0, -15), (B.LeftLowerArm, -45, 0, 0), (B.Chest, 0, -10, 0), (B.Head, 5, 8, 0));
+    public static readonly HeroPose RiflePose = S.With((B.RightUpperArm, -40, 0, 25), (B.RightLowerArm, -50, 0, 0),
+        (B.LeftUpperArm, -70, 0, -15), (B.LeftLowerArm, -25, 0, 0), (B.Chest, 0, -10, 0), (B.Head, 5, 8, 0));
 
     public static readonly HeroPose PistolPose = S.With((B.RightUpperArm, -88, 0, 0), (B.RightLowerArm, -4, 0, 0),
         (B.LeftUpperArm, -70, 0, -25), (B.LeftLowerArm, -55, 0, 0), (B.Chest, 0, -6, 0), (B.Head, 4, 0, 0));
@@ -405,5 +405,52 @@ public static class HeroClips
         var crouch = S.WithHips(0, -0.35f, 0).With((B.Spine, 40, 0, 0), (B.LeftUpperLeg, -80, 0, 0), (B.RightUpperLeg, -60, 0, 0),
             (B.LeftLowerLeg, 110, 0, 0), (B.RightLowerLeg, 100, 0, 0), (B.LeftUpperArm, -30, 0, -20), (B.RightUpperArm, -30, 0, 20));
         return HeroPose.Clip("StandUp" + which, 2.0f, false, (0f, lying), (0.35f, sit), (0.7f, crouch), (1f, S));
+    });
+
+    // ----- water and air -----
+
+    /// <summary>Treading water upright: legs cycling slowly, hands sculling at the sides.</summary>
+    public static AnimationClip Tread => Get("Tread", () =>
+    {
+        var a = S.WithHips(0, -0.05f, 0).With((B.LeftUpperArm, -30, 0, -55), (B.RightUpperArm, -30, 0, 55), (B.LeftLowerArm, -40, 0, 0), (B.RightLowerArm, -40, 0, 0),
+            (B.LeftUpperLeg, -35, 0, 0), (B.RightUpperLeg, 5, 0, 0), (B.LeftLowerLeg, 60, 0, 0), (B.RightLowerLeg, 30, 0, 0), (B.Head, -10, 0, 0));
+        var b = a.With((B.LeftUpperArm, -40, 0, -35), (B.RightUpperArm, -40, 0, 35), (B.LeftUpperLeg, 5, 0, 0), (B.RightUpperLeg, -35, 0, 0),
+            (B.LeftLowerLeg, 30, 0, 0), (B.RightLowerLeg, 60, 0, 0)).WithHips(0, -0.02f, 0);
+        return HeroPose.Clip("Tread", 1.6f, true, (0f, a), (0.5f, b));
+    });
+
+    /// <summary>The crawl: body flat, arms wheeling overhead in turn, legs fluttering.</summary>
+    public static AnimationClip Stroke => Get("Stroke", () =>
+    {
+        var keys = new (float, HeroPose)[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float la = i switch { 0 => -175, 1 => -90, 2 => 20, _ => -60 };
+            float ra = i switch { 0 => 20, 1 => -60, 2 => -175, _ => -90 };
+            keys[i] = (i * 0.25f, S.With((B.Hips, 75, 0, i % 2 == 0 ? 8 : -8), (B.Head, -45, i < 2 ? 20 : -20, 0), (B.Spine, -5, 0, 0),
+                (B.LeftUpperArm, la, 0, -15), (B.RightUpperArm, ra, 0, 15), (B.LeftLowerArm, -20, 0, 0), (B.RightLowerArm, -20, 0, 0),
+                (B.LeftUpperLeg, i % 2 == 0 ? 15 : -10, 0, 0), (B.RightUpperLeg, i % 2 == 0 ? -10 : 15, 0, 0),
+                (B.LeftLowerLeg, 15, 0, 0), (B.RightLowerLeg, 15, 0, 0), (B.LeftFoot, 40, 0, 0), (B.RightFoot, 40, 0, 0)));
+        }
+        return HeroPose.Clip("Stroke", 1.3f, true, keys);
+    });
+
+    /// <summary>Hovering in the air: arms spread and gently beating, legs hanging together.</summary>
+    public static AnimationClip Hover => Get("Hover", () =>
+    {
+        var a = S.WithHips(0, 0.02f, 0).With((B.LeftUpperArm, -10, 0, -75), (B.RightUpperArm, -10, 0, 75), (B.LeftLowerArm, -15, 0, 0), (B.RightLowerArm, -15, 0, 0),
+            (B.LeftUpperLeg, -8, 0, 0), (B.RightUpperLeg, -2, 0, 0), (B.LeftLowerLeg, 20, 0, 0), (B.RightLowerLeg, 12, 0, 0), (B.LeftFoot, 35, 0, 0), (B.RightFoot, 35, 0, 0));
+        var b = a.WithHips(0, -0.04f, 0).With((B.LeftUpperArm, -10, 0, -95), (B.RightUpperArm, -10, 0, 95));
+        return HeroPose.Clip("Hover", 1.8f, true, (0f, a), (0.5f, b));
+    });
+
+    /// <summary>Flying forward: body stretched out flat, one fist ahead, legs trailing.</summary>
+    public static AnimationClip Glide => Get("Glide", () =>
+    {
+        var a = S.With((B.Hips, 70, 0, 0), (B.Head, -50, 0, 0), (B.RightUpperArm, -175, 0, 5), (B.RightLowerArm, -5, 0, 0),
+            (B.LeftUpperArm, 10, 0, -15), (B.LeftLowerArm, -10, 0, 0), (B.LeftUpperLeg, 5, 0, 0), (B.RightUpperLeg, 10, 0, 0),
+            (B.LeftLowerLeg, 10, 0, 0), (B.RightLowerLeg, 25, 0, 0), (B.LeftFoot, 45, 0, 0), (B.RightFoot, 45, 0, 0));
+        var b = a.With((B.Hips, 72, 0, 4), (B.RightLowerLeg, 10, 0, 0), (B.LeftLowerLeg, 25, 0, 0));
+        return HeroPose.Clip("Glide", 1.0f, true, (0f, a), (0.5f, b));
     });
 }

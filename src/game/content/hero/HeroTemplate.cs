@@ -31,9 +31,8 @@ public static class HeroTemplate
     {
         root.Tag = "Player";
         root.Layer = HeroLayer;
-        var skeleton = HeroModels.Build(root, Look);
-        RemoveNamed(root.Transform, HeroModels.WeaponName);
-        RemoveNamed(root.Transform, HeroModels.OffhandWeaponName);
+        var weapons = new HeroCtrl.Weapons();
+        var skeleton = BuildRig(root, weapons);
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = CapsuleRadius;
@@ -41,18 +40,103 @@ public static class HeroTemplate
         capsule.Center = new Vector3(0, CapsuleHeight / 2, 0);
         root.AddComponent<RigidBody>();
 
-        var animator = root.AddComponent<Animator>();
-        animator.Humanoid = skeleton;
-        animator.Controller = HeroAnimator.Base;
-
         var ctrl = root.AddComponent<HeroCtrl>();
         ctrl.animCtrl.baseC = HeroAnimator.Base;
+        ctrl.animCtrl.swim = HeroAnimator.Swim;
+        ctrl.animCtrl.fly = HeroAnimator.Fly;
         ctrl.rootBone = skeleton[HumanBone.Hips];
-        ctrl.canRagdoll = false; // the bones carry no bodies of their own yet
-        AddWeapons(ctrl.weapons, skeleton);
+        ctrl.weapons = weapons;
+        // The probes look past the ragdoll's bones (which go solid once the hero falls limp).
+        ctrl.groundLayers = LayerMask.AllLayers & ~(1 << HeroCtrl.RagdollLayer);
+        ctrl.wallRunLayers = LayerMask.AllLayers & ~(1 << HeroCtrl.RagdollLayer) & ~(1 << HeroLayer);
+        AddRagdoll(skeleton);
 
         var camera = root.AddComponent<HeroCamera>();
         camera.collisionLayers = LayerMask.AllLayers & ~(1 << HeroLayer) & ~(1 << HeroCtrl.RagdollLayer);
+    }
+
+    /// <summary>The model, its skeleton, the weapon objects (all hidden) and an animator with the base controller.</summary>
+    public static HumanoidDescription BuildRig(GameObject root, HeroCtrl.Weapons weapons)
+    {
+        var skeleton = HeroModels.Build(root, Look);
+        RemoveNamed(root.Transform, HeroModels.WeaponName);
+        RemoveNamed(root.Transform, HeroModels.OffhandWeaponName);
+        AddWeapons(weapons, skeleton);
+        var animator = root.AddComponent<Animator>();
+        animator.Humanoid = skeleton;
+        animator.Controller = HeroAnimator.Base;
+        return skeleton;
+    }
+
+    // ----- ragdoll -----
+
+    /// <summary>
+    /// A body, a collider and a joint on each main bone, on the ragdoll layer. The motor makes them kinematic
+    /// triggers at its start, so they follow the animation until the hero goes limp. Lengths are the skeleton's
+    /// own (the model's scale applies on top). Joints pivot at each bone's origin and twist along the bone.
+    /// </summary>
+    private static void AddRagdoll(HumanoidDescription s)
+    {
+        var p = HumanoidProportions.Default;
+        var hips = Bone(s[HumanBone.Hips]!, 3f, null, null);
+        Box(hips, new Vector3(0.3f, 0.22f, 0.2f), new Vector3(0, 0, 0));
+        var chest = Bone(s[HumanBone.Chest]!, 3f, hips, new Joint(Vector3.UnitY, 30, -20, 20));
+        Box(chest, new Vector3(0.38f, 0.34f, 0.22f), new Vector3(0, 0.12f, 0));
+        var head = Bone(s[HumanBone.Head]!, 1f, chest, new Joint(Vector3.UnitY, 40, -40, 40));
+        var ball = head.GameObject.AddComponent<SphereCollider>();
+        ball.Radius = 0.12f;
+        ball.Center = new Vector3(0, 0.1f, 0);
+        foreach (var (upper, lower) in new[] { (HumanBone.LeftUpperArm, HumanBone.LeftLowerArm), (HumanBone.RightUpperArm, HumanBone.RightLowerArm) })
+        {
+            var u = Bone(s[upper]!, 1f, chest, new Joint(-Vector3.UnitY, 80, -40, 40));
+            Limb(u, 0.055f, p.UpperArmLength);
+            var l = Bone(s[lower]!, 0.8f, u, new Joint(-Vector3.UnitY, 70, -20, 20));
+            Limb(l, 0.05f, p.LowerArmLength + 0.08f);
+        }
+        foreach (var (upper, lower) in new[] { (HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg), (HumanBone.RightUpperLeg, HumanBone.RightLowerLeg) })
+        {
+            var u = Bone(s[upper]!, 2f, hips, new Joint(-Vector3.UnitY, 60, -20, 20));
+            Limb(u, 0.075f, p.UpperLegLength);
+            var l = Bone(s[lower]!, 1.5f, u, new Joint(-Vector3.UnitY, 70, -10, 10));
+            Limb(l, 0.065f, p.LowerLegLength + 0.06f);
+        }
+    }
+
+    private readonly record struct Joint(Vector3 Axis, float Swing, float TwistMin, float TwistMax);
+
+    private static RigidBody Bone(Transform bone, float mass, RigidBody? parent, Joint? joint)
+    {
+        bone.GameObject.Layer = HeroCtrl.RagdollLayer;
+        var body = bone.GameObject.AddComponent<RigidBody>();
+        body.Mass = mass;
+        body.IsKinematic = true;
+        if (parent is not null && joint is { } j)
+        {
+            var rj = bone.GameObject.AddComponent<RagdollJoint>();
+            rj.ConnectedBody = parent;
+            rj.Axis = j.Axis;
+            rj.SwingLimit = j.Swing;
+            rj.TwistMin = j.TwistMin;
+            rj.TwistMax = j.TwistMax;
+        }
+        return body;
+    }
+
+    private static void Box(RigidBody body, Vector3 size, Vector3 centre)
+    {
+        var b = body.GameObject.AddComponent<BoxCollider>();
+        b.Size = size;
+        b.Center = centre;
+        b.IsTrigger = true;
+    }
+
+    private static void Limb(RigidBody body, float radius, float length)
+    {
+        var c = body.GameObject.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = length;
+        c.Center = new Vector3(0, -length / 2, 0);
+        c.IsTrigger = true;
     }
 
     private static void RemoveNamed(Transform root, string name)
@@ -79,15 +163,38 @@ public static class HeroTemplate
         // fingers (down the arm), the bow stands across the left fist.
         w.sword_Hand = Weapon(rightHand, "sword_Hand", Sword, new Vector3(0, -0.07f, 0.02f), Vector3.Zero);
         w.bow_Hand = Weapon(leftHand, "bow_Hand", Bow, new Vector3(0, -0.07f, 0), Vector3.Zero);
-        w.rifle_Hand = Weapon(rightHand, "rifle_Hand", Rifle, new Vector3(0, -0.06f, 0.05f), new Vector3(-90, 0, 0));
-        w.pistol_Hand = Weapon(rightHand, "pistol_Hand", Pistol, new Vector3(0, -0.07f, 0.03f), new Vector3(-90, 0, 0));
+        w.rifle_Hand = Weapon(rightHand, "rifle_Hand", Rifle, new Vector3(0, -0.06f, 0.03f), Vector3.Zero);
+        w.pistol_Hand = Weapon(rightHand, "pistol_Hand", Pistol, new Vector3(0, -0.07f, 0.02f), Vector3.Zero);
 
-        // On the body: sword, bow and rifle across the back, the quiver beside them, the pistol on the right hip.
-        w.sword_Holster = Weapon(chest, "sword_Holster", Sword, new Vector3(0.05f, 0.05f, -0.17f), new Vector3(200, 0, 30));
-        w.bow_Holster = Weapon(chest, "bow_Holster", Bow, new Vector3(0, 0.05f, -0.19f), new Vector3(90, 0, -35));
-        w.bow_Quiver = Weapon(chest, "bow_Quiver", Quiver, new Vector3(0.12f, 0.08f, -0.18f), new Vector3(0, 0, -20));
-        w.rifle_Holster = Weapon(chest, "rifle_Holster", Rifle, new Vector3(0, 0.05f, -0.2f), new Vector3(90, 0, 40));
-        w.pistol_Holster = Weapon(hips, "pistol_Holster", Pistol, new Vector3(0.2f, -0.05f, 0), new Vector3(180, 0, 0));
+        // On the body: sword, bow and rifle slung across the back, the quiver beside them, the pistol on the right
+        // hip. Each is aimed by the direction its length runs (the mesh's +Z) and the way its face turns.
+        w.sword_Holster = Slung(Weapon(chest, "sword_Holster", Sword, new Vector3(0.13f, 0.36f, -0.16f), Vector3.Zero), new(-0.45f, -1f, 0), -Vector3.UnitZ);
+        w.bow_Holster = Slung(Weapon(chest, "bow_Holster", Bow, new Vector3(0, 0.12f, -0.19f), Vector3.Zero), new(0.8f, 1f, 0), -Vector3.UnitZ);
+        w.bow_Quiver = Slung(Weapon(chest, "bow_Quiver", Quiver, new Vector3(-0.1f, 0.12f, -0.19f), Vector3.Zero), new(0.35f, -1f, 0), -Vector3.UnitZ, barrelUp: true);
+        w.rifle_Holster = Slung(Weapon(chest, "rifle_Holster", Rifle, new Vector3(0, 0.1f, -0.2f), Vector3.Zero), new(-0.8f, 1f, 0), -Vector3.UnitZ, barrelUp: true);
+        w.pistol_Holster = Slung(Weapon(hips, "pistol_Holster", Pistol, new Vector3(0.21f, -0.08f, 0.02f), Vector3.Zero), -Vector3.UnitY, Vector3.UnitX, barrelUp: true);
+    }
+
+    /// <summary>
+    /// Turns a weapon so that its length runs along <paramref name="along"/> in its bone's space. Swords and bows run
+    /// along the mesh's +Z; guns run along -Y (their barrel), so those are aimed by their barrel.
+    /// </summary>
+    private static GameObject Slung(GameObject weapon, Vector3 along, Vector3 face, bool barrelUp = false)
+    {
+        along = Vector3.Normalize(along);
+        if (barrelUp)
+        {
+            // The gun's -Y goes along: its +Y goes the other way, its +Z toward the face.
+            var up = -along;
+            var fwd = Vector3.Normalize(face - up * Vector3.Dot(face, up));
+            weapon.Transform.LocalRotation = Euler.LookRotation(fwd, up);
+        }
+        else
+        {
+            var up = Vector3.Normalize(face - along * Vector3.Dot(face, along));
+            weapon.Transform.LocalRotation = Euler.LookRotation(along, up);
+        }
+        return weapon;
     }
 
     private static GameObject Weapon(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 euler)

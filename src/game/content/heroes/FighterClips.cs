@@ -34,7 +34,8 @@ public static class FighterClips
         for (int i = 0; i < Controllers.Length; i++)
         {
             var stance = (HeroStance)i;
-            Controllers[i] = new Lazy<AnimatorController>(() => FighterControllerBuilder.Build("Fighter" + stance, Clips(stance)));
+            Controllers[i] = new Lazy<AnimatorController>(() => Levels.ShurikenContent.WithThrow(
+                FighterControllerBuilder.Build("Fighter" + stance, Clips(stance)), CombatAnimator.LocomotionState));
         }
     }
 

@@ -82,7 +82,7 @@ public static class FighterKit
         if (player)
         {
             root.AddComponent<ItemManager>();
-            var input = root.AddComponent<MeleeInput>();
+            var input = root.AddComponent<Level.ShurikenMeleeInput>();
             input.enemyTag = HeroTemplates.EnemyTag;
             root.AddComponent<PlayerController>();
         }

@@ -21,10 +21,14 @@ public static class HeroTemplates
     private static readonly Template[] Players = Make(HeroRole.Player);
     private static readonly Template[] Opponents = Make(HeroRole.Opponent);
     private static readonly Template[] Showcases = Make(HeroRole.Showcase);
+    private static readonly Template[] Guards = Make(HeroRole.Guard);
 
     public static Template Player(int hero) => Players[Check(hero)];
     public static Template Opponent(int hero) => Opponents[Check(hero)];
     public static Template Showcase(int hero) => Showcases[Check(hero)];
+
+    /// <summary>A level's guard: the opponent's fighter without the bridge to the HUD's opponent panel.</summary>
+    public static Template Guard(int hero) => Guards[Check(hero)];
 
     /// <summary>
     /// Builds hero <paramref name="hero"/> on <paramref name="root"/>: model, skeleton and idle animator; returns the
@@ -43,7 +47,7 @@ public static class HeroTemplates
         return skeleton;
     }
 
-    private enum HeroRole { Player, Opponent, Showcase }
+    private enum HeroRole { Player, Opponent, Showcase, Guard }
 
     private static Template[] Make(HeroRole role)
     {
@@ -57,8 +61,9 @@ public static class HeroTemplates
                 BuildHero(root, hero);
                 switch (role)
                 {
-                    case HeroRole.Player: FighterKit.Equip(root, hero, player: true); Mark(root, PlayerTag, PlayerLayer); break;
-                    case HeroRole.Opponent: FighterKit.Equip(root, hero, player: false); Mark(root, EnemyTag, EnemyLayer); break;
+                    case HeroRole.Player: FighterKit.Equip(root, hero, player: true); Levels.LevelBridges.Player(root, hero); Mark(root, PlayerTag, PlayerLayer); break;
+                    case HeroRole.Opponent: FighterKit.Equip(root, hero, player: false); Levels.LevelBridges.Opponent(root, hero); Mark(root, EnemyTag, EnemyLayer); break;
+                    case HeroRole.Guard: FighterKit.Equip(root, hero, player: false); Mark(root, EnemyTag, EnemyLayer); break;
                 }
             });
         }

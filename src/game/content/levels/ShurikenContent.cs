@@ -41,6 +41,31 @@ public static class ShurikenContent
     private static AnimationClip Spin => _spin ??= new AnimationClip("Spin", 0.25f, loop: true)
         .Rotate(BladeName, (0f, Vector3.Zero), (0.5f, new Vector3(0, 180, 0)), (1f, new Vector3(0, 360, 0)));
 
+    public const string ThrowState = "ShurikenThrow";
+
+    private static AnimationClip? _throw;
+
+    /// <summary>The throw: the right arm draws back over the shoulder and whips forward, the body turning into it.</summary>
+    public static AnimationClip ThrowClip => _throw ??= new AnimationClip("ShurikenThrow", 0.6f, loop: false)
+        .Rotate(HumanBone.RightUpperArm, (0f, Vector3.Zero), (0.35f, new Vector3(-150, 0, -20)), (0.6f, new Vector3(-80, 0, -10)), (1f, Vector3.Zero))
+        .Rotate(HumanBone.RightLowerArm, (0f, Vector3.Zero), (0.35f, new Vector3(-70, 0, 0)), (0.6f, new Vector3(-5, 0, 0)), (1f, Vector3.Zero))
+        .Rotate(HumanBone.Chest, (0f, Vector3.Zero), (0.35f, new Vector3(0, -25, 0)), (0.6f, new Vector3(8, 20, 0)), (1f, Vector3.Zero));
+
+    /// <summary>
+    /// Gives a fighter's controller the throw: the trigger "Shuriken" plays it from any state of the base layer, and
+    /// the bool "IsShurikenThrow" that the throw sets; the throw goes back to locomotion when it ends.
+    /// </summary>
+    public static AnimatorController WithThrow(AnimatorController controller, string returnState)
+    {
+        controller.AddTrigger(ShurikenMeleeInput.ShurikenTrigger).AddBool(ShurikenMeleeInput.ShurikenBool);
+        var layer = controller.Layers[0];
+        var machine = layer.StateMachine;
+        var state = machine.AddState(ThrowState, ThrowClip, tag: "Throw", loop: false);
+        machine.AddAnyStateTransition(state).If(ShurikenMeleeInput.ShurikenTrigger).WithDuration(0.08f);
+        if (layer.FindState(returnState) is { } back) state.AddTransition(back).WithExitTime(0.95f).WithDuration(0.12f);
+        return controller;
+    }
+
     private static void Build(GameObject root)
     {
         var body = root.AddComponent<RigidBody>();
@@ -58,18 +83,9 @@ public static class ShurikenContent
         var blade = root.Engine.CreateObject(BladeName, root.Transform);
         var r = blade.AddComponent<MeshRenderer>();
         r.Primitive = PrimitiveType.Cylinder;
-        r.SharedMaterial = new Material(new Color(0.8f, 0.82f, 0.86f), name: "shuriken");
-        blade.Transform.LocalScale = new Vector3(0.34f, 0.03f, 0.34f) / Primitives.Size(PrimitiveType.Cylinder);
-        for (int i = 0; i < 4; i++)
-        {
-            var point = root.Engine.CreateObject("Point", blade.Transform);
-            point.Transform.LocalEulerAngles = new Vector3(0, 45 + 90 * i, 0);
-            point.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, 0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (45 + 90 * i) * MathF.PI / 180));
-            point.Transform.LocalScale = new Vector3(0.35f, 1f, 0.9f);
-            var pr = point.AddComponent<MeshRenderer>();
-            pr.Primitive = PrimitiveType.Cone;
-            pr.SharedMaterial = r.SharedMaterial;
-        }
+        // One renderer, so a ride-along throw hides the whole star from its own camera.
+        r.SharedMaterial = new Material(new Color(0.8f, 0.82f, 0.86f), Textures[0], name: "shuriken");
+        blade.Transform.LocalScale = new Vector3(0.38f, 0.03f, 0.38f) / Primitives.Size(PrimitiveType.Cylinder);
         var spin = root.AddComponent<LegacyAnimation>();
         spin.Clip = Spin;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatebreaker.Game.Combat;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Content.Levels;
 using Gatebreaker.Game.Level;
@@ -27,7 +28,11 @@ public static class GameplayScene
         // The fighters meet on a diagonal toward the gate; the camera looks across it from the side, the gate behind them.
         var middle = (CastleCourtyard.PlayerSpot + CastleCourtyard.OpponentSpot) / 2 + new Vector3(0, 1.1f, 0);
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
-        SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
+        var camera = SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
+        var follow = camera.GameObject.AddComponent<Combat.GameplayCamera>();
+        follow.lockOnSprite = LockOnMarker.Template;
+        camera.GameObject.AddComponent<FollowTheHero>();
+
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
         CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
         var level = engine.CreateObject("Level");
@@ -49,11 +54,27 @@ public static class GameplayScene
         string objective = dungeon ? GameContants.dungeonModeObjectiveText
             : (uint)design.Index < (uint)GameContants.objectivesText.Length ? GameContants.objectivesText[design.Index] : "";
         var controls = LevelHudLayout.Build(engine, hud, objective);
+        FightControls.Equip(engine, follow, controls);
         // The controls come up with the objective; until then the opening has the screen.
         foreach (var c in controls) c.SetActive(false);
 
-        if (dungeon) DungeonArena.Build(engine);
-        else CampaignContent.Build(engine, design, LevelContent.Build(engine, design));
+        if (dungeon)
+        {
+            // The wave starts with the fight: the first press of the objective's button wakes its first enemy.
+            var waves = DungeonArena.Build(engine);
+            var fight = hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!;
+            bool started = false;
+            fight.OnClick.AddListener(() =>
+            {
+                if (started) return;
+                started = true;
+                waves.activateNextEnemy();
+            });
+        }
+        else
+        {
+            CampaignContent.Build(engine, design, LevelContent.Build(engine, design));
+        }
 
         var cutScenes = CutSceneContent.Build(engine, hud, controls, dungeon ? [] : CampaignLevels.All);
         var keys = engine.FindComponent<LevelPauseKey>()!;

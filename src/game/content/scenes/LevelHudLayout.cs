@@ -1,10 +1,12 @@
 using System.Numerics;
+using Gatebreaker.Game.Combat;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.Options;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.Combat;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
 
@@ -65,6 +67,11 @@ public static class LevelHudLayout
         stick.Sprite = SceneKit.RoundSprite;
         stick.Color = new Color(1, 1, 1, 0.55f);
         stick.KnobSprite = SceneKit.RoundSprite;
+        var joystick = stick.GameObject.AddComponent<MovementJoystick>();
+        joystick.stick = stick;
+        joystick.tpCamera = engine.FindWithTag(Camera.MainCameraTag);
+        joystick.running = SceneKit.Label(stick.Transform, "Running", "RUN", 26, new Vector2(200, 34), new Vector2(0, 150), SceneKit.Gold, bold: true).GameObject;
+        joystick.attacking = SceneKit.Label(stick.Transform, "Attacking", "FIGHT", 26, new Vector2(200, 34), new Vector2(0, 150), SceneKit.Cream, bold: true).GameObject;
         var fight = BuildFightButtons(c);
 
         hud.userControls = [pause.GameObject, camera.GameObject, stick.GameObject, fight];
@@ -85,6 +92,8 @@ public static class LevelHudLayout
         foreach (var dialog in new[] { hud.dialogPanel, hud.levelObjectiveDialog, hud.levelPausedDialog, hud.levelFailedDialog, hud.levelCompleteDialog, hud.rateUSDialog })
             dialog!.SetActive(false);
         options = OptionsScreens.Build(d);
+
+        if (engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<ThirdPersonCamera>() is { } follow) follow.markerParent = controls.Transform;
 
         var keys = controls.GameObject.AddComponent<LevelPauseKey>();
         keys.hud = hud;
@@ -139,6 +148,7 @@ public static class LevelHudLayout
         Round(g, OnScreenButtons.Strong, "SMASH", new Vector2(-90, -130), 130, 30);
         Round(g, OnScreenButtons.Block, "BLOCK", new Vector2(150, 100), 120, 28);
         Round(g, OnScreenButtons.Shuriken, "STAR", new Vector2(-60, 60), 120, 30);
+        Round(g, OnScreenButtons.Dodge, "ROLL", new Vector2(-200, -20), 100, 26);
         return group.GameObject;
     }
 
@@ -146,6 +156,10 @@ public static class LevelHudLayout
     {
         var b = SceneKit.Button(parent, name, label, new Vector2(size, size), position, static () => { }, fontSize: font);
         b.Sprite = SceneKit.RoundSprite;
+        // The fighters' bindings read the button while it is held, by this name.
+        var screen = b.GameObject.AddComponent<OnScreenButton>();
+        screen.buttonName = name;
+        screen.button = b;
     }
 
     private static GameObject Dialog(Transform canvas, string name, string title, Vector2 size, out Transform body, out Text titleText)
@@ -209,11 +223,39 @@ public static class LevelHudLayout
     }
 }
 
-/// <summary>Names of the on-screen fight buttons, as the fighters' input bindings read them.</summary>
+/// <summary>The lock-on marker over the foe's head: a gold chevron the fighting camera places on screen.</summary>
+public static class LockOnMarker
+{
+    public const string TemplateName = "lockOnSprite";
+
+    private static Template? _template;
+    private static Sprite? _sprite;
+
+    public static Template Template => _template ??= new Template(TemplateName, root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(56, 56);
+        var image = root.AddComponent<Image>();
+        image.Sprite = _sprite ??= Sprite.Create(Texture2D.Pattern(32, 32, Chevron, "lock-on"), "lock-on");
+        image.Color = SceneKit.Gold;
+        image.RaycastTarget = false;
+    });
+
+    // A downward chevron: two strokes meeting at the bottom centre.
+    private static Color32 Chevron(int x, int y)
+    {
+        float fx = MathF.Abs(x - 15.5f), fy = y;
+        bool stroke = MathF.Abs(fy - (6 + fx * 1.1f)) < 3.2f && fy < 26;
+        return stroke ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0);
+    }
+}
+
+/// <summary>Names of the on-screen fight buttons: the on-screen names of the fighters' input bindings.</summary>
 public static class OnScreenButtons
 {
-    public const string Attack = "A";
-    public const string Strong = "B";
-    public const string Block = "X";
+    public const string Attack = "Attack";
+    public const string Strong = "StrongAttack";
+    public const string Block = "Block";
     public const string Shuriken = "TR";
+    public const string Dodge = "Dodge";
 }

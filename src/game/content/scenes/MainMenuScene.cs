@@ -96,29 +96,29 @@ public static class MainMenuScene
         SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 170), new Vector2(-330, 365), SceneKit.Gold, bold: true);
         SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
 
-        // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads); the hero
-        // motor's training ground has its own door in it, beside the game's modes, just above EXIT.
-        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 662), new Vector2(-620, -140));
-        column.GameObject.AddComponent<VerticalLayout>().Spacing = 10;
+        // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads).
+        var column = UiBuilder.CreateRect(t, "Buttons", new Vector2(430, 660), new Vector2(-620, -118));
+        column.GameObject.AddComponent<VerticalLayout>().Spacing = 12;
         var c = column.Transform;
-        var small = new Vector2(380, 68);
-        SceneKit.Button(c, PlayButton, "PLAY", new Vector2(430, 104), Vector2.Zero, menus.PlayGame, primary: true, fontSize: 54);
-        SceneKit.Button(c, OptionsButton, "OPTIONS", small, Vector2.Zero, openOptions);
-        SceneKit.Button(c, MoreGamesButton, "MORE GAMES", small, Vector2.Zero, menus.MoreGames);
-        menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", small, Vector2.Zero, menus.RateUs).GameObject;
-        SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", small, Vector2.Zero, menus.PrivacyPolice);
-        menus.removeAdsBtn = SceneKit.Button(c, RemoveAdsButton, "REMOVE ADS", small, Vector2.Zero, menus.RemovedAds).GameObject;
-        SceneKit.Button(c, TrainingButton, "TRAINING GROUND", small, Vector2.Zero, () =>
+        var secondary = new Vector2(380, 66);
+        SceneKit.Button(c, PlayButton, "PLAY", new Vector2(430, 112), Vector2.Zero, menus.PlayGame, primary: true, fontSize: 56);
+        // The hero motor's training ground has a door of its own, beside the game's modes.
+        SceneKit.Button(c, TrainingButton, "TRAINING GROUND", secondary, Vector2.Zero, () =>
         {
             GameContants.currentScene = TrainingGroundScene.Index;
             menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
         });
-        SceneKit.Button(c, ExitButton, "EXIT", small, Vector2.Zero, menus.ExistGame);
+        SceneKit.Button(c, OptionsButton, "OPTIONS", secondary, Vector2.Zero, openOptions);
+        SceneKit.Button(c, MoreGamesButton, "MORE GAMES", secondary, Vector2.Zero, menus.MoreGames);
+        menus.rateUsBtn = SceneKit.Button(c, RateUsButton, "RATE US", secondary, Vector2.Zero, menus.RateUs).GameObject;
+        SceneKit.Button(c, PrivacyButton, "PRIVACY POLICY", secondary, Vector2.Zero, menus.PrivacyPolice);
+        menus.removeAdsBtn = SceneKit.Button(c, RemoveAdsButton, "REMOVE ADS", secondary, Vector2.Zero, menus.RemovedAds).GameObject;
+        SceneKit.Button(c, ExitButton, "EXIT", secondary, Vector2.Zero, menus.ExistGame);
 
         var purse = UiBuilder.CreatePanel(t, "Purse", new Vector2(300, 84), new Vector2(760, 400), sprite: SceneKit.PanelSprite, color: Color.White);
         menus.coinsInHandTxt = SceneKit.Label(purse.Transform, "CoinsText", "$ 0", 46, new Vector2(280, 70), Vector2.Zero, SceneKit.Gold, bold: true);
-        // The offer sits low on the right, below PLAY's row, so the first Down or Up of the keyboard still lands on PLAY.
-        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, -430)).GameObject.AddComponent<CoinOffer>();
+        // Its centre stands below the PLAY button's, so the first press of Down still lands on PLAY.
+        var offer = UiBuilder.CreateRect(t, "CoinOffer", new Vector2(340, 70), new Vector2(760, 140)).GameObject.AddComponent<CoinOffer>();
         offer.coinsInHandTxt = menus.coinsInHandTxt;
         offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
         offer.offerButton.SetActive(false);

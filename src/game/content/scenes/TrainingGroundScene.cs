@@ -26,11 +26,19 @@ public static class TrainingGroundScene
     public static readonly Vector3 UpWall = new(0, 3f, 24f);             // across X, 6 high
     public static readonly Vector3 BeamStart = new(5f, 0, -1f);          // the beam runs to +Z, top 0.25 high
     public static readonly Vector3 Dummies = new(0, 0, -6f);
+    public static readonly Vector3 Pool = new(-20f, 0, -14f);            // inner 8 x 8, water top 3.3
+    public const float WaterTop = 3.3f;
+    public static readonly Vector3 Tower = new(22f, 0, -10f);            // 4 x 4, 6 high, stairs from the west
 
     private static readonly Vector3 Grass = new(0.36f, 0.5f, 0.26f), Sand = new(0.76f, 0.66f, 0.48f), Stone = new(0.66f, 0.63f, 0.58f),
         Wood = new(0.52f, 0.36f, 0.2f), Straw = new(0.86f, 0.74f, 0.4f), Cloth = new(0.62f, 0.13f, 0.1f);
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Index, SceneName, Build);
+    /// <summary>Registers the training ground and, beside it, the gallery of the hero's moves.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Index, SceneName, Build);
+        HeroMovesScene.Register(engine);
+    }
 
     public static void Build(Engine engine)
     {
@@ -66,12 +74,33 @@ public static class TrainingGroundScene
         var beam = Box(course, "BalanceBeam", BeamStart + new Vector3(0, 0.125f, 5f), new(0.3f, 0.25f, 10f), Vector3.Zero, Wood, Surface.Planks);
         beam.Layer = HeroCtrl.ClimbLayer;
 
+        // A tank of water with stairs up to its rim.
+        const float rim = 3.5f;
+        Box(course, "PoolWallN", Pool + new Vector3(0, rim / 2, 4.25f), new(9f, rim, 0.5f), Vector3.Zero, Stone, Surface.Bricks);
+        Box(course, "PoolWallS", Pool + new Vector3(0, rim / 2, -4.25f), new(9f, rim, 0.5f), Vector3.Zero, Stone, Surface.Bricks);
+        Box(course, "PoolWallW", Pool + new Vector3(-4.25f, rim / 2, 0), new(0.5f, rim, 8f), Vector3.Zero, Stone, Surface.Bricks);
+        Box(course, "PoolWallE", Pool + new Vector3(4.25f, rim / 2, 0), new(0.5f, rim, 8f), Vector3.Zero, Stone, Surface.Bricks);
+        for (int i = 0; i < 14; i++)
+            Box(course, "PoolStep " + i, Pool + new Vector3(4.5f + 7f - i * 0.5f - 0.25f, (i + 1) * 0.125f, 0), new(0.5f, (i + 1) * 0.25f, 1.6f), Vector3.Zero, Stone, Surface.Plain);
+        var water = Box(course, HeroCtrl.WaterTriggerName, Pool + new Vector3(0, WaterTop / 2, 0), new(8f, WaterTop, 8f), Vector3.Zero, Vector3.Zero, Surface.Plain);
+        water.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var waterLook = water.GetComponent<MeshRenderer>()!;
+        waterLook.SharedMaterial = new Material(new Color(0.2f, 0.45f, 0.7f, 0.55f), name: "water");
+        waterLook.CastShadows = false;
+
+        // A tower to fall from, with stairs up its west side.
+        Box(course, "Tower", Tower + new Vector3(0, 3, 0), new(4, 6, 4), Vector3.Zero, Stone, Surface.Bricks, tiling: new(2, 3));
+        for (int i = 0; i < 24; i++)
+            Box(course, "TowerStep " + i, Tower + new Vector3(-2f - 12f + i * 0.5f + 0.25f, (i + 1) * 0.125f, 0), new(0.5f, (i + 1) * 0.25f, 1.4f), Vector3.Zero, Stone, Surface.Plain);
+
         // Straw dummies behind the start.
         for (int i = -1; i <= 1; i++) Dummy(course, Dummies + new Vector3(i * 2.5f, 0, 0));
 
         engine.CreateObject("TrainingGround").AddComponent<TrainingGround>();
         engine.CreateObject("DemoGUI").AddComponent<DemoGUI>();
 
+        // The hero's own capsule and its ragdoll's bones never push each other.
+        engine.GetSystem<PhysicsWorld>().IgnoreLayerCollision(HeroTemplate.HeroLayer, HeroCtrl.RagdollLayer);
         var hero = engine.Instantiate(HeroTemplate.Template, Vector3.Zero, Quaternion.Identity);
         hero.GetComponent<HeroCamera>()!.cam = camera.Transform;
     }

@@ -1,0 +1,66 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
+using Gatebreaker.Game.Content.Hero;
+using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Hero;
+using Gatebreaker.Platform;
+
+// dotnet run -c Release --project bench/Gatebreaker.Bench -- --filter '*HeroMotorBenchmarks*'
+
+/// <summary>
+/// What the hero motor costs per frame on the training ground: one frame of 0.02 s (so exactly one physics step)
+/// with the hero running in circles, which covers the motor's physics step (input, ground probe, parameters, the
+/// Base handler with its wall checks), the physics world, the animator with the root-motion pass and the camera
+/// rig. The same frame without the hero is the scene's own share (world, GUI); with fifty heroes it shows how the
+/// cost grows. None may allocate.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class HeroMotorBenchmarks
+{
+    private const float Step = 0.02f;
+    private Engine _one = null!, _fifty = null!, _none = null!;
+    private readonly InputFrame _input = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // Forward held and the mouse turning: the hero runs a circle, probing the ground and the walls at every step.
+        _input.HoldKey(Key.W);
+        _one = TrainingGround(0);
+        _fifty = TrainingGround(49);
+        _none = TrainingGround(0);
+        _none.DestroyImmediate(_none.Find(TrainingGroundScene.HeroName));
+        for (int i = 0; i < 200; i++) { Frame(_one); Frame(_fifty); Frame(_none); }
+    }
+
+    private static Engine TrainingGround(int extraHeroes)
+    {
+        var engine = new Engine(new EngineOptions());
+        TrainingGroundScene.Register(engine);
+        engine.Scenes.OpenNow(TrainingGroundScene.Index);
+        for (int i = 0; i < extraHeroes; i++)
+        {
+            var at = new Vector3(-30 + (i % 10) * 6f, 0, -40 + (i / 10) * 6f);
+            var hero = engine.Instantiate(HeroTemplate.Template, at, Quaternion.Identity);
+            hero.GetComponent<HeroCamera>()!.Enabled = false; // one camera rig drives the main camera
+        }
+        return engine;
+    }
+
+    private void Frame(Engine engine)
+    {
+        _input.PointerDelta = new Vector2(3, 0);
+        engine.Frame(Step, _input);
+    }
+
+    [Benchmark(Description = "Training ground, one hero: one physics step and one frame")]
+    public void OneHero() => Frame(_one);
+
+    [Benchmark(Description = "Training ground without the hero: the scene's own frame", Baseline = true)]
+    public void NoHero() => Frame(_none);
+
+    [Benchmark(Description = "Training ground, fifty heroes: one physics step and one frame")]
+    public void FiftyHeroes() => Frame(_fifty);
+}
