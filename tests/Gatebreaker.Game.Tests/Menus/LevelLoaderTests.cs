@@ -75,4 +75,32 @@ public class LevelLoaderTests
         Assert.Equal(301, counts.Take(6).Sum());
         Assert.All(counts.Take(6), c => Assert.InRange(c, 25, 80));
     }
+
+    // mode, hero, opponent, opponent entry left empty (-1: none), hero spawned?
+    [Theory]
+    [InlineData(false, 2, 5, 5, false)]
+    [InlineData(false, 2, 8, -1, false)]   // a hero number past the table
+    [InlineData(true, 3, 1, 99, false)]    // the dungeon's opponents all missing
+    [InlineData(false, 2, 5, 2, true)]     // an entry no one asked for is empty: the pair stands
+    public void A_missing_opponent_stops_the_set_up_before_the_hero_is_spawned(bool dungeon, int hero, int opponent, int emptyEntry, bool heroSpawned)
+    {
+        var (engine, host) = Launch.NewProcess();
+        GameContants.isDungeonMode = dungeon;
+        GameContants.currentCharacter = hero;
+        GameContants.opponentCharacter = opponent;
+        var players = Enumerable.Range(0, 8).Select(i => new Template("player" + i, _ => { })).ToArray();
+        var opponents = Enumerable.Range(0, 8).Select(i => (Template?)new Template("opponent" + i, _ => { })).ToArray();
+        if (emptyEntry == 99) Array.Fill(opponents, null);
+        else if (emptyEntry >= 0) opponents[emptyEntry] = null;
+        engine.Build(() =>
+        {
+            var loader = engine.CreateObject("PlayerUI").AddComponent<LevelLoader>();
+            loader.players = players;
+            loader.opponent = opponents;
+        });
+        host.Step();
+
+        Assert.Equal(heroSpawned, engine.Objects.Any(o => o.Name.StartsWith("player")));
+        Assert.Equal(!heroSpawned, engine.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("no template")));
+    }
 }
