@@ -54,6 +54,29 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void An_empty_showcase_entry_is_reported_and_ends_that_step_before_the_previous_enemy_is_hidden()
+    {
+        var (engine, host) = Launch.NewProcess();
+        var enemies = new GameObject?[3];
+        MenuEnemyController controller = null!;
+        engine.Build(() =>
+        {
+            foreach (int i in new[] { 0, 2 }) { enemies[i] = engine.CreateObject("enemy " + i); enemies[i]!.SetActive(false); }
+            controller = engine.CreateObject("showcase").AddComponent<MenuEnemyController>();
+            controller.enemies = enemies;
+        });
+        host.Step();
+        controller.ActivateNextEnemy();   // entry 1 is empty: enemy 0 stays on stage
+        Assert.Equal(1, controller.currentIndex);
+        Assert.True(enemies[0]!.ActiveSelf);
+        Assert.Single(engine.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no enemy at 1"));
+
+        controller.ActivateNextEnemy();   // the next call goes on with enemy 2
+        Assert.True(enemies[2]!.ActiveSelf);
+        Assert.Equal(2, engine.Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+
+    [Fact]
     public void Dungeon_draws_fold_onto_heroes_0_to_5_and_every_new_opponent_joins()
     {
         var (engine, host) = Launch.NewProcess(seed: 7);
