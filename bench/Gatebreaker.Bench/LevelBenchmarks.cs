@@ -26,10 +26,12 @@ public class LevelBenchmarks
     {
         _campaign = Open(dungeon: false);
         _dungeon = Open(dungeon: true);
-        var waves = _dungeon.FindComponent<DungeonModeController>();
-        if (waves is not null)
-            for (int i = 0; i < waves.totalEnemies; i++) waves.activateNextEnemy();
-        Run(_dungeon, 120);
+        // The dungeon's fifty: a bigger wave in the same arena, every one woken.
+        var waves = DungeonArena.Build(_dungeon, 50);
+        Run(_dungeon, 1);
+        for (int i = 0; i < waves.totalEnemies; i++) waves.activateNextEnemy();
+        Spare(_dungeon);
+        Run(_dungeon, 240);
     }
 
     private Engine Open(bool dungeon)
@@ -43,9 +45,16 @@ public class LevelBenchmarks
         engine.FindComponent<CutSceneController>()?.SkipCutScene();
         Run(engine, 90);
         engine.FindComponent<HUD>()!.HideObjectiveDialog();
-        // Into the fight: the two have met and trade blows.
+        // Into the fight: the two have met and trade blows, and no one falls however long the benchmark runs.
+        Spare(engine);
         Run(engine, 240);
         return engine;
+    }
+
+    private static void Spare(Engine engine)
+    {
+        foreach (var o in engine.Objects)
+            if (o.GetComponent<Gatebreaker.Platform.Combat.Character>() is { } c) c.isInvulnerable = true;
     }
 
     private void Run(Engine engine, int frames)

@@ -92,14 +92,49 @@ public sealed class DesktopHost : IDisposable
         return (IAudioDevice?)RaylibAudioDevice.TryOpen(log) ?? new SilentAudioDevice();
     }
 
+    private bool _firstFrameAhead;
+
+    /// <summary>
+    /// Runs the first engine frame before the window exists, on the thread that built the first scene, while the
+    /// window opens: nothing can have been pressed or pointed at yet, so the devices give an empty frame (a
+    /// script is read as always, and an F11 in it goes full screen when the window joins). The delta is the fixed
+    /// one or a nominal 1/60 s. <see cref="Run"/> then sounds and draws that frame first.
+    /// </summary>
+    public void RunFirstFrameAhead()
+    {
+        if (FramesRun != 0) throw new InvalidOperationException("Only the first frame can run before the window.");
+        float dt = _options.FixedDt ?? 1f / 60f;
+        if (_input is not DeviceInput) _input.Sample(_frame, dt);
+        bool f11 = false;
+        var fullScreenKeys = InputMap.FullScreen.Keys;
+        for (int i = 0; i < fullScreenKeys.Count; i++) f11 |= _frame.Keys[(int)fullScreenKeys[i]];
+        if (f11) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
+        _f11Held = f11;
+        _engine.Screen.Resize(_windowed.Width, _windowed.Height);
+        _engine.Frame(dt, _frame);
+        FramesRun++;
+        _firstFrameAhead = true;
+        StartupTrace.Mark("first engine frame run (ahead of the window)");
+    }
+
     /// <summary>Runs frames until the game quits, the window closes or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {
         var shots = _options.Screenshots;
         while (!Raylib.WindowShouldClose() && !_engine.Application.QuitRequested)
         {
-            if (_options.Frames is int max && FramesRun >= max) break;
-            RunFrame();
+            if (_firstFrameAhead)
+            {
+                // The frame already ran; what it asked of the sound device and the cursor happens now.
+                _firstFrameAhead = false;
+                _audio.Update(_engine);
+                ApplyCursor();
+            }
+            else
+            {
+                if (_options.Frames is int max && FramesRun >= max) break;
+                RunFrame();
+            }
             if (FramesRun == 1) StartupTrace.Mark("first engine frame run");
             for (int i = 0; i < shots.Count; i++)
                 if (shots[i].Frame == FramesRun) _renderer.PendingScreenshot = shots[i].File;

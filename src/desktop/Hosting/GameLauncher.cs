@@ -54,9 +54,14 @@ public static class GameLauncher
             }
 
             using var window = new DesktopHost(engine, options, input);
-            // The first scene is built on a worker while the window opens (a fifth of a second of the window
-            // system's and the GL driver's own work); the window touches nothing of the engine until both are done.
-            var building = first is int s ? Task.Run(() => engine.Scenes.OpenNow(s)) : Task.CompletedTask;
+            // The first scene is built and its first frame run on a worker while the window opens (a fifth of a
+            // second of the window system's and the GL driver's own work); the window touches nothing of the
+            // engine until both are done.
+            var building = Task.Run(() =>
+            {
+                if (first is int s) engine.Scenes.OpenNow(s);
+                window.RunFirstFrameAhead();
+            });
             bool opened = window.OpenWindow();
             StartupTrace.Mark("window open");
             building.GetAwaiter().GetResult();

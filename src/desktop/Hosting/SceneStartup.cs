@@ -17,6 +17,9 @@ public static class SceneStartup
     /// <summary>The eight heroes side by side ("--scene Heroes").</summary>
     public const int HeroLineupIndex = 92;
 
+    /// <summary>The throwing range ("--scene ShurikenRange").</summary>
+    public const int ShurikenRangeIndex = 93;
+
     /// <param name="optionsPath">The player's options file; null keeps the options in memory (defaults).</param>
     public static void Register(Engine engine, string? optionsPath = null)
     {
@@ -25,6 +28,7 @@ public static class SceneStartup
         GameScenes.Register(engine);
         ShowcaseScenes.Register(engine);
         HeroLineupScene.Register(engine, HeroLineupIndex);
+        ShurikenRangeScene.Register(engine, ShurikenRangeIndex);
     }
 
     /// <summary>Scenes the benchmarks measure: they start by name like any other, but are no scenes for a player.</summary>

@@ -61,6 +61,8 @@ public sealed class OptionsPanel : Behaviour
         Click();
         bool fullScreen = Screen.FullScreen;
         Options.Change(v => Stepped(v, row, direction, fullScreen));
+        // The step flips the screen as it stands, also when F11 left it out of step with the saved option.
+        if (row == OptionRow.FullScreen) Screen.FullScreen = Options.Values.FullScreen;
         Refresh();
     }
 

@@ -31,6 +31,8 @@ public sealed class UserOptions : EngineSystem
     /// <summary>The options file; null keeps the options in memory only.</summary>
     public string? FilePath { get; private set; }
 
+    private bool? _appliedFullScreen;
+
     /// <summary>The values of the file that were refused at the last load.</summary>
     public IReadOnlyList<SettingsProblem> Problems { get; private set; } = [];
 
@@ -85,7 +87,10 @@ public sealed class UserOptions : EngineSystem
         var mixer = Engine.GetSystem<AudioSystem>();
         mixer.MusicVolume = v.MusicVolume / 100f;
         mixer.EffectsVolume = v.EffectsVolume / 100f;
-        Engine.Screen.FullScreen = v.FullScreen;
+        // Only a change of the option reaches the screen: F11 may have flipped it since, and a change of, say, the
+        // volume must not undo that.
+        if (_appliedFullScreen != v.FullScreen) Engine.Screen.FullScreen = v.FullScreen;
+        _appliedFullScreen = v.FullScreen;
         Engine.Screen.RequestedWindowSize = GameOptions.ParseWindowSize(v.WindowSize);
         var render = Engine.GetSystem<RenderSystem>();
         render.Shadows = v.Shadows;

@@ -107,6 +107,22 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [NeedsDisplayFact]
+    public void A_first_frame_key_reaches_the_game_although_that_frame_runs_before_the_window_opens()
+    {
+        var script = Path.Combine(_dir, "f11-first.txt");
+        File.WriteAllText(script, "at frame 1 key tap f11\n");
+        string first = Path.Combine(_dir, "first.png"), later = Path.Combine(_dir, "later.png");
+
+        var (code, output) = Launch($"--scene Showcase --width 960 --height 540 --frames 4 --no-audio --data-dir {_dir}/data --script {script} " +
+                                    $"--screenshot {first} --screenshot-at 1 --screenshot {later} --screenshot-at 4");
+
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        Assert.True(File.Exists(first), $"the first frame was not drawn:\n{output}");
+        var p = Png.Read(later);
+        Assert.Equal((Width, Height), (p.Width, p.Height));
+    }
+
+    [NeedsDisplayFact]
     public void A_screenshot_that_cannot_be_written_makes_the_run_fail()
     {
         var blocker = Path.Combine(_dir, "not-a-folder");

@@ -17,9 +17,10 @@ internal sealed class LevelFlow : IDisposable
 {
     public const float Dt = MenuFlow.Dt;
 
-    public LevelFlow(bool dungeon = false, int level = 0, Action<Engine>? beforeLaunch = null, TempDir? dataDir = null)
+    public LevelFlow(bool dungeon = false, int level = 0, Action<Engine>? beforeLaunch = null, TempDir? dataDir = null, bool menuOnly = false)
     {
         Menu = new MenuFlow(beforeLaunch, dataDir);
+        if (menuOnly) return;
         GameContants.isDungeonMode = dungeon;
         GameContants.currentLevel = level;
         GameContants.currentScene = (int)GameContants.SceneNames.DungeonMode;

@@ -76,6 +76,28 @@ public class OptionsPanelTests
         Assert.True(flow.Engine.Application.QuitRequested);
     }
 
+    [Fact]
+    public void Full_screen_set_with_F11_survives_other_changes_and_the_row_flips_the_screen_as_it_stands()
+    {
+        using var flow = new MenuFlow();
+        var screen = flow.Engine.Screen;
+        flow.Click(MainMenuScene.OptionsButton);
+        screen.FullScreen = true;                        // F11, behind the options' back
+        flow.Host.Step(1, MenuFlow.Dt);
+        var panel = flow.Engine.Find(OptionsScreens.OptionsPanelName)!.GetComponent<OptionsPanel>()!;
+        Assert.Equal("On", panel.valueTexts[(int)OptionRow.FullScreen]!.Value);
+
+        flow.Click(OptionsScreens.StepButton(OptionRow.MusicVolume, -1));
+        Assert.True(screen.FullScreen);
+
+        flow.Click(OptionsScreens.StepButton(OptionRow.FullScreen, 1));
+        Assert.False(screen.FullScreen);
+        Assert.Equal("Off", panel.valueTexts[(int)OptionRow.FullScreen]!.Value);
+        flow.Click(OptionsScreens.StepButton(OptionRow.FullScreen, 1));
+        Assert.True(screen.FullScreen);
+        Assert.True(flow.Engine.GetSystem<UserOptions>().Values.FullScreen);
+    }
+
     // Columns: the row, its value before, the step, the value shown after (full screen: the screen's state before).
     public static TheoryData<OptionRow, Action<GameOptions>, int, string> Steps => new()
     {

@@ -14,6 +14,13 @@ public static class HeroAnimator
     private static readonly Lazy<AnimatorController> _base = new(BuildBase);
     private static readonly Lazy<AnimatorController> _swim = new(BuildSwim);
     private static readonly Lazy<AnimatorController> _fly = new(BuildFly);
+    private static readonly Lazy<AnimatorController> _climb = new(BuildClimb);
+
+    /// <summary>On holds: the climb start ("Pre"), hanging and shimmying, the ledge ends, the overhang swing ("Oh"), corners, walls and the pull-up ("Top").</summary>
+    public static AnimatorController Climb => _climb.Value;
+
+    public static readonly string[] ClimbBools =
+        ["Climb", "ClimbShort", "ClimbDown", "ClimbDownShort", "Overhang", "Top", "WallClimb", "CornerR", "CornerL", "HangL", "HangR", "Jump"];
 
     public static AnimatorController Base => _base.Value;
 
@@ -250,6 +257,71 @@ public static class HeroAnimator
         var c = Common("HeroSwim").AddFloat("WaterLevel");
         var root = c.AddLayer("Base").StateMachine;
         root.AddSubMachine("Swim").AddState("SwimTree", new BlendTree1D("SwimTree", "AxisY").Add(Tread, 0).Add(Stroke, 1), tag: "Swim");
+        c.AddLayer("FeetIK", 0f, ikPass: true).StateMachine.AddState("Empty");
+        c.AddLayer("LookIK", 1f, ikPass: true).StateMachine.AddState("Empty");
+        return c;
+    }
+
+    private static AnimatorController BuildClimb()
+    {
+        var c = new AnimatorController("HeroClimb");
+        foreach (var f in FloatParameters) c.AddFloat(f);
+        c.AddBool("Grounded", true);
+        foreach (var b in ClimbBools) c.AddBool(b);
+        c.AddInt("RandomM");
+        var root = c.AddLayer("Base").StateMachine;
+        var start = root.AddSubMachine("Start");
+        var ready = start.AddState("Ready", Idle("IdleStand"));
+        var preUp = start.AddState("Up", ClimbStart(true), tag: "Pre");
+        var preDown = start.AddState("Down", ClimbStart(false), tag: "Pre");
+        var hangs = root.AddSubMachine("Hang");
+        var hang = hangs.AddState("Hang", new BlendTree1D("HangTree", "AxisX").Add(Shimmy(false), -1).Add(Hang, 0).Add(Shimmy(true), 1), tag: "Hang");
+        var endL = hangs.AddState("EndL", HangEnd(false), tag: "Hang");
+        var endR = hangs.AddState("EndR", HangEnd(true), tag: "Hang");
+        var swing = hangs.AddState("Overhang", OverhangSwing, tag: "Oh");
+        var cornerR = hangs.AddState("CornerR", Corner(true), tag: "Corner");
+        var cornerL = hangs.AddState("CornerL", Corner(false), tag: "Corner");
+        var wall = root.AddSubMachine("Wall").AddState("Climb",
+            new BlendTree1D("WallTree", "AxisY").Add(WallClimbing(true), -1).Add(WallHold, 0).Add(WallClimbing(false), 1), tag: "Wall");
+        var top = root.AddSubMachine("Top").AddState("PullUp", PullUpClip, tag: "Top");
+        root.EntryState = ready;
+
+        // The start plays once from standing; from a hold the hero reaches for the next one without it. The reach
+        // lasts until the motor clears the climb bools on arriving.
+        var reach = start.AddState("Reach", Hang);
+        string[] climbBools = ["Climb", "ClimbShort", "ClimbDown", "ClimbDownShort"];
+        foreach (var b in climbBools)
+        {
+            ready.AddTransition(b.StartsWith("ClimbDown", StringComparison.Ordinal) ? preDown : preUp).If(b).WithDuration(0.1f);
+            foreach (var from in new[] { hang, endL, endR, wall }) from.AddTransition(reach).If(b).WithDuration(0.2f);
+        }
+        var arrived = reach.AddTransition(hang);
+        foreach (var b in climbBools) arrived.IfNot(b);
+        arrived.IfNot("WallClimb").WithDuration(0.2f);
+        reach.AddTransition(wall).If("WallClimb").WithDuration(0.2f);
+        ready.AddTransition(wall).If("WallClimb").WithDuration(0.2f);
+        foreach (var pre in new[] { preUp, preDown })
+        {
+            pre.AddTransition(wall).If("WallClimb").WithExitTime(0.9f).WithDuration(0.15f);
+            pre.AddTransition(reach).IfNot("WallClimb").WithExitTime(0.9f).WithDuration(0.15f);
+        }
+        wall.AddTransition(hang).IfNot("WallClimb").IfNot("Climb").IfNot("ClimbShort").WithDuration(0.2f);
+        hang.AddTransition(wall).If("WallClimb").WithDuration(0.2f);
+        foreach (var from in new[] { hang, endL, endR })
+        {
+            from.AddTransition(top).If("Top").WithDuration(0.05f);
+            from.AddTransition(cornerR).If("CornerR").WithDuration(0.15f);
+            from.AddTransition(cornerL).If("CornerL").WithDuration(0.15f);
+        }
+        hang.AddTransition(swing).If("Overhang").WithDuration(0.15f);
+        swing.AddTransition(hang).WithExitTime(0.95f).WithDuration(0.2f);
+        hang.AddTransition(endR).If("HangR").WithDuration(0.2f);
+        hang.AddTransition(endL).If("HangL").WithDuration(0.2f);
+        endR.AddTransition(hang).IfNot("HangR").WithDuration(0.2f);
+        endL.AddTransition(hang).IfNot("HangL").WithDuration(0.2f);
+        cornerR.AddTransition(hang).IfNot("CornerR").WithDuration(0.2f);
+        cornerL.AddTransition(hang).IfNot("CornerL").WithDuration(0.2f);
+
         c.AddLayer("FeetIK", 0f, ikPass: true).StateMachine.AddState("Empty");
         c.AddLayer("LookIK", 1f, ikPass: true).StateMachine.AddState("Empty");
         return c;

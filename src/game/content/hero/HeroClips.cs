@@ -453,4 +453,100 @@ public static class HeroClips
         var b = a.With((B.Hips, 72, 0, 4), (B.RightLowerLeg, 10, 0, 0), (B.LeftLowerLeg, 25, 0, 0));
         return HeroPose.Clip("Glide", 1.0f, true, (0f, a), (0.5f, b));
     });
+
+    // ----- climbing -----
+
+    /// <summary>Hanging by both hands, the grip at the hold's line: arms straight up, legs hanging loose.</summary>
+    public static readonly HeroPose HangPose = S.WithHips(0, 0.16f, 0).With((B.LeftUpperArm, -172, 0, -12), (B.RightUpperArm, -172, 0, 12),
+        (B.LeftLowerArm, -8, 0, 0), (B.RightLowerArm, -8, 0, 0), (B.Head, -20, 0, 0), (B.Spine, -4, 0, 0),
+        (B.LeftUpperLeg, -10, 0, 0), (B.RightUpperLeg, -4, 0, 0), (B.LeftLowerLeg, 18, 0, 0), (B.RightLowerLeg, 10, 0, 0),
+        (B.LeftFoot, 30, 0, 0), (B.RightFoot, 30, 0, 0));
+
+    public static AnimationClip Hang => Get("Hang", () =>
+        HeroPose.Clip("Hang", 2.4f, true, (0f, HangPose), (0.5f, HangPose.With((B.LeftUpperLeg, -4, 0, 0), (B.RightUpperLeg, -10, 0, 0),
+            (B.LeftLowerLeg, 10, 0, 0), (B.RightLowerLeg, 18, 0, 0)).WithHips(0, 0.15f, 0))));
+
+    /// <summary>Hand over hand along the ledge: the leading hand reaches out in the first half, the other follows in the second.</summary>
+    public static AnimationClip Shimmy(bool right) => Get(right ? "ShimmyR" : "ShimmyL", () =>
+    {
+        float s = right ? 1 : -1;
+        var reach = HangPose.With((B.RightUpperArm, -165, 0, 12 + 28 * Math.Max(s, 0)), (B.LeftUpperArm, -165, 0, -12 + 28 * Math.Min(s, 0)),
+            (B.Hips, 0, 0, -6 * s), (B.LeftUpperLeg, -15, 0, 10 * s), (B.RightUpperLeg, -15, 0, 10 * s));
+        var follow = HangPose.With((B.RightUpperArm, -172, 0, 4 * s), (B.LeftUpperArm, -172, 0, 4 * s), (B.Hips, 0, 0, 4 * s));
+        return HeroPose.Clip(right ? "ShimmyR" : "ShimmyL", 1.0f, true, (0f, HangPose), (0.4f, reach), (0.75f, follow));
+    });
+
+    /// <summary>At the end of a ledge: leaning out over the end, the outer arm stretched.</summary>
+    public static AnimationClip HangEnd(bool right) => Get(right ? "HangR" : "HangL", () =>
+    {
+        float s = right ? 1 : -1;
+        var p = HangPose.With((B.Hips, 0, 0, 14 * s), (B.Spine, -4, 0, -8 * s), (B.Head, -10, 35 * s, 0),
+            right ? (B.RightUpperArm, -150, 0, 40) : (B.LeftUpperArm, -150, 0, -40), (B.LeftUpperLeg, -6, 0, 15 * s), (B.RightUpperLeg, -6, 0, 15 * s));
+        return HeroPose.Clip(right ? "HangR" : "HangL", 1.5f, true, (0f, p), (0.5f, p.With(B.Head, -10, 25 * s, 0)));
+    });
+
+    /// <summary>No wall under the ledge: the legs swing out and back once before the hang settles.</summary>
+    public static AnimationClip OverhangSwing => Get("OverhangSwing", () =>
+        HeroPose.Clip("OverhangSwing", 1.4f, false, (0f, HangPose),
+            (0.3f, HangPose.With((B.Hips, -25, 0, 0), (B.LeftUpperLeg, -45, 0, 0), (B.RightUpperLeg, -40, 0, 0), (B.LeftLowerLeg, 20, 0, 0), (B.RightLowerLeg, 25, 0, 0))),
+            (0.65f, HangPose.With((B.Hips, 18, 0, 0), (B.LeftUpperLeg, 15, 0, 0), (B.RightUpperLeg, 20, 0, 0), (B.LeftLowerLeg, 35, 0, 0), (B.RightLowerLeg, 40, 0, 0))),
+            (1f, HangPose)));
+
+    /// <summary>Around a corner: the body turns with the lead hand on the new side.</summary>
+    public static AnimationClip Corner(bool right) => Get(right ? "CornerR" : "CornerL", () =>
+    {
+        float s = right ? 1 : -1;
+        var p = HangPose.With((B.Hips, 0, 35 * s, 0), (B.Chest, 0, -20 * s, 0), right ? (B.RightUpperArm, -160, 0, 45) : (B.LeftUpperArm, -160, 0, -45),
+            (B.LeftUpperLeg, -25, 0, 0), (B.RightUpperLeg, -25, 0, 0));
+        return HeroPose.Clip(right ? "CornerR" : "CornerL", 0.6f, true, (0f, p), (0.5f, p.With(B.Hips, 0, 45 * s, 0)));
+    });
+
+    /// <summary>Climbing a wall: opposite hand and foot reach up together, close to the wall.</summary>
+    public static AnimationClip WallClimbing(bool down) => Get(down ? "WallDown" : "WallUp", () =>
+    {
+        var a = S.WithHips(0, 0.1f, 0).With((B.Spine, -6, 0, 0), (B.Head, -25, 0, 0),
+            (B.RightUpperArm, -170, 0, 15), (B.RightLowerArm, -20, 0, 0), (B.LeftUpperArm, -110, 0, -20), (B.LeftLowerArm, -70, 0, 0),
+            (B.LeftUpperLeg, -70, 0, -10), (B.LeftLowerLeg, 100, 0, 0), (B.RightUpperLeg, -15, 0, 10), (B.RightLowerLeg, 25, 0, 0),
+            (B.LeftFoot, -10, 0, 0), (B.RightFoot, 20, 0, 0));
+        var b = a.With((B.LeftUpperArm, -170, 0, -15), (B.LeftLowerArm, -20, 0, 0), (B.RightUpperArm, -110, 0, 20), (B.RightLowerArm, -70, 0, 0),
+            (B.RightUpperLeg, -70, 0, 10), (B.RightLowerLeg, 100, 0, 0), (B.LeftUpperLeg, -15, 0, -10), (B.LeftLowerLeg, 25, 0, 0),
+            (B.RightFoot, -10, 0, 0), (B.LeftFoot, 20, 0, 0));
+        return down
+            ? HeroPose.Clip("WallDown", 1.2f, true, (0f, b), (0.5f, a))
+            : HeroPose.Clip("WallUp", 1.2f, true, (0f, a), (0.5f, b));
+    });
+
+    /// <summary>Still on a wall: both hands high, feet on holds.</summary>
+    public static AnimationClip WallHold => Get("WallHold", () =>
+    {
+        var p = S.WithHips(0, 0.1f, 0).With((B.Spine, -6, 0, 0), (B.Head, -20, 0, 0), (B.RightUpperArm, -160, 0, 20), (B.LeftUpperArm, -160, 0, -20),
+            (B.RightLowerArm, -30, 0, 0), (B.LeftLowerArm, -30, 0, 0), (B.LeftUpperLeg, -45, 0, -10), (B.LeftLowerLeg, 70, 0, 0),
+            (B.RightUpperLeg, -30, 0, 10), (B.RightLowerLeg, 50, 0, 0));
+        return HeroPose.Clip("WallHold", 2f, true, (0f, p), (0.5f, p.WithHips(0, 0.08f, 0)));
+    });
+
+    /// <summary>Over the top: elbows bend to bring the chest over the edge, a knee comes up, a push and a step to standing.</summary>
+    public static AnimationClip PullUpClip => Get("PullUp", () =>
+    {
+        var elbows = S.WithHips(0, 0.2f, 0).With((B.LeftUpperArm, -80, 0, -25), (B.RightUpperArm, -80, 0, 25), (B.LeftLowerArm, -120, 0, 0),
+            (B.RightLowerArm, -120, 0, 0), (B.Spine, 25, 0, 0), (B.Head, -10, 0, 0), (B.LeftUpperLeg, -20, 0, 0), (B.RightUpperLeg, -10, 0, 0),
+            (B.LeftLowerLeg, 40, 0, 0), (B.RightLowerLeg, 30, 0, 0));
+        var knee = S.WithHips(0, -0.1f, 0).With((B.LeftUpperArm, -25, 0, -25), (B.RightUpperArm, -25, 0, 25), (B.LeftLowerArm, -30, 0, 0),
+            (B.RightLowerArm, -30, 0, 0), (B.Spine, 45, 0, 0), (B.LeftUpperLeg, -100, 0, 0), (B.LeftLowerLeg, 120, 0, 0),
+            (B.RightUpperLeg, 10, 0, 0), (B.RightLowerLeg, 60, 0, 0));
+        var crouch = S.WithHips(0, -0.3f, 0).With((B.Spine, 35, 0, 0), (B.LeftUpperLeg, -80, 0, 0), (B.RightUpperLeg, -60, 0, 0),
+            (B.LeftLowerLeg, 110, 0, 0), (B.RightLowerLeg, 100, 0, 0), (B.LeftUpperArm, -30, 0, -20), (B.RightUpperArm, -30, 0, 20));
+        return HeroPose.Clip("PullUp", 1.5f, false, (0f, HangPose), (0.3f, elbows), (0.55f, knee), (0.8f, crouch), (1f, S));
+    });
+
+    /// <summary>The start of a climb: crouch and spring up with both arms (up), or crouch to reach down over an edge (down).</summary>
+    public static AnimationClip ClimbStart(bool up) => Get(up ? "ClimbStartUp" : "ClimbStartDown", () =>
+    {
+        var crouch = S.WithHips(0, -0.2f, 0).With((B.Spine, 25, 0, 0), (B.LeftUpperLeg, -50, 0, 0), (B.RightUpperLeg, -50, 0, 0),
+            (B.LeftLowerLeg, 85, 0, 0), (B.RightLowerLeg, 85, 0, 0), (B.LeftFoot, -25, 0, 0), (B.RightFoot, -25, 0, 0),
+            (B.LeftUpperArm, 20, 0, -10), (B.RightUpperArm, 20, 0, 10));
+        return up
+            ? HeroPose.Clip("ClimbStartUp", 0.5f, false, (0f, S), (0.5f, crouch), (1f, HangPose))
+            : HeroPose.Clip("ClimbStartDown", 0.6f, false, (0f, S), (0.5f, crouch.With((B.Spine, 60, 0, 0), (B.LeftUpperArm, -60, 0, -10), (B.RightUpperArm, -60, 0, 10))), (1f, HangPose));
+    });
 }

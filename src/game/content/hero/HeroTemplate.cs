@@ -43,6 +43,7 @@ public static class HeroTemplate
         var ctrl = root.AddComponent<HeroCtrl>();
         ctrl.animCtrl.baseC = HeroAnimator.Base;
         ctrl.animCtrl.swim = HeroAnimator.Swim;
+        ctrl.animCtrl.climb = HeroAnimator.Climb;
         ctrl.animCtrl.fly = HeroAnimator.Fly;
         ctrl.rootBone = skeleton[HumanBone.Hips];
         ctrl.weapons = weapons;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Gatebreaker.Game.Content.Levels;
 
 /// <summary>
-/// Level 0, the castle gate: the duel in the courtyard before the gatehouse, five gate guards posted around it
-/// (two of them carry the key and the scroll), a chest by the gate, and a checkpoint on the flagstone path. The
+/// Level 0, the castle gate: the duel in the courtyard, five guards posted outside the gate (two of them carry
+/// the key and the scroll), a chest out there with them, and a checkpoint on the flagstone path by the gate. The
 /// cut-scene flies in over the walls, down to the gate, and round to the two fighters.
 /// </summary>
 public static class CastleGate
@@ -14,18 +14,18 @@ public static class CastleGate
         Geometry: CastleCourtyard.Build,
         PlayerSpot: CastleCourtyard.PlayerSpot,
         OpponentSpot: CastleCourtyard.OpponentSpot,
-        // Posted around the yard, away from the duel: each notices the hero only when it comes close.
+        // Posted outside the gate, in front of it: they notice the hero only when it comes out to them.
         Guards:
         [
-            new(new Vector3(-4f, 0, 12.5f), 160, 2, Carries: 0),
-            new(new Vector3(6f, 0, 12.8f), 200, 3, Carries: 1),
-            new(new Vector3(-10f, 0, 6f), 120, 4),
-            new(new Vector3(11.5f, 0, -2f), 250, 5),
-            new(new Vector3(-7f, 0, -8f), 40, 0),
+            new(new Vector3(-3f, 0, 19f), 180, 2, Carries: 0),
+            new(new Vector3(3f, 0, 19.5f), 180, 3, Carries: 1),
+            new(new Vector3(-7f, 0, 22.5f), 160, 4),
+            new(new Vector3(7f, 0, 22.5f), 200, 5),
+            new(new Vector3(1.8f, 0, 25.5f), 180, 0),
         ],
         Items: [ItemKind.Key, ItemKind.Scroll, ItemKind.Chest],
-        PlacedItems: [new(2, new Vector3(-10.5f, 0, 12.2f), 20)],
-        Checkpoints: [new Vector3(0, 0, 7.5f)],
+        PlacedItems: [new(2, new Vector3(-10f, 0, 19.5f), 20)],
+        Checkpoints: [new Vector3(0, 0, 12.5f)],
         Recruits: [],
         CutScene: new CutSceneScript(
             Length: 21f,

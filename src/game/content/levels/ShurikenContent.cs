@@ -83,18 +83,9 @@ public static class ShurikenContent
         var blade = root.Engine.CreateObject(BladeName, root.Transform);
         var r = blade.AddComponent<MeshRenderer>();
         r.Primitive = PrimitiveType.Cylinder;
-        r.SharedMaterial = new Material(new Color(0.8f, 0.82f, 0.86f), name: "shuriken");
-        blade.Transform.LocalScale = new Vector3(0.34f, 0.03f, 0.34f) / Primitives.Size(PrimitiveType.Cylinder);
-        for (int i = 0; i < 4; i++)
-        {
-            var point = root.Engine.CreateObject("Point", blade.Transform);
-            point.Transform.LocalEulerAngles = new Vector3(0, 45 + 90 * i, 0);
-            point.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, 0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (45 + 90 * i) * MathF.PI / 180));
-            point.Transform.LocalScale = new Vector3(0.35f, 1f, 0.9f);
-            var pr = point.AddComponent<MeshRenderer>();
-            pr.Primitive = PrimitiveType.Cone;
-            pr.SharedMaterial = r.SharedMaterial;
-        }
+        // One renderer, so a ride-along throw hides the whole star from its own camera.
+        r.SharedMaterial = new Material(new Color(0.8f, 0.82f, 0.86f), Textures[0], name: "shuriken");
+        blade.Transform.LocalScale = new Vector3(0.38f, 0.03f, 0.38f) / Primitives.Size(PrimitiveType.Cylinder);
         var spin = root.AddComponent<LegacyAnimation>();
         spin.Clip = Spin;
 

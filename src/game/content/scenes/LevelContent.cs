@@ -20,6 +20,12 @@ public static class LevelContent
     /// <summary>How near a posted guard notices the hero, metres.</summary>
     public const float GuardSight = 4.5f;
 
+    /// <summary>A guard's health against the same hero as a champion: guards are the many, champions the one.</summary>
+    public const float GuardHealth = 0.5f;
+
+    /// <summary>Makes a fighter one of the many: a share of the health of the same hero as a champion.</summary>
+    public static void MakeFodder(Character c, float share = GuardHealth) => c.maxHealth = c.currentHealth = c.maxHealth * share;
+
     public static GamePlayController Build(Engine engine, LevelDesign design)
     {
         var rules = engine.CreateObject(RulesName);
@@ -47,6 +53,7 @@ public static class LevelContent
         if (guard.GetComponent<AIController>()?.sphereSensor?.sphereCollider is { } sight) sight.Radius = GuardSight;
         if (guard.GetComponent<Character>() is { } c)
         {
+            MakeFodder(c);
             var t = guard.Transform;
             c.onDead.AddListener(rules.EnemyDied);
             c.onDead.AddListener(() => rules.DropItem(t));

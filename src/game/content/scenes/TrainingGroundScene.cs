@@ -30,6 +30,17 @@ public static class TrainingGroundScene
     public const float WaterTop = 3.3f;
     public static readonly Vector3 Tower = new(22f, 0, -10f);            // 4 x 4, 6 high, stairs from the west
 
+    // The climbing wall: every hold faces +Z (the hero stands south of it, facing north); the wall's face is at z 26.
+    public const float ClimbFace = 26f;
+    public static readonly Vector3 LedgeTop = new(-18f, 3f, ClimbFace);        // a ledge to pull up over (wall 3 high)
+    public static readonly Vector3 LedgeLow = new(-11f, 3f, ClimbFace);        // a ledge on a 6-high wall...
+    public static readonly Vector3 LedgeHigh = new(-11f, 6f, ClimbFace);       // ...and one above it, at the top
+    public static readonly Vector3 LedgeCorner = new(-8.5f, 3f, ClimbFace + 0.5f); // round the corner, on the east face
+    public static readonly Vector3 BarOverhang = new(-4f, 2.7f, ClimbFace);    // a bar with nothing below
+    public static readonly Vector3 BarTopOverhang = new(0f, 2.7f, ClimbFace);  // the edge of a roof on posts
+    public static readonly Vector3 WallTop = new(-24f, 6f, ClimbFace);         // a climbable face from 2.7 up to 6
+    public static readonly Vector3 AreaTop = new(-30f, 5.5f, ClimbFace);       // a climbable patch from 3 up to 5.5
+
     private static readonly Vector3 Grass = new(0.36f, 0.5f, 0.26f), Sand = new(0.76f, 0.66f, 0.48f), Stone = new(0.66f, 0.63f, 0.58f),
         Wood = new(0.52f, 0.36f, 0.2f), Straw = new(0.86f, 0.74f, 0.4f), Cloth = new(0.62f, 0.13f, 0.1f);
 
@@ -93,6 +104,26 @@ public static class TrainingGroundScene
         for (int i = 0; i < 24; i++)
             Box(course, "TowerStep " + i, Tower + new Vector3(-2f - 12f + i * 0.5f + 0.25f, (i + 1) * 0.125f, 0), new(0.5f, (i + 1) * 0.25f, 1.4f), Vector3.Zero, Stone, Surface.Plain);
 
+        // The climbing wall, north of the yard.
+        var climbing = engine.CreateObject("Climbing", course).Transform;
+        Box(climbing, "WallA", new(-18, 1.5f, ClimbFace + 0.5f), new(5, 3, 1), Vector3.Zero, Stone, Surface.Bricks);
+        Hold(climbing, HeroCtrl.ClimbObjectTop, LedgeTop, 0, 5f, 0.15f, 0.3f);
+        Box(climbing, "WallB", new(-11, 3f, ClimbFace + 0.5f), new(5, 6, 1), Vector3.Zero, Stone, Surface.Bricks);
+        Hold(climbing, HeroCtrl.ClimbObject, LedgeLow, 0, 5f, 0.15f, 0.3f);
+        Hold(climbing, HeroCtrl.ClimbObjectTop, LedgeHigh, 0, 5f, 0.15f, 0.3f);
+        Hold(climbing, HeroCtrl.ClimbObject, LedgeCorner, -90, 1f, 0.15f, 0.3f);
+        for (int i = -1; i <= 1; i += 2)
+            Box(climbing, "BarPost", BarOverhang + new Vector3(i * 1.1f, -1.35f, 0.1f), new(0.2f, 2.7f, 0.2f), Vector3.Zero, Wood, Surface.Planks);
+        Hold(climbing, HeroCtrl.ClimbObjectOh, BarOverhang, 0, 2f, 0.12f, 0.12f);
+        Box(climbing, "Roof", BarTopOverhang + new Vector3(0, 0.15f, 1f), new(2.4f, 0.3f, 2f), Vector3.Zero, Wood, Surface.Planks);
+        for (int i = -1; i <= 1; i += 2)
+            Box(climbing, "RoofPost", BarTopOverhang + new Vector3(i * 1.05f, -1.35f, 1.85f), new(0.2f, 2.7f, 0.2f), Vector3.Zero, Wood, Surface.Planks);
+        Hold(climbing, HeroCtrl.ClimbObjectTopOh, BarTopOverhang + new Vector3(0, 0.3f, 0), 0, 2.4f, 0.3f, 0.12f);
+        Box(climbing, "WallD", new(-24, 3f, ClimbFace + 0.5f), new(4, 6, 1), Vector3.Zero, Stone, Surface.Bricks);
+        Hold(climbing, HeroCtrl.ClimbWall, WallTop, 0, 4f, 3.3f, 0.2f);
+        Box(climbing, "WallE", new(-30, 3f, ClimbFace + 0.5f), new(4, 6, 1), Vector3.Zero, Stone, Surface.Bricks);
+        Hold(climbing, HeroCtrl.ClimbArea, AreaTop, 0, 2f, 2.5f, 0.2f);
+
         // Straw dummies behind the start.
         for (int i = -1; i <= 1; i++) Dummy(course, Dummies + new Vector3(i * 2.5f, 0, 0));
 
@@ -111,6 +142,28 @@ public static class TrainingGroundScene
         Box(post.Transform.Parent!, "DummyBody", at + new Vector3(0, 1.2f, 0), new(0.5f, 0.7f, 0.3f), Vector3.Zero, Straw, Surface.Plain);
         Box(post.Transform.Parent!, "DummyArms", at + new Vector3(0, 1.4f, 0), new(1.2f, 0.12f, 0.12f), Vector3.Zero, Wood, Surface.Planks, solid: false);
         Box(post.Transform.Parent!, "DummyHead", at + new Vector3(0, 1.75f, 0), new(0.3f, 0.3f, 0.3f), Vector3.Zero, Cloth, Surface.Plain, solid: false);
+    }
+
+    private static readonly Vector3 HoldColour = new(0.78f, 0.55f, 0.25f);
+
+    /// <summary>
+    /// A hold on the climb layer, named for its kind: its origin on the grab line at the wall's surface, its x along
+    /// the ledge scaled to the ledge's length (so the ledge spans x -0.5 to 0.5), its collider and its look reaching
+    /// <paramref name="height"/> down and <paramref name="depth"/> into the wall.
+    /// </summary>
+    private static void Hold(Transform parent, string name, Vector3 position, float yaw, float length, float height, float depth)
+    {
+        var hold = parent.Engine.CreateObject(name, parent);
+        hold.Layer = HeroCtrl.ClimbLayer;
+        hold.Transform.LocalPosition = position;
+        hold.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        hold.Transform.LocalScale = new Vector3(length, 1, 1);
+        var box = hold.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, height, depth);
+        box.Center = new Vector3(0, -height / 2, depth / 2);
+        var look = Box(hold.Transform, name + "Look", new Vector3(0, -height / 2, depth / 2 - 0.02f), new Vector3(1, height, depth + 0.06f), Vector3.Zero,
+            HoldColour, Surface.Planks, solid: false);
+        look.Layer = HeroCtrl.ClimbLayer;
     }
 
     private static readonly Dictionary<(Vector3, Surface, Vector2), Material> Materials = new();
