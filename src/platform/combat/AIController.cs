@@ -125,7 +125,8 @@ public class AIController : Behaviour, IMeleeFighter
         {
             state = AIState.Chase;
             _motor.Face(dir);
-            var run = blockedAhead ? apart : dir + apart;
+            // Someone in the way: run round them rather than into their back.
+            var run = blockedAhead ? dir * 0.4f + new Vector3(dir.Z, 0, -dir.X) * (_circleSign == 0 ? 1 : _circleSign) * 0.8f + apart : dir + apart;
             if (run.LengthSquared() > 1) run = Vector3.Normalize(run);
             _motor.Move(run * _motor.runSpeed);
             return;
