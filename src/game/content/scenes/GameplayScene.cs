@@ -32,10 +32,9 @@ public static class GameplayScene
         var follow = camera.GameObject.AddComponent<Combat.GameplayCamera>();
         follow.lockOnSprite = LockOnMarker.Template;
         camera.GameObject.AddComponent<FollowTheHero>();
-        SceneKit.Sky(engine);
-        SceneKit.Sun(engine, new Vector3(42, 120, 0));
 
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
+        CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
         var level = engine.CreateObject("Level");
         SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider);
 
@@ -74,7 +73,7 @@ public static class GameplayScene
         }
         else
         {
-            LevelContent.Build(engine, design);
+            CampaignContent.Build(engine, design, LevelContent.Build(engine, design));
         }
 
         var cutScenes = CutSceneContent.Build(engine, hud, controls, dungeon ? [] : CampaignLevels.All);
