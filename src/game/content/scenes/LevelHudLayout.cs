@@ -56,10 +56,10 @@ public static class LevelHudLayout
         BuildTimer(c, hud);
         BuildFighterPanels(c, hud);
 
-        var pause = SceneKit.Button(c, PauseButton, "II", new Vector2(104, 104), new Vector2(-70, -190), () => hud.showLevelPausedDialogWithDelay(PauseDelay), fontSize: 48);
+        var pause = SceneKit.Button(c, PauseButton, "II", new Vector2(104, 104), new Vector2(-80, -240), () => hud.showLevelPausedDialogWithDelay(PauseDelay), fontSize: 48);
         Pin(pause, UiBuilder.TopRight);
         pause.Sprite = SceneKit.RoundSprite;
-        var camera = SceneKit.Button(c, CameraButton, "CAM", new Vector2(104, 104), new Vector2(-190, -190), hud.ToggleCameraState, fontSize: 30);
+        var camera = SceneKit.Button(c, CameraButton, "CAM", new Vector2(104, 104), new Vector2(-200, -240), hud.ToggleCameraState, fontSize: 30);
         Pin(camera, UiBuilder.TopRight);
         camera.Sprite = SceneKit.RoundSprite;
 
