@@ -384,6 +384,8 @@ public sealed class HUD : Behaviour
         GameContants.coinsInHand += LevelReward;
         Prefs.SetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.coinsInHand);
         Prefs.Save();
+        // A campaign level won opens the next one, stored at once like the coins.
+        if (!GameContants.isDungeonMode) Campaign.CampaignProgress.LevelCompleted(Prefs, GameContants.currentLevel);
     }
 
     public void showLevelRateUsDialog()

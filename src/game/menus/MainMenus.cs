@@ -64,6 +64,17 @@ public sealed partial class MainMenus : Behaviour
         SoundManager.soundManager!.PlayMusic(0);
         rateUsBtn!.SetActive(Prefs.GetInt("RateUs", 0) == 0);
         if (Prefs.GetInt(GameContants.Key(GameContants.PlayPrefNames.REMOVE_ADS), 0) == 1) removeAdsBtn!.SetActive(false);
+        if (GameContants.isLevelSelectionMenu) OpenOnNextLevel();
+    }
+
+    /// <summary>
+    /// Back from a level by its next-level button: the menu opens on the level choice (the mode panel), whose
+    /// strip has the level after the one just played ready (see <see cref="LevelChoice"/>).
+    /// </summary>
+    private void OpenOnNextLevel()
+    {
+        modeSelection!.SetActive(true);
+        mainMenu!.SetActive(false);
     }
 
     protected override void Update()

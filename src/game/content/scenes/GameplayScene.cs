@@ -32,10 +32,9 @@ public static class GameplayScene
         var follow = camera.GameObject.AddComponent<Combat.GameplayCamera>();
         follow.lockOnSprite = LockOnMarker.Template;
         camera.GameObject.AddComponent<FollowTheHero>();
-        SceneKit.Sky(engine);
-        SceneKit.Sun(engine, new Vector3(42, 120, 0));
 
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
+        CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
         var level = engine.CreateObject("Level");
         SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider);
 
@@ -56,6 +55,10 @@ public static class GameplayScene
             : (uint)design.Index < (uint)GameContants.objectivesText.Length ? GameContants.objectivesText[design.Index] : "";
         var controls = LevelHudLayout.Build(engine, hud, objective);
         FightControls.Equip(engine, follow, controls);
+        // Nobody fights through the opening and the objective: the objective's button starts the fight.
+        var fightHold = Platform.Combat.CombatSystem.Of(engine);
+        fightHold.HoldFighting = true;
+        hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.AddListener(() => fightHold.HoldFighting = false);
         // The controls come up with the objective; until then the opening has the screen.
         foreach (var c in controls) c.SetActive(false);
 
@@ -74,7 +77,7 @@ public static class GameplayScene
         }
         else
         {
-            LevelContent.Build(engine, design);
+            CampaignContent.Build(engine, design, LevelContent.Build(engine, design));
         }
 
         var cutScenes = CutSceneContent.Build(engine, hud, controls, dungeon ? [] : CampaignLevels.All);

@@ -27,6 +27,11 @@ public static class MainMenuScene
     public const string ExitButton = "ExitButton";
     public const string OptionsButton = "OptionsButton";
     public const string CoinOfferButton = "CoinOfferButton";
+
+    // The hero and opponent choice's keys (the controls screen lists them from here).
+    public static readonly ControlBinding PreviousHeroShortcut = InputMap.FocusLeft;
+    public static readonly ControlBinding NextHeroShortcut = InputMap.FocusRight;
+    public static readonly ControlBinding ConfirmShortcut = InputMap.Submit;
     public const string CampaignButton = "CampaignButton";
     public const string DungeonButton = "DungeonButton";
     public const string ModeBackButton = "ModeBackButton";
@@ -35,6 +40,8 @@ public static class MainMenuScene
     public const string ConfirmButton = "nextBtn";
     public const string SelectionBackButton = "SelectionBackButton";
     public const string TrainingButton = "TrainingButton";
+    public const string LevelTitleText = "LevelTitle";
+    public const string ObjectiveText = "LevelObjective";
 
     /// <summary>Seconds between two showcase heroes.</summary>
     public const float ShowcaseInterval = 4f;
@@ -60,9 +67,11 @@ public static class MainMenuScene
         canvas.KeyboardNavigation = true;
         OptionsPanel? options = null;   // built last, so it draws over the panels
         menus.mainMenu = BuildMainPanel(canvas.Transform, menus, () => options?.Open(menus.mainMenu));
-        menus.modeSelection = BuildModePanel(canvas.Transform, menus);
+        menus.modeSelection = BuildModePanel(canvas.Transform, menus, out var levels);
         menus.characterSelectionMenu = BuildSelectionPanel(canvas.Transform, menus);
         menus.modeSelection.SetActive(false);
+        // The level pictures are made the first time the level choice opens, so the menu comes up as fast as before.
+        levels.makePictures = () => LevelPictures.Create(engine);
         menus.characterSelectionMenu.SetActive(false);
         options = OptionsScreens.Build(canvas.Transform);
     }
@@ -123,26 +132,61 @@ public static class MainMenuScene
         return panel.GameObject;
     }
 
-    private static GameObject BuildModePanel(Transform canvas, MainMenus menus)
+    private static GameObject BuildModePanel(Transform canvas, MainMenus menus, out LevelChoice choice)
     {
         var panel = SceneKit.FullScreenGroup(canvas, "ModePanel");
         var t = panel.Transform;
         panel.GameObject.AddComponent<DialogAnimation>();
-        UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1320, 700), new Vector2(0, 10), sprite: SceneKit.PanelSprite, color: Color.White);
-        SceneKit.Label(t, "Title", "CHOOSE YOUR BATTLE", 84, new Vector2(1200, 110), new Vector2(0, 270), SceneKit.Gold, bold: true);
+        UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1800, 880), new Vector2(0, -10), sprite: SceneKit.PanelSprite, color: Color.White);
+        SceneKit.Label(t, "Title", "CHOOSE YOUR BATTLE", 80, new Vector2(1200, 100), new Vector2(0, 362), SceneKit.Gold, bold: true);
 
-        ModeCard(t, CampaignButton, "CAMPAIGN", "Pick a champion and a rival.\nWin the duel at the castle gate\nbefore the clock runs out.", new Vector2(-300, -50), () => menus.ModeSelection(0));
-        ModeCard(t, DungeonButton, "DUNGEON", "The Warlord descends alone.\nEvery foe that falls\nis replaced by another.", new Vector2(300, -50), () => menus.ModeSelection(1));
+        // The campaign card carries the chosen level (picture, name, objective); the strip below it chooses.
+        var levels = choice = panel.GameObject.AddComponent<LevelChoice>();
+        var campaign = SceneKit.Button(t, CampaignButton, "", new Vector2(1270, 330), new Vector2(-225, 130), levels.TakeChosenLevel);
+        campaign.OnClick.AddListener(() => menus.ModeSelection(0));
+        var ct = campaign.Transform;
+        var frame = UiBuilder.CreatePanel(ct, "PreviewFrame", new Vector2(440, 262), new Vector2(-392, 0), sprite: SceneKit.SlotSprite, color: Color.White);
+        choice.preview = UiBuilder.CreateImage(frame.Transform, "LevelPreview", null, new Vector2(416, 234));
+        SceneKit.Label(ct, "CardTitle", "CAMPAIGN", 60, new Vector2(760, 80), new Vector2(230, 112), SceneKit.Gold, bold: true);
+        choice.levelTitleTxt = SceneKit.Label(ct, LevelTitleText, "", 40, new Vector2(780, 56), new Vector2(230, 46), SceneKit.Cream, bold: true);
+        choice.objectiveTxt = SceneKit.Label(ct, ObjectiveText, "", 31, new Vector2(760, 140), new Vector2(230, -70), SceneKit.Cream);
+        choice.objectiveTxt.Wrap = true;
+
+        const float cardStep = 116f;
+        for (int i = 0; i < GameContants.Total_Levels; i++)
+        {
+            int level = i;
+            var design = CampaignLevels.ByIndex(level);
+            choice.levelNames[i] = CampaignLevels.NameOf(design);
+            var position = new Vector2(-225 + (i - 4.5f) * cardStep, -205);
+            var rim = UiBuilder.CreatePanel(t, "LevelRim" + level, new Vector2(116, 196), position, sprite: SceneKit.SlotSprite, color: SceneKit.Gold);
+            choice.selectedMarks[i] = rim.GameObject;
+            var card = SceneKit.Button(t, LevelCardName(level), "", new Vector2(106, 186), position, () => levels.ChooseLevel(level));
+            choice.cards[i] = card;
+            choice.cardPictures[i] = UiBuilder.CreateImage(card.Transform, "Picture", null, new Vector2(98, 74), new Vector2(0, 48));
+            SceneKit.Label(card.Transform, "Number", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, new Vector2(100, 30), new Vector2(0, -8), SceneKit.Gold, bold: true);
+            var name = SceneKit.Label(card.Transform, "Name", choice.levelNames[i], 19, new Vector2(100, 60), new Vector2(0, -58), SceneKit.Cream);
+            name.Wrap = true;
+            var lockMark = UiBuilder.CreatePanel(card.Transform, "Lock", new Vector2(106, 186), Vector2.Zero, color: new Color(0.03f, 0.02f, 0.02f, 0.72f));
+            SceneKit.Label(lockMark.Transform, "LockText", "LOCKED", 22, new Vector2(100, 40), new Vector2(0, 48), SceneKit.Gold, bold: true);
+            choice.lockMarks[i] = lockMark.GameObject;
+        }
+
+        ModeCard(t, DungeonButton, "DUNGEON", "The Warlord descends alone.\nEvery foe that falls\nis replaced by another.", new Vector2(650, 130), new Vector2(420, 330), () => menus.ModeSelection(1));
+        SceneKit.Label(t, "StripHint", "Win a level to open the next.\nEach win pays $ 500.", 30, new Vector2(420, 120), new Vector2(650, -205), new Color(1, 1, 1, 0.75f));
 
         SceneKit.Button(t, ModeBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;
     }
 
-    private static void ModeCard(Transform parent, string name, string title, string description, Vector2 position, Action onClick)
+    /// <summary>The level strip's card of a level ("LevelCard3").</summary>
+    public static string LevelCardName(int level) => "LevelCard" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void ModeCard(Transform parent, string name, string title, string description, Vector2 position, Vector2 size, Action onClick)
     {
-        var card = SceneKit.Button(parent, name, "", new Vector2(520, 420), position, onClick);
-        SceneKit.Label(card.Transform, "CardTitle", title, 64, new Vector2(480, 90), new Vector2(0, 120), SceneKit.Gold, bold: true);
-        SceneKit.Label(card.Transform, "CardText", description, 32, new Vector2(470, 200), new Vector2(0, -50), SceneKit.Cream);
+        var card = SceneKit.Button(parent, name, "", size, position, onClick);
+        SceneKit.Label(card.Transform, "CardTitle", title, 60, new Vector2(size.X - 40, 80), new Vector2(0, size.Y / 2 - 60), SceneKit.Gold, bold: true);
+        SceneKit.Label(card.Transform, "CardText", description, 30, new Vector2(size.X - 40, 180), new Vector2(0, -40), SceneKit.Cream);
     }
 
     private static GameObject BuildSelectionPanel(Transform canvas, MainMenus menus)
@@ -183,12 +227,12 @@ public static class MainMenuScene
         // On the keyboard the arrows step the carousel and Return confirms (Escape is the back key).
         var previous = SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70);
         previous.Sprite = SceneKit.RoundSprite;
-        previous.Shortcut = InputMap.FocusLeft;
+        previous.Shortcut = PreviousHeroShortcut;
         var next = SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70);
         next.Sprite = SceneKit.RoundSprite;
-        next.Shortcut = InputMap.FocusRight;
+        next.Shortcut = NextHeroShortcut;
         menus.nextBtn = SceneKit.Button(t, ConfirmButton, "CONFIRM", new Vector2(420, 96), new Vector2(0, -400), () => menus.PlayerSelection(false), primary: true, fontSize: 48);
-        menus.nextBtn.Shortcut = InputMap.Submit;
+        menus.nextBtn.Shortcut = ConfirmShortcut;
         menus.nextBtn.Interactable = !locked;
         SceneKit.Button(t, SelectionBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;

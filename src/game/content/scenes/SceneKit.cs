@@ -91,13 +91,13 @@ public static class SceneKit
     /// A dome over the whole scene, seen from inside: pale and warm at the horizon, deep blue overhead. It is unlit
     /// and casts nothing; the camera's clear colour shows only below the horizon, where the ground hides it.
     /// </summary>
-    public static void Sky(Engine engine, float radius = 300f)
+    public static void Sky(Engine engine, float radius = 300f, Color? tint = null)
     {
         var obj = engine.CreateObject("Sky");
         obj.Transform.LocalScale = new Vector3(radius);
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = _skyDome ??= SkyDome(24, 10);
-        r.SharedMaterial = new Material(Color.White, name: "sky") { Unlit = true };
+        r.SharedMaterial = new Material(tint ?? Color.White, name: "sky") { Unlit = true };
         r.CastShadows = false;
         r.ReceiveShadows = false;
     }
@@ -160,7 +160,7 @@ public static class SceneKit
     /// <summary>Builds the level's blocks below <paramref name="parent"/>; each block is one renderer.</summary>
     public static void Geometry(Transform parent, IReadOnlyList<Block> blocks, Action<GameObject, Block>? perBlock = null)
     {
-        var materials = new Dictionary<(Vector3, Surface, Vector2), Material>();
+        var materials = new Dictionary<(Vector3, Surface, Vector2, bool), Material>();
         for (int i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
@@ -177,16 +177,16 @@ public static class SceneKit
             obj.Transform.LocalScale = b.Size / Primitives.Size(shape);
             var r = obj.AddComponent<MeshRenderer>();
             r.Primitive = shape;
-            var key = (b.Colour, b.Surface, b.Tiling);
+            var key = (b.Colour, b.Surface, b.Tiling, b.Glow);
             if (!materials.TryGetValue(key, out var m))
             {
-                materials[key] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), Surfaces.Get(b.Surface), name: "level");
+                materials[key] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), Surfaces.Get(b.Surface), name: "level") { Unlit = b.Glow };
                 if (b.Tiling != Vector2.Zero) m.TextureScale = b.Tiling;
             }
             r.SharedMaterial = m;
             // Only what stands up from the ground throws a shadow: the floor and the far hills would fill the
             // whole shadow map for nothing.
-            r.CastShadows = b.Solid && b.Position.Y + b.Size.Y / 2 > 0.05f;
+            r.CastShadows = b.Solid && !b.Glow && b.Position.Y + b.Size.Y / 2 > 0.05f;
             perBlock?.Invoke(obj, b);
         }
     }

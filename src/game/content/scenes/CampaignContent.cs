@@ -1,0 +1,86 @@
+using System.Numerics;
+using Gatebreaker.Game.Campaign;
+using Gatebreaker.Game.Content.Levels;
+using Gatebreaker.Game.Level;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Combat;
+using Gatebreaker.Platform.Rendering;
+
+namespace Gatebreaker.Game.Content.Scenes;
+
+/// <summary>
+/// What the campaign adds to a level's rules and cast: the level's hour (sun, fill, sky), the watch that keeps the
+/// champion asleep at the far end, the bosses' health, size and style, companions who only follow, and footing for
+/// every fighter so steps of boxes can be climbed.
+/// </summary>
+public static class CampaignContent
+{
+    public const string WatchName = "ChampionWatch";
+
+    /// <summary>Sun, ambient fill and sky dome for the hour, and the main camera's clear colour.</summary>
+    public static void Lighting(Engine engine, LevelLight light)
+    {
+        SceneKit.Sky(engine, tint: light.SkyTint);
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.EulerAngles = light.SunEuler;
+        var key = sun.AddComponent<Light>();
+        key.Type = LightType.Directional;
+        key.Color = light.Sun;
+        key.Intensity = light.SunIntensity;
+        key.Shadows = true;
+        var fill = engine.CreateObject("Sky Light").AddComponent<Light>();
+        fill.Type = LightType.Ambient;
+        fill.Color = light.Ambient;
+        fill.Intensity = light.AmbientIntensity;
+        if (engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>() is { } camera) camera.BackgroundColor = light.Clear;
+    }
+
+    public static ChampionWatch Build(Engine engine, LevelDesign design, GamePlayController rules)
+    {
+        var watch = engine.CreateObject(WatchName).AddComponent<ChampionWatch>();
+        watch.rules = rules;
+        watch.guardsToFell = design.Guards.Count;
+        watch.GameObject.AddComponent<Footing>();
+
+        var fighters = CombatSystem.Of(engine).Fighters;
+        foreach (var spot in design.Guards)
+            if (spot.Boss is { } traits && Nearest(fighters, spot.Position) is { } boss) MakeBoss(boss, traits);
+        foreach (var recruit in design.Recruits)
+            if (!recruit.Fights && Nearest(fighters, recruit.Companion) is { } follower) Quiet(follower);
+        return watch;
+    }
+
+    public static void MakeBoss(Character boss, BossTraits traits)
+    {
+        boss.maxHealth = boss.currentHealth = traits.Health;
+        boss.Transform.LocalScale = new Vector3(traits.Size);
+        boss.GameObject.Name = traits.Title;
+        if (boss.GetComponent<AIController>() is { } ai)
+        {
+            ai.strongChance = traits.StrongChance;
+            ai.comboChance = traits.ComboChance;
+            ai.blockChance = traits.BlockChance;
+            ai.minAttackInterval = traits.MinAttackInterval;
+            ai.maxAttackInterval = traits.MaxAttackInterval;
+        }
+    }
+
+    /// <summary>A companion who walks along but never fights: it looks for no one and strikes no one.</summary>
+    public static void Quiet(Character follower)
+    {
+        if (follower.GetComponent<AIController>()?.sphereSensor is { } sensor) sensor.targetTags = [];
+        if (follower.GetComponent<MeleeManager>() is { } melee) melee.hitLayers = Platform.Physics.LayerMask.None;
+    }
+
+    private static Character? Nearest(IReadOnlyList<Character> fighters, Vector3 spot)
+    {
+        Character? best = null;
+        float bestD = 0.25f;
+        for (int i = 0; i < fighters.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(fighters[i].Transform.Position, spot);
+            if (d < bestD) { bestD = d; best = fighters[i]; }
+        }
+        return best;
+    }
+}
