@@ -294,8 +294,9 @@ public class MeleeManager : Behaviour
             var last = haveLast ? _lastVolume[slot] : center;
             if (slot < _lastVolume.Length) _lastVolume[slot] = center;
 
+            // A wall, not the floor: a blade that grazes the ground on a low swing does not bounce.
             if (wallLayers != 0 && haveLast && Vector3.DistanceSquared(last, center) > 1e-6f
-                && Physics.Linecast(last, center, out var wall, wallLayers))
+                && Physics.Linecast(last, center, out var wall, wallLayers) && MathF.Abs(wall.Normal.Y) < 0.5f)
             {
                 Recoil(1, wall.Point);
                 return;
