@@ -117,13 +117,12 @@ public class MeleeManager : Behaviour
         }
     }
 
-    /// <summary>The move an attack of this kind would play next.</summary>
+    /// <summary>The move an attack of this kind would play next: the following combo step, or the first.</summary>
     public AttackMove NextMove(bool strong)
     {
         var list = strong ? strongAttacks : weakAttacks;
-        int index = isAttacking || _sinceAttack < comboResetTime ? (comboIndex + 1) % list.Length : 0;
-        if (isAttacking || _sinceAttack < comboResetTime) { if (strong != isStrongAttack) index = 0; }
-        return list[Math.Clamp(index, 0, list.Length - 1)];
+        bool chain = (isAttacking || _sinceAttack < comboResetTime) && strong == isStrongAttack;
+        return list[chain ? (comboIndex + 1) % list.Length : 0];
     }
 
     /// <summary>Whether the stamina covers the next attack of this kind.</summary>
