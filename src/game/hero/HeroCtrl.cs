@@ -208,9 +208,15 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         {
             var body = bone.GameObject.GetComponent<RigidBody>();
             if (body is not null && body != rb) body.IsKinematic = true;
-            // The ragdoll's bones follow the animation without colliding until the ragdoll starts.
+            // The ragdoll's bones follow the animation without colliding until the ragdoll starts. Their colliders
+            // are triggers that nothing listens to, so they are also switched off meanwhile: a trigger carried
+            // along by the animation would cost the physics an update and overlap tests at every step.
             var c = bone.GameObject.GetComponent<Collider>();
-            if (c is not null && bone != hero) c.IsTrigger = true;
+            if (c is not null && bone != hero)
+            {
+                c.IsTrigger = true;
+                c.Enabled = false;
+            }
         }
     }
 
