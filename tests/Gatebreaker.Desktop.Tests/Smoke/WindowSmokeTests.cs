@@ -180,7 +180,31 @@ public sealed class WindowSmokeTests : IDisposable
     private static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance)
         => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
+    // xvfb-run -a takes the first display number without a lock file, so two launches starting at the same moment
+    // can both take it and one of them fails: launches go one at a time, within this process and across processes.
+    private static readonly object LaunchGate = new();
+    private static readonly string LaunchLockFile = Path.Combine(Path.GetTempPath(), "gatebreaker-window-tests.lock");
+
     internal static (int Code, string Output) Launch(string arguments)
+    {
+        lock (LaunchGate)
+        {
+            using var _ = HoldLaunchLock();
+            return LaunchAlone(arguments);
+        }
+    }
+
+    private static FileStream HoldLaunchLock()
+    {
+        var until = DateTime.UtcNow.AddMinutes(3);
+        while (true)
+        {
+            try { return new FileStream(LaunchLockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(50); }
+        }
+    }
+
+    private static (int Code, string Output) LaunchAlone(string arguments)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gatebreaker.exe" : "Gatebreaker");
         var psi = XvfbRun is not null ? new ProcessStartInfo(XvfbRun) : new ProcessStartInfo(exe);
