@@ -40,10 +40,12 @@ public class BotTests
             flow.Seconds(2.2);
             flow.Click(LevelHudLayout.ObjectiveOkButton);
 
+            // The rival waits at the far end of the road out of the gate, beyond the guards: the bot fights its way
+            // there, foe by foe, until the level is won (by the guards' quota or the rival's fall) or lost.
             var rival = flow.Hud.mOpponent!.GetComponent<Character>()!;
-            var bot = new FightBot(flow) { Target = rival, Fixed = true };
+            var bot = new FightBot(flow);
             var hero = bot.Hero!;
-            Assert.True(bot.FightUntil(() => rival.isDead || hero.isDead, 180), "the duel went on for three minutes");
+            Assert.True(bot.FightUntil(() => rival.isDead || hero.isDead, 180), "the fight went on for three minutes");
             won = rival.isDead;
             if (won) break;
             Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 8));
