@@ -161,7 +161,7 @@ public class PhysicsStepBenchmarks
     public void BareJitterStep() => _bare.Step(PhysicsLevel.Step, multiThread: false);
 }
 
-/// <summary>A raycast and a sphere cast straight down onto the level (bodies settled), from 64 spots in turn, against every layer.</summary>
+/// <summary>A raycast and a sphere cast straight down onto the level (bodies settled), and an overlap sphere on its floor, from 64 spots in turn, against every layer.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 [SimpleJob(warmupCount: 3, iterationCount: 10, launchCount: 1)]
@@ -193,6 +193,16 @@ public class PhysicsQueryBenchmarks
     {
         var origin = _origins[_next++ & 63];
         return _world.SphereCast(origin, 0.3f, -Vector3.UnitY, out _, 40f, LayerMask.AllLayers);
+    }
+
+    private readonly Collider[] _found = new Collider[16];
+
+    /// <summary>A fighter's hit volume: a sphere of radius 1 resting on the floor among the tiles (and the pile, near the middle).</summary>
+    [Benchmark]
+    public int OverlapSphere()
+    {
+        var at = _origins[_next++ & 63];
+        return _world.OverlapSphere(new Vector3(at.X, 0.8f, at.Z), 1f, _found);
     }
 }
 

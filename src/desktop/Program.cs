@@ -1,4 +1,6 @@
 using Gatebreaker.Desktop.Hosting;
+using Gatebreaker.Game.Content.Audio;
+using Gatebreaker.Platform;
 
 namespace Gatebreaker.Desktop;
 
@@ -7,11 +9,19 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("runtime started, Main entered");
+        // While the command line is read, a worker loads and prepares the engine's code (a throwaway engine
+        // with no files, no console) and starts rendering the music; the launcher's own engine waits for it,
+        // so the two never build at the same time.
+        var warmUp = Task.Run(static () =>
+        {
+            _ = new Engine();
+            SoundBank.StartMaking();
+        });
         var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is null) return parsed.ExitCode;
         StartupTrace.Mark("command line read");
-        // The menu's music is made while the runtime, the engine and the window start.
-        if (!parsed.Options.Bench) Gatebreaker.Game.Content.Audio.SoundBank.StartMaking();
+        warmUp.GetAwaiter().GetResult();
+        StartupTrace.Mark("engine code ready");
         return GameLauncher.Run(parsed.Options, Console.Error);
     }
 }

@@ -114,7 +114,7 @@ public sealed class DesktopHost : IDisposable
         _engine.Frame(dt, _frame);
         FramesRun++;
         _firstFrameAhead = true;
-        StartupTrace.Mark("first engine frame run (ahead of the window)");
+        StartupTrace.Mark("first engine frame run (on the worker, ahead of the window)");
     }
 
     /// <summary>Runs frames until the game quits, the window closes or the frame budget is spent; returns the exit code.</summary>
@@ -135,7 +135,7 @@ public sealed class DesktopHost : IDisposable
                 if (_options.Frames is int max && FramesRun >= max) break;
                 RunFrame();
             }
-            if (FramesRun == 1) StartupTrace.Mark("first engine frame run");
+            if (FramesRun == 1) StartupTrace.Mark("first frame's sound and cursor");
             for (int i = 0; i < shots.Count; i++)
                 if (shots[i].Frame == FramesRun) _renderer.PendingScreenshot = shots[i].File;
             Present();

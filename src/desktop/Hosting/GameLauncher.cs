@@ -62,10 +62,19 @@ public static class GameLauncher
                 if (first is int s) engine.Scenes.OpenNow(s);
                 window.RunFirstFrameAhead();
             });
-            bool opened = window.OpenWindow();
-            StartupTrace.Mark("window open");
+            bool opened = false;
+            try
+            {
+                opened = window.OpenWindow();
+                StartupTrace.Mark("window open");
+            }
+            finally
+            {
+                // Whatever happened to the window, the worker is done with the engine before anyone else uses it.
+                ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+            }
             building.GetAwaiter().GetResult();
-            StartupTrace.Mark("first scene built");
+            StartupTrace.Mark("first scene built and its frame run");
             if (!opened)
             {
                 engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));

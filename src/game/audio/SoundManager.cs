@@ -101,7 +101,12 @@ public sealed class SoundManager : Behaviour
             _ => null,
         };
         if (soundID is < 0 or > 5) return;
-        if (soundID is 1 or 2 && musicAudioSource is not null) musicAudioSource.Mute = true;
+        if (soundID is 1 or 2)
+        {
+            // The jingle plays over silence or not at all: without a music source to mute it stops here.
+            if (musicAudioSource is null) { Log.Warning("SoundManager has no music source."); return; }
+            musicAudioSource.Mute = true;
+        }
         PlaySoundWithDelay(clip, 0, 1, soundVol);
     }
 
@@ -130,21 +135,28 @@ public sealed class SoundManager : Behaviour
         {
             musicVol = 0;
             isMusicON = false;
-            if (musicAudioSource is not null) musicAudioSource.Volume = 0;
+            SetVolume(musicAudioSource, 0, "music");
             return 0;
         }
         musicVol = 1;
         isMusicON = true;
-        if (musicAudioSource is not null) musicAudioSource.Volume = 1;
+        SetVolume(musicAudioSource, 1, "music");
         return 1;
     }
 
     public int ToggleSoundVolum()
     {
         soundVol = soundVol > 0 ? 0 : 1;
-        if (soundAudioSource is not null) soundAudioSource.Volume = soundVol;
+        SetVolume(soundAudioSource, soundVol, "effect");
         isSoundON = soundVol == 1;
         return (int)soundVol;
+    }
+
+    // The switch holds without its source, but a scene that lacks one says so.
+    private void SetVolume(AudioSource? source, float volume, string kind)
+    {
+        if (source is null) Log.Warning($"SoundManager has no {kind} source.");
+        else source.Volume = volume;
     }
 
     public bool isSoundOnOff() => isSoundON;

@@ -9,15 +9,15 @@ namespace Gatebreaker.Game.Combat;
 /// <summary>
 /// Makes a level's on-screen controls fight: the movement stick (found by <see cref="StickName"/>) moves the hero
 /// and gets its running and attacking indicators and its camera message; the round buttons named as the fighting
-/// bindings' on-screen names ("A" attack, "B" strong attack, "X" block, "TR" shuriken) report to those bindings;
-/// a roll and a lock-on button join the fight buttons' group. Also the lock-on marker's template and canvas.
+/// bindings' on-screen names ("Attack", "StrongAttack", "Block", "TR" shuriken, "Dodge") report to those bindings;
+/// a roll and a lock-on button join the fight buttons' group when it has none. Also the lock-on marker's template and canvas.
 /// <see cref="Build"/> makes a whole set from nothing for a scene without a HUD layout (and for the benchmarks).
 /// </summary>
 public static class FightControls
 {
     public const string StickName = "MoveStick";
     public const string FightButtonsName = "FightButtons";
-    public const string Attack = "A", Strong = "B", Block = "X", Shuriken = "TR", Dodge = "Dodge", LockOn = "LockOn";
+    public const string Attack = "Attack", Strong = "StrongAttack", Block = "Block", Shuriken = "TR", Dodge = "Dodge", LockOn = "LockOn";
     public const string LockOnTemplateName = "lockOnSprite";
 
     private static readonly Color Gold = new(0.93f, 0.76f, 0.36f);
@@ -48,13 +48,13 @@ public static class FightControls
         foreach (var root in controls)
         {
             if (Find(root.Transform, StickName)?.GameObject.GetComponent<TouchStick>() is { } stick) EquipStick(stick, camera);
-            foreach (var name in new[] { Attack, Strong, Block, Shuriken })
+            foreach (var name in new[] { Attack, Strong, Block, Shuriken, Dodge })
                 if (Find(root.Transform, name)?.GameObject.GetComponent<Button>() is { } b && b.GetComponent<OnScreenButton>() is null)
                     Report(b, name);
-            if (Find(root.Transform, FightButtonsName) is { } group && Find(group, Dodge) is null)
+            if (Find(root.Transform, FightButtonsName) is { } group)
             {
-                Report(RoundButton(group, Dodge, "ROLL", 110, new Vector2(-240, -10)), Dodge);
-                Report(RoundButton(group, LockOn, "LOCK", 96, new Vector2(-200, 150)), LockOn);
+                if (Find(group, Dodge) is null) Report(RoundButton(group, Dodge, "ROLL", 110, new Vector2(-240, -10)), Dodge);
+                if (Find(group, LockOn) is null) Report(RoundButton(group, LockOn, "LOCK", 96, new Vector2(-200, 150)), LockOn);
             }
         }
     }

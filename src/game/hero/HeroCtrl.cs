@@ -312,10 +312,48 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         if (a is null) return;
         if (baseState is BaseState.Base or BaseState.Combat)
         {
-            rb.Position = rb.Position + a.DeltaPosition * moveSpeed;
+            rb.Position = rb.Position + StopAtWalls(a.DeltaPosition * moveSpeed);
             hero.Rotation = hero.Rotation * a.DeltaRotation;
         }
     }
+
+    /// <summary>
+    /// Root motion moves the body by setting its position, which would carry the capsule into a wall it walks at
+    /// (the physics only eases it back out, a little each step). So the horizontal part of the move is swept with
+    /// the capsule first and ends where a wall (a surface steeper than 60°) stops it; ramps, steps and open ground
+    /// take the move unchanged.
+    /// </summary>
+    private Vector3 StopAtWalls(Vector3 move)
+    {
+        var flat = new Vector3(move.X, 0, move.Z);
+        float length = flat.Length();
+        if (length < 1e-6f || col is null || rb.IsKinematic) return move;
+        float r = col.Radius;
+        float half = MathF.Max(col.Height * 0.5f - r, 0f);
+        var centre = hero.TransformPoint(col.Center);
+        var axis = hero.Up * half;
+        var dir = flat / length;
+        if (!Physics.CapsuleCast(centre - axis, centre + axis, r * 0.95f, dir, out var hit, length + WallSkin, groundLayers)) return move;
+        if (hit.Normal.Y > 0.5f) return move;
+        float allowed = MathF.Min(length, MathF.Max(0f, hit.Distance - WallSkin));
+        var done = dir * allowed;
+        // What is left slides along the wall, unless another wall stops that too.
+        var n = Vector3.Normalize(new Vector3(hit.Normal.X, 0, hit.Normal.Z));
+        var rest = dir * (length - allowed);
+        var slide = rest - n * Vector3.Dot(rest, n);
+        float slideLength = slide.Length();
+        if (slideLength > 1e-6f)
+        {
+            var from = centre + done;
+            var slideDir = slide / slideLength;
+            if (Physics.CapsuleCast(from - axis, from + axis, r * 0.95f, slideDir, out var second, slideLength + WallSkin, groundLayers) && second.Normal.Y <= 0.5f)
+                slide = slideDir * MathF.Max(0f, MathF.Min(slideLength, second.Distance - WallSkin));
+            done += slide;
+        }
+        return done + new Vector3(0, move.Y, 0);
+    }
+
+    private const float WallSkin = 0.02f;
 
     protected override void LateUpdate()
     {

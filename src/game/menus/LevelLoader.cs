@@ -25,14 +25,15 @@ public sealed class LevelLoader : Behaviour
 
     protected override void Start()
     {
+        // A missing opponent stops the set-up there, as any missing piece of a scene does: no hero stands alone.
         if (GameContants.isDungeonMode)
         {
-            SpawnOpponent(RandomDungeonOpponent());
+            if (!SpawnOpponent(RandomDungeonOpponent())) return;
             Spawn(players, 7, currentPlayerPosition, PlayerYaw);
         }
         else
         {
-            SpawnOpponent(GameContants.opponentCharacter);
+            if (!SpawnOpponent(GameContants.opponentCharacter)) return;
             Spawn(players, GameContants.currentCharacter, currentPlayerPosition, PlayerYaw);
         }
     }
@@ -43,15 +44,16 @@ public sealed class LevelLoader : Behaviour
     // A draw of 0..99 folded onto six heroes: 0 to 3 come up 17 times in 100, 4 and 5 16 times.
     private int RandomDungeonOpponent() => Random.Range(0, 100) % 6;
 
-    private void SpawnOpponent(int hero) => Spawn(opponent, hero, opponentPlayerPosition, OpponentYaw);
+    private bool SpawnOpponent(int hero) => Spawn(opponent, hero, opponentPlayerPosition, OpponentYaw);
 
-    private void Spawn(Template?[] templates, int hero, Vector3 position, Vector3 euler)
+    private bool Spawn(Template?[] templates, int hero, Vector3 position, Vector3 euler)
     {
         if ((uint)hero >= (uint)templates.Length || templates[hero] is not { } template)
         {
             Log.Error($"LevelLoader on '{Name}' has no template for hero {hero}.");
-            return;
+            return false;
         }
         Instantiate(template, position, euler);
+        return true;
     }
 }

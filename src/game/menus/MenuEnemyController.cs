@@ -23,7 +23,19 @@ public sealed class MenuEnemyController : Behaviour
         // Past the last enemy the showcase stops where it is rather than stepping off the end.
         if (currentIndex + 1 >= enemies.Length) return;
         currentIndex += 1;
-        enemies[currentIndex]?.SetActive(true);
-        if (currentIndex - 1 >= 0) enemies[currentIndex - 1]?.SetActive(false);
+        if (!SetShown(currentIndex, true)) return;
+        if (currentIndex - 1 >= 0) SetShown(currentIndex - 1, false);
+    }
+
+    // An empty entry is a fault of the scene: it is reported, and this step of the showcase ends there.
+    private bool SetShown(int index, bool shown)
+    {
+        if (enemies[index] is not { } enemy)
+        {
+            Log.Error($"MenuEnemyController on '{Name}' has no enemy at {index}.");
+            return false;
+        }
+        enemy.SetActive(shown);
+        return true;
     }
 }

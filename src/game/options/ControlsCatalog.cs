@@ -37,6 +37,8 @@ public static class ControlsCatalog
         const ControlsSection menus = ControlsSection.Menus;
         Bound(menus, "Move between buttons", [InputMap.FocusUp, InputMap.FocusDown, InputMap.FocusLeft, InputMap.FocusRight], "Point", "left stick");
         Bound(menus, "Press the button", [InputMap.Submit, InputMap.PointerPress]);
+        Bound(menus, "Hero choice: previous / next", [Content.Scenes.MainMenuScene.PreviousHeroShortcut, Content.Scenes.MainMenuScene.NextHeroShortcut]);
+        Bound(menus, "Hero choice: confirm", [Content.Scenes.MainMenuScene.ConfirmShortcut]);
         Bound(menus, "Back", [InputMap.Back]);
         Bound(menus, "Full screen on / off", [InputMap.FullScreen]);
 

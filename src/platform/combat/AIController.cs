@@ -35,6 +35,8 @@ public class AIController : Behaviour, IMeleeFighter
     public float circleChance = 0.7f;
     /// <summary>Chance of striking back after a blow bounced off its guard, and how soon, seconds.</summary>
     public float riposteChance = 0.3f, riposteDelay = 0.4f;
+    /// <summary>Room kept from other fighters while waiting or running in, metres.</summary>
+    public float personalSpace = 1.2f;
     /// <summary>Seconds the guard stays up after the foe's swing ends.</summary>
     public float blockHold = 0.35f;
 
@@ -45,6 +47,7 @@ public class AIController : Behaviour, IMeleeFighter
     private MeleeManager? _melee;
     private MeleeManager? _targetMelee;
     private FighterMotor? _motor;
+    private CombatSystem? _system;
     private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer;
     private int _circleSign = 1, _stepsLeft;
     private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
@@ -56,6 +59,7 @@ public class AIController : Behaviour, IMeleeFighter
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
         _motor = GetComponent<FighterMotor>();
+        _system = CombatSystem.Of(Engine);
         sphereSensor ??= GameObject.GetComponentInChildren<AISphereSensor>(includeInactive: true)!;
     }
 
@@ -75,6 +79,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (me is null || _motor is null) return;
         if (me.isDead) { ReleaseToken(); return; }
         if (me.IsHitPaused) return;
+        if (_system!.HoldFighting) { ReleaseToken(); me.isBlocking = false; if (state != AIState.Celebrate) state = AIState.Idle; return; }
 
         if (!TargetAlive())
         {
@@ -115,11 +120,15 @@ public class AIController : Behaviour, IMeleeFighter
             state = AIState.Engage;
         }
 
+        var apart = Separation(dir, out bool blockedAhead);
         if (dist > fightDistance + 1.5f && !HoldsToken())
         {
             state = AIState.Chase;
             _motor.Face(dir);
-            _motor.Move(dir * _motor.runSpeed);
+            // Someone in the way: run round them rather than into their back.
+            var run = blockedAhead ? dir * 0.4f + new Vector3(dir.Z, 0, -dir.X) * (_circleSign == 0 ? 1 : _circleSign) * 0.8f + apart : dir + apart;
+            if (run.LengthSquared() > 1) run = Vector3.Normalize(run);
+            _motor.Move(run * _motor.runSpeed);
             return;
         }
 
@@ -146,10 +155,37 @@ public class AIController : Behaviour, IMeleeFighter
         }
         var side = new Vector3(dir.Z, 0, -dir.X) * _circleSign;
         float band = dist - fightDistance;
-        var radial = band > 0.3f ? dir : band < -0.4f ? -dir : Vector3.Zero;
-        var wish = side * 0.8f + radial;
+        // Waiting fighters keep their ring and their room: no pressing in behind another one.
+        var radial = band > 0.3f && !blockedAhead ? dir : band < -0.4f ? -dir : Vector3.Zero;
+        var wish = side * 0.8f + radial + apart;
         if (wish.LengthSquared() > 1) wish = Vector3.Normalize(wish);
         _motor.Move(wish * _motor.walkSpeed);
+    }
+
+    /// <summary>
+    /// A push away from fighters standing closer than <see cref="personalSpace"/>, and whether one stands in the
+    /// way toward the foe; a crowd then spreads round its target instead of piling onto it.
+    /// </summary>
+    private Vector3 Separation(Vector3 towardFoe, out bool blockedAhead)
+    {
+        blockedAhead = false;
+        var push = Vector3.Zero;
+        var fighters = CombatSystem.Of(Engine).Fighters;
+        var me = Transform.Position;
+        float r2 = personalSpace * personalSpace, ahead2 = (personalSpace + 0.6f) * (personalSpace + 0.6f);
+        for (int i = 0; i < fighters.Count; i++)
+        {
+            var f = fighters[i];
+            if (f == _character || f == _targetCharacter || f.isDead) continue;
+            var d = me - f.Transform.Position;
+            d.Y = 0;
+            float len2 = d.LengthSquared();
+            if (len2 >= ahead2 || len2 < 1e-6f) continue;
+            float len = MathF.Sqrt(len2);
+            if (Vector3.Dot(-d / len, towardFoe) > 0.6f) blockedAhead = true;
+            if (len2 < r2) push += d / len * (1f - len / personalSpace);
+        }
+        return push;
     }
 
     private void StartAttack()

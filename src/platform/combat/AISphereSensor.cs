@@ -13,6 +13,13 @@ public sealed class AISphereSensor : Behaviour
     /// <summary>The trigger sphere (on this object); its radius, scaled, is the sensing range.</summary>
     public SphereCollider sphereCollider = null!;
     public string[] targetTags = ["Player"];
+    /// <summary>
+    /// The physics layer the sensor's object is put on when it wakes, a layer that meets no other (see
+    /// <see cref="CombatSystem.SensorLayer"/>): the sensor looks for bodies itself, so its sphere never needs a
+    /// contact test, and a crowd of big spheres costs the physics world next to nothing. A negative value leaves the
+    /// object's layer alone.
+    /// </summary>
+    public int sensorLayer = CombatSystem.SensorLayer;
     /// <summary>Seconds between looks (the first comes at once).</summary>
     public float scanInterval = 0.1f;
 
@@ -40,6 +47,11 @@ public sealed class AISphereSensor : Behaviour
         }
         _system = CombatSystem.Of(Engine);
         onDetect.Log = Log;
+        if (sensorLayer >= 0 && sphereCollider.GameObject == GameObject)
+        {
+            _system.IsolateLayer(sensorLayer);
+            GameObject.Layer = sensorLayer;
+        }
     }
 
     protected internal override void OnEnable() => _wait = 0;

@@ -14,6 +14,26 @@ public sealed class CombatSystem : EngineSystem
 
     public static CombatSystem Of(Engine engine) => engine.GetSystem<CombatSystem>();
 
+    /// <summary>The physics layer of sensor spheres: it meets no layer, itself included.</summary>
+    public const int SensorLayer = 30;
+
+    private uint _isolated;
+
+    /// <summary>Makes a layer meet no other in this engine's physics world (once per layer).</summary>
+    internal void IsolateLayer(int layer)
+    {
+        if ((_isolated & (1u << layer)) != 0) return;
+        _isolated |= 1u << layer;
+        var physics = Engine.GetSystem<Gatebreaker.Platform.Physics.PhysicsWorld>();
+        for (int other = 0; other < 32; other++) physics.IgnoreLayerCollision(layer, other);
+    }
+
+    /// <summary>
+    /// The fight waits: AIs stand idle and the player's fighting and movement input is refused (an opening scene,
+    /// an objective on screen). Blows already swinging finish.
+    /// </summary>
+    public bool HoldFighting { get; set; }
+
     /// <summary>Shake and flashes turned down, for players who want less on screen.</summary>
     public bool ReducedEffects { get; set; }
 
@@ -79,5 +99,9 @@ public sealed class CombatSystem : EngineSystem
         return best;
     }
 
-    protected internal override void SceneChanging() => _fighters.Clear();
+    protected internal override void SceneChanging()
+    {
+        _fighters.Clear();
+        HoldFighting = false;
+    }
 }

@@ -12,10 +12,10 @@ namespace Gatebreaker.Platform.Combat;
 /// </summary>
 public class MeleeInput : Behaviour, IMeleeFighter
 {
-    // On-screen names: "A" attack, "B" strong attack, "X" block (the shuriken's "TR" comes with the game's throw).
-    public InputBinding weakAttackInput = new("Mouse0", "X", "A") { extraKeys = ["J"] };
-    public InputBinding strongAttackInput = new("Alpha1", "Y", "B") { extraKeys = ["Mouse2", "K", "E"] };
-    public InputBinding blockInput = new("Mouse1", "LB", "X") { extraKeys = ["L", "Q"] };
+    // On-screen names: "Attack", "StrongAttack", "Block" (the shuriken's "TR" comes with the game's throw).
+    public InputBinding weakAttackInput = new("Mouse0", "X", "Attack") { extraKeys = ["J"] };
+    public InputBinding strongAttackInput = new("Alpha1", "Y", "StrongAttack") { extraKeys = ["Mouse2", "K", "E"] };
+    public InputBinding blockInput = new("Mouse1", "LB", "Block") { extraKeys = ["L", "Q"] };
 
     public bool isBlocking;
     public MeleeManager? meleeManager;
@@ -66,7 +66,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
     /// <summary>Melee input is allowed this frame: alive, not reeling or rolling, and not locked by the item manager.</summary>
     public virtual bool MeleeAttackConditions()
     {
-        if (meleeManager is null || !meleeManager.IsActiveAndEnabled) return false;
+        if (meleeManager is null || !meleeManager.IsActiveAndEnabled || _system is { HoldFighting: true }) return false;
         if (itemManager is { inputLocked: true }) return false;
         if (_character is { isDead: true } || _character is { CanAct: false }) return false;
         return _motor is not { IsDodging: true };

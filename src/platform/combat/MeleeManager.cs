@@ -117,13 +117,12 @@ public class MeleeManager : Behaviour
         }
     }
 
-    /// <summary>The move an attack of this kind would play next.</summary>
+    /// <summary>The move an attack of this kind would play next: the following combo step, or the first.</summary>
     public AttackMove NextMove(bool strong)
     {
         var list = strong ? strongAttacks : weakAttacks;
-        int index = isAttacking || _sinceAttack < comboResetTime ? (comboIndex + 1) % list.Length : 0;
-        if (isAttacking || _sinceAttack < comboResetTime) { if (strong != isStrongAttack) index = 0; }
-        return list[Math.Clamp(index, 0, list.Length - 1)];
+        bool chain = (isAttacking || _sinceAttack < comboResetTime) && strong == isStrongAttack;
+        return list[chain ? (comboIndex + 1) % list.Length : 0];
     }
 
     /// <summary>Whether the stamina covers the next attack of this kind.</summary>
@@ -294,8 +293,9 @@ public class MeleeManager : Behaviour
             var last = haveLast ? _lastVolume[slot] : center;
             if (slot < _lastVolume.Length) _lastVolume[slot] = center;
 
+            // A wall, not the floor: a blade that grazes the ground on a low swing does not bounce.
             if (wallLayers != 0 && haveLast && Vector3.DistanceSquared(last, center) > 1e-6f
-                && Physics.Linecast(last, center, out var wall, wallLayers))
+                && Physics.Linecast(last, center, out var wall, wallLayers) && MathF.Abs(wall.Normal.Y) < 0.5f)
             {
                 Recoil(1, wall.Point);
                 return;

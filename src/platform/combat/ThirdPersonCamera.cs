@@ -117,15 +117,10 @@ public class ThirdPersonCamera : Behaviour
         }
         else
         {
-            if (lockOnTarget is not null)
+            var foe = lockOnTarget ?? (frameSpeed > 0 && _sinceOrbit > frameDelay ? NearestFoe(target.Position, frameRange) : null);
+            if (foe is not null)
             {
-                // Behind the hero, looking past it at the foe.
-                var to = lockOnTarget.Transform.Position - target.Position;
-                to.Y = 0;
-                if (to.LengthSquared() > 1e-4f) yaw = MoveAngle(yaw, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 360f * dt);
-            }
-            else if (frameSpeed > 0 && _sinceOrbit > frameDelay && NearestFoe(target.Position, frameRange) is { } foe)
-            {
+                // Past the hero's shoulder at the foe: locked on, at once; otherwise easing round after a while.
                 var to = foe.Transform.Position - target.Position;
                 to.Y = 0;
                 if (to.LengthSquared() > 1e-4f)
@@ -134,7 +129,7 @@ public class ThirdPersonCamera : Behaviour
                     // Of the two shoulder views, the one nearer to where the view is now.
                     float a = line + frameAngle, b = line - frameAngle;
                     float goal = MathF.Abs(AngleDiff(a, yaw)) <= MathF.Abs(AngleDiff(b, yaw)) ? a : b;
-                    yaw = MoveAngle(yaw, goal, frameSpeed * dt);
+                    yaw = MoveAngle(yaw, goal, (lockOnTarget is not null ? 360f : frameSpeed) * dt);
                 }
             }
             var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         var shape = SupportPrimitives.CreateSphere(radius);
         var pos = Conv.J(center);
         var extent = new JVector(radius);
-        return Overlap(in shape, JQuaternion.Identity, pos, new JBoundingBox(pos - extent, pos + extent), results, layerMask, triggers);
+        return Overlap(in shape, JQuaternion.Identity, pos, new JBoundingBox(pos - extent, pos + extent), results, layerMask, triggers, radius);
     }
 
     /// <summary>
@@ -65,8 +65,9 @@ public sealed partial class PhysicsWorld
             results, layerMask, triggers);
     }
 
+    /// <summary>The shared walk; a sphere query (<paramref name="sphereRadius"/> above 0) is answered in closed form where a shape has one.</summary>
     private int Overlap<T>(in T shape, JQuaternion orientation, JVector position, JBoundingBox box, Span<Collider> results,
-        int layerMask, QueryTriggers triggers) where T : ISupportMappable
+        int layerMask, QueryTriggers triggers, float sphereRadius = 0) where T : ISupportMappable
     {
         if (results.Length == 0) return 0;
         EnsureSynced();
@@ -85,6 +86,15 @@ public sealed partial class PhysicsWorld
             // A mesh's triangles and a compound's parts all name one collider: report it once.
             if (Holds(results, count, owner)) continue;
             var other = (RigidBodyShape)proxy;
+            if (sphereRadius > 0)
+            {
+                bool touching = SphereSweep.Touches(other, Conv.N(position), sphereRadius, out bool known);
+                if (known)
+                {
+                    if (touching) results[count++] = owner;
+                    continue;
+                }
+            }
             var body = other.RigidBody;
             var bodyOrientation = body.Orientation;
             var bodyPosition = body.Position;

@@ -128,16 +128,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Where the ray (inverse direction <paramref name="inv"/>) enters the box grown by r, if before <paramref name="max"/>.</summary>
     private static bool EnterGrown(in TreeBox box, Vector3 origin, Vector3 inv, float r, float max, out float enter)
     {
+        // Plain comparisons rather than MathF.Min/Max, whose NaN and signed-zero rules cost more than the test.
         float t1 = (box.Min.X - r - origin.X) * inv.X, t2 = (box.Max.X + r - origin.X) * inv.X;
-        float tMin = MathF.Min(t1, t2), tMax = MathF.Max(t1, t2);
+        float tMin = t1 < t2 ? t1 : t2, tMax = t1 < t2 ? t2 : t1;
         t1 = (box.Min.Y - r - origin.Y) * inv.Y;
         t2 = (box.Max.Y + r - origin.Y) * inv.Y;
-        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
-        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
         t1 = (box.Min.Z - r - origin.Z) * inv.Z;
         t2 = (box.Max.Z + r - origin.Z) * inv.Z;
-        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
-        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
         enter = tMin;
         // NaN (an origin on a slab's plane with the direction along it) falls through as a hit: boxes are only a filter.
         return !(tMax < 0) && !(tMin > tMax) && !(tMin > max);

@@ -28,7 +28,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
-            if (!trigger.IsLive) continue;
+            // A trigger on a layer that meets no layer can report nothing: skip its tree query (a crowd's sensor spheres).
+            if (!trigger.IsLive || _collides[trigger.GameObject.Layer] == 0) continue;
             var shapes = trigger.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {

@@ -12,8 +12,10 @@ namespace Gatebreaker.Platform.Physics;
 /// <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>, like every other system. Each physics step (after every
 /// behaviour's physics-step callback):
 /// <list type="number">
-/// <item>set-up changes are applied (colliders and bodies that came or went, sizes, joints);</item>
-/// <item>transforms that moved since the last step are pushed into the world: a kinematic body or a static
+/// <item>set-up changes are applied (colliders and bodies that came or went, sizes and scales, colliders moved
+/// under another parent, joints);</item>
+/// <item>transforms written since the last step are pushed into the world (each transform of a body or a
+/// collider tells the world when it changes, so only those are looked at): a kinematic body or a static
 /// collider goes where its transform is, a dynamic body whose transform was set is teleported there;</item>
 /// <item>the world steps once, single-threaded, by the fixed step length;</item>
 /// <item>dynamic bodies that moved write their pose back to their transforms (parents before children);</item>
@@ -35,7 +37,8 @@ namespace Gatebreaker.Platform.Physics;
 /// <c>.Registration</c> (components joining and leaving), <c>.BodyBuilding</c> (colliders into bodies and
 /// compound shapes), <c>.PoseSync</c> (transforms in, poses out), <c>.Stepping</c> (the step),
 /// <c>.TriggerPairs</c> and <c>.ContactPairs</c> (pairs from step to step), <c>.Delivery</c> (notifications),
-/// <c>.Queries</c> (casts) and <c>.Overlaps</c> (overlap queries). Jitter2 types stay inside this folder.</para>
+/// <c>.Queries</c> (casts) and <c>.Overlaps</c> (overlap queries), with the closed-form sphere tests in
+/// <c>SphereSweep</c>. Jitter2 types stay inside this folder.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
 {

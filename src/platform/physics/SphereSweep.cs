@@ -71,6 +71,47 @@ internal static class SphereSweep
         return true;
     }
 
+    /// <summary>
+    /// Whether the sphere at <paramref name="centre"/> touches <paramref name="shape"/>, in closed form; false in
+    /// <paramref name="known"/> for a shape that has none here (the caller asks Jitter2).
+    /// </summary>
+    public static bool Touches(RigidBodyShape shape, Vector3 centre, float radius, out bool known)
+    {
+        known = true;
+        var body = shape.RigidBody;
+        var rotation = Conv.N(body.Orientation);
+        var position = Conv.N(body.Position);
+        var inner = shape;
+        if (shape is OwnedTransformed placed)
+        {
+            inner = placed.Inner;
+            position += Vector3.Transform(placed.Offset, rotation);
+            rotation *= placed.Rotation;
+        }
+        var c = Vector3.Transform(centre - position, Quaternion.Conjugate(rotation));
+        switch (inner)
+        {
+            case SphereShape sphere:
+            {
+                float r = sphere.Radius + radius;
+                return c.LengthSquared() <= r * r;
+            }
+            case CapsuleShape capsule:
+            {
+                float half = capsule.Length * 0.5f, r = capsule.Radius + radius;
+                return Vector3.DistanceSquared(c, new Vector3(0, Math.Clamp(c.Y, -half, half), 0)) <= r * r;
+            }
+            case BoxShape box:
+            {
+                var half = Conv.N(box.Size) * 0.5f;
+                return Vector3.DistanceSquared(c, Vector3.Clamp(c, -half, half)) <= radius * radius;
+            }
+            default:
+                known = false;
+                return false;
+        }
+    }
+
     private static bool General(RigidBodyShape shape, Vector3 origin, Vector3 dir, float radius, float max,
         out float distance, out Vector3 point, out Vector3 normal)
     {

@@ -107,6 +107,36 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [NeedsDisplayFact]
+    public void Portraits_on_screen_are_rendered_in_the_very_first_frame()
+    {
+        // The hero line-up shows all eight portraits at once; portraits not on screen wait for later frames,
+        // so these must be drawn before the first picture, never as their placeholder.
+        var shot = Path.Combine(_dir, "lineup.png");
+        var (code, output) = Launch($"--scene Heroes --width {Width} --height {Height} --frames 1 --no-audio --data-dir {_dir}/data --screenshot {shot} --screenshot-at 1");
+
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        var png = Png.Read(shot);
+        var placeholder = Gatebreaker.Game.Content.Heroes.HeroPortraits.Background.ToColor32();
+        // The line-up's canvas is laid out for 1920 x 1080: at 1280 x 720 a portrait stands (i - 3.5) * 148 px from
+        // the centre and 127 px from the top.
+        for (int i = 0; i < 8; i++)
+        {
+            int cx = Width / 2 + (int)((i - 3.5f) * 148), cy = 127;
+            int flat = 0, total = 0;
+            var colours = new HashSet<int>();
+            for (int y = cy - 30; y < cy + 30; y++)
+                for (int x = cx - 20; x < cx + 20; x++)
+                {
+                    var p = png[x, y];
+                    colours.Add((p.R >> 3) << 10 | (p.G >> 3) << 5 | (p.B >> 3));
+                    if (Near(p, placeholder, 6)) flat++;
+                    total++;
+                }
+            Assert.True(colours.Count > 12 && flat < total / 2, $"portrait {i} shows {colours.Count} colours, {flat} of {total} pixels its placeholder: it was not rendered");
+        }
+    }
+
+    [NeedsDisplayFact]
     public void A_first_frame_key_reaches_the_game_although_that_frame_runs_before_the_window_opens()
     {
         var script = Path.Combine(_dir, "f11-first.txt");
@@ -150,7 +180,31 @@ public sealed class WindowSmokeTests : IDisposable
     private static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance)
         => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
+    // xvfb-run -a takes the first display number without a lock file, so two launches starting at the same moment
+    // can both take it and one of them fails: launches go one at a time, within this process and across processes.
+    private static readonly object LaunchGate = new();
+    private static readonly string LaunchLockFile = Path.Combine(Path.GetTempPath(), "gatebreaker-window-tests.lock");
+
     internal static (int Code, string Output) Launch(string arguments)
+    {
+        lock (LaunchGate)
+        {
+            using var _ = HoldLaunchLock();
+            return LaunchAlone(arguments);
+        }
+    }
+
+    private static FileStream HoldLaunchLock()
+    {
+        var until = DateTime.UtcNow.AddMinutes(3);
+        while (true)
+        {
+            try { return new FileStream(LaunchLockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(50); }
+        }
+    }
+
+    private static (int Code, string Output) LaunchAlone(string arguments)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gatebreaker.exe" : "Gatebreaker");
         var psi = XvfbRun is not null ? new ProcessStartInfo(XvfbRun) : new ProcessStartInfo(exe);

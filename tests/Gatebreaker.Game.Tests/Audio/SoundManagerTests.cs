@@ -120,6 +120,32 @@ public class SoundManagerTests
         Assert.False(m.musicAudioSource!.Mute);
     }
 
+    // A scene that lacks a source: what still happens, and the warning that names the missing source.
+    [Theory]
+    [InlineData("music", "jingle", false, "SoundManager has no music source.")]
+    [InlineData("music", "toggle music", false, "SoundManager has no music source.")]
+    [InlineData("music", "click", true, null)]
+    [InlineData("effect", "toggle effects", false, "SoundManager has no effect source.")]
+    public void A_missing_source_is_reported_and_a_jingle_without_music_to_mute_does_not_play(string missing, string call, bool effectPlays, string? warning)
+    {
+        var (engine, host, m) = Start();
+        var effects = m.soundAudioSource!;
+        if (missing == "music") m.musicAudioSource = null;
+        else m.soundAudioSource = null;
+        int warnings = engine.Log.Entries.Count(e => e.Level == LogLevel.Warning);
+        switch (call)
+        {
+            case "jingle": m.PlaySound(2); break;
+            case "click": m.PlaySound(0); break;
+            case "toggle music": Assert.Equal(0, m.ToggleMusicVolum()); break;
+            case "toggle effects": Assert.Equal(0, m.ToggleSoundVolum()); break;
+        }
+        host.Step(1, Dt);
+        Assert.Equal(effectPlays, effects.PlayCount > 0);
+        if (warning is null) Assert.Equal(warnings, engine.Log.Entries.Count(e => e.Level == LogLevel.Warning));
+        else Assert.True(engine.Log.Contains(warning, LogLevel.Warning));
+    }
+
     [Fact]
     public void Toggling_the_music_twice_goes_zero_then_one_and_the_music_keeps_playing()
     {

@@ -139,3 +139,32 @@ public class HeroCoreTests
         Assert.Equal(0f, ctrl.a.GetLayerWeight(0) - 1f, 3);
     }
 }
+
+public class HeroRootMotionTests
+{
+    [Fact]
+    public void Running_at_a_wall_stops_at_its_face_instead_of_sinking_into_it()
+    {
+        // Facing west at the long wall's east face (x = -7.7), a few metres off.
+        var f = new TrainingFlow();
+        f.Camera.useIdleOrbit = false;
+        f.Place(new Vector3(-4.5f, 0, 8f), yaw: 270f);
+        f.Input.Hold(Key.W);
+        float nearest = float.MaxValue;
+        f.Host.AfterFrame += _ => nearest = MathF.Min(nearest, f.Ctrl.Transform.Position.X);
+        f.Seconds(3);
+        Assert.True(nearest >= -7.7f + HeroTemplate.CapsuleRadius - 0.03f, $"the capsule reached x = {nearest}");
+        Assert.True(nearest < -7.2f, "it did reach the wall");
+    }
+
+    [Fact]
+    public void Running_up_the_ramp_is_not_stopped()
+    {
+        var f = new TrainingFlow();
+        f.Camera.useIdleOrbit = false;
+        f.Place(new Vector3(10.5f, 0, -1f));
+        f.Input.Hold(Key.W);
+        f.Seconds(3.5);
+        Assert.True(f.Ctrl.Transform.Position.Y > 1.5f, $"up the ramp to {f.Ctrl.Transform.Position}");
+    }
+}

@@ -20,11 +20,17 @@ public class TrainingGroundFlowTests
         Assert.True(flow.Host.RunUntil(() => flow.Engine.Scenes.ActiveSceneIndex == TrainingGroundScene.Index, 600, MenuFlow.Dt));
         Assert.NotNull(flow.Engine.FindComponent<HeroCtrl>());
         Assert.False(flow.Engine.Input.CursorVisible);
+        Assert.True(flow.Engine.Input.CursorLocked);
+        flow.Host.Input.Tap(Key.Tab);
+        flow.Host.Step(2, MenuFlow.Dt);
+        Assert.False(flow.Engine.Input.CursorLocked); // let go, to click the key help's toggle
+        Assert.True(flow.Engine.Input.CursorVisible);
 
         flow.Back();
         Assert.Equal((int)GameContants.SceneNames.Loading, flow.Engine.Scenes.ActiveSceneIndex);
         Assert.True(flow.Host.RunUntil(() => flow.Engine.Scenes.ActiveSceneIndex == (int)GameContants.SceneNames.MainMenu, 600, MenuFlow.Dt));
         Assert.True(flow.Engine.Input.CursorVisible);
+        Assert.False(flow.Engine.Input.CursorLocked);
         // The game's own modes are untouched: the main panel is up again.
         Assert.True(flow.Active(flow.Menus.mainMenu));
     }

@@ -108,7 +108,7 @@ internal sealed class FightBot
         return best;
     }
 
-    private Vector2 StickToward(Vector3 world)
+    public Vector2 StickToward(Vector3 world)
     {
         var cam = _flow.Engine.FindWithTag(Camera.MainCameraTag)!.Transform;
         var fwd = cam.Forward;

@@ -272,14 +272,18 @@ public class HudTests
     }
 
     [Fact]
-    public void The_camera_button_flips_the_fixed_camera_switch_each_time()
+    public void The_camera_button_flips_the_fixed_camera_switch_and_the_follow_cameras_lock_each_time()
     {
         using var flow = new LevelFlow();
         flow.ToFight();
+        var follow = flow.Engine.FindWithTag(Platform.Rendering.Camera.MainCameraTag)!.GetComponent<Platform.Combat.ThirdPersonCamera>()!;
         Assert.False(GameContants.isGPCameraFixed);
+        Assert.False(follow.lockCamera);
         flow.Click(LevelHudLayout.CameraButton);
         Assert.True(GameContants.isGPCameraFixed);
+        Assert.True(follow.lockCamera);
         flow.Click(LevelHudLayout.CameraButton);
         Assert.False(GameContants.isGPCameraFixed);
+        Assert.False(follow.lockCamera);
     }
 }

@@ -112,4 +112,21 @@ public class PickupTests
         Assert.True(trigger.GameObject.IsDestroyed);
         Assert.False(empty.GameObject.IsDestroyed);
     }
+
+    [Fact]
+    public void A_captive_companion_from_the_level_content_follows_the_hero_who_frees_it()
+    {
+        using var arena = new Arena();
+        MakeFriendWithYou recruit = null!;
+        arena.Engine.Build(() => recruit = Gatebreaker.Game.Content.Scenes.LevelContent.Recruit(arena.Engine, new RecruitSpot(new Vector3(0, 0, 4), 180, 6, Vector3.Zero)));
+        var companion = recruit.companion!;
+        arena.Seconds(0.5);
+        Assert.Equal(CompanionState.None, companion.companionState);
+        Assert.Equal(Gatebreaker.Game.Content.Scenes.LevelContent.CompanionTag, companion.GameObject.Tag);
+        var hero = arena.Walker("Hero", LevelTags.Player, new Vector3(-3, 0, 0));
+        arena.Seconds(2);
+        Assert.Equal(CompanionState.Follow, companion.companionState);
+        Assert.Same(hero.Transform, companion.leader);
+        Assert.True(recruit.GameObject.IsDestroyed);
+    }
 }

@@ -54,6 +54,29 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void An_empty_showcase_entry_is_reported_and_ends_that_step_before_the_previous_enemy_is_hidden()
+    {
+        var (engine, host) = Launch.NewProcess();
+        var enemies = new GameObject?[3];
+        MenuEnemyController controller = null!;
+        engine.Build(() =>
+        {
+            foreach (int i in new[] { 0, 2 }) { enemies[i] = engine.CreateObject("enemy " + i); enemies[i]!.SetActive(false); }
+            controller = engine.CreateObject("showcase").AddComponent<MenuEnemyController>();
+            controller.enemies = enemies;
+        });
+        host.Step();
+        controller.ActivateNextEnemy();   // entry 1 is empty: enemy 0 stays on stage
+        Assert.Equal(1, controller.currentIndex);
+        Assert.True(enemies[0]!.ActiveSelf);
+        Assert.Single(engine.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no enemy at 1"));
+
+        controller.ActivateNextEnemy();   // the next call goes on with enemy 2
+        Assert.True(enemies[2]!.ActiveSelf);
+        Assert.Equal(2, engine.Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+
+    [Fact]
     public void Dungeon_draws_fold_onto_heroes_0_to_5_and_every_new_opponent_joins()
     {
         var (engine, host) = Launch.NewProcess(seed: 7);
@@ -74,5 +97,33 @@ public class LevelLoaderTests
         Assert.Equal(0, counts[6]);
         Assert.Equal(301, counts.Take(6).Sum());
         Assert.All(counts.Take(6), c => Assert.InRange(c, 25, 80));
+    }
+
+    // mode, hero, opponent, opponent entry left empty (-1: none), hero spawned?
+    [Theory]
+    [InlineData(false, 2, 5, 5, false)]
+    [InlineData(false, 2, 8, -1, false)]   // a hero number past the table
+    [InlineData(true, 3, 1, 99, false)]    // the dungeon's opponents all missing
+    [InlineData(false, 2, 5, 2, true)]     // an entry no one asked for is empty: the pair stands
+    public void A_missing_opponent_stops_the_set_up_before_the_hero_is_spawned(bool dungeon, int hero, int opponent, int emptyEntry, bool heroSpawned)
+    {
+        var (engine, host) = Launch.NewProcess();
+        GameContants.isDungeonMode = dungeon;
+        GameContants.currentCharacter = hero;
+        GameContants.opponentCharacter = opponent;
+        var players = Enumerable.Range(0, 8).Select(i => new Template("player" + i, _ => { })).ToArray();
+        var opponents = Enumerable.Range(0, 8).Select(i => (Template?)new Template("opponent" + i, _ => { })).ToArray();
+        if (emptyEntry == 99) Array.Fill(opponents, null);
+        else if (emptyEntry >= 0) opponents[emptyEntry] = null;
+        engine.Build(() =>
+        {
+            var loader = engine.CreateObject("PlayerUI").AddComponent<LevelLoader>();
+            loader.players = players;
+            loader.opponent = opponents;
+        });
+        host.Step();
+
+        Assert.Equal(heroSpawned, engine.Objects.Any(o => o.Name.StartsWith("player")));
+        Assert.Equal(!heroSpawned, engine.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("no template")));
     }
 }

@@ -90,6 +90,35 @@ public class ControlsCatalogTests
     }
 
     [Fact]
+    public void Every_hero_choice_input_on_the_screen_steps_or_confirms_the_real_carousel()
+    {
+        using var flow = new MenuFlow();
+        flow.Click(MainMenuScene.PlayButton);
+        flow.Settle();
+        flow.Click(MainMenuScene.CampaignButton);
+        flow.Settle();
+        var menus = flow.Menus;
+
+        foreach (var press in Presses(Row(ControlsSection.Menus, "Hero choice: previous / next")))
+        {
+            int before = Game.State.GameContants.currentCharacter;
+            press(flow.Host.Input);
+            flow.Settle();
+            Assert.NotEqual(before, Game.State.GameContants.currentCharacter);
+        }
+        Game.State.GameContants.currentCharacter = 0;  // a hero that needs no coins
+        foreach (var press in Presses(Row(ControlsSection.Menus, "Hero choice: confirm")))
+        {
+            Assert.True(menus.isPlayerSelection);
+            press(flow.Host.Input);
+            flow.Host.Step(2, MenuFlow.Dt);
+            Assert.False(menus.isPlayerSelection);
+            menus.PlayerSelection(true);                // back to the hero for the next input
+            flow.Settle();
+        }
+    }
+
+    [Fact]
     public void The_controls_screen_shows_each_page_of_the_catalogue_as_a_table()
     {
         using var flow = new MenuFlow();

@@ -39,3 +39,27 @@ public class AIControllerTests
         Assert.Equal(AIState.Chase, ai.state);
     }
 }
+
+public class RagdollCollisionMessageTests
+{
+    [Fact]
+    public void A_blow_on_a_limb_reaches_its_fighter_through_the_guard()
+    {
+        var f = new CombatFixture();
+        RagdollCollisionMessage limb = null!;
+        var enemy = f.AIFighter("Brute", Vector3.Zero);
+        f.Engine.Build(() => limb = f.Engine.CreateObject("LeftForearm", enemy.Transform).AddComponent<RagdollCollisionMessage>());
+        var c = enemy.GetComponent<Character>()!;
+        f.Run(1);
+
+        limb.OnReceiveAttack(new DamageRecord(12) { sender = f.Fighter("Hero", new Vector3(0, 0, 2)) }, null);
+        f.RunSeconds(1);                            // past the flinch
+        c.isBlocking = true;
+        limb.OnReceiveAttack(new DamageRecord(12) { sender = f.Fighter("Hero2", new Vector3(0, 0, 2)) }, null);
+
+        Assert.Same(enemy.GetComponent<AIController>(), limb.Owner);
+        Assert.Equal(88, c.currentHealth);          // the first landed, the second met the guard
+        Assert.Equal(HitOutcome.Blocked, c.LastOutcome);
+        limb.ThrowShuriken();                       // nothing to throw, nothing thrown
+    }
+}

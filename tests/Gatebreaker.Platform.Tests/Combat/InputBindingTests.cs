@@ -63,3 +63,29 @@ public class InputBindingTests
         public override void ThrowShuriken() { if (throwInput.GetButtonDown()) throws++; }
     }
 }
+
+public class OnScreenButtonTests
+{
+    [Fact]
+    public void A_pointer_tap_on_the_button_reads_as_one_press_of_its_binding()
+    {
+        var f = new CombatFixture();
+        var binding = new InputBinding("", "", "A").Bind(f.Engine);
+        f.Engine.Build(() =>
+        {
+            var canvas = Gatebreaker.Platform.UI.UiBuilder.CreateCanvas(f.Engine, "Controls");
+            var b = Gatebreaker.Platform.UI.UiBuilder.CreateButton(canvas.Transform, "A", "HIT", new Vector2(200, 200), new Vector2(300, 300));
+            b.GameObject.AddComponent<OnScreenButton>().buttonName = "A";
+        });
+        f.Run(2);
+        Assert.True(f.Engine.GetSystem<Gatebreaker.Platform.UI.UISystem>().TryGetScreenCenter("A", out var centre));
+        int downs = 0, held = 0;
+        f.Host.AfterFrame += _ => { if (binding.GetButtonDown()) downs++; if (binding.GetButton()) held++; };
+
+        f.Input.PointerTo(centre).Tap(MouseButton.Left);
+        f.Run(4);
+
+        Assert.Equal(1, downs);
+        Assert.Equal(1, held);
+    }
+}

@@ -145,3 +145,43 @@ public class MeleeTests
         Assert.False(attacker.GetComponent<Character>()!.CanAct);
     }
 }
+
+public class WallRecoilTests
+{
+    [Fact]
+    public void A_swing_into_a_wall_bounces_off_it_but_one_over_open_ground_does_not()
+    {
+        var f = new CombatFixture();
+        f.Engine.Build(() =>
+        {
+            var ground = f.Engine.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<Gatebreaker.Platform.Physics.BoxCollider>().Size = new Vector3(20, 1, 20);
+            var wall = f.Engine.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(5, 1.5f, 1.6f);   // just out of reach in front of the east fighter only
+            wall.AddComponent<Gatebreaker.Platform.Physics.BoxCollider>().Size = new Vector3(2, 3, 0.4f);
+        });
+        var walled = f.Fighter("Walled", new Vector3(5, 0, 0)).GetComponent<MeleeManager>()!;
+        var open = f.Fighter("Open", new Vector3(-5, 0, 0)).GetComponent<MeleeManager>()!;
+        foreach (var m in new[] { walled, open }) m.wallLayers = Gatebreaker.Platform.Physics.LayerMask.Of(0);
+        int wallRecoils = 0, openRecoils = 0;
+        walled.onRecoil.AddListener(id => { if (id == 1) wallRecoils++; });
+        open.onRecoil.AddListener(_ => openRecoils++);
+        f.Run(1);
+        walled.Attack(false);
+        open.Attack(false);
+        var swordW = walled.rightWeapon!.Transform;
+        var swordO = open.rightWeapon!.Transform;
+        f.Host.AfterFrame += _ =>
+        {
+            // The fixture's sword sits still: thrust it forward while the blow's window is open, into the wall's face.
+            if (walled.hitWindowOpen) swordW.LocalPosition += new Vector3(0, 0, 0.05f);
+            if (open.hitWindowOpen) swordO.LocalPosition += new Vector3(0, 0, 0.05f);
+        };
+        f.RunSeconds(1);
+
+        Assert.Equal(1, wallRecoils);
+        Assert.Equal(0, openRecoils);
+        Assert.False(walled.isAttacking);
+    }
+}

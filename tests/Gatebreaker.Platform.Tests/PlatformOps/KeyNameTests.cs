@@ -37,6 +37,11 @@ public class KeyNameTests
     [InlineData("")]
     [InlineData("no such key")]
     [InlineData(null)]
+    [InlineData("999")]
+    [InlineData("-1")]
+    [InlineData("2147483647")]
+    [InlineData("a, f12")]
+    [InlineData("Space,Escape")]
     public void An_unknown_name_is_never_down_and_stays_unknown(string? name)
     {
         var (engine, host) = TestEngines.Create();

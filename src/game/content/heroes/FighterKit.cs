@@ -71,6 +71,7 @@ public static class FighterKit
         melee.rightWeapon = Weapon(root, HeroModels.WeaponName, stats);
         melee.leftWeapon = Weapon(root, HeroModels.OffhandWeaponName, stats);
         melee.hitLayers = LayerMask.Of(player ? HeroTemplates.EnemyLayer : HeroTemplates.PlayerLayer);
+        melee.wallLayers = LayerMask.Of(0);   // the level's walls and towers
         melee.swingVolume = new HitVolume(new Vector3(0, height * 0.6f, 0.15f + stats.Reach * 0.5f), stats.Reach * 0.5f);
         Moves(melee, family, stats);
 

@@ -112,7 +112,7 @@ public static class CutSceneContent
         var skip = SceneKit.Button(t, SkipButton, "SKIP  >>", new Vector2(260, 84), new Vector2(-170, -80), controller.SkipCutScene, fontSize: 38);
         var rect = skip.GameObject.GetComponent<RectTransform>()!;
         rect.SetAnchor(UiBuilder.TopRight);
-        rect.AnchoredPosition = new Vector2(-170, -215);
+        rect.AnchoredPosition = new Vector2(-170, -240);
         skip.GameObject.SetActive(false);
 
         controller.cutSceneDialog = box.GameObject;

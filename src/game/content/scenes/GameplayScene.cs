@@ -56,6 +56,10 @@ public static class GameplayScene
             : (uint)design.Index < (uint)GameContants.objectivesText.Length ? GameContants.objectivesText[design.Index] : "";
         var controls = LevelHudLayout.Build(engine, hud, objective);
         FightControls.Equip(engine, follow, controls);
+        // Nobody fights through the opening and the objective: the objective's button starts the fight.
+        var fightHold = Platform.Combat.CombatSystem.Of(engine);
+        fightHold.HoldFighting = true;
+        hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.AddListener(() => fightHold.HoldFighting = false);
         // The controls come up with the objective; until then the opening has the screen.
         foreach (var c in controls) c.SetActive(false);
 

@@ -56,10 +56,10 @@ public static class LevelHudLayout
         BuildTimer(c, hud);
         BuildFighterPanels(c, hud);
 
-        var pause = SceneKit.Button(c, PauseButton, "II", new Vector2(104, 104), new Vector2(-70, -190), () => hud.showLevelPausedDialogWithDelay(PauseDelay), fontSize: 48);
+        var pause = SceneKit.Button(c, PauseButton, "II", new Vector2(104, 104), new Vector2(-80, -240), () => hud.showLevelPausedDialogWithDelay(PauseDelay), fontSize: 48);
         Pin(pause, UiBuilder.TopRight);
         pause.Sprite = SceneKit.RoundSprite;
-        var camera = SceneKit.Button(c, CameraButton, "CAM", new Vector2(104, 104), new Vector2(-190, -190), hud.ToggleCameraState, fontSize: 30);
+        var camera = SceneKit.Button(c, CameraButton, "CAM", new Vector2(104, 104), new Vector2(-200, -240), hud.ToggleCameraState, fontSize: 30);
         Pin(camera, UiBuilder.TopRight);
         camera.Sprite = SceneKit.RoundSprite;
 
@@ -109,9 +109,10 @@ public static class LevelHudLayout
         rect.AnchoredPosition = pos;
     }
 
+    // Between the two fighters' panels, below the banner strip at the top centre.
     private static void BuildTimer(Transform c, HUD hud)
     {
-        var panel = UiBuilder.CreatePanel(c, TimerPanel, new Vector2(220, 104), new Vector2(0, -70), UiBuilder.TopCenter, Color.White, SceneKit.PanelSprite);
+        var panel = UiBuilder.CreatePanel(c, TimerPanel, new Vector2(220, 104), new Vector2(0, -150), UiBuilder.TopCenter, Color.White, SceneKit.PanelSprite);
         SceneKit.Label(panel.Transform, "TimerCaption", "TIME", 22, new Vector2(200, 26), new Vector2(0, 32), SceneKit.Cream);
         hud.timmerTxt = SceneKit.Label(panel.Transform, "TimerText", HUD.StartTime.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, new Vector2(200, 66), new Vector2(0, -10), SceneKit.Gold, bold: true);
     }
@@ -162,11 +163,11 @@ public static class LevelHudLayout
         screen.button = b;
     }
 
-    private static GameObject Dialog(Transform canvas, string name, string title, Vector2 size, out Transform body, out Text titleText)
+    private static GameObject Dialog(Transform canvas, string name, string title, Vector2 size, out Transform body, out Text titleText, Vector2 offset = default)
     {
         var group = SceneKit.FullScreenGroup(canvas, name);
         group.GameObject.AddComponent<DialogAnimation>();
-        var panel = UiBuilder.CreatePanel(group.Transform, "Panel", size, Vector2.Zero, sprite: SceneKit.PanelSprite, color: Color.White);
+        var panel = UiBuilder.CreatePanel(group.Transform, "Panel", size, offset, sprite: SceneKit.PanelSprite, color: Color.White);
         body = panel.Transform;
         titleText = SceneKit.Label(body, "Title", title, 76, new Vector2(size.X - 60, 100), new Vector2(0, size.Y / 2 - 80), SceneKit.Gold, bold: true);
         return group.GameObject;
@@ -203,7 +204,8 @@ public static class LevelHudLayout
 
     private static GameObject BuildComplete(Transform d, HUD hud)
     {
-        var dialog = Dialog(d, "CompleteDialog", "VICTORY!", new Vector2(1000, 600), out var body, out _);
+        // Raised, so the rating question that comes with the first victory fits below it.
+        var dialog = Dialog(d, "CompleteDialog", "VICTORY!", new Vector2(1000, 600), out var body, out _, new Vector2(0, 130));
         SceneKit.Label(body, "RewardText", "+ $ " + HUD.LevelReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, new Vector2(700, 90), new Vector2(0, 70), SceneKit.Gold, bold: true);
         SceneKit.Label(body, "CompleteText", "The gate is broken. Onward!", 36, new Vector2(860, 60), new Vector2(0, -10), SceneKit.Cream);
         SceneKit.Button(body, NextLevelButton, "NEXT LEVEL", new Vector2(420, 96), new Vector2(0, -120), hud.showNextLevel, primary: true, fontSize: 44);
@@ -214,11 +216,13 @@ public static class LevelHudLayout
 
     private static GameObject BuildRateUs(Transform d, HUD hud)
     {
-        var dialog = Dialog(d, "RateUsDialog", "ENJOYING IT?", new Vector2(780, 420), out var body, out _);
-        hud.rateUsTxt = SceneKit.Label(body, "RateUsText", "", 40, new Vector2(700, 80), new Vector2(0, 20), SceneKit.Cream);
+        var dialog = Dialog(d, "RateUsDialog", "ENJOYING IT?", new Vector2(860, 300), out var body, out var title, new Vector2(0, -365));
+        title.FontSize = 56;
+        title.Transform.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 95);
+        hud.rateUsTxt = SceneKit.Label(body, "RateUsText", "", 38, new Vector2(780, 60), new Vector2(0, 20), SceneKit.Cream);
         var self = dialog;
-        SceneKit.Button(body, RateUsButton, "RATE US", new Vector2(300, 90), new Vector2(-170, -120), () => hud.RateUs(self), primary: true, fontSize: 40);
-        SceneKit.Button(body, RateUsCloseButton, "LATER", new Vector2(260, 90), new Vector2(170, -120), () => hud.CloseCurrentDialog(self), fontSize: 40);
+        SceneKit.Button(body, RateUsButton, "RATE US", new Vector2(300, 84), new Vector2(-170, -90), () => hud.RateUs(self), primary: true, fontSize: 38);
+        SceneKit.Button(body, RateUsCloseButton, "LATER", new Vector2(260, 84), new Vector2(170, -90), () => hud.CloseCurrentDialog(self), fontSize: 38);
         return dialog;
     }
 }

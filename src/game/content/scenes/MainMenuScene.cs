@@ -27,6 +27,11 @@ public static class MainMenuScene
     public const string ExitButton = "ExitButton";
     public const string OptionsButton = "OptionsButton";
     public const string CoinOfferButton = "CoinOfferButton";
+
+    // The hero and opponent choice's keys (the controls screen lists them from here).
+    public static readonly ControlBinding PreviousHeroShortcut = InputMap.FocusLeft;
+    public static readonly ControlBinding NextHeroShortcut = InputMap.FocusRight;
+    public static readonly ControlBinding ConfirmShortcut = InputMap.Submit;
     public const string CampaignButton = "CampaignButton";
     public const string DungeonButton = "DungeonButton";
     public const string ModeBackButton = "ModeBackButton";
@@ -222,12 +227,12 @@ public static class MainMenuScene
         // On the keyboard the arrows step the carousel and Return confirms (Escape is the back key).
         var previous = SceneKit.Button(t, PreviousButton, "<", new Vector2(120, 120), new Vector2(-790, 20), () => menus.NextPreviousCharacter(-1), fontSize: 70);
         previous.Sprite = SceneKit.RoundSprite;
-        previous.Shortcut = InputMap.FocusLeft;
+        previous.Shortcut = PreviousHeroShortcut;
         var next = SceneKit.Button(t, NextButton, ">", new Vector2(120, 120), new Vector2(790, 20), () => menus.NextPreviousCharacter(1), fontSize: 70);
         next.Sprite = SceneKit.RoundSprite;
-        next.Shortcut = InputMap.FocusRight;
+        next.Shortcut = NextHeroShortcut;
         menus.nextBtn = SceneKit.Button(t, ConfirmButton, "CONFIRM", new Vector2(420, 96), new Vector2(0, -400), () => menus.PlayerSelection(false), primary: true, fontSize: 48);
-        menus.nextBtn.Shortcut = InputMap.Submit;
+        menus.nextBtn.Shortcut = ConfirmShortcut;
         menus.nextBtn.Interactable = !locked;
         SceneKit.Button(t, SelectionBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;

@@ -28,6 +28,7 @@ public static class TrainingGroundScene
     public static readonly Vector3 Dummies = new(0, 0, -6f);
     public static readonly Vector3 Pool = new(-20f, 0, -14f);            // inner 8 x 8, water top 3.3
     public const float WaterTop = 3.3f;
+    public const int WaterLayer = 4;
     public static readonly Vector3 Tower = new(22f, 0, -10f);            // 4 x 4, 6 high, stairs from the west
 
     // The climbing wall: every hold faces +Z (the hero stands south of it, facing north); the wall's face is at z 26.
@@ -95,6 +96,7 @@ public static class TrainingGroundScene
             Box(course, "PoolStep " + i, Pool + new Vector3(4.5f + 7f - i * 0.5f - 0.25f, (i + 1) * 0.125f, 0), new(0.5f, (i + 1) * 0.25f, 1.6f), Vector3.Zero, Stone, Surface.Plain);
         var water = Box(course, HeroCtrl.WaterTriggerName, Pool + new Vector3(0, WaterTop / 2, 0), new(8f, WaterTop, 8f), Vector3.Zero, Vector3.Zero, Surface.Plain);
         water.GetComponent<BoxCollider>()!.IsTrigger = true;
+        water.Layer = WaterLayer;
         var waterLook = water.GetComponent<MeshRenderer>()!;
         waterLook.SharedMaterial = new Material(new Color(0.2f, 0.45f, 0.7f, 0.55f), name: "water");
         waterLook.CastShadows = false;
@@ -130,8 +132,13 @@ public static class TrainingGroundScene
         engine.CreateObject("TrainingGround").AddComponent<TrainingGround>();
         engine.CreateObject("DemoGUI").AddComponent<DemoGUI>();
 
-        // The hero's own capsule and its ragdoll's bones never push each other.
-        engine.GetSystem<PhysicsWorld>().IgnoreLayerCollision(HeroTemplate.HeroLayer, HeroCtrl.RagdollLayer);
+        // The hero's own capsule and its ragdoll's bones never push each other; the bones (triggers that follow the
+        // animation until the hero goes limp) neither meet each other nor the water, so none of those pairs is
+        // tested for overlap at every step.
+        var physics = engine.GetSystem<PhysicsWorld>();
+        physics.IgnoreLayerCollision(HeroTemplate.HeroLayer, HeroCtrl.RagdollLayer);
+        physics.IgnoreLayerCollision(HeroCtrl.RagdollLayer, HeroCtrl.RagdollLayer);
+        physics.IgnoreLayerCollision(WaterLayer, HeroCtrl.RagdollLayer);
         var hero = engine.Instantiate(HeroTemplate.Template, Vector3.Zero, Quaternion.Identity);
         hero.GetComponent<HeroCamera>()!.cam = camera.Transform;
     }

@@ -5,10 +5,11 @@ using Jitter2.Collision;
 namespace Gatebreaker.Platform.Tests.Physics;
 
 /// <summary>
-/// The sphere cast solves each shape in closed form; Jitter2's general sweep (which it replaced for speed) is the
-/// reference it must agree with, on a cluttered scene of every kind of shape, turned, scaled and compound.
+/// Sphere casts and sphere overlaps solve each shape in closed form; Jitter2's general sweep and overlap test
+/// (which they replaced for speed) are the reference they must agree with, on a cluttered scene of every kind
+/// of shape, turned, scaled and compound.
 /// </summary>
-public class SphereCastTests
+public class SphereQueryTests
 {
     private static PhysicsFixture Clutter()
     {
@@ -72,5 +73,44 @@ public class SphereCastTests
         }
         Assert.True(hits > 150, $"only {hits} of 400 casts hit");
         Assert.Empty(mismatches);
+    }
+
+    [Fact]
+    public void Sphere_overlaps_agree_with_the_general_overlap_test_on_every_kind_of_shape()
+    {
+        var f = Clutter();
+        var random = new Random(9);
+        var found = new Collider[64];
+        int touched = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var centre = new Vector3(random.NextSingle() * 20 - 10, random.NextSingle() * 5, random.NextSingle() * 20 - 10);
+            float radius = 0.1f + random.NextSingle() * 1.2f;
+
+            int n = f.World.OverlapSphere(centre, radius, found);
+            var ours = found.Take(n).Select(c => c.GameObject.Name).Order().ToList();
+            var reference = ReferenceOverlap(f, centre, radius);
+
+            touched += n;
+            Assert.True(reference.SequenceEqual(ours), $"query {i} at {centre} r {radius}: ours [{string.Join(",", ours)}], reference [{string.Join(",", reference)}]");
+        }
+        Assert.True(touched > 80, $"only {touched} touches in 400 queries");
+    }
+
+    private static List<string> ReferenceOverlap(PhysicsFixture f, Vector3 centre, float radius)
+    {
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = Jitter2.LinearMath.JQuaternion.Identity;
+        var at = new Jitter2.LinearMath.JVector(centre.X, centre.Y, centre.Z);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var proxy in f.World.JitterWorld.DynamicTree.Proxies)
+        {
+            if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
+            var orientation = shape.RigidBody.Orientation;
+            var position = shape.RigidBody.Position;
+            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in at, in position))
+                names.Add(((IOwnedShape)shape).Owner.GameObject.Name);
+        }
+        return names.Order(StringComparer.Ordinal).ToList();
     }
 }
