@@ -11,7 +11,7 @@ namespace Gatebreaker.Game.Campaign;
 public sealed class SecondWind : Behaviour
 {
     /// <summary>Share of the hero's maximum health given back per fallen guard.</summary>
-    public float healPerKill = 0.4f;
+    public float healPerKill = 0.6f;
 
     public GamePlayController? rules;
 
