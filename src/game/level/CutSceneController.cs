@@ -125,7 +125,11 @@ public sealed class CutSceneController : Behaviour
 
     public void ShowCutSceneDialog(float hideDelay)
     {
-        if (cutSceneDialog is null) return;
+        if (cutSceneDialog is null)
+        {
+            Log.Warning("CutSceneController: no story dialog to show the line in.");
+            return;
+        }
         if (cutSceneDialog.GetComponent<Animator>() is { } animator) animator.Enabled = true;
         cutSceneDialog.SetActive(true);
         StartRoutine(HideCutSceneDialog(hideDelay));

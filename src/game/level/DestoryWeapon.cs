@@ -62,7 +62,16 @@ public sealed class DestoryWeapon : Behaviour, ITriggerHandler
         if (!isReleased || other.GameObject.Tag != LevelTags.Enemy || isCollide) return;
         isCollide = true;
         // Without an AI there is no one to strike: the star stops pushing and lives out its time.
-        if (other.GameObject.GetComponent<AIController>() is not { } ai || attackObject is null) return;
+        if (other.GameObject.GetComponent<AIController>() is not { } ai)
+        {
+            Log.Warning($"DestoryWeapon: \"{other.GameObject.Name}\" is an enemy without an AI controller to strike.");
+            return;
+        }
+        if (attackObject is null)
+        {
+            Log.Warning("DestoryWeapon: the shuriken has no attack object to strike with.");
+            return;
+        }
         ai.TakeDamage(attackObject.damage, false);
         DestroyTime = 0.001f;
         StartRoutine(DestoryWeaponOnTimeComplete());

@@ -22,15 +22,22 @@ public sealed class DungeonModeController : Behaviour
     {
         if (currentEnemyIndex == totalEnemies)
         {
-            FindWithTag(LevelTags.PlayerUI)?.GetComponent<HUD>()?.showLevelCompleteDialogWithDelay(GamePlayController.CompleteDelay);
+            if (FindWithTag(LevelTags.PlayerUI)?.GetComponent<HUD>() is { } hud)
+                hud.showLevelCompleteDialogWithDelay(GamePlayController.CompleteDelay);
+            else
+                Log.Warning("DungeonModeController: the wave is over, but there is no \"PlayerUI\" object with a HUD to show it.");
             return;
         }
-        if (currentEnemyIndex >= Transform.ChildCount) return;
+        if (currentEnemyIndex >= Transform.ChildCount)
+        {
+            Log.Warning($"DungeonModeController: no dungeon enemy {currentEnemyIndex} to wake (the wave has {Transform.ChildCount}).");
+            return;
+        }
         var enemy = Transform.GetChild(currentEnemyIndex).GameObject.GetComponent<AIController>();
         var collider = enemy?.sphereSensor?.sphereCollider;
         if (collider is null)
         {
-            Log.Warning($"Dungeon enemy {currentEnemyIndex} has no sensor to wake.");
+            Log.Warning($"DungeonModeController: dungeon enemy {currentEnemyIndex} has no AI sensor to wake.");
             return;
         }
         collider.Enabled = true;

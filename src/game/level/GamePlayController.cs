@@ -29,6 +29,11 @@ public sealed class GamePlayController : Behaviour
     protected override void Start()
     {
         mHUDController = FindWithTag(LevelTags.PlayerUI)?.GetComponent<HUD>();
+        if (mHUDController is null)
+        {
+            Log.Warning("GamePlayController: no \"PlayerUI\" object with a HUD; the level's rules are not set up.");
+            return;
+        }
         if (isItemExistInLevel) collectItemStatus = new bool[items.Length];
     }
 
@@ -59,7 +64,16 @@ public sealed class GamePlayController : Behaviour
     public void PickItem(int itemID)
     {
         SoundManager.soundManager?.PlaySound(3);
-        if (collectItemStatus is null || (uint)itemID >= (uint)collectItemStatus.Length) return;
+        if (collectItemStatus is null)
+        {
+            Log.Warning($"GamePlayController: item {itemID} picked up, but the level keeps no item list.");
+            return;
+        }
+        if ((uint)itemID >= (uint)collectItemStatus.Length)
+        {
+            Log.Warning($"GamePlayController: item {itemID} picked up is outside the level's {collectItemStatus.Length} items.");
+            return;
+        }
         collectItemStatus[itemID] = true;
         if (!AllItemsPicked()) return;
         int quota = Quota();
@@ -70,8 +84,16 @@ public sealed class GamePlayController : Behaviour
     public void DropItem(Transform pEnemy)
     {
         SoundManager.soundManager?.PlaySound(4);
-        if (!int.TryParse(pEnemy.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || (uint)n >= (uint)items.Length || items[n] is not { } template)
+        if (!int.TryParse(pEnemy.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            Log.Warning($"GamePlayController: enemy \"{pEnemy.Name}\" has no item number in its name; nothing dropped.");
             return;
+        }
+        if ((uint)n >= (uint)items.Length || items[n] is not { } template)
+        {
+            Log.Warning($"GamePlayController: enemy \"{pEnemy.Name}\" names no item among the level's {items.Length}; nothing dropped.");
+            return;
+        }
         int dx = Random.Range(2, 4);
         int dz = Random.Range(2, 4);
         var local = pEnemy.LocalPosition;
@@ -89,7 +111,11 @@ public sealed class GamePlayController : Behaviour
 
     private void RequestComplete()
     {
-        if (mHUDController is null) return;
+        if (mHUDController is null)
+        {
+            Log.Warning("GamePlayController: the level is won, but there is no HUD to show it.");
+            return;
+        }
         mHUDController.showLevelCompleteDialogWithDelay(CompleteDelay);
     }
 }

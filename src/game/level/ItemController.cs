@@ -24,11 +24,19 @@ public sealed class ItemController : Behaviour, ICollisionHandler
     {
         Log.Write(collision.Tag + ":" + collision.Name);
         if (collision.Tag != LevelTags.Player || isItemCollected) return;
-        if (Transform.ChildCount == 0) return;
+        if (Transform.ChildCount == 0)
+        {
+            Log.Warning($"ItemController: item \"{Name}\" has no collected effect to show.");
+            return;
+        }
         Transform.GetChild(0).GameObject.SetActive(true);
         isItemCollected = true;
         var controller = GameObject.GetComponentInParent<GamePlayController>();
-        if (controller is null) return;
+        if (controller is null)
+        {
+            Log.Warning($"ItemController: item \"{Name}\" has no GamePlayController above it to report to.");
+            return;
+        }
         controller.PickItem(itemID);
         GetComponent<LegacyAnimation>()?.CrossFade(ActivateClip);
         StartRoutine(DestoryCurrentItem());

@@ -23,7 +23,11 @@ public sealed class MyEnemyController : Behaviour
         mController = GetComponent<AIController>();
         StartRoutine(ActivateTheEnemy());
         mHUD = FindWithTag(LevelTags.PlayerUI)?.GetComponent<HUD>();
-        if (mHUD is null) return;
+        if (mHUD is null)
+        {
+            Log.Warning($"MyEnemyController: no \"PlayerUI\" object with a HUD for opponent \"{Name}\".");
+            return;
+        }
         mHUD.SetCurrentOpponent(GameObject, EnemyID);
         DamageHealthController();
     }
@@ -31,7 +35,11 @@ public sealed class MyEnemyController : Behaviour
     public IEnumerator<Wait> ActivateTheEnemy()
     {
         var sensor = mController?.sphereSensor;
-        if (sensor is null) yield break;
+        if (sensor is null)
+        {
+            Log.Warning($"MyEnemyController: opponent \"{Name}\" has no AI sensor to hold back.");
+            yield break;
+        }
         sensor.Enabled = false;
         yield return _sensorDelay;
         sensor.Enabled = true;

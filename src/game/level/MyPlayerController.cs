@@ -18,7 +18,11 @@ public sealed class MyPlayerController : Behaviour
     protected override void Start()
     {
         mHUD = FindWithTag(LevelTags.PlayerUI)?.GetComponent<HUD>();
-        if (mHUD is null) return;
+        if (mHUD is null)
+        {
+            Log.Warning($"MyPlayerController: no \"PlayerUI\" object with a HUD for hero \"{Name}\".");
+            return;
+        }
         mController = GetComponent<PlayerController>();
         mHUD.SetCurrentPlayer(GameObject, PlayerID);
         DamageHealthController();

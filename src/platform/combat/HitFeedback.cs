@@ -9,11 +9,14 @@ namespace Gatebreaker.Platform.Combat;
 /// throws sparks from the contact point and flashes the body; a blocked one rings a clang and throws a few pale
 /// sparks, with no flash; a broken guard does both. Its own swings whoosh when they start, its feet step (the
 /// locomotion's footfall events), and its death has a sound of its own. With reduced effects the flash is a faint
-/// tint. Sounds play on three sources of its own, so the layers overlap.
+/// tint. Raising the guard and starting a roll have sounds of their own, so every press is heard at once. Sounds
+/// play on three sources of its own, so the layers overlap.
 /// </summary>
 public class HitFeedback : Behaviour
 {
     public AudioClip? swingClip, strongSwingClip, thudClip, crackClip, blockClip, guardBreakClip, deathClip, footstepClip;
+    /// <summary>The guard going up and a roll starting, so those presses are heard too.</summary>
+    public AudioClip? guardClip, dodgeClip;
     /// <summary>Seconds the body flashes on a clean hit.</summary>
     public float flashTime = 0.07f;
     public Color flashColor = new(1f, 0.95f, 0.85f);
@@ -50,6 +53,7 @@ public class HitFeedback : Behaviour
     {
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
+        _motor = GetComponent<FighterMotor>();
         _system = CombatSystem.Of(Engine);
         _swing = Source("SwingAudio");
         _low = Source("ImpactLowAudio");
@@ -82,8 +86,17 @@ public class HitFeedback : Behaviour
         EndFlash();
     }
 
+    private bool _wasGuarding, _wasDodging;
+    private FighterMotor? _motor;
+
     protected internal override void Update()
     {
+        bool guarding = _character is { isBlocking: true };
+        if (guarding && !_wasGuarding) Play(_swing, guardClip, 0.95f, 1.05f);
+        _wasGuarding = guarding;
+        bool dodging = _motor is { IsDodging: true };
+        if (dodging && !_wasDodging) Play(_swing, dodgeClip, 0.95f, 1.05f);
+        _wasDodging = dodging;
         if (_flashLeft <= 0) return;
         _flashLeft -= Time.DeltaTime;
         if (_flashLeft <= 0) EndFlash();
@@ -124,7 +137,7 @@ public class HitFeedback : Behaviour
     public void OnFootstep(float _)
     {
         if (_character is { isDead: true }) return;
-        var v = GetComponent<FighterMotor>()?.Velocity ?? Vector3.Zero;
+        var v = _motor?.Velocity ?? Vector3.Zero;
         if (v.LengthSquared() < 0.3f) return;   // the idle's weight shifts are not steps
         Play(_swing is { IsPlaying: true } ? _low : _swing, footstepClip, 0.85f, 1.15f);
         steps++;

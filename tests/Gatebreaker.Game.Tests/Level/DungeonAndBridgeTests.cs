@@ -13,7 +13,7 @@ namespace Gatebreaker.Game.Tests.Level;
 public class DungeonAndBridgeTests
 {
     /// <summary>A sleeping enemy: an AI whose sensor's sphere starts switched off.</summary>
-    private static AIController Sleeper(Arena arena, Transform parent, string name)
+    internal static AIController Sleeper(Arena arena, Transform parent, string name)
     {
         AIController ai = null!;
         arena.Engine.Build(() =>

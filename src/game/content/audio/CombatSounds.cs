@@ -6,7 +6,7 @@ namespace Gatebreaker.Game.Content.Audio;
 /// <summary>
 /// The fight's sounds, made by the synthesizer once per process: a swing's whoosh (longer and lower for a strong
 /// blow), the two layers of a clean hit (a low thud and a sharp crack), a blocked blow's metallic clang, the
-/// heavier ring of a guard that breaks, a death groan and a soft footstep.
+/// heavier ring of a guard that breaks, a death groan, a soft footstep, the guard going up and a roll.
 /// </summary>
 public static class CombatSounds
 {
@@ -17,6 +17,8 @@ public static class CombatSounds
     private static readonly Lazy<AudioClip> _block = new(() => Synth.Chord("blockClang", [523f, 1187f, 1763f, 2541f], 0.05f, Waveform.Triangle, new Envelope(0.001f, 0.25f, 0f, 0.2f), 0.55f));
     private static readonly Lazy<AudioClip> _guardBreak = new(() => Synth.Chord("guardBreak", [196f, 415f, 947f, 1481f], 0.08f, Waveform.Square, new Envelope(0.001f, 0.35f, 0f, 0.25f), 0.5f));
     private static readonly Lazy<AudioClip> _death = new(() => Synth.Tone("deathGroan", 170f, 0.55f, Waveform.Saw, new Envelope(0.02f, 0.4f, 0.3f, 0.25f), 0.35f, slideTo: 70f));
+    private static readonly Lazy<AudioClip> _guard = new(() => Synth.Tone("guardUp", 220f, 0.05f, Waveform.Triangle, new Envelope(0.002f, 0.05f, 0f, 0.04f), 0.35f, slideTo: 330f));
+    private static readonly Lazy<AudioClip> _dodge = new(() => Synth.Noise("dodgeRoll", 0.22f, new Envelope(0.02f, 0.12f, 0.25f, 0.06f), 0.35f, brightness: 0.12f, seed: 15));
     private static readonly Lazy<AudioClip> _step = new(() => Synth.Noise("footstep", 0.05f, new Envelope(0.002f, 0.04f, 0f, 0.02f), 0.25f, brightness: 0.15f, seed: 14));
 
     public static AudioClip Swing => _swing.Value;
@@ -27,6 +29,8 @@ public static class CombatSounds
     public static AudioClip GuardBreak => _guardBreak.Value;
     public static AudioClip Death => _death.Value;
     public static AudioClip Footstep => _step.Value;
+    public static AudioClip GuardUp => _guard.Value;
+    public static AudioClip DodgeRoll => _dodge.Value;
 
     /// <summary>Gives a fighter's feedback its clips.</summary>
     public static void Equip(HitFeedback f)
@@ -39,5 +43,7 @@ public static class CombatSounds
         f.guardBreakClip = GuardBreak;
         f.deathClip = Death;
         f.footstepClip = Footstep;
+        f.guardClip = GuardUp;
+        f.dodgeClip = DodgeRoll;
     }
 }
