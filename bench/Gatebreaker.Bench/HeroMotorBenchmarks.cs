@@ -42,7 +42,8 @@ public class HeroMotorBenchmarks
         engine.Scenes.OpenNow(TrainingGroundScene.Index);
         for (int i = 0; i < extraHeroes; i++)
         {
-            var at = new Vector3(-30 + (i % 10) * 6f, 0, -40 + (i / 10) * 6f);
+            // On open grass south of the yard, clear of the tank and the tower: each runs its own small circle.
+            var at = new Vector3(-36 + (i % 10) * 8f, 0, -44 + (i / 10) * 4f);
             var hero = engine.Instantiate(HeroTemplate.Template, at, Quaternion.Identity);
             hero.GetComponent<HeroCamera>()!.Enabled = false; // one camera rig drives the main camera
         }
@@ -51,7 +52,7 @@ public class HeroMotorBenchmarks
 
     private void Frame(Engine engine)
     {
-        _input.PointerDelta = new Vector2(3, 0);
+        _input.PointerDelta = new Vector2(20, 0); // a quarter turn a second: circles about 3 m across
         engine.Frame(Step, _input);
     }
 

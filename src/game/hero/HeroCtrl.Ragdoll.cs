@@ -29,7 +29,11 @@ public sealed partial class HeroCtrl
             if (body is null) continue;
             body.IsKinematic = false;
             var c = bone.GameObject.GetComponent<Collider>();
-            if (c is not null) c.IsTrigger = false;
+            if (c is not null)
+            {
+                c.IsTrigger = false;
+                c.Enabled = true;
+            }
             body.Drag = 0f;
             body.Velocity = new Vector3(push.X, push.Y - 3f, push.Z);
         }
@@ -95,7 +99,11 @@ public sealed partial class HeroCtrl
             if (body is null) continue;
             body.IsKinematic = true;
             var c = bone.GameObject.GetComponent<Collider>();
-            if (c is not null) c.IsTrigger = true;
+            if (c is not null)
+            {
+                c.IsTrigger = true;
+                c.Enabled = false;
+            }
         }
         ReenableAnimator();
         a!.CullingMode = AnimatorCullingMode.CullUpdateTransforms;

@@ -208,9 +208,15 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         {
             var body = bone.GameObject.GetComponent<RigidBody>();
             if (body is not null && body != rb) body.IsKinematic = true;
-            // The ragdoll's bones follow the animation without colliding until the ragdoll starts.
+            // The ragdoll's bones follow the animation without colliding until the ragdoll starts. Their colliders
+            // are triggers that nothing listens to, so they are also switched off meanwhile: a trigger carried
+            // along by the animation would cost the physics an update and overlap tests at every step.
             var c = bone.GameObject.GetComponent<Collider>();
-            if (c is not null && bone != hero) c.IsTrigger = true;
+            if (c is not null && bone != hero)
+            {
+                c.IsTrigger = true;
+                c.Enabled = false;
+            }
         }
     }
 
@@ -320,8 +326,8 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     /// <summary>
     /// Root motion moves the body by setting its position, which would carry the capsule into a wall it walks at
     /// (the physics only eases it back out, a little each step). So the horizontal part of the move is swept with
-    /// the capsule first and ends where a wall (a surface steeper than 60°) stops it; ramps, steps and open ground
-    /// take the move unchanged.
+    /// the capsule first and ends where a wall (a surface steeper than 60°) stops it; ramps, steps up to 0.35 and open
+    /// ground take the move unchanged.
     /// </summary>
     private Vector3 StopAtWalls(Vector3 move)
     {
@@ -330,11 +336,12 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         if (length < 1e-6f || col is null || rb.IsKinematic) return move;
         float r = col.Radius;
         float half = MathF.Max(col.Height * 0.5f - r, 0f);
-        var centre = hero.TransformPoint(col.Center);
-        var axis = hero.Up * half;
+        // The swept capsule leaves out the bottom StepHeight, so steps and kerbs stay for the physics to climb.
+        var centre = hero.TransformPoint(col.Center) + hero.Up * (StepHeight * 0.5f);
+        var axis = hero.Up * MathF.Max(half - StepHeight * 0.5f, 0f);
         var dir = flat / length;
         if (!Physics.CapsuleCast(centre - axis, centre + axis, r * 0.95f, dir, out var hit, length + WallSkin, groundLayers)) return move;
-        if (hit.Normal.Y > 0.5f) return move;
+        if (hit.Normal.Y > 0.5f || IsStep(dir, r + length + WallSkin)) return move;
         float allowed = MathF.Min(length, MathF.Max(0f, hit.Distance - WallSkin));
         var done = dir * allowed;
         // What is left slides along the wall, unless another wall stops that too.
@@ -353,7 +360,11 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         return done + new Vector3(0, move.Y, 0);
     }
 
-    private const float WallSkin = 0.02f;
+    private const float WallSkin = 0.02f, StepHeight = 0.35f;
+
+    /// <summary>Whether what the sweep met is only a step: nothing stands in the way at knee height just ahead.</summary>
+    private bool IsStep(Vector3 dir, float reach)
+        => !Physics.Raycast(hero.Position + hero.Up * (StepHeight + 0.05f), dir, reach, groundLayers);
 
     protected override void LateUpdate()
     {
