@@ -40,13 +40,14 @@ public class BotTests
             flow.Seconds(2.2);
             flow.Click(LevelHudLayout.ObjectiveOkButton);
 
-            // The rival waits at the far end of the road out of the gate, beyond the guards: the bot fights its way
-            // there, foe by foe, until the level is won (by the guards' quota or the rival's fall) or lost.
-            var rival = flow.Hud.mOpponent!.GetComponent<Character>()!;
-            var bot = new FightBot(flow);
+            // The rival waits at the far end of the road out of the gate, beyond the guards: the bot fells the five
+            // guards, then gathers the key and the scroll they drop and the chest, which wins the level.
+            var rival = flow.Hud.mOpponent!;
+            var rules = flow.Engine.FindComponent<GamePlayController>()!;
+            var bot = new FightBot(flow) { Prefer = c => !ReferenceEquals(c.GameObject, rival), Via = FightBot.ThroughTheCastleGate };
             var hero = bot.Hero!;
-            Assert.True(bot.FightUntil(() => rival.isDead || hero.isDead, 180), "the fight went on for three minutes");
-            won = rival.isDead;
+            Assert.True(bot.FightUntil(() => rules.enemyDiedCounter >= 5 || hero.isDead || flow.Hud.outcome != HUD.LevelOutcome.None, 180), "the fight went on for three minutes");
+            won = !hero.isDead && (flow.Hud.outcome == HUD.LevelOutcome.Complete || bot.GatherItems(90, FightBot.ThroughTheCastleGate));
             if (won) break;
             Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 8));
             Assert.Equal(HUD.YouLostTitle, flow.Hud.levelFailTitleTxt!.Value);

@@ -54,41 +54,6 @@ public class CampaignBotTests
 
     private static Character? Hero(LevelFlow flow) => flow.Engine.FindWithTag(LevelTags.Player)?.GetComponent<Character>();
 
-    /// <summary>Walks the hero with the left stick to each item still lying in the level, nearest first.</summary>
-    private static bool GatherItems(LevelFlow flow, double maxSeconds)
-    {
-        var engine = flow.Engine;
-        var input = flow.Host.Input;
-        double end = engine.Time.RealTime + maxSeconds;
-        var items = new List<ItemController>();
-        while (engine.Time.RealTime < end)
-        {
-            var hero = Hero(flow);
-            if (hero is null || hero.isDead) break;
-            items.Clear();
-            Rules(flow).GameObject.GetComponentsInChildren(items, includeInactive: false);
-            var next = items.Where(i => !i.isItemCollected).OrderBy(i => Vector3.Distance(i.Transform.Position, hero.Transform.Position)).FirstOrDefault();
-            if (next is null) { input.Sticks(Vector2.Zero, Vector2.Zero); return true; }
-            var to = next.Transform.Position - hero.Transform.Position;
-            to.Y = 0;
-            input.Sticks(StickToward(engine, to), Vector2.Zero);
-            flow.Host.Step(1, LevelFlow.Dt);
-        }
-        input.Sticks(Vector2.Zero, Vector2.Zero);
-        return false;
-    }
-
-    private static Vector2 StickToward(Engine engine, Vector3 world)
-    {
-        var cam = engine.FindWithTag(Camera.MainCameraTag)!.Transform;
-        var fwd = cam.Forward;
-        fwd.Y = 0;
-        fwd = Vector3.Normalize(fwd);
-        var right = new Vector3(fwd.Z, 0, -fwd.X);
-        var d = Vector3.Normalize(world);
-        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
-    }
-
     /// <summary>Plays attempts of the level until the complete dialog shows; a lost attempt is restarted from the failed dialog.</summary>
     private static void PlayToComplete(LevelFlow flow, Func<LevelFlow, bool> attempt, int attempts = 4)
     {
@@ -121,10 +86,10 @@ public class CampaignBotTests
         {
             var rules = Rules(f);
             var champion = f.Hud.mOpponent;
-            var bot = new FightBot(f) { Prefer = c => !ReferenceEquals(c.GameObject, champion) };
+            var bot = new FightBot(f) { Prefer = c => !ReferenceEquals(c.GameObject, champion), Via = FightBot.ThroughTheCastleGate };
             if (!bot.FightUntil(() => rules.enemyDiedCounter >= 5 || Hero(f) is not { isDead: false }, 150) || Hero(f) is not { isDead: false }) return false;
             if (f.Hud.outcome == HUD.LevelOutcome.Complete) return true;   // the champion came and fell too
-            return GatherItems(f, 90);
+            return new FightBot(f).GatherItems(90, FightBot.ThroughTheCastleGate);
         });
         Assert.True(Rules(flow).enemyDiedCounter >= 5);
         Assert.All(Rules(flow).collectItemStatus!, Assert.True);
@@ -140,7 +105,7 @@ public class CampaignBotTests
         {
             var companion = f.Engine.FindWithTag(LevelContent.CompanionTag)!.GetComponent<CompanionAI>()!;
             Assert.Equal(CompanionState.Follow, companion.companionState);
-            return GatherItems(f, 60);
+            return new FightBot(f).GatherItems(60);
         });
         Assert.Equal(0, Rules(flow).enemyDiedCounter);
         AssertWonAndStored(flow, 3);
