@@ -56,13 +56,15 @@ public sealed class GpuCache : IDisposable
         if (texture is null) return White;
         if (texture.IsRenderTarget && _targets.TryGetValue(texture, out var rt)) return rt.Texture;
         if (_textures.TryGetValue(texture, out var e) && e.Version == texture.Version) return e.Texture;
-        if (e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+        // New pixels of the same size go into the same texture; a mipmapped one is made again with its levels.
+        if (e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height && e.Texture.Mipmaps <= 1 && !Mipmapped(texture))
         {
             UpdatePixels(e.Texture, texture);
             _textures[texture] = (e.Texture, texture.Version);
             TextureUploads++;
             return e.Texture;
         }
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         var gpu = UploadTexture(texture);
         _textures[texture] = (gpu, texture.Version);
         TextureUploads++;
@@ -127,22 +129,29 @@ public sealed class GpuCache : IDisposable
         return m;
     }
 
+    /// <summary>Whether a texture is sampled through mipmaps: tiled surfaces (ground, walls) that would shimmer in the distance.</summary>
+    private static bool Mipmapped(PTexture src)
+        => src.Filter == FilterMode.Bilinear && src.Wrap == Gatebreaker.Platform.Rendering.TextureWrap.Repeat;
+
     private static unsafe RlTexture UploadTexture(PTexture src)
     {
-        fixed (Color32* px = src.Pixels)
+        // The mipmaps are made here rather than by the driver: on Mesa's software renderer the driver's mipmap
+        // blit compiles a shader per kind of texture on first use (about a tenth of a second each, at start-up),
+        // while the box filter below costs microseconds for the game's small tiles.
+        bool mip = Mipmapped(src);
+        int levels = 1;
+        var chain = mip ? MipChain.Build(src.Pixels, src.Width, src.Height, out levels) : src.Pixels;
+        fixed (Color32* px = chain)
         {
             var img = new Image
             {
                 Data = px,
                 Width = src.Width,
                 Height = src.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(img);
-            // Mipmaps keep tiled surfaces (ground, walls) from shimmering in the distance.
-            bool mip = src.Filter == FilterMode.Bilinear && src.Wrap == Gatebreaker.Platform.Rendering.TextureWrap.Repeat;
-            if (mip) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, src.Filter == FilterMode.Point ? TextureFilter.Point : mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, src.Wrap == Gatebreaker.Platform.Rendering.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
             return tex;
@@ -152,7 +161,6 @@ public sealed class GpuCache : IDisposable
     private static unsafe void UpdatePixels(RlTexture tex, PTexture src)
     {
         fixed (Color32* px = src.Pixels) Raylib.UpdateTexture(tex, px);
-        if (tex.Mipmaps > 1) Raylib.GenTextureMipmaps(ref tex);
     }
 
     public void Dispose()

@@ -71,6 +71,9 @@ public sealed class AISphereSensor : Behaviour
         _wait -= Time.DeltaTime;
         if (_wait > 0) return;
         _wait = scanInterval;
+        // What it sees already only has to be checked; a full look over every fighter waits until it has gone.
+        if (detected is { isDead: false, IsActiveAndEnabled: true } seen
+            && CombatSystem.Touches(seen, sphereCollider.Transform.TransformPoint(sphereCollider.Center), Range)) return;
         Look();
     }
 

@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         c.BuiltScale = scale;
         t.PoseListener = this;
-        if (Refuses(c, scale)) return;
+        if (Refuses(c, scale) || OutOfPlay(c)) return;
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
                 c.Invalid = true;
                 continue;
             }
-            if (Refuses(c, scale)) continue;
+            if (Refuses(c, scale) || OutOfPlay(c)) continue;
             var shape = c.CreatePrimitive(scale, out var center, out var rot);
             var relRot = Quaternion.Normalize(rbRotInv * ct.Rotation);
             c.BodyOffset = Vector3.Transform(ct.Position - rbPos, rbRotInv);

@@ -94,8 +94,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
         CheckLayer(layerB);
         uint bitA = 1u << layerA, bitB = 1u << layerB;
         bool was = LayersCollide(layerA, layerB);
+        bool aWasOut = _collides[layerA] == 0, bWasOut = _collides[layerB] == 0;
         if (ignore) { _collides[layerA] &= ~bitB; _collides[layerB] &= ~bitA; }
         else { _collides[layerA] |= bitB; _collides[layerB] |= bitA; }
+        if (aWasOut != (_collides[layerA] == 0)) RebuildTriggersOn(layerA);
+        if (bWasOut != (_collides[layerB] == 0)) RebuildTriggersOn(layerB);
         if (was != ignore) return;
         _restingStale = true;
         // Contacts already made between those layers must go now, not when the bodies part, and a body
@@ -107,6 +110,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
             int la = p.A.GameObject.Layer, lb = p.B.GameObject.Layer;
             if ((la == layerA && lb == layerB) || (la == layerB && lb == layerA)) WakePair(in p);
         }
+    }
+
+    /// <summary>
+    /// A trigger on a layer that meets no layer can report nothing, so it gets no shape in the world: a crowd's big
+    /// sensor spheres would otherwise fill the broad phase with pairs that are all refused.
+    /// </summary>
+    internal bool OutOfPlay(Collider c) => c.IsTrigger && _collides[c.GameObject.Layer] == 0;
+
+    private void RebuildTriggersOn(int layer)
+    {
+        foreach (var c in _colliders)
+            if (c.IsTrigger && c.GameObject.Layer == layer) { c.NeedsRebuild = true; _structureDirty = true; }
     }
 
     private static void WakePair(in Pair p)

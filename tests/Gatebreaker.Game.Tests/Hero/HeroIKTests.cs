@@ -54,6 +54,22 @@ public class HeroIKTests
     }
 
     [Fact]
+    public void Standing_across_the_ramp_plants_the_uphill_foot_higher()
+    {
+        // Facing +X across the 15-degree ramp (it climbs along +Z): the left foot is uphill of the right one.
+        var f = new TrainingFlow();
+        f.Place(new Vector3(10.5f, 1.2f, 5.3f), yaw: 90);
+        f.Seconds(1.5);
+        Assert.True(f.Ctrl.grounded);
+        var left = f.A.GetIKPosition(AvatarIKGoal.LeftFoot);
+        var right = f.A.GetIKPosition(AvatarIKGoal.RightFoot);
+        float rise = (left.Z - right.Z) * MathF.Tan(15f * MathF.PI / 180f);
+        Assert.Equal(rise, left.Y - right.Y, 2);
+        Assert.True(MathF.Abs(FootHeight(f, HumanBone.LeftFoot) - left.Y) < 0.03f);
+        Assert.True(MathF.Abs(FootHeight(f, HumanBone.RightFoot) - right.Y) < 0.03f);
+    }
+
+    [Fact]
     public void Starting_to_move_fades_the_layer_out_in_fixed_steps()
     {
         var f = new TrainingFlow();

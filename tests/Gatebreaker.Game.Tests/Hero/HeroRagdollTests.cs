@@ -139,4 +139,30 @@ public class HeroRagdollTests
         var hips = f.Ctrl.rootBone!.GetComponent<RigidBody>()!;
         Assert.True(hips.Velocity.Z > 0.5f, $"hips velocity {hips.Velocity}");
     }
+
+    // Columns: elevation of the root bone's forward axis above the horizontal (degrees), the stand-up chosen, the
+    // side (along the root bone's right axis) the hero turns to face.
+    [Theory]
+    [InlineData(30f, 0, 1f)]
+    [InlineData(-60f, 1, -1f)]
+    public void A_body_at_rest_stands_up_by_the_attitude_of_its_root_bone(float elevation, int standUp, float side)
+    {
+        var f = new TrainingFlow();
+        f.Place(new Vector3(25, 0, 25));
+        f.Ctrl.startRagdoll = true;
+        f.Step();
+        Assert.Equal(BaseState.PhysX, f.Ctrl.baseState);
+        // Hold the root bone still at a chosen attitude, lying on the ground.
+        var hips = f.Ctrl.rootBone!;
+        var body = hips.GetComponent<RigidBody>()!;
+        body.IsKinematic = true;
+        hips.SetPositionAndRotation(new Vector3(25, 0.2f, 25), Euler.ToQuaternion(-elevation, 40, 0));
+        var right = hips.Right;
+        f.Step();
+        Assert.Equal(BaseState.Base, f.Ctrl.baseState);
+        Assert.Equal(standUp, f.A.GetInteger("RandomM"));
+        var facing = f.Ctrl.Transform.Forward;
+        var wanted = Vector3.Normalize((hips.Position + right * 2f * side - f.Ctrl.Transform.Position) with { Y = 0 });
+        Assert.True(Vector3.Dot(facing, wanted) > 0.95f, $"faces {facing}, wanted {wanted}");
+    }
 }
