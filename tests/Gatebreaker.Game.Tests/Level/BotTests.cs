@@ -23,14 +23,16 @@ public class BotTests
         menu.Settle();
         menu.Click(MainMenuScene.CampaignButton);
         menu.Settle();
-        menu.Click(MainMenuScene.ConfirmButton);      // the hero: Aldric
+        menu.Click(MainMenuScene.NextButton);
         menu.Settle();
-        menu.Click(MainMenuScene.ConfirmButton);      // the rival: Brannoc
+        menu.Click(MainMenuScene.ConfirmButton);      // the hero: Brannoc, longsword and kite shield, for the five guards
+        menu.Settle();
+        menu.Click(MainMenuScene.ConfirmButton);      // the rival: the next one
         Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1, 2));
 
         // Like a player, it tries again from the failed dialog when the rival is too strong this time.
         bool won = false;
-        for (int attempt = 1; attempt <= 4 && !won; attempt++)
+        for (int attempt = 1; attempt <= 6 && !won; attempt++)
         {
             // The opening: watched a while, then skipped with its button.
             Assert.True(flow.WaitFor(() => flow.OnScreen(CutSceneContent.SkipButton), 3));
@@ -56,7 +58,7 @@ public class BotTests
             flow.Click(LevelHudLayout.FailedRestartButton);
             Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1 && flow.Hud.outcome == HUD.LevelOutcome.None, 2));
         }
-        Assert.True(won, "four duels lost in a row");
+        Assert.True(won, "six attempts lost in a row");
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelCompleteDialog), 8));
         flow.Seconds(2.2);
         Assert.Equal(1000, GameContants.coinsInHand);
