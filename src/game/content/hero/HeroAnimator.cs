@@ -247,9 +247,16 @@ public static class HeroAnimator
     private static AnimatorController Common(string name)
     {
         var c = new AnimatorController(name);
-        foreach (var f in FloatParameters) c.AddFloat(f);
-        c.AddBool("Grounded", true).AddBool("Jump");
+        AddMotorParameters(c);
         return c;
+    }
+
+    /// <summary>Every parameter the motor may write while a climb, swim or fly controller plays, so none goes unheard.</summary>
+    private static void AddMotorParameters(AnimatorController c)
+    {
+        foreach (var f in FloatParameters) c.AddFloat(f);
+        foreach (var b in BoolParameters.Union(ClimbBools)) c.AddBool(b, b is "Grounded" or "CanLand");
+        c.AddInt("RandomM");
     }
 
     private static AnimatorController BuildSwim()
@@ -265,10 +272,7 @@ public static class HeroAnimator
     private static AnimatorController BuildClimb()
     {
         var c = new AnimatorController("HeroClimb");
-        foreach (var f in FloatParameters) c.AddFloat(f);
-        c.AddBool("Grounded", true);
-        foreach (var b in ClimbBools) c.AddBool(b);
-        c.AddInt("RandomM");
+        AddMotorParameters(c);
         var root = c.AddLayer("Base").StateMachine;
         var start = root.AddSubMachine("Start");
         var ready = start.AddState("Ready", Idle("IdleStand"));
