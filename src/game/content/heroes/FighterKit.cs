@@ -102,6 +102,7 @@ public static class FighterKit
             var sensor = sensorObj.AddComponent<AISphereSensor>();
             sensor.sphereCollider = sphere;
             sensor.targetTags = [HeroTemplates.PlayerTag];
+            sensor.targetLayers = LayerMask.Of(HeroTemplates.PlayerLayer);
             var ai = root.AddComponent<AIController>();
             ai.sphereSensor = sensor;
             Style(ai, stats);
