@@ -14,7 +14,7 @@ namespace Gatebreaker.Game.Campaign;
 public sealed class ChampionWatch : Behaviour
 {
     /// <summary>How near the hero may come before the champion wakes, metres.</summary>
-    public float wakeDistance = 9f;
+    public float wakeDistance = 7f;
 
     /// <summary>The sensor's reach once awake, metres.</summary>
     public float awakeSight = 80f;

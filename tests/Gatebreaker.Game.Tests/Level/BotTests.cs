@@ -23,14 +23,16 @@ public class BotTests
         menu.Settle();
         menu.Click(MainMenuScene.CampaignButton);
         menu.Settle();
-        menu.Click(MainMenuScene.ConfirmButton);      // the hero: Aldric
+        menu.Click(MainMenuScene.NextButton);
         menu.Settle();
-        menu.Click(MainMenuScene.ConfirmButton);      // the rival: Brannoc
+        menu.Click(MainMenuScene.ConfirmButton);      // the hero: Brannoc, longsword and kite shield, for the five guards
+        menu.Settle();
+        menu.Click(MainMenuScene.ConfirmButton);      // the rival: the next one
         Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1, 2));
 
         // Like a player, it tries again from the failed dialog when the rival is too strong this time.
         bool won = false;
-        for (int attempt = 1; attempt <= 4 && !won; attempt++)
+        for (int attempt = 1; attempt <= 6 && !won; attempt++)
         {
             // The opening: watched a while, then skipped with its button.
             Assert.True(flow.WaitFor(() => flow.OnScreen(CutSceneContent.SkipButton), 3));
@@ -40,11 +42,14 @@ public class BotTests
             flow.Seconds(2.2);
             flow.Click(LevelHudLayout.ObjectiveOkButton);
 
-            var rival = flow.Hud.mOpponent!.GetComponent<Character>()!;
-            var bot = new FightBot(flow) { Target = rival, Fixed = true };
+            // The rival waits at the far end of the road out of the gate, beyond the guards: the bot fells the five
+            // guards, then gathers the key and the scroll they drop and the chest, which wins the level.
+            var rival = flow.Hud.mOpponent!;
+            var rules = flow.Engine.FindComponent<GamePlayController>()!;
+            var bot = new FightBot(flow) { Prefer = c => !ReferenceEquals(c.GameObject, rival), Via = FightBot.ThroughTheCastleGate };
             var hero = bot.Hero!;
-            Assert.True(bot.FightUntil(() => rival.isDead || hero.isDead, 180), "the duel went on for three minutes");
-            won = rival.isDead;
+            Assert.True(bot.FightUntil(() => rules.enemyDiedCounter >= 5 || hero.isDead || flow.Hud.outcome != HUD.LevelOutcome.None, 180), "the fight went on for three minutes");
+            won = !hero.isDead && (flow.Hud.outcome == HUD.LevelOutcome.Complete || bot.GatherItems(90, FightBot.ThroughTheCastleGate));
             if (won) break;
             Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 8));
             Assert.Equal(HUD.YouLostTitle, flow.Hud.levelFailTitleTxt!.Value);
@@ -53,7 +58,7 @@ public class BotTests
             flow.Click(LevelHudLayout.FailedRestartButton);
             Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1 && flow.Hud.outcome == HUD.LevelOutcome.None, 2));
         }
-        Assert.True(won, "four duels lost in a row");
+        Assert.True(won, "six attempts lost in a row");
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelCompleteDialog), 8));
         flow.Seconds(2.2);
         Assert.Equal(1000, GameContants.coinsInHand);

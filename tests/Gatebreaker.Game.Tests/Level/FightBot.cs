@@ -55,7 +55,13 @@ internal sealed class FightBot
             else
             {
                 input.Release(GamepadButton.LeftShoulder);
-                if (dist > reach) input.Sticks(StickToward(to), Vector2.Zero);
+                if (dist > reach)
+                {
+                    var goal = Via?.Invoke(hero.Transform.Position, foe.Transform.Position) ?? foe.Transform.Position;
+                    var way = goal - hero.Transform.Position;
+                    way.Y = 0;
+                    input.Sticks(StickToward(way.LengthSquared() > 1e-4f ? way : to), Vector2.Zero);
+                }
                 else
                 {
                     input.Sticks(Vector2.Zero, Vector2.Zero);
@@ -68,11 +74,57 @@ internal sealed class FightBot
         return true;
     }
 
+    /// <summary>
+    /// Walks the hero with the left stick to each item still lying in the level, nearest first; <paramref name="via"/>
+    /// gives the next point on the way from the hero to an item (a gate to pass), or the item's own place.
+    /// </summary>
+    public bool GatherItems(double maxSeconds, Func<Vector3, Vector3, Vector3>? via = null)
+    {
+        var flow = _flow;
+        var engine = flow.Engine;
+        var input = flow.Host.Input;
+        double end = engine.Time.RealTime + maxSeconds;
+        var items = new List<ItemController>();
+        while (engine.Time.RealTime < end)
+        {
+            var hero = Hero;
+            if (hero is null || hero.isDead) break;
+            items.Clear();
+            engine.FindComponent<GamePlayController>()!.GameObject.GetComponentsInChildren(items, includeInactive: false);
+            var next = items.Where(i => !i.isItemCollected).OrderBy(i => Vector3.Distance(i.Transform.Position, hero.Transform.Position)).FirstOrDefault();
+            if (next is null) { input.Sticks(Vector2.Zero, Vector2.Zero); return true; }
+            var goal = via?.Invoke(hero.Transform.Position, next.Transform.Position) ?? next.Transform.Position;
+            var to = goal - hero.Transform.Position;
+            to.Y = 0;
+            input.Sticks(StickToward(to), Vector2.Zero);
+            flow.Host.Step(1, LevelFlow.Dt);
+        }
+        input.Sticks(Vector2.Zero, Vector2.Zero);
+        return false;
+    }
+
     /// <summary>Go for the foes that pass this test first (the dungeon's wave before its champions).</summary>
     public Func<Character, bool>? Prefer { get; init; }
 
     /// <summary>Keep to the given target while it lives, whoever else comes.</summary>
     public bool Fixed { get; init; }
+
+    /// <summary>The next point on the way from the hero to a foe (a gate to pass); the foe's own place when unset.</summary>
+    public Func<Vector3, Vector3, Vector3>? Via { get; init; }
+
+    /// <summary>
+    /// The way through the castle gate: the yard's front wall runs along z = 15 with the gate in its middle, so a
+    /// place on the other side is reached by stepping in front of the gate and through it.
+    /// </summary>
+    public static Vector3 ThroughTheCastleGate(Vector3 hero, Vector3 goal)
+    {
+        const float wall = Game.Content.Levels.CastleCourtyard.HalfYard;
+        bool heroInside = hero.Z < wall, goalInside = goal.Z < wall;
+        if (heroInside == goalInside) return goal;
+        float near = heroInside ? wall - 2f : wall + 2f, far = heroInside ? wall + 2f : wall - 2f;
+        if (MathF.Abs(hero.X) > 0.8f && MathF.Abs(hero.Z - wall) > 1.5f) return new Vector3(0, 0, near);
+        return new Vector3(0, 0, far);
+    }
 
     private static float Distance(Character a, Character b) => Vector3.Distance(a.Transform.Position, b.Transform.Position);
 

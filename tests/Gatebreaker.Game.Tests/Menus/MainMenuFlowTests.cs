@@ -61,7 +61,7 @@ public class MainMenuFlowTests
 
         Assert.Equal(1, flow.Engine.Scenes.ActiveSceneIndex);
         Assert.False(GameContants.isDungeonMode);
-        AssertSpawned(flow.Engine, HeroTemplates.Opponent(3), CastleCourtyard.OpponentSpot, 225f);
+        AssertSpawned(flow.Engine, HeroTemplates.Opponent(3), CastleGate.Level.OpponentSpot, 225f);   // the champion, at the far end
         AssertSpawned(flow.Engine, HeroTemplates.Player(2), CastleCourtyard.PlayerSpot, 45f);
         var spawned = flow.Engine.Objects.ToList();   // creation order: the opponent comes on first
         Assert.True(spawned.IndexOf(flow.Engine.Find(HeroTemplates.Opponent(3).Name + "(Clone)")!)

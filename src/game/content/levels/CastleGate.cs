@@ -13,7 +13,8 @@ public static class CastleGate
         Index: 0,
         Geometry: CastleCourtyard.Build,
         PlayerSpot: CastleCourtyard.PlayerSpot,
-        OpponentSpot: CastleCourtyard.OpponentSpot,
+        // The champion waits beyond the guards, at the far end of the road out of the gate.
+        OpponentSpot: new Vector3(0.5f, 0, 35f),
         // Posted outside the gate, in front of it: they notice the hero only when it comes out to them.
         Guards:
         [

@@ -3,19 +3,32 @@ using static Gatebreaker.Game.Content.Levels.CastleKit;
 
 namespace Gatebreaker.Game.Content.Levels;
 
-/// <summary>Shared pieces of the campaign's level data: the cut-scene timing for a row of one to three lines.</summary>
+/// <summary>Shared pieces of the campaign's level data: the cut-scene timing for a level's row of story lines.</summary>
 internal static class Story
 {
+    // Typing takes 1 s and then a twentieth of a second a character (a little more at a low frame rate, since each
+    // wait ends on a frame); the box then stays up a moment to be read, and the next line follows half a second later.
+    private const float TypingStart = 1f, PerCharacter = 0.07f, Reading = 1.6f, Gap = 0.5f;
+
     /// <summary>
-    /// A cut-scene of <paramref name="lines"/> story lines over the camera path <paramref name="camera"/> (whose key
-    /// times run from 0 to 1 and are stretched over the length): each line types for about 4 s and then stays up two
-    /// more to be read; the flight ends a second after the last box closes.
+    /// The cut-scene of level <paramref name="level"/>: one box per non-empty line of its story row, each up long
+    /// enough to be typed and read, over the camera path <paramref name="camera"/> (key times from 0 to 1, stretched
+    /// over the length); the flight ends a second after the last box closes.
     /// </summary>
-    public static CutSceneScript Script(int lines, params (float U, Vector3 Position, Vector3 LookAt)[] camera)
+    public static CutSceneScript Script(int level, params (float U, Vector3 Position, Vector3 LookAt)[] camera)
     {
-        var times = new (float, float)[lines];
-        for (int i = 0; i < lines; i++) times[i] = (1.0f + 6.6f * i, 6.2f);
-        float length = 8.2f + 6.6f * (lines - 1);
+        var row = Level.CutSceneController.StoryLines();
+        var times = new List<(float, float)>(4);
+        float t = 1f;
+        for (int c = 0; c < row.GetLength(1); c++)
+        {
+            int n = row[level, c].Length;
+            if (n == 0) continue;
+            float hide = TypingStart + PerCharacter * n + Reading;
+            times.Add((t, hide));
+            t += hide + Gap;
+        }
+        float length = t + 0.5f;
         var keys = new CameraKey[camera.Length];
         for (int i = 0; i < keys.Length; i++) keys[i] = new CameraKey(camera[i].U * length, camera[i].Position, camera[i].LookAt);
         return new CutSceneScript(length, keys, times);
@@ -45,7 +58,7 @@ public static class WallWalk
         PlacedItems: [],
         Checkpoints: [new Vector3(-4f, 0, 1.5f)],
         Recruits: [],
-        CutScene: Story.Script(3,
+        CutScene: Story.Script(1,
             (0f, new Vector3(24, 14, -26), new Vector3(0, 3, 8)),
             (0.35f, new Vector3(6, 6, -6), new Vector3(-4, 2.5f, 8)),
             (0.7f, new Vector3(-12, 7.5f, 4), new Vector3(2, 4, 12)),
@@ -102,7 +115,7 @@ public static class Lockup
         PlacedItems: [],
         Checkpoints: [new Vector3(0, 0, -4f)],
         Recruits: [new(Cell + new Vector3(0, 0, 0.3f), 180, 3, Cell + new Vector3(0, 0, -2.6f), 1.6f)],
-        CutScene: Story.Script(3,
+        CutScene: Story.Script(2,
             (0f, new Vector3(-22, 15, -24), new Vector3(0, 2, 2)),
             (0.33f, new Vector3(4, 5, -4), new Vector3(-6, 1.5f, 7)),
             (0.66f, new Vector3(-6, 2.4f, 4.5f), new Vector3(-9, 1.4f, 11)),
@@ -161,7 +174,7 @@ public static class Archive
         Checkpoints: [new Vector3(0, 0, -1.5f)],
         // The friend freed in the lockup came along: it stands beside the hero and follows at once.
         Recruits: [new(PlayerSpot + new Vector3(-1.6f, 0, -0.6f), 45, 3, PlayerSpot, 2.5f)],
-        CutScene: Story.Script(2,
+        CutScene: Story.Script(3,
             (0f, new Vector3(18, 12, -18), new Vector3(0, 2, 6)),
             (0.5f, new Vector3(0, 3.2f, -2), new Vector3(0, 1.4f, 8)),
             (1f, new Vector3(-3, 2.5f, -14), new Vector3(0, 1.3f, -7))),

@@ -29,7 +29,7 @@ public static class SecretRoom
             new(PlayerSpot + new Vector3(-1.6f, 0, -0.8f), 45, 5, PlayerSpot, 2.5f, Fights: false),
             new(PlayerSpot + new Vector3(1.4f, 0, -1.2f), 45, 3, PlayerSpot + new Vector3(0.01f, 0, 0), 2.5f),
         ],
-        CutScene: Story.Script(2,
+        CutScene: Story.Script(7,
             (0f, new Vector3(-8, 14, -14), new Vector3(0, 0, 6)),
             (0.5f, new Vector3(9, 3, 3), new Vector3(8, 1.4f, 10)),
             (1f, new Vector3(-5, 2.6f, -13), new Vector3(-3, 1.4f, -5))),
@@ -59,7 +59,7 @@ public static class SecretRoom
 /// <summary>Level 8, the captain's hall: the Royal Captain waits among the banners of the guard, stronger than any guard before.</summary>
 public static class CaptainsHall
 {
-    public static readonly BossTraits Captain = new("Royal Captain", Health: 420f, Size: 1.18f, StrongChance: 0.45f, ComboChance: 0.75f, BlockChance: 0.6f, MinAttackInterval: 0.6f, MaxAttackInterval: 1.4f);
+    public static readonly BossTraits Captain = new("Royal Captain", Health: 280f, Size: 1.18f, StrongChance: 0.4f, ComboChance: 0.6f, BlockChance: 0.4f, MinAttackInterval: 0.9f, MaxAttackInterval: 1.9f);
 
     public static readonly LevelDesign Level = new(
         Index: 8,
@@ -71,7 +71,7 @@ public static class CaptainsHall
         PlacedItems: [],
         Checkpoints: [new Vector3(0, 0, -3f)],
         Recruits: [],
-        CutScene: Story.Script(2,
+        CutScene: Story.Script(8,
             (0f, new Vector3(0, 12, -16), new Vector3(0, 1, 8)),
             (0.5f, new Vector3(3, 2.4f, 0), new Vector3(0, 1.8f, 4)),
             (1f, new Vector3(-4, 2.6f, -14), new Vector3(-2, 1.4f, -6))),
@@ -103,7 +103,7 @@ public static class CaptainsHall
 /// <summary>Level 9, the throne room: the King of the Castle before his throne, the last fight.</summary>
 public static class ThroneRoom
 {
-    public static readonly BossTraits King = new("King of Castle", Health: 560f, Size: 1.24f, StrongChance: 0.55f, ComboChance: 0.8f, BlockChance: 0.7f, MinAttackInterval: 0.5f, MaxAttackInterval: 1.2f);
+    public static readonly BossTraits King = new("King of Castle", Health: 380f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f);
 
     public static readonly LevelDesign Level = new(
         Index: 9,
@@ -115,7 +115,7 @@ public static class ThroneRoom
         PlacedItems: [],
         Checkpoints: [new Vector3(0, 0, -3f)],
         Recruits: [],
-        CutScene: Story.Script(1,
+        CutScene: Story.Script(9,
             (0f, new Vector3(0, 6, -12), new Vector3(0, 3, 16)),
             (0.6f, new Vector3(0, 2.6f, 3), new Vector3(0, 2f, 12)),
             (1f, new Vector3(-4, 2.6f, -15), new Vector3(-2, 1.4f, -7))),

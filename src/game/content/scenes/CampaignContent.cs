@@ -10,8 +10,8 @@ namespace Gatebreaker.Game.Content.Scenes;
 
 /// <summary>
 /// What the campaign adds to a level's rules and cast: the level's hour (sun, fill, sky), the watch that keeps the
-/// champion asleep at the far end, the bosses' health, size and style, companions who only follow, and footing for
-/// every fighter so steps of boxes can be climbed.
+/// champion asleep at the far end, the hero's second wind as guards fall, and footing for every fighter so steps of boxes can be climbed. The level's
+/// content asks it for the bosses' health, size and style and for companions who only follow.
 /// </summary>
 public static class CampaignContent
 {
@@ -41,12 +41,7 @@ public static class CampaignContent
         watch.rules = rules;
         watch.guardsToFell = design.Guards.Count;
         watch.GameObject.AddComponent<Footing>();
-
-        var fighters = CombatSystem.Of(engine).Fighters;
-        foreach (var spot in design.Guards)
-            if (spot.Boss is { } traits && Nearest(fighters, spot.Position) is { } boss) MakeBoss(boss, traits);
-        foreach (var recruit in design.Recruits)
-            if (!recruit.Fights && Nearest(fighters, recruit.Companion) is { } follower) Quiet(follower);
+        watch.GameObject.AddComponent<SecondWind>().rules = rules;
         return watch;
     }
 
@@ -70,17 +65,5 @@ public static class CampaignContent
     {
         if (follower.GetComponent<AIController>()?.sphereSensor is { } sensor) sensor.targetTags = [];
         if (follower.GetComponent<MeleeManager>() is { } melee) melee.hitLayers = Platform.Physics.LayerMask.None;
-    }
-
-    private static Character? Nearest(IReadOnlyList<Character> fighters, Vector3 spot)
-    {
-        Character? best = null;
-        float bestD = 0.25f;
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(fighters[i].Transform.Position, spot);
-            if (d < bestD) { bestD = d; best = fighters[i]; }
-        }
-        return best;
     }
 }

@@ -48,7 +48,8 @@ public static class GameplayScene
             loader.opponent[i] = HeroTemplates.Opponent(i);
         }
         loader.currentPlayerPosition = design.PlayerSpot;
-        loader.opponentPlayerPosition = design.OpponentSpot;
+        // The campaign's champion waits at the level's far end; the dungeon's rivals come on in the yard.
+        loader.opponentPlayerPosition = GameContants.isDungeonMode ? CastleCourtyard.OpponentSpot : design.OpponentSpot;
 
         bool dungeon = GameContants.isDungeonMode;
         string objective = dungeon ? GameContants.dungeonModeObjectiveText

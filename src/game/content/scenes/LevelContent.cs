@@ -54,6 +54,7 @@ public static class LevelContent
         if (guard.GetComponent<Character>() is { } c)
         {
             MakeFodder(c);
+            if (spot.Boss is { } boss) CampaignContent.MakeBoss(c, boss);
             var t = guard.Transform;
             c.onDead.AddListener(rules.EnemyDied);
             c.onDead.AddListener(() => rules.DropItem(t));
@@ -74,6 +75,7 @@ public static class LevelContent
         SetLayer(companion.Transform, HeroTemplates.PlayerLayer);
         if (companion.GetComponent<MeleeManager>() is { } melee) melee.hitLayers = Platform.Physics.LayerMask.Of(HeroTemplates.EnemyLayer);
         if (companion.GetComponent<AIController>()?.sphereSensor is { } sensor) sensor.targetTags = [HeroTemplates.EnemyTag];
+        if (!spot.Fights && companion.GetComponent<Character>() is { } follower) CampaignContent.Quiet(follower);
         var ai = companion.GetComponent<CompanionAI>() ?? companion.AddComponent<CompanionAI>();
         var zone = engine.CreateObject("RecruitTrigger");
         zone.Transform.Position = spot.Trigger;

@@ -150,6 +150,7 @@ public static class LevelHudLayout
         Round(g, OnScreenButtons.Block, "BLOCK", new Vector2(150, 100), 120, 28);
         Round(g, OnScreenButtons.Shuriken, "STAR", new Vector2(-60, 60), 120, 30);
         Round(g, OnScreenButtons.Dodge, "ROLL", new Vector2(-200, -20), 100, 26);
+        Round(g, OnScreenButtons.Sheathe, "SHEATHE", new Vector2(10, 180), 84, 18);
         return group.GameObject;
     }
 
@@ -262,4 +263,5 @@ public static class OnScreenButtons
     public const string Block = "Block";
     public const string Shuriken = "TR";
     public const string Dodge = "Dodge";
+    public const string Sheathe = "Sheathe";
 }
