@@ -22,6 +22,7 @@ public class HeroMotorBenchmarks
     private const float Step = 0.02f;
     private Engine _one = null!, _fifty = null!, _none = null!;
     private readonly InputFrame _input = new();
+    private readonly List<HeroCtrl> _extra = new();
 
     [GlobalSetup]
     public void Setup()
@@ -33,19 +34,24 @@ public class HeroMotorBenchmarks
         _none = TrainingGround(0);
         _none.DestroyImmediate(_none.Find(TrainingGroundScene.HeroName));
         for (int i = 0; i < 200; i++) { Frame(_one); Frame(_fifty); Frame(_none); }
+        foreach (var hero in _extra)
+            if (hero.baseState != BaseState.Base) throw new InvalidOperationException($"A hero is not running but {hero.baseState}.");
     }
 
-    private static Engine TrainingGround(int extraHeroes)
+    private Engine TrainingGround(int extraHeroes)
     {
         var engine = new Engine(new EngineOptions());
         TrainingGroundScene.Register(engine);
         engine.Scenes.OpenNow(TrainingGroundScene.Index);
         for (int i = 0; i < extraHeroes; i++)
         {
-            // On open grass south of the yard, clear of the tank and the tower: each runs its own small circle.
-            var at = new Vector3(-36 + (i % 10) * 8f, 0, -44 + (i / 10) * 4f);
+            // On open grass south of the yard, clear of the tank and the tower and far enough from the ground's
+            // edge (z -45) that no circle runs off it: a hero falling off would go limp and drag the others'
+            // figures up with a ragdoll's physics.
+            var at = new Vector3(-36 + (i % 10) * 8f, 0, -40 + (i / 10) * 4f);
             var hero = engine.Instantiate(HeroTemplate.Template, at, Quaternion.Identity);
             hero.GetComponent<HeroCamera>()!.Enabled = false; // one camera rig drives the main camera
+            _extra.Add(hero.GetComponent<HeroCtrl>()!);
         }
         return engine;
     }
