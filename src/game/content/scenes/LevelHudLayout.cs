@@ -40,8 +40,11 @@ public static class LevelHudLayout
     public const string RateUsButton = "RateUsNowButton";
     public const string RateUsCloseButton = "RateUsCloseButton";
 
-    /// <summary>The pause button's own lead-in, seconds of game time.</summary>
-    public const float PauseDelay = 0.5f;
+    /// <summary>
+    /// The pause button's own lead-in, seconds of game time. The lead-in runs at the slow-motion scale, so this is
+    /// a quarter of a real second: long enough to see the fight slow, short enough that pause feels immediate.
+    /// </summary>
+    public const float PauseDelay = 0.05f;
 
     private static readonly Color HealthGreen = new(0.36f, 0.78f, 0.3f);
     private static readonly Color HealthRed = new(0.86f, 0.24f, 0.18f);
