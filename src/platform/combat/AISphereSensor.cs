@@ -15,7 +15,10 @@ public sealed class AISphereSensor : Behaviour
     /// <summary>The trigger sphere (on this object); its radius, scaled, is the sensing range.</summary>
     public SphereCollider sphereCollider = null!;
     public string[] targetTags = ["Player"];
-    /// <summary>The physics layers of the bodies looked at (the targets' layers spare the query the rest).</summary>
+    /// <summary>
+    /// The physics layers of the bodies looked at (the targets' layers spare the query the rest); content that changes
+    /// <see cref="targetTags"/> changes these with them.
+    /// </summary>
     public int targetLayers = LayerMask.AllLayers;
     /// <summary>
     /// The physics layer the sensor's object is put on when it wakes, a layer that meets no other (see
