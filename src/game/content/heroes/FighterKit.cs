@@ -102,6 +102,7 @@ public static class FighterKit
             var sensor = sensorObj.AddComponent<AISphereSensor>();
             sensor.sphereCollider = sphere;
             sensor.targetTags = [HeroTemplates.PlayerTag];
+            sensor.targetLayers = LayerMask.Of(HeroTemplates.PlayerLayer);
             var ai = root.AddComponent<AIController>();
             ai.sphereSensor = sensor;
             Style(ai, stats);
@@ -154,7 +155,7 @@ public static class FighterKit
         if (root.Transform.FindDescendant("Chest") is { } chest)
         {
             var back = root.Engine.CreateObject(SheathName, chest).Transform;
-            back.LocalPosition = new Vector3(0.16f, 0.22f, -0.2f);
+            back.LocalPosition = new Vector3(0.1f, 0.24f, -0.2f);
             // The grip over the right shoulder, the weapon's length pointing down and across to the left hip, its flat against the back.
             back.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * (1f - 0.17f));
             melee.rightSheath = back;
