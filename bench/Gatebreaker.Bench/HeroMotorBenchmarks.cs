@@ -12,16 +12,17 @@ using Gatebreaker.Platform;
 /// What the hero motor costs per frame on the training ground: one frame of 0.02 s (so exactly one physics step)
 /// with the hero running in circles, which covers the motor's physics step (input, ground probe, parameters, the
 /// Base handler with its wall checks), the physics world, the animator with the root-motion pass and the camera
-/// rig. The same frame without the hero is the scene's own share (world, GUI); with fifty heroes it shows how the
-/// cost grows. None may allocate.
+/// rig. The same frame without the hero is the scene's own share (world, GUI); with ten and fifty heroes it shows
+/// how the cost grows. None may allocate.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class HeroMotorBenchmarks
 {
     private const float Step = 0.02f;
-    private Engine _one = null!, _fifty = null!, _none = null!;
+    private Engine _one = null!, _ten = null!, _fifty = null!, _none = null!;
     private readonly InputFrame _input = new();
+    private readonly List<HeroCtrl> _extra = new();
 
     [GlobalSetup]
     public void Setup()
@@ -29,23 +30,29 @@ public class HeroMotorBenchmarks
         // Forward held and the mouse turning: the hero runs a circle, probing the ground and the walls at every step.
         _input.HoldKey(Key.W);
         _one = TrainingGround(0);
+        _ten = TrainingGround(9);
         _fifty = TrainingGround(49);
         _none = TrainingGround(0);
         _none.DestroyImmediate(_none.Find(TrainingGroundScene.HeroName));
-        for (int i = 0; i < 200; i++) { Frame(_one); Frame(_fifty); Frame(_none); }
+        for (int i = 0; i < 200; i++) { Frame(_one); Frame(_ten); Frame(_fifty); Frame(_none); }
+        foreach (var hero in _extra)
+            if (hero.baseState != BaseState.Base) throw new InvalidOperationException($"A hero is not running but {hero.baseState}.");
     }
 
-    private static Engine TrainingGround(int extraHeroes)
+    private Engine TrainingGround(int extraHeroes)
     {
         var engine = new Engine(new EngineOptions());
         TrainingGroundScene.Register(engine);
         engine.Scenes.OpenNow(TrainingGroundScene.Index);
         for (int i = 0; i < extraHeroes; i++)
         {
-            // On open grass south of the yard, clear of the tank and the tower: each runs its own small circle.
-            var at = new Vector3(-36 + (i % 10) * 8f, 0, -44 + (i / 10) * 4f);
+            // On open grass south of the yard, clear of the tank and the tower and far enough from the ground's
+            // edge (z -45) that no circle runs off it: a hero falling off would go limp and drag the others'
+            // figures up with a ragdoll's physics.
+            var at = new Vector3(-36 + (i % 10) * 8f, 0, -40 + (i / 10) * 4f);
             var hero = engine.Instantiate(HeroTemplate.Template, at, Quaternion.Identity);
             hero.GetComponent<HeroCamera>()!.Enabled = false; // one camera rig drives the main camera
+            _extra.Add(hero.GetComponent<HeroCtrl>()!);
         }
         return engine;
     }
@@ -61,6 +68,9 @@ public class HeroMotorBenchmarks
 
     [Benchmark(Description = "Training ground without the hero: the scene's own frame", Baseline = true)]
     public void NoHero() => Frame(_none);
+
+    [Benchmark(Description = "Training ground, ten heroes: one physics step and one frame")]
+    public void TenHeroes() => Frame(_ten);
 
     [Benchmark(Description = "Training ground, fifty heroes: one physics step and one frame")]
     public void FiftyHeroes() => Frame(_fifty);

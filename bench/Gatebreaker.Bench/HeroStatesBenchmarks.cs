@@ -11,7 +11,7 @@ using Gatebreaker.Platform;
 /// The hero motor in its other states, one frame of 0.02 s (one physics step) each on the training ground, the
 /// hero held in that state: hanging from a ledge (distance matching, the corner and next-hold probes), swimming in
 /// circles in the tank, flying in circles, and lying limp as a ragdoll (its twelve bodies and joints in the world,
-/// the motor following the root bone). The frame without the hero is the scene's own share. None may allocate.
+/// the motor following the root bone; settled, so its island falls asleep within the warm-up). The frame without the hero is the scene's own share. None may allocate.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]

@@ -11,7 +11,7 @@ public static class Program
         StartupTrace.Mark("runtime started, Main entered");
         // While the command line is read, a worker loads and prepares the engine's code (a throwaway engine
         // with no files, no console) and starts rendering the music; the launcher's own engine waits for it,
-        // so the two never build at the same time.
+        // so the two never build at the same time (the window may open meanwhile).
         var warmUp = Task.Run(static () =>
         {
             _ = new Engine();
@@ -20,8 +20,6 @@ public static class Program
         var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is null) return parsed.ExitCode;
         StartupTrace.Mark("command line read");
-        warmUp.GetAwaiter().GetResult();
-        StartupTrace.Mark("engine code ready");
-        return GameLauncher.Run(parsed.Options, Console.Error);
+        return GameLauncher.Run(parsed.Options, Console.Error, warmUp);
     }
 }

@@ -63,22 +63,36 @@ public sealed class DesktopHost : IDisposable
     /// Opens the window alone: it reads and writes nothing of the engine, so the first scene may be built on
     /// another thread meanwhile (call <see cref="Attach"/> once that is done). False when no window could be made.
     /// </summary>
-    public bool OpenWindow(bool vsync = true)
+    public bool OpenWindow(bool vsync = true) => OpenWindow(_windowed.Width, _windowed.Height, vsync);
+
+    /// <summary>Opens the game's window at a size, before any engine exists; false when no window could be made.</summary>
+    public static bool OpenWindow(int width, int height, bool vsync = true)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_windowed.Width, _windowed.Height, "Gatebreaker");
+        Raylib.InitWindow(width, height, "Gatebreaker");
         if (!Raylib.IsWindowReady()) return false;
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
     }
 
-    /// <summary>Joins the open window to the engine: full screen as asked, the screen's size, the renderer and the sound device.</summary>
-    public void Attach()
+    /// <summary>Closes a window that was opened without a host to own it.</summary>
+    public static void CloseWindow()
     {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// Joins the open window to the engine: full screen as asked, the screen's size, the renderer and the sound
+    /// device. A window opened ahead of the engine at another size than the player's options ask
+    /// (<paramref name="openedAt"/>) takes the options' size.
+    /// </summary>
+    public void Attach((int Width, int Height)? openedAt = null)
+    {
+        if (openedAt is { } opened && opened != _windowed) Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         _engine.Screen.FullScreen |= _options.Fullscreen;
         if (_engine.Screen.FullScreen) ToggleFullscreen();
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -11,7 +11,8 @@ namespace Gatebreaker.Desktop.Hosting;
 /// </summary>
 public static class GameLauncher
 {
-    public static int Run(DesktopOptions options, TextWriter error)
+    /// <param name="warmUp">Work that must be done before the engine is made (the start-up's code warm-up), or null.</param>
+    public static int Run(DesktopOptions options, TextWriter error, Task? warmUp = null)
     {
         InputScript? script = null;
         if (options.Script is not null)
@@ -23,8 +24,16 @@ public static class GameLauncher
             }
         }
 
-        if (options.Bench) return RenderBench.Run(options);
+        if (options.Bench) { warmUp?.GetAwaiter().GetResult(); return RenderBench.Run(options); }
 
+        // The ordinary launch opens its window first of all: the engine, the settings and the first scene are
+        // made on a worker meanwhile. (A named scene is checked before any window opens, a missing display is
+        // reported by the engine's log: both take the way below.)
+        if (!options.Headless && string.IsNullOrWhiteSpace(options.Scene) && DisplayProbe.Problem() is null)
+            return RunWindowFirst(options, script, warmUp);
+
+        warmUp?.GetAwaiter().GetResult();
+        StartupTrace.Mark("engine code ready");
         var engine = CreateEngine(options);
         StartupTrace.Mark("engine made");
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
@@ -60,6 +69,7 @@ public static class GameLauncher
             var building = Task.Run(() =>
             {
                 if (first is int s) engine.Scenes.OpenNow(s);
+                StartupTrace.Mark("TMP scene opened");
                 window.RunFirstFrameAhead();
             });
             bool opened = false;
@@ -86,6 +96,55 @@ public static class GameLauncher
         finally
         {
             engine.Log.Dispose();
+        }
+    }
+
+    private static int RunWindowFirst(DesktopOptions options, InputScript? script, Task? warmUp)
+    {
+        string optionsPath = UserOptions.DefaultPath(options.DataDir);
+        var size = options.SizeGiven ? (options.Width, options.Height) : UserOptions.PeekWindowSize(optionsPath) ?? (options.Width, options.Height);
+        Engine? engine = null;
+        DesktopHost? window = null;
+        var building = Task.Run(() =>
+        {
+            warmUp?.GetAwaiter().GetResult();
+            StartupTrace.Mark("engine code ready (worker)");
+            engine = CreateEngine(options);
+            SceneStartup.Register(engine, optionsPath);
+            StartupTrace.Mark("engine made, settings read, scenes registered (worker)");
+            IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
+            window = new DesktopHost(engine, options, input);
+            if (SceneStartup.TryResolve(engine, null, out int? first, out _) && first is int s) engine.Scenes.OpenNow(s);
+            window.RunFirstFrameAhead();
+        });
+        bool opened = false;
+        try
+        {
+            try
+            {
+                opened = DesktopHost.OpenWindow(size.Item1, size.Item2);
+                StartupTrace.Mark("window open");
+            }
+            finally
+            {
+                // Whatever happened to the window, the worker is done with the engine before anyone else uses it.
+                ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+            }
+            building.GetAwaiter().GetResult();
+            StartupTrace.Mark("first scene built and its frame run");
+            if (!opened)
+            {
+                engine!.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
+                return DisplayProbe.NoDisplayExitCode;
+            }
+            window!.Attach(openedAt: size);
+            return window.Run();
+        }
+        finally
+        {
+            if (window is not null) window.Dispose();
+            else if (opened) DesktopHost.CloseWindow();
+            engine?.Log.Dispose();
         }
     }
 

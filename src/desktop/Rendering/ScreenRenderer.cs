@@ -83,7 +83,9 @@ public sealed class ScreenRenderer : IDisposable
             switch (c.Kind)
             {
                 case GuiCommandKind.Label:
-                    _ui.DrawText(c.Text, r, c.FontSize, TextAnchor.UpperLeft, false, true, false, color);
+                    // Labels float over the scene with no backing: light text gets a dark outline so it reads over
+                    // bright ground and sky alike (dark text would only blur under one).
+                    _ui.DrawText(c.Text, r, c.FontSize, TextAnchor.UpperLeft, false, true, IsLight(color), color);
                     break;
                 case GuiCommandKind.Box:
                     Raylib.DrawRectangleRec(r, new RlColor(20, 22, 28, 200));
@@ -107,6 +109,8 @@ public sealed class ScreenRenderer : IDisposable
             }
         }
     }
+
+    private static bool IsLight(RlColor c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 110f;
 
     private void DrawNoScene(int w, int h)
     {

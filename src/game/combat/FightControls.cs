@@ -17,7 +17,7 @@ public static class FightControls
 {
     public const string StickName = "MoveStick";
     public const string FightButtonsName = "FightButtons";
-    public const string Attack = "Attack", Strong = "StrongAttack", Block = "Block", Shuriken = "TR", Dodge = "Dodge", LockOn = "LockOn";
+    public const string Attack = "Attack", Strong = "StrongAttack", Block = "Block", Shuriken = "TR", Dodge = "Dodge", LockOn = "LockOn", Sheathe = "Sheathe";
     public const string LockOnTemplateName = "lockOnSprite";
 
     private static readonly Color Gold = new(0.93f, 0.76f, 0.36f);
@@ -48,7 +48,7 @@ public static class FightControls
         foreach (var root in controls)
         {
             if (Find(root.Transform, StickName)?.GameObject.GetComponent<TouchStick>() is { } stick) EquipStick(stick, camera);
-            foreach (var name in new[] { Attack, Strong, Block, Shuriken, Dodge })
+            foreach (var name in new[] { Attack, Strong, Block, Shuriken, Dodge, Sheathe })
                 if (Find(root.Transform, name)?.GameObject.GetComponent<Button>() is { } b && b.GetComponent<OnScreenButton>() is null)
                     Report(b, name);
             if (Find(root.Transform, FightButtonsName) is { } group)
@@ -70,6 +70,7 @@ public static class FightControls
         RoundButton(group, Strong, "SMASH", 130, new Vector2(-90, -130));
         RoundButton(group, Block, "BLOCK", 120, new Vector2(150, 100));
         RoundButton(group, Shuriken, "STAR", 120, new Vector2(-60, 60));
+        RoundButton(group, Sheathe, "SHEATHE", 84, new Vector2(10, 180));
         Equip(engine, camera, [canvas.GameObject]);
         return canvas.GameObject;
     }

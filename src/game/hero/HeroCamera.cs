@@ -144,7 +144,7 @@ public sealed class HeroCamera : Behaviour
         var c = cam!;
         float dt = Time.DeltaTime;
         desDist -= dt * camInput.mSW * zoomRate * MathF.Abs(desDist);
-        desDist = Math.Clamp(desDist, minDistance, maxDistance);
+        desDist = Clamp(desDist, minDistance, maxDistance);
         finalDist = desDist;
 
         if (orbit) xAngl += camInput.mX * xSpeed * 0.02f;
@@ -179,6 +179,9 @@ public sealed class HeroCamera : Behaviour
     {
         if (angle < -360f) angle += 360f;
         if (angle > 360f) angle -= 360f;
-        return Math.Clamp(angle, min, max);
+        return Clamp(angle, min, max);
     }
+
+    /// <summary>Below min gives min, else above max gives max; never throws, even when the limits are crossed.</summary>
+    private static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 }

@@ -253,8 +253,8 @@ public sealed partial class HeroCtrl
         else if (dist < desiredDist) hero.Translate(negative * (dist < desiredDist - 0.1f ? fast : slow), Space.Self);
     }
 
-    /// <summary>The value as written with two decimals (halves away from zero), without building the text.</summary>
-    private static double Hundredths(float value) => Math.Round((double)value, 2, MidpointRounding.AwayFromZero);
+    /// <summary>The value as written with two decimals (exact halves to even, as the "F2" text), without building the text.</summary>
+    private static double Hundredths(float value) => Math.Round((double)value, 2, MidpointRounding.ToEven);
 
     /// <summary>Leaves the climb: the body is dynamic again, upright toward the hold, and the base controller plays.</summary>
     private void ExitClimb()

@@ -53,6 +53,7 @@ public static class ControlsCatalog
         Bound(duel, "Heavy attack", [melee.strongAttackInput.ToControl()]);
         Bound(duel, "Block (hold)", [melee.blockInput.ToControl()]);
         Bound(duel, "Throw a shuriken", [melee.shurikenInput.ToControl()]);
+        Bound(duel, "Sheathe / draw the weapon", [melee.sheatheInput.ToControl()]);
         Bound(duel, "Dodge roll", [mover.dodgeInput.ToControl()]);
         Bound(duel, "Lock on to the foe", [camera.lockOnInput.ToControl()]);
         Bound(duel, "Pause / resume", [InputMap.Back]);

@@ -49,6 +49,13 @@ public sealed class UserOptions : EngineSystem
         return Path.Combine(DataPaths.ConfigDirectory(), FileName);
     }
 
+    /// <summary>
+    /// The window size the options file asks for, read ahead of the engine so that the window opens at it; null
+    /// when the file has none (or none that is good). Nothing is reported: the full load does that.
+    /// </summary>
+    public static (int Width, int Height)? PeekWindowSize(string? path)
+        => GameOptions.ParseWindowSize(SettingsLoader.Load<GameOptions>(path).Settings.WindowSize);
+
     /// <summary>What the desktop does at start-up: read the file (if any) and put its values in force.</summary>
     public static UserOptions StartUp(Engine engine, string? path)
     {

@@ -7,7 +7,9 @@ namespace Gatebreaker.Platform.Combat;
 /// Moves a fighter on the ground: the controller asks for a velocity and a facing every frame; the motor turns
 /// toward the facing at <see cref="turnSpeed"/>, moves (through the rigid body when there is one, so walls hold),
 /// adds shoves from blows, runs the dodge roll, and feeds the animator's locomotion blend. It stands still while
-/// its character reels, is frozen in a hit-pause, or lies dead.
+/// its character reels, is frozen in a hit-pause, or lies dead. Living fighters keep their bodies apart: a step
+/// toward another body stops where the two body capsules (<see cref="Character.bodyRadius"/>) touch, sliding along
+/// it is kept, and two bodies found overlapping (a shove, a spawn) ease apart.
 /// </summary>
 public class FighterMotor : Behaviour
 {
@@ -22,6 +24,8 @@ public class FighterMotor : Behaviour
     public float dodgeDistance = 3.2f, dodgeTime = 0.45f, dodgeInvulnerable = 0.3f, dodgeStamina = 18f;
     /// <summary>Pace kept while an attack swings (a short step into it).</summary>
     public float attackStepSpeed = 0.6f;
+    /// <summary>Part of an overlap between two bodies undone per second (each fighter takes its half).</summary>
+    public float separationRate = 10f;
 
     private Vector3 _wish, _facing = Vector3.UnitZ, _push, _dodgeVel, _velocity;
     private bool _hasFacing;
@@ -29,6 +33,7 @@ public class FighterMotor : Behaviour
     private Character? _character;
     private RigidBody? _body;
     private MeleeManager? _melee;
+    private CombatSystem? _system;
 
     public Character? character => _character;
 
@@ -42,6 +47,7 @@ public class FighterMotor : Behaviour
         _character = GetComponent<Character>();
         _body = GetComponent<RigidBody>();
         _melee = GetComponent<MeleeManager>();
+        _system = CombatSystem.Of(Engine);
     }
 
     /// <summary>Asks for a ground velocity this frame (metres per second; y is ignored).</summary>
@@ -121,10 +127,50 @@ public class FighterMotor : Behaviour
             }
         }
         if (c is { isDead: true }) v = Vector3.Zero;
+        else if (c is not null) v = KeepApart(c, v, dt);
         _velocity = v;
         Apply(v, dt);
         _wish = Vector3.Zero;
         UpdateAnimator(frozen ? Vector3.Zero : v);
+    }
+
+    /// <summary>The ground velocity with its approach to each other living body cut where the bodies would meet.</summary>
+    private Vector3 KeepApart(Character self, Vector3 v, float dt)
+    {
+        if (_system is null) return v;
+        var fighters = _system.Fighters;
+        var p = Transform.Position;
+        for (int i = 0; i < fighters.Count; i++)
+        {
+            var other = fighters[i];
+            if (other == self || other.isDead) continue;
+            var q = other.Transform.Position;
+            // Bodies at different heights (one on a ledge above the other) do not meet.
+            if (MathF.Abs(q.Y - p.Y) >= MathF.Max(self.bodyHeight, other.bodyHeight)) continue;
+            var d = new Vector3(p.X - q.X, 0, p.Z - q.Z);
+            float min = self.bodyRadius + other.bodyRadius;
+            float distSq = d.LengthSquared();
+            // Far bodies are skipped; the other body may be coming this way as fast, so look well ahead.
+            float reach = min + 1f + 2f * v.Length() * dt;
+            if (distSq >= reach * reach) continue;
+            float dist = MathF.Sqrt(distSq);
+            // Two bodies on one spot part along the way this one faces away.
+            var n = dist > 1e-4f ? d / dist : -Flat(Transform.Forward);
+            // The least outward speed: closing under half the gap (the other body may be closing its half, and the
+            // physics steps of the next frame may run a little longer than this frame), or undoing this fighter's
+            // half of an overlap at the separation rate.
+            float floor = (min - dist) / dt * (dist < min ? 0.5f : 0.4f);
+            if (dist < min) floor *= MathF.Min(1f, separationRate * dt);
+            float outward = Vector3.Dot(v, n);
+            if (outward < floor) v += n * (floor - outward);
+        }
+        return v;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(v);
     }
 
     private void Turn(float dt)

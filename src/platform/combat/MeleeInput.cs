@@ -6,7 +6,7 @@ namespace Gatebreaker.Platform.Combat;
 /// <summary>
 /// The player's fighting input. Every frame: when <see cref="MeleeAttackConditions"/> holds, the weak-attack,
 /// strong-attack and block handling run, then <see cref="ThrowShuriken"/> (empty here; a game adds the throw in a
-/// subclass); otherwise <see cref="isBlocking"/> is cleared and <see cref="OnMeleeInputNotAllowed"/> runs.
+/// subclass), then the sheathe/draw toggle; otherwise <see cref="isBlocking"/> is cleared and <see cref="OnMeleeInputNotAllowed"/> runs.
 /// Attacks turn the fighter toward the nearest foe in front of it before the wind-up, so a press lands where the
 /// player means it. Every <see cref="InputBinding"/> field, a subclass's included, is bound when it wakes.
 /// </summary>
@@ -16,6 +16,8 @@ public class MeleeInput : Behaviour, IMeleeFighter
     public InputBinding weakAttackInput = new("Mouse0", "X", "Attack") { extraKeys = ["J"] };
     public InputBinding strongAttackInput = new("Alpha1", "Y", "StrongAttack") { extraKeys = ["Mouse2", "K", "E"] };
     public InputBinding blockInput = new("Mouse1", "LB", "Block") { extraKeys = ["L", "Q"] };
+    /// <summary>Puts the weapon away and draws it again (an empty hand fights with fists and feet).</summary>
+    public InputBinding sheatheInput = new("R", "RB", "Sheathe");
 
     public bool isBlocking;
     public MeleeManager? meleeManager;
@@ -54,6 +56,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
             StrongAttackInput();
             BlockingInput();
             ThrowShuriken();
+            SheatheInput();
         }
         else
         {
@@ -91,6 +94,11 @@ public class MeleeInput : Behaviour, IMeleeFighter
     }
 
     protected virtual void BlockingInput() => isBlocking = blockInput.GetButton();
+
+    protected virtual void SheatheInput()
+    {
+        if (sheatheInput.GetButtonDown()) meleeManager!.ToggleSheathe();
+    }
 
     /// <summary>Called once per frame from the input handling; the game's subclass throws its star here.</summary>
     public virtual void ThrowShuriken() { }

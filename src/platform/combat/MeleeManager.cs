@@ -38,6 +38,12 @@ public class MeleeManager : Behaviour
     /// <summary>Fists, feet, a shield rim: strike when no weapon is in that hand.</summary>
     public List<MeleeAttackObject> members = new(2);
 
+    /// <summary>
+    /// Where the weapons rest while sheathed (on the back, at the hip); with none a sheathed weapon stays where it
+    /// is, only unequipped. See <see cref="SetSheathed"/>.
+    /// </summary>
+    public Transform? rightSheath, leftSheath;
+
     public AttackMove[] weakAttacks = [new(), new(), new() { damageMultiplier = 1.3f, reaction = HitReaction.Heavy }];
     public AttackMove[] strongAttacks =
     [
@@ -104,6 +110,7 @@ public class MeleeManager : Behaviour
         _motor = GetComponent<FighterMotor>();
         _system = CombatSystem.Of(Engine);
         onAttackStarted.Log = onHitDealt.Log = onRecoil.Log = Log;
+        onSheathe.Log = Log;
         if (rightWeapon is null || leftWeapon is null)
         {
             // Weapons built under the fighter are found when content did not name them.
@@ -114,6 +121,58 @@ public class MeleeManager : Behaviour
                 if (rightWeapon is null && w != leftWeapon) rightWeapon = w;
                 else if (leftWeapon is null && w != rightWeapon) leftWeapon = w;
             }
+        }
+    }
+
+    // ----- sheathe and draw -----
+
+    /// <summary>The right-hand weapon is put away: the fighter fights with its members (fists, feet).</summary>
+    public bool isSheathed => rightWeapon is { isEquipped: false };
+
+    /// <summary>Raised when the weapons are put away (true) or drawn again (false).</summary>
+    public CombatEvent<bool> onSheathe = new();
+
+    private Transform? _rightGrip, _leftGrip;
+    private Vector3 _rightGripPos, _leftGripPos;
+    private Quaternion _rightGripRot, _leftGripRot;
+
+    /// <summary>Puts the weapon away or draws it, unless an attack is playing.</summary>
+    public bool ToggleSheathe() => rightWeapon is not null && SetSheathed(!isSheathed);
+
+    /// <summary>
+    /// Sheathes (unequips the weapons in both hands and hangs them on their sheaths) or draws them back into the
+    /// hands. Refused during an attack or without a right-hand weapon; returns whether the state changed.
+    /// </summary>
+    public bool SetSheathed(bool sheathed)
+    {
+        if (rightWeapon is null || isSheathed == sheathed || isAttacking) return false;
+        Hang(rightWeapon, rightSheath, sheathed, ref _rightGrip, ref _rightGripPos, ref _rightGripRot);
+        if (leftWeapon is not null) Hang(leftWeapon, leftSheath ?? rightSheath, sheathed, ref _leftGrip, ref _leftGripPos, ref _leftGripRot);
+        onSheathe.Invoke(sheathed);
+        return true;
+    }
+
+    private static void Hang(MeleeWeapon w, Transform? sheath, bool sheathed, ref Transform? grip, ref Vector3 pos, ref Quaternion rot)
+    {
+        w.isEquipped = !sheathed;
+        w.isActive = false;
+        var t = w.Transform;
+        if (sheathed)
+        {
+            if (sheath is null || t.Parent == sheath) return;
+            grip = t.Parent;
+            pos = t.LocalPosition;
+            rot = t.LocalRotation;
+            t.SetParent(sheath, worldPositionStays: false);
+            t.LocalPosition = Vector3.Zero;
+            t.LocalRotation = Quaternion.Identity;
+        }
+        else if (grip is not null)
+        {
+            t.SetParent(grip, worldPositionStays: false);
+            t.LocalPosition = pos;
+            t.LocalRotation = rot;
+            grip = null;
         }
     }
 

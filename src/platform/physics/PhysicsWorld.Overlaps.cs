@@ -27,6 +27,32 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Whether one collider touches the sphere at <paramref name="center"/>: the sphere query's test for a single
+    /// collider (a sensor re-checking what it already sees). A trigger answers too; a collider not in the world does not.
+    /// </summary>
+    public bool OverlapSphere(Collider collider, Vector3 center, float radius)
+    {
+        if (collider is null || !collider.IsLive || !Conv.IsFinite(center) || !(radius > 0) || !float.IsFinite(radius)) return false;
+        EnsureSynced();
+        var shapes = collider.Shapes;
+        if (shapes.Count == 0) return false;
+        var shape = SupportPrimitives.CreateSphere(radius);
+        var pos = Conv.J(center);
+        var orientation = JQuaternion.Identity;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var other = shapes[i];
+            if (SphereSweep.Touches(other, center, radius, out bool known)) return true;
+            if (known) continue;
+            var body = other.RigidBody;
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (NarrowPhase.Overlap(in shape, in other, in orientation, in bodyOrientation, in pos, in bodyPosition)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Colliders that touch the box centred at <paramref name="center"/> with half its edge lengths in
     /// <paramref name="halfExtents"/>, turned by <paramref name="orientation"/>.
     /// </summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gatebreaker.Platform.Physics;
@@ -88,16 +89,38 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Puts the body where its transform is. Each Jitter2 pose setter refits the body's boxes in the tree (most
-    /// of a moved body's sync cost), so a part that did not change (a turn-only or move-only write) is not set.
+    /// of a moved body's sync cost) and keeps a resting body's island awake, so a part that did not change (a
+    /// turn-only or move-only write) is not set. Neither is a part that differs only by float rounding: a body
+    /// whose pose went out to its transform and came back through a parent that moved (a ragdoll's bones
+    /// under the hero that follows them) would otherwise be teleported by a few micrometres every step and
+    /// never fall asleep.
     /// </summary>
     private static void PlaceBody(RigidBody rb, JBody body, Transform t)
     {
         var rot = t.Rotation;
         var position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, rot));
         var orientation = Conv.J(rot);
-        if (body.Position != position) body.Position = position;
-        if (body.Orientation != orientation) body.Orientation = orientation;
+        if (!SamePosition(body.Position, position)) body.Position = position;
+        if (!SameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
+
+    /// <summary>Equal within a few units of float rounding at that distance from the origin (about 0.03 mm at 30 m).</summary>
+    internal static bool SamePosition(JVector a, JVector b)
+    {
+        float scale = 1f + MathF.Max(MathF.Abs(a.X), MathF.Max(MathF.Abs(a.Y), MathF.Abs(a.Z)));
+        float tolerance = PoseRounding * scale;
+        return MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+    }
+
+    /// <summary>The same rotation within float rounding (about 0.0002°), whichever sign either quaternion has.</summary>
+    internal static bool SameOrientation(JQuaternion a, JQuaternion b)
+    {
+        float s = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W < 0 ? -1f : 1f;
+        return MathF.Abs(a.X - s * b.X) <= PoseRounding && MathF.Abs(a.Y - s * b.Y) <= PoseRounding
+               && MathF.Abs(a.Z - s * b.Z) <= PoseRounding && MathF.Abs(a.W - s * b.W) <= PoseRounding;
+    }
+
+    private const float PoseRounding = 1e-6f;
 
     private void WriteBack()
     {

@@ -25,4 +25,22 @@ public sealed class OptionsWindowTests : IDisposable
         png = Png.Read(given);
         Assert.Equal((800, 450), (png.Width, png.Height));
     }
+
+    /// <summary>
+    /// The main menu's window opens before the engine has read the options, so the size is read ahead: the very
+    /// first frame must already be drawn at the saved size, or at the command line's.
+    /// </summary>
+    [NeedsDisplayTheory]
+    [InlineData("", 960, 540)]
+    [InlineData("--width 800 --height 450", 800, 450)]
+    public void The_main_menu_draws_its_first_frame_at_the_size_asked_for(string sizeArgs, int width, int height)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data"));
+        File.WriteAllText(Path.Combine(_dir, "data", "options.json"), """{ "WindowSize": "960x540" }""");
+        var first = Path.Combine(_dir, "first.png");
+        var (code, output) = WindowSmokeTests.Launch($"{sizeArgs} --frames 2 --no-audio --data-dir {_dir}/data --screenshot {first} --screenshot-at 1");
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        var png = Png.Read(first);
+        Assert.Equal((width, height), (png.Width, png.Height));
+    }
 }

@@ -22,6 +22,12 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that runs only where a window can open, as <see cref="NeedsDisplayFactAttribute"/>.</summary>
+public sealed class NeedsDisplayTheoryAttribute : TheoryAttribute
+{
+    public NeedsDisplayTheoryAttribute() => Skip = new NeedsDisplayFactAttribute().Skip;
+}
+
 /// <summary>
 /// Launches the real executable in a window under Xvfb, plays a short script over the showcase scene, takes a
 /// screenshot, and checks what a person would see: the window's size, a picture that is not blank, the Play

@@ -94,7 +94,9 @@ public class BalanceTests(ITestOutputHelper output)
             var b = _engine.Instantiate(HeroTemplates.Opponent(heroB), new Vector3(2, 0, 2), new Vector3(0, -135, 0));
             foreach (var o in new[] { a, b })
             {
-                o.GetComponentInChildren<AISphereSensor>()!.targetTags = [HeroTemplates.EnemyTag];
+                var sensor = o.GetComponentInChildren<AISphereSensor>()!;
+                sensor.targetTags = [HeroTemplates.EnemyTag];
+                sensor.targetLayers = LayerMask.Of(HeroTemplates.EnemyLayer);
                 o.GetComponent<MeleeManager>()!.hitLayers = LayerMask.Of(HeroTemplates.EnemyLayer);
             }
             _a = a.GetComponent<Character>()!;

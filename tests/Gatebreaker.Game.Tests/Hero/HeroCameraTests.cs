@@ -55,6 +55,19 @@ public class HeroCameraTests
     }
 
     [Fact]
+    public void Crossed_distance_limits_do_not_stop_the_camera_and_clamp_below_min_first()
+    {
+        var r = new Rig();
+        r.Cam.minDistance = 8f;
+        r.Cam.maxDistance = 3f;
+        r.Frame();
+        Assert.Equal(8f, r.Cam.desDist, 3); // five is below the min
+        r.Frame();
+        Assert.Equal(3f, r.Cam.desDist, 3); // eight is not below the min but above the max
+        Assert.True(Vector3.Distance(r.CamT.Position, new Vector3(0, 2f / 1.2f, 0)) > 1f, "the camera still trails");
+    }
+
+    [Fact]
     public void A_wall_three_units_from_the_test_start_pulls_the_camera_to_two_point_nine_at_once_and_it_eases_back()
     {
         // The third-person test line runs from (0, 2, 0) to (0, 0.667, -4): a wall across it at z = -2.846 is 3 units away.
@@ -160,6 +173,8 @@ public class HeroCameraTests
     [InlineData(-30f, -50f, 60f, -30f)]
     [InlineData(90f, -50f, 60f, 60f)]
     [InlineData(-800f, -1000f, 1000f, -440f)] // wrapped once only
+    [InlineData(0f, 10f, -10f, 10f)] // crossed limits: below min gives min
+    [InlineData(20f, 10f, -10f, -10f)] // crossed limits: not below min, above max gives max
     public void ClampAngle_wraps_once_then_clamps(float angle, float min, float max, float expected)
         => Assert.Equal(expected, HeroCamera.ClampAngle(angle, min, max), 3);
 }

@@ -233,6 +233,12 @@ public class HeroClimbTests
     [InlineData(0.21f, 0.2f, true)]
     [InlineData(0.5f, 0.2f, true)]
     [InlineData(0.1f, 0.2f, true)]
+    [InlineData(2.125f, 2.12f, false)] // an exact half is written to the even hundredth: "2.12"
+    [InlineData(2.125f, 2.13f, true)]
+    [InlineData(0.625f, 0.62f, false)] // "0.62"
+    [InlineData(0.625f, 0.63f, true)]
+    [InlineData(0.375f, 0.38f, false)] // "0.38": the even hundredth is the upper one here
+    [InlineData(0.875f, 0.87f, true)] // "0.88"
     public void Distance_matching_rests_once_both_agree_to_the_hundredth(float dist, float desired, bool moves)
     {
         var f = new TrainingFlow();

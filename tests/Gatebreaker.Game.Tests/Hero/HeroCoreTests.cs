@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatebreaker.Game.Content.Hero;
+using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Hero;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Animation;
@@ -10,6 +11,41 @@ namespace Gatebreaker.Game.Tests.Hero;
 
 public class HeroCoreTests
 {
+    // The motor keeps writing its base parameters (and the weapon bools) while another controller plays.
+    [Theory]
+    [InlineData("climb")]
+    [InlineData("flight")]
+    [InlineData("water")]
+    public void Entering_a_climb_a_flight_or_the_water_with_the_sword_selected_logs_no_warning(string entry)
+    {
+        var f = new TrainingFlow();
+        Assert.Equal(WeaponState.Sword, f.Ctrl.weaponState);
+        switch (entry)
+        {
+            case "climb":
+                f.Place(new Vector3(TrainingGroundScene.LedgeLow.X, 0, TrainingGroundScene.ClimbFace - 0.35f));
+                f.Step(3);
+                f.Input.Hold(Key.W);
+                f.Step(6);
+                f.Tap(Key.E);
+                f.Input.Release(Key.W);
+                Assert.Equal(BaseState.Climb, f.Ctrl.baseState);
+                break;
+            case "flight":
+                f.Tap(Key.Z);
+                Assert.Equal(BaseState.Fly, f.Ctrl.baseState);
+                break;
+            case "water":
+                f.Place(TrainingGroundScene.Pool + new Vector3(0, 1.5f, 0));
+                f.Step(2);
+                Assert.Equal(BaseState.Swim, f.Ctrl.baseState);
+                break;
+        }
+        f.Input.Hold(Key.W).Hold(Key.D);
+        f.Seconds(1); // moving in the new state too
+        Assert.DoesNotContain(f.Engine.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void Scene_start_sets_up_the_body_the_layers_and_the_first_weapon()
     {

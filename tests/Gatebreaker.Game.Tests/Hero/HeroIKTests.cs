@@ -118,4 +118,54 @@ public class HeroIKTests
         float inCombat = HeadError(true), onFoot = HeadError(false);
         Assert.True(inCombat < onFoot - 10f, $"combat {inCombat}, base {onFoot}");
     }
+
+    [Fact]
+    public void The_forward_evade_clears_its_bool_in_a_lead_in_and_rolls_on_with_the_head_free_of_the_look_at()
+    {
+        // Two armed heroes in lockstep whose views are 50 degrees apart: only the look-at can set their heads apart.
+        static TrainingFlow Armed(float viewYaw)
+        {
+            var f = new TrainingFlow();
+            f.Tap(Key.C);
+            f.Seconds(1.5);
+            f.Camera.Enabled = false;
+            f.Ctrl.cam!.Transform.SetPositionAndRotation(new Vector3(0, 1.7f, -3), Euler.ToQuaternion(0, viewYaw, 0));
+            f.Step(3);
+            return f;
+        }
+        static float HeadApart(TrainingFlow p, TrainingFlow q)
+        {
+            static Quaternion InBody(TrainingFlow f) => Quaternion.Inverse(f.Ctrl.Transform.Rotation) * f.A.Humanoid![HumanBone.Head]!.Rotation;
+            float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(InBody(p), InBody(q))));
+            return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        }
+        var aside = Armed(50f);
+        var ahead = Armed(0f);
+        Assert.Equal(BaseState.Combat, aside.Ctrl.baseState);
+        Assert.True(HeadApart(aside, ahead) > 10f, $"in the stance the heads follow their views: {HeadApart(aside, ahead)}");
+
+        foreach (var f in new[] { aside, ahead }) f.Input.Tap(Key.W);
+        aside.Step(); ahead.Step();
+        for (int i = 0; i < 8; i++) { aside.Step(); ahead.Step(); }
+        foreach (var f in new[] { aside, ahead }) f.Input.Tap(Key.W);
+
+        bool leadIn = false;
+        int rolling = 0;
+        for (int i = 0; i < 100 && !(rolling > 0 && !aside.State.IsTag("Evade_F")); i++)
+        {
+            aside.Step(); ahead.Step();
+            if (aside.State.IsTag("Evade")) leadIn = true;
+            if (!aside.State.IsTag("Evade_F")) continue;
+            Assert.True(leadIn, "the roll comes after the lead-in");
+            Assert.False(aside.A.GetBool("Evade_F"), "the lead-in's clean-up cleared the bool");
+            if (ahead.State.IsTag("Evade_F") && ahead.State.NormalizedTime > 0.3f)
+                Assert.True(HeadApart(aside, ahead) < 1f, $"heads apart by {HeadApart(aside, ahead)} at {aside.State.NormalizedTime}");
+            rolling++;
+        }
+        Assert.True(rolling > 10, $"rolled for {rolling} frames");
+        Assert.False(aside.A.GetBool("Evade_F"));
+        Assert.False(aside.State.IsTag("Evade"));
+        aside.Seconds(1); // no second roll from a bool left behind
+        Assert.False(aside.State.IsTag("Evade") || aside.State.IsTag("Evade_F"));
+    }
 }

@@ -202,4 +202,22 @@ public class CutSceneTests
         Assert.False(cut.GetComponent<Animator>() is { Enabled: true });
         engine.Log.Dispose();
     }
+
+    [Fact]
+    public void In_the_dungeon_the_skip_button_stays_up_beside_the_camera_and_pause_buttons_not_over_them()
+    {
+        using var flow = new LevelFlow(dungeon: true);
+        flow.Spare();
+        Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 5), "no objective dialog");
+        flow.Seconds(2.2);
+        flow.Click(LevelHudLayout.ObjectiveOkButton);
+        Assert.True(flow.OnScreen(CutSceneContent.SkipButton));
+        bool locked = GameContants.isGPCameraFixed;
+
+        flow.Click(LevelHudLayout.CameraButton);
+        Assert.NotEqual(locked, GameContants.isGPCameraFixed);
+        flow.Click(LevelHudLayout.PauseButton);
+        Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelPausedDialog), 3), "the pause button was covered");
+        Assert.False(flow.Shown(flow.Hud.levelObjectiveDialog));
+    }
 }

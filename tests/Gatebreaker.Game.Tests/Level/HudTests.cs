@@ -142,18 +142,18 @@ public class HudTests
     }
 
     [Fact]
-    public void Escape_pauses_after_the_buttons_half_second_lead_in_and_resumes()
+    public void Escape_pauses_after_the_buttons_short_lead_in_and_resumes()
     {
         using var flow = new LevelFlow();
         var hud = flow.Hud;
         flow.ToFight();
         Assert.True(flow.OnScreen(LevelHudLayout.PauseButton));
         flow.Host.Input.Tap(Key.Escape);
-        flow.Seconds(2.4, 0.02f);
+        flow.Seconds(0.2, 0.02f);
         Assert.False(flow.Shown(hud.levelPausedDialog));
         Assert.Equal(HUD.LeadInTimeScale, flow.Engine.Time.TimeScale);
         Assert.False(flow.OnScreen(LevelHudLayout.PauseButton));
-        flow.Seconds(0.2, 0.02f);
+        flow.Seconds(0.1, 0.02f);                                       // within a third of a real second
         Assert.True(flow.Shown(hud.levelPausedDialog));
         Assert.Equal(HUD.PausedTimeScale, flow.Engine.Time.TimeScale);
 
@@ -164,6 +164,21 @@ public class HudTests
         Assert.Equal(1f, flow.Engine.Time.TimeScale);
         Assert.True(flow.OnScreen(LevelHudLayout.PauseButton));
         Assert.Equal((int)GameContants.GameStates.GamePlay, GameContants.currentGameState);
+    }
+
+    [Fact]
+    public void A_pause_asked_with_half_a_second_of_delay_comes_after_two_and_a_half_real_seconds()
+    {
+        using var flow = new LevelFlow();
+        var hud = flow.Hud;
+        flow.ToFight();
+        hud.showLevelPausedDialogWithDelay(0.5f);
+        flow.Seconds(2.4, 0.02f);
+        Assert.False(flow.Shown(hud.levelPausedDialog));
+        Assert.Equal(HUD.LeadInTimeScale, flow.Engine.Time.TimeScale);
+        flow.Seconds(0.2, 0.02f);
+        Assert.True(flow.Shown(hud.levelPausedDialog));
+        Assert.Equal(HUD.PausedTimeScale, flow.Engine.Time.TimeScale);
     }
 
     public static TheoryData<string, int, bool> LeavingButtons() => new()

@@ -169,7 +169,8 @@ public class DuelAndTrainingControlsTests
         var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
         {
             ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
-            ("Throw a shuriken", melee.shurikenInput), ("Dodge roll", mover.dodgeInput), ("Lock on to the foe", camera.lockOnInput),
+            ("Throw a shuriken", melee.shurikenInput), ("Sheathe / draw the weapon", melee.sheatheInput), ("Dodge roll", mover.dodgeInput),
+            ("Lock on to the foe", camera.lockOnInput),
         };
         foreach (var (action, binding) in lines)
         {
@@ -196,7 +197,8 @@ public class DuelAndTrainingControlsTests
         var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
         {
             ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
-            ("Throw a shuriken", melee.shurikenInput), ("Dodge roll", mover.dodgeInput), ("Lock on to the foe", camera.lockOnInput),
+            ("Throw a shuriken", melee.shurikenInput), ("Sheathe / draw the weapon", melee.sheatheInput), ("Dodge roll", mover.dodgeInput),
+            ("Lock on to the foe", camera.lockOnInput),
         };
         foreach (var (action, binding) in lines)
         {

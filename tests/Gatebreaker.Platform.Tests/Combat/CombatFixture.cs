@@ -20,7 +20,7 @@ public sealed class CombatFixture
     public ScriptedInput Input => Host.Input;
     public CombatSystem Combat => CombatSystem.Of(Engine);
 
-    /// <summary>A bare fighter: character, motor, melee manager with a sword of the given damage reaching 1.1 m ahead.</summary>
+    /// <summary>A bare fighter: character with a standing capsule body (no rigid body), motor, melee manager with a sword of the given damage reaching 1.1 m ahead.</summary>
     public GameObject Fighter(string name, Vector3 position, float yawDegrees = 0, string tag = "Untagged", int layer = 0,
         float damage = 10, Action<GameObject>? more = null)
     {
@@ -31,7 +31,12 @@ public sealed class CombatFixture
             obj.Tag = tag;
             obj.Layer = layer;
             obj.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
-            obj.AddComponent<Character>();
+            var character = obj.AddComponent<Character>();
+            // The body the physics world's queries find (sensors look through them), as wide and tall as the character's.
+            var capsule = obj.AddComponent<CapsuleCollider>();
+            capsule.Radius = character.bodyRadius;
+            capsule.Height = character.bodyHeight;
+            capsule.Center = new Vector3(0, character.bodyHeight / 2, 0);
             obj.AddComponent<FighterMotor>();
             var melee = obj.AddComponent<MeleeManager>();
             var sword = Engine.CreateObject("Sword", obj.Transform);

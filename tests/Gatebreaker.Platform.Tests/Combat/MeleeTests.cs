@@ -65,6 +65,54 @@ public class MeleeTests
         Assert.False(melee.isAttacking);
     }
 
+    [Theory]
+    [InlineData(false, 90f)]   // the sword
+    [InlineData(true, 96f)]    // sheathed: the fist
+    public void A_sheathed_fighter_strikes_with_its_fist_and_the_sword_hangs_on_its_sheath(bool sheathed, float healthLeft)
+    {
+        var f = new CombatFixture();
+        MeleeAttackObject fist = null!;
+        Transform back = null!;
+        var attacker = f.Fighter("Attacker", Vector3.Zero, more: o =>
+        {
+            var hand = f.Engine.CreateObject("Hand", o.Transform);
+            hand.Transform.LocalPosition = new Vector3(0.2f, 1.2f, 0.5f);
+            fist = hand.AddComponent<MeleeAttackObject>();
+            fist.damage = new DamageRecord(4);
+            fist.hitVolumes.Add(new HitVolume(Vector3.Zero, 0.3f));
+            back = f.Engine.CreateObject("Back", o.Transform).Transform;
+            back.LocalPosition = new Vector3(0, 1.4f, -0.2f);
+            var m = o.GetComponent<MeleeManager>()!;
+            m.members.Add(fist);
+            m.rightSheath = back;
+        });
+        var target = f.Fighter("Target", new Vector3(0, 0, 1.2f), 180);
+        var melee = attacker.GetComponent<MeleeManager>()!;
+        var sword = melee.rightWeapon!;
+        var hand = sword.Transform.Parent;
+        var at = sword.Transform.LocalPosition;
+        f.Run(1);
+
+        if (sheathed)
+        {
+            Assert.True(melee.SetSheathed(true));
+            Assert.False(sword.isEquipped);
+            Assert.Same(back, sword.Transform.Parent);
+            Assert.Equal(back.Position, sword.Transform.Position);
+        }
+        Assert.True(melee.Attack(false));
+        Assert.False(melee.ToggleSheathe());   // not in the middle of a swing
+        Assert.Equal(!sheathed, sword.isEquipped);
+        f.RunSeconds(1.0);
+        Assert.Equal(healthLeft, target.GetComponent<Character>()!.currentHealth);
+
+        // Drawn again: back in the hand where it was.
+        melee.SetSheathed(false);
+        Assert.True(sword.isEquipped);
+        Assert.Same(hand, sword.Transform.Parent);
+        Assert.Equal(at, sword.Transform.LocalPosition);
+    }
+
     [Fact]
     public void Out_of_reach_a_swing_strikes_nothing()
     {

@@ -46,6 +46,30 @@ public class SensorAndAITests
         Assert.Same(hero, ai.target);
     }
 
+    [Theory]
+    [InlineData("a body on a looked-at layer", true, false, 0, true)]
+    [InlineData("the target's layer left out of the sensor's layers", true, false, CombatFixture.EnemyLayer, false)]
+    [InlineData("a target with no body", false, false, 0, false)]
+    [InlineData("a target whose body is only a trigger", true, true, 0, false)]
+    [InlineData("the target among twenty other bodies in reach", true, false, -20, true)]
+    public void A_sensor_finds_targets_through_the_physics_worlds_bodies(string what, bool body, bool trigger, int layerOrCrowd, bool seen)
+    {
+        _ = what;
+        var f = new CombatFixture();
+        var enemy = f.AIFighter("Sentry", Vector3.Zero, sensorRadius: 6f);
+        var sensor = enemy.GetComponent<AIController>()!.sphereSensor;
+        if (layerOrCrowd > 0) sensor.targetLayers = LayerMask.Of(layerOrCrowd);
+        // Other bodies nearer than the hero, so a small query buffer fills before it reaches the hero.
+        for (int i = 0; i < -layerOrCrowd; i++)
+            f.Fighter("Bystander" + i, new Vector3(MathF.Cos(i) * 2.5f, 0, MathF.Sin(i) * 2.5f), layer: CombatFixture.PlayerLayer);
+        var hero = f.PlayerFighter("Hero", new Vector3(0, 0, 4.5f));
+        var capsule = hero.GetComponent<CapsuleCollider>()!;
+        if (!body) capsule.Enabled = false;
+        capsule.IsTrigger = trigger;
+        f.RunSeconds(0.3);
+        Assert.Equal(seen, sensor.detected?.GameObject == hero);
+    }
+
     [Fact]
     public void Several_AIs_against_one_fighter_take_turns()
     {

@@ -154,4 +154,32 @@ public class BodyStateTests
         Assert.Equal(3f, hit.Distance, 0.01f);
         Assert.Equal("Door", hit.Name);
     }
+    [Fact]
+    public void A_resting_body_whose_parent_keeps_following_it_falls_asleep_and_a_small_teleport_still_moves_it()
+    {
+        // A ragdoll's bone under the hero that follows it: every step the parent moves and the child is put back
+        // where it was, which hands the body its own pose back through the parent with float rounding.
+        var f = new PhysicsFixture();
+        f.Ground();
+        var holder = f.Object("Holder", new Vector3(14, 0, 14));
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.65f);
+        var crate = f.Box("Crate", new Vector3(15, 0.5f, 15), Vector3.One, dynamic: true);
+        crate.Transform.SetParent(holder.Transform);
+        var rb = crate.GetComponent<RigidBody>()!;
+        int step = 0;
+        holder.AddComponent<FixedProbe>().Each = () =>
+        {
+            var at = crate.Transform.Position;
+            holder.Transform.Position = at + (step++ % 2 == 0 ? new Vector3(-0.7f, -0.5f, 0.3f) : new Vector3(0.4f, -0.5f, -0.9f));
+            crate.Transform.Position = at;
+        };
+        f.RunSeconds(4);
+        Assert.True(rb.IsSleeping);
+
+        var rest = crate.Transform.Position;
+        Assert.True(f.World.Raycast(new Vector3(10, rest.Y, rest.Z), Vector3.UnitX, out var before, 10));
+        crate.Transform.Position = rest + new Vector3(0.001f, 0, 0);
+        Assert.True(f.World.Raycast(new Vector3(10, rest.Y, rest.Z), Vector3.UnitX, out var after, 10));
+        Assert.Equal(before.Distance + 0.001f, after.Distance, 2e-4f);
+    }
 }

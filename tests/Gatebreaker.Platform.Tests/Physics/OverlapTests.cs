@@ -105,6 +105,41 @@ public class OverlapTests
     }
 
     [Theory]
+    [InlineData("Wall", 0, 1, 3.5f, 0.6f, true)]     // reaching the face
+    [InlineData("Wall", 0, 1, 3.3f, 0.2f, false)]    // short of it
+    [InlineData("Wall", 0.9f, 2.9f, 4.1f, 0.2f, false)]   // near a corner, in its box but off the cube's rounded reach
+    [InlineData("Ball", 0, 1, -3.5f, 0.6f, true)]
+    [InlineData("Ball", 0, 1, -3.5f, 0.4f, false)]
+    [InlineData("Zone", 5, 1, 0, 0.5f, true)]        // a trigger answers
+    [InlineData("Terrain", 2, 0.5f, 1, 0.6f, true)]  // a mesh, through its triangles
+    [InlineData("Terrain", 2, 1, 1, 0.5f, false)]
+    public void One_colliders_sphere_test_agrees_with_the_geometry(string name, float x, float y, float z, float radius, bool touches)
+    {
+        var f = Scene();
+        f.Object("Terrain", new Vector3(0, -3, 0), o => o.AddComponent<MeshCollider>().SetMesh(
+            [new(-5, 3, -5), new(5, 3, -5), new(5, 3, 5), new(-5, 3, 5), new(0, 3, 0)],
+            [0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0]));
+        var collider = f.Engine.Objects.Single(o => o.Name == name).GetComponent<Collider>()!;
+        Assert.Equal(touches, f.World.OverlapSphere(collider, new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void One_colliders_sphere_test_sees_moves_and_switches_and_refuses_bad_spheres()
+    {
+        var f = Scene();
+        f.Run(1);
+        var wall = f.Engine.Find("Wall")!;
+        var collider = wall.GetComponent<Collider>()!;
+        Assert.False(f.World.OverlapSphere(collider, new Vector3(0, 1, 9), 0.5f));
+        wall.Transform.Position = new Vector3(0, 1, 9);
+        Assert.True(f.World.OverlapSphere(collider, new Vector3(0, 1, 9), 0.5f));
+        Assert.False(f.World.OverlapSphere(collider, new Vector3(0, 1, 9), float.NaN));
+        Assert.False(f.World.OverlapSphere(collider, new Vector3(float.NaN, 1, 9), 0.5f));
+        collider.Enabled = false;
+        Assert.False(f.World.OverlapSphere(collider, new Vector3(0, 1, 9), 0.5f));
+    }
+
+    [Theory]
     [InlineData(float.NaN, 1f)]
     [InlineData(0f, 0f)]
     [InlineData(0f, -1f)]

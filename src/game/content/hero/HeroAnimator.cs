@@ -119,6 +119,7 @@ public static class HeroAnimator
         // ----- evades -----
         var evades = root.AddSubMachine("Evade");
         var evadeF = evades.AddState("Forward", Evade('F'), tag: "Evade");
+        var evadeFRoll = evades.AddState("ForwardRoll", Evade('F'), tag: "Evade_F"); // the rest of the roll, the head free of the look-at
         var evadeB = evades.AddState("Back", Evade('B'), tag: "Evade");
         var evadeL = evades.AddState("Left", Evade('L'), tag: "Evade");
         var evadeR = evades.AddState("Right", Evade('R'), tag: "Evade");
@@ -212,7 +213,9 @@ public static class HeroAnimator
         ToGround(locos, high, exitTime: 0.95f);
         foreach (var d in dance) ToGround(locos, d, exitTime: 3f);
         foreach (var act in new[] { pull, push, @throw }) ToGround(locos, act, exitTime: 0.95f);
-        foreach (var e in new[] { evadeF, evadeB, evadeL, evadeR }) ToGround(locos, e, exitTime: 0.9f);
+        // The forward roll's lead-in lets the clean-up clear its bool, then the roll goes on where it left off.
+        evadeF.AddTransition(evadeFRoll).IfNot("Evade_F").WithExitTime(0.2f).WithOffset(0.2f).WithDuration(0f);
+        foreach (var e in new[] { evadeFRoll, evadeB, evadeL, evadeR }) ToGround(locos, e, exitTime: 0.9f);
 
         punch1.AddTransition(punch2).If("Attack1").WithExitTime(0.75f).WithDuration(0.1f);
         ToGround(locos, punch1, exitTime: 0.95f);
@@ -247,9 +250,16 @@ public static class HeroAnimator
     private static AnimatorController Common(string name)
     {
         var c = new AnimatorController(name);
-        foreach (var f in FloatParameters) c.AddFloat(f);
-        c.AddBool("Grounded", true).AddBool("Jump");
+        AddMotorParameters(c);
         return c;
+    }
+
+    /// <summary>Every parameter the motor may write while a climb, swim or fly controller plays, so none goes unheard.</summary>
+    private static void AddMotorParameters(AnimatorController c)
+    {
+        foreach (var f in FloatParameters) c.AddFloat(f);
+        foreach (var b in BoolParameters.Union(ClimbBools)) c.AddBool(b, b is "Grounded" or "CanLand");
+        c.AddInt("RandomM");
     }
 
     private static AnimatorController BuildSwim()
@@ -265,10 +275,7 @@ public static class HeroAnimator
     private static AnimatorController BuildClimb()
     {
         var c = new AnimatorController("HeroClimb");
-        foreach (var f in FloatParameters) c.AddFloat(f);
-        c.AddBool("Grounded", true);
-        foreach (var b in ClimbBools) c.AddBool(b);
-        c.AddInt("RandomM");
+        AddMotorParameters(c);
         var root = c.AddLayer("Base").StateMachine;
         var start = root.AddSubMachine("Start");
         var ready = start.AddState("Ready", Idle("IdleStand"));

@@ -23,6 +23,10 @@ public static class FighterKit
     /// <summary>The player's stamina recovery and guard cost against the hero's own as an opponent.</summary>
     public const float PlayerStaminaRecovery = 1.4f, PlayerGuardCost = 0.6f;
 
+    /// <summary>How hard a fist or a kick lands against the hero's weapon.</summary>
+    public const float FistDamage = 0.45f;
+    public const string SheathName = "BackSheath", OffhandSheathName = "HipSheath";
+
     /// <summary>The weapon parts blows are struck with.</summary>
     private static readonly string[] StrikingParts = ["Blade", "Tip", "MaceHead", "SpearHead", "AxeHead", "AxeBladeOut", "HammerHead"];
 
@@ -70,6 +74,7 @@ public static class FighterKit
         var melee = root.AddComponent<MeleeManager>();
         melee.rightWeapon = Weapon(root, HeroModels.WeaponName, stats);
         melee.leftWeapon = Weapon(root, HeroModels.OffhandWeaponName, stats);
+        Unarmed(root, melee, stats);
         melee.hitLayers = LayerMask.Of(player ? HeroTemplates.EnemyLayer : HeroTemplates.PlayerLayer);
         melee.wallLayers = LayerMask.Of(0);   // the level's walls and towers
         melee.swingVolume = new HitVolume(new Vector3(0, height * 0.6f, 0.15f + stats.Reach * 0.5f), stats.Reach * 0.5f);
@@ -97,6 +102,7 @@ public static class FighterKit
             var sensor = sensorObj.AddComponent<AISphereSensor>();
             sensor.sphereCollider = sphere;
             sensor.targetTags = [HeroTemplates.PlayerTag];
+            sensor.targetLayers = LayerMask.Of(HeroTemplates.PlayerLayer);
             var ai = root.AddComponent<AIController>();
             ai.sphereSensor = sensor;
             Style(ai, stats);
@@ -129,6 +135,38 @@ public static class FighterKit
             w.hitVolumes.Add(new HitVolume(part.LocalPosition, 0.16f));
         }
         return w;
+    }
+
+    /// <summary>
+    /// The empty-handed fighter: the right fist and the left foot strike for the hands while the weapons are put away,
+    /// the weapon slung across the back (its blade or haft down behind the left hip), an off-hand blade at the right hip.
+    /// </summary>
+    private static void Unarmed(GameObject root, MeleeManager melee, FighterStats stats)
+    {
+        var record = new DamageRecord(stats.Damage * FistDamage) { pushBack = 0.14f };
+        foreach (var bone in (string[])["RightHand", "LeftFoot"])
+        {
+            if (root.Transform.FindDescendant(bone) is not { } t) continue;
+            var limb = t.GameObject.AddComponent<MeleeAttackObject>();
+            limb.damage = record.Copy();
+            limb.hitVolumes.Add(new HitVolume(Vector3.Zero, 0.18f));
+            melee.members.Add(limb);
+        }
+        if (root.Transform.FindDescendant("Chest") is { } chest)
+        {
+            var back = root.Engine.CreateObject(SheathName, chest).Transform;
+            back.LocalPosition = new Vector3(0.1f, 0.24f, -0.2f);
+            // The grip over the right shoulder, the weapon's length pointing down and across to the left hip, its flat against the back.
+            back.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * (1f - 0.17f));
+            melee.rightSheath = back;
+        }
+        if (melee.leftWeapon is not null && root.Transform.FindDescendant("Hips") is { } hips)
+        {
+            var hip = root.Engine.CreateObject(OffhandSheathName, hips).Transform;
+            hip.LocalPosition = new Vector3(0.2f, 0.02f, 0.02f);
+            hip.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.9f);
+            melee.leftSheath = hip;
+        }
     }
 
     /// <summary>Combo steps by weapon family: multipliers of the weapon's damage, reactions, stamina, which hand strikes.</summary>

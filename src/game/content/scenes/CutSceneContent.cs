@@ -112,7 +112,8 @@ public static class CutSceneContent
         var skip = SceneKit.Button(t, SkipButton, "SKIP  >>", new Vector2(260, 84), new Vector2(-170, -80), controller.SkipCutScene, fontSize: 38);
         var rect = skip.GameObject.GetComponent<RectTransform>()!;
         rect.SetAnchor(UiBuilder.TopRight);
-        rect.AnchoredPosition = new Vector2(-170, -240);
+        // Below the pause and camera buttons: in a level without a cut-scene it stays up through the fight.
+        rect.AnchoredPosition = new Vector2(-170, -350);
         skip.GameObject.SetActive(false);
 
         controller.cutSceneDialog = box.GameObject;

@@ -74,7 +74,11 @@ public static class LevelContent
         companion.Tag = CompanionTag;
         SetLayer(companion.Transform, HeroTemplates.PlayerLayer);
         if (companion.GetComponent<MeleeManager>() is { } melee) melee.hitLayers = Platform.Physics.LayerMask.Of(HeroTemplates.EnemyLayer);
-        if (companion.GetComponent<AIController>()?.sphereSensor is { } sensor) sensor.targetTags = [HeroTemplates.EnemyTag];
+        if (companion.GetComponent<AIController>()?.sphereSensor is { } sensor)
+        {
+            sensor.targetTags = [HeroTemplates.EnemyTag];
+            sensor.targetLayers = Platform.Physics.LayerMask.Of(HeroTemplates.EnemyLayer);
+        }
         if (!spot.Fights && companion.GetComponent<Character>() is { } follower) CampaignContent.Quiet(follower);
         var ai = companion.GetComponent<CompanionAI>() ?? companion.AddComponent<CompanionAI>();
         var zone = engine.CreateObject("RecruitTrigger");

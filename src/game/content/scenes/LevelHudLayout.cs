@@ -40,8 +40,11 @@ public static class LevelHudLayout
     public const string RateUsButton = "RateUsNowButton";
     public const string RateUsCloseButton = "RateUsCloseButton";
 
-    /// <summary>The pause button's own lead-in, seconds of game time.</summary>
-    public const float PauseDelay = 0.5f;
+    /// <summary>
+    /// The pause button's own lead-in, seconds of game time. The lead-in runs at the slow-motion scale, so this is
+    /// a quarter of a real second: long enough to see the fight slow, short enough that pause feels immediate.
+    /// </summary>
+    public const float PauseDelay = 0.05f;
 
     private static readonly Color HealthGreen = new(0.36f, 0.78f, 0.3f);
     private static readonly Color HealthRed = new(0.86f, 0.24f, 0.18f);
@@ -150,6 +153,7 @@ public static class LevelHudLayout
         Round(g, OnScreenButtons.Block, "BLOCK", new Vector2(150, 100), 120, 28);
         Round(g, OnScreenButtons.Shuriken, "STAR", new Vector2(-60, 60), 120, 30);
         Round(g, OnScreenButtons.Dodge, "ROLL", new Vector2(-200, -20), 100, 26);
+        Round(g, OnScreenButtons.Sheathe, "SHEATHE", new Vector2(10, 180), 84, 18);
         return group.GameObject;
     }
 
@@ -262,4 +266,5 @@ public static class OnScreenButtons
     public const string Block = "Block";
     public const string Shuriken = "TR";
     public const string Dodge = "Dodge";
+    public const string Sheathe = "Sheathe";
 }

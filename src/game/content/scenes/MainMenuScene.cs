@@ -164,8 +164,9 @@ public static class MainMenuScene
             var card = SceneKit.Button(t, LevelCardName(level), "", new Vector2(106, 186), position, () => levels.ChooseLevel(level));
             choice.cards[i] = card;
             choice.cardPictures[i] = UiBuilder.CreateImage(card.Transform, "Picture", null, new Vector2(98, 74), new Vector2(0, 48));
-            SceneKit.Label(card.Transform, "Number", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, new Vector2(100, 30), new Vector2(0, -8), SceneKit.Gold, bold: true);
-            var name = SceneKit.Label(card.Transform, "Name", choice.levelNames[i], 19, new Vector2(100, 60), new Vector2(0, -58), SceneKit.Cream);
+            SceneKit.Label(card.Transform, "Number", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 26, new Vector2(100, 28), new Vector2(0, -3), SceneKit.Gold, bold: true);
+            // Room for three short lines ("The / Captain's / Hall"), a margin clear of the card's edges.
+            var name = SceneKit.Label(card.Transform, "Name", choice.levelNames[i], 17, new Vector2(92, 68), new Vector2(0, -50), SceneKit.Cream);
             name.Wrap = true;
             var lockMark = UiBuilder.CreatePanel(card.Transform, "Lock", new Vector2(106, 186), Vector2.Zero, color: new Color(0.03f, 0.02f, 0.02f, 0.72f));
             SceneKit.Label(lockMark.Transform, "LockText", "LOCKED", 22, new Vector2(100, 40), new Vector2(0, 48), SceneKit.Gold, bold: true);
