@@ -10,7 +10,7 @@ namespace Gatebreaker.Desktop.Hosting;
 
 /// <summary>
 /// --bench: opens the window (1280 × 720 unless asked otherwise) without vertical sync, runs the bench scene
-/// of 1,000 primitives and 200 widgets, the showcase, the main menu and the gameplay scene, and reports the frame time (median and 99th percentile over 600 frames
+/// of 1,000 primitives and 200 widgets, the showcase, the main menu, the gameplay scene and each campaign level, and reports the frame time (median and 99th percentile over 600 frames
 /// after 120 warm-up frames) and the bytes allocated per frame by the scene walk and the draw-list building.
 /// </summary>
 public static class RenderBench
@@ -44,6 +44,16 @@ public static class RenderBench
             Measure(engine, host, index, name + " (shadows off)");
             host.Renderer.Scene.ShadowsEnabled = true;
         }
+        // Each campaign level, its opening in flight over the level, as the shadow governor leaves this renderer.
+        host.Renderer.Scene.ShadowsEnabled = false;
+        for (int level = 0; level < GameContants.Total_Levels; level++)
+        {
+            GameContants.isDungeonMode = false;
+            GameContants.currentLevel = level;
+            Measure(engine, host, (int)GameContants.SceneNames.DungeonMode, "Campaign level " + level + " (shadows off)");
+        }
+        GameContants.currentLevel = 0;
+        host.Renderer.Scene.ShadowsEnabled = true;
         return 0;
     }
 

@@ -40,7 +40,5 @@ public static class CastleGate
             ],
             // Each line types for 1 s + 0.05 s a character (about 4 s) and then stays up two more seconds to be read.
             Lines: [(1.0f, 6.2f), (7.6f, 5.9f), (14.0f, 5.7f)]),
-        ItemsRequired: true,
-        // The first level is where a new player learns the buttons: its guards leave longer openings between blows.
-        EnemyPace: 1.3f);
+        ItemsRequired: true);
 }

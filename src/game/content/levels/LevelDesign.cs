@@ -34,7 +34,6 @@ public sealed record CutSceneScript(float Length, IReadOnlyList<CameraKey> Camer
 /// checkpoints and recruit triggers, and its cut-scene. The objective line and the kill quota are the run state's
 /// tables for <see cref="Index"/>; <see cref="ItemsRequired"/> says whether every item must be picked up. Its name
 /// and picture stand on the menu's level strip; its light sets the hour (day when none is given).
-/// <see cref="EnemyPace"/> stretches its guards' pauses between attacks (above 1 gives a new player room).
 /// </summary>
 public sealed record LevelDesign(
     int Index,
@@ -49,5 +48,4 @@ public sealed record LevelDesign(
     CutSceneScript? CutScene,
     bool ItemsRequired,
     string Name = "",
-    LevelLight? Light = null,
-    float EnemyPace = 1f);
+    LevelLight? Light = null);

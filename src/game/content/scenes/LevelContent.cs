@@ -40,17 +40,16 @@ public static class LevelContent
             engine.Instantiate(Pickups.Item(design.Items[placed.ItemId], placed.ItemId), placed.Position, new System.Numerics.Vector3(0, placed.Yaw, 0), rules.Transform);
         }
         foreach (var spot in design.Checkpoints) Pickups.Checkpoint(engine, spot);
-        foreach (var guard in design.Guards) Guard(engine, controller, guard, design.EnemyPace);
+        foreach (var guard in design.Guards) Guard(engine, controller, guard);
         foreach (var recruit in design.Recruits) Recruit(engine, recruit);
         return controller;
     }
 
     /// <summary>A guard: its death counts toward the quota and drops what it carries (its name is that item's number).</summary>
-    public static GameObject Guard(Engine engine, GamePlayController rules, GuardSpot spot, float pace = 1f)
+    public static GameObject Guard(Engine engine, GamePlayController rules, GuardSpot spot)
     {
         var guard = engine.Instantiate(HeroTemplates.Guard(spot.Hero), spot.Position, new Vector3(0, spot.Yaw, 0));
         if (spot.Carries is int item) guard.Name = item.ToString(CultureInfo.InvariantCulture);
-        if (guard.GetComponent<AIController>() is { } ai) Pace(ai, pace);
         if (guard.GetComponent<AIController>()?.sphereSensor?.sphereCollider is { } sight) sight.Radius = GuardSight;
         if (guard.GetComponent<Character>() is { } c)
         {
@@ -61,13 +60,6 @@ public static class LevelContent
             c.onDead.AddListener(() => rules.DropItem(t));
         }
         return guard;
-    }
-
-    /// <summary>Stretches a fighter's pauses between attacks by <paramref name="pace"/>.</summary>
-    public static void Pace(AIController ai, float pace)
-    {
-        ai.minAttackInterval *= pace;
-        ai.maxAttackInterval *= pace;
     }
 
     public const string CompanionTag = "Companion";
