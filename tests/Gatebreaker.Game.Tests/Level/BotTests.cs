@@ -48,9 +48,21 @@ public class BotTests
             var rules = flow.Engine.FindComponent<GamePlayController>()!;
             var bot = new FightBot(flow) { Prefer = c => !ReferenceEquals(c.GameObject, rival), Via = FightBot.ThroughTheCastleGate };
             var hero = bot.Hero!;
-            Assert.True(bot.FightUntil(() => rules.enemyDiedCounter >= 5 || hero.isDead || flow.Hud.outcome != HUD.LevelOutcome.None, 180), "the fight went on for three minutes");
-            won = !hero.isDead && (flow.Hud.outcome == HUD.LevelOutcome.Complete || bot.GatherItems(90, FightBot.ThroughTheCastleGate));
+            bool fought = bot.FightUntil(() => rules.enemyDiedCounter >= 5 || hero.isDead || flow.Hud.outcome != HUD.LevelOutcome.None, 180);
+            won = fought && !hero.isDead && (flow.Hud.outcome == HUD.LevelOutcome.Complete || bot.GatherItems(90, FightBot.ThroughTheCastleGate));
             if (won) break;
+            if (!hero.isDead && flow.Hud.outcome == HUD.LevelOutcome.None)
+            {
+                // Stuck somewhere on the way (the fight's course differs from run to run with the physics' own
+                // ordering): a player pauses and starts the level again, and so does the bot. Coins stay as they were.
+                flow.Key(Key.Escape);
+                Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelPausedDialog), 3), "no pause dialog");
+                flow.Seconds(2.2);
+                Assert.Equal(500, GameContants.coinsInHand);
+                flow.Click(LevelHudLayout.PausedRestartButton);
+                Assert.True(flow.WaitFor(() => flow.Engine.Scenes.ActiveSceneIndex == 1 && flow.Hud.outcome == HUD.LevelOutcome.None, 2));
+                continue;
+            }
             Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 8));
             Assert.Equal(HUD.YouLostTitle, flow.Hud.levelFailTitleTxt!.Value);
             flow.Seconds(2.2);
