@@ -69,7 +69,7 @@ public static class GameLauncher
             var building = Task.Run(() =>
             {
                 if (first is int s) engine.Scenes.OpenNow(s);
-                StartupTrace.Mark("TMP scene opened");
+                StartupTrace.Mark("first scene opened");
                 window.RunFirstFrameAhead();
             });
             bool opened = false;
