@@ -4,9 +4,8 @@ namespace Gatebreaker.Platform.Combat;
 
 /// <summary>
 /// The kit's per-engine service: the fighters that can be struck (and sensed), and the feedback switch.
-/// Blows and sensors find bodies through <see cref="OverlapSphere"/>: each living body is a standing capsule
-/// (see <see cref="Character.bodyRadius"/>). The query is the one place that knows how bodies are found, so it
-/// can move onto the physics world's overlap test without touching its callers.
+/// Blows find bodies through <see cref="OverlapSphere"/>: each living body is a standing capsule
+/// (see <see cref="Character.bodyRadius"/>). The AI's sensor asks the physics world's overlap query instead.
 /// </summary>
 public sealed class CombatSystem : EngineSystem
 {
@@ -56,16 +55,16 @@ public sealed class CombatSystem : EngineSystem
 
     /// <summary>
     /// Appends the fighters on the layers of <paramref name="layerMask"/> whose body capsule meets the sphere;
-    /// returns how many were added. Dead bodies count only with <paramref name="includeDead"/>.
+    /// returns how many were added. Dead bodies do not count.
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Character> results, bool includeDead = false)
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Character> results)
     {
         int added = 0;
         for (int i = 0; i < _fighters.Count; i++)
         {
             var f = _fighters[i];
             if ((layerMask & (1 << f.GameObject.Layer)) == 0) continue;
-            if (f.isDead && !includeDead) continue;
+            if (f.isDead) continue;
             if (!Touches(f, center, radius)) continue;
             results.Add(f);
             added++;
@@ -74,7 +73,7 @@ public sealed class CombatSystem : EngineSystem
     }
 
     /// <summary>Whether a sphere meets a fighter's standing capsule.</summary>
-    public static bool Touches(Character f, Vector3 center, float radius)
+    private static bool Touches(Character f, Vector3 center, float radius)
     {
         var feet = f.Transform.Position;
         float r = f.bodyRadius;

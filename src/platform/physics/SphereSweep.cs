@@ -23,16 +23,7 @@ internal static class SphereSweep
     {
         distance = 0;
         point = normal = default;
-        var body = shape.RigidBody;
-        var rotation = Conv.N(body.Orientation);
-        var position = Conv.N(body.Position);
-        var inner = shape;
-        if (shape is OwnedTransformed placed)
-        {
-            inner = placed.Inner;
-            position += Vector3.Transform(placed.Offset, rotation);
-            rotation *= placed.Rotation;
-        }
+        var inner = Place(shape, out var position, out var rotation);
         var inverse = Quaternion.Conjugate(rotation);
         var o = Vector3.Transform(origin - position, inverse);
         var d = Vector3.Transform(dir, inverse);
@@ -78,16 +69,7 @@ internal static class SphereSweep
     public static bool Touches(RigidBodyShape shape, Vector3 centre, float radius, out bool known)
     {
         known = true;
-        var body = shape.RigidBody;
-        var rotation = Conv.N(body.Orientation);
-        var position = Conv.N(body.Position);
-        var inner = shape;
-        if (shape is OwnedTransformed placed)
-        {
-            inner = placed.Inner;
-            position += Vector3.Transform(placed.Offset, rotation);
-            rotation *= placed.Rotation;
-        }
+        var inner = Place(shape, out var position, out var rotation);
         var c = Vector3.Transform(centre - position, Quaternion.Conjugate(rotation));
         switch (inner)
         {
@@ -110,6 +92,20 @@ internal static class SphereSweep
                 known = false;
                 return false;
         }
+    }
+
+    /// <summary>
+    /// The shape as it stands in the world: the shape itself (the inner one of an offset shape) and where it is.
+    /// </summary>
+    private static RigidBodyShape Place(RigidBodyShape shape, out Vector3 position, out Quaternion rotation)
+    {
+        var body = shape.RigidBody;
+        rotation = Conv.N(body.Orientation);
+        position = Conv.N(body.Position);
+        if (shape is not OwnedTransformed placed) return shape;
+        position += Vector3.Transform(placed.Offset, rotation);
+        rotation *= placed.Rotation;
+        return placed.Inner;
     }
 
     private static bool General(RigidBodyShape shape, Vector3 origin, Vector3 dir, float radius, float max,
