@@ -33,8 +33,6 @@ public sealed class DialogBoxAppear : Behaviour
         var size = _rect.SizeDelta;
         if (size == fullSize) return;
         float step = Time.UnscaledDeltaTime / MathF.Max(openTime, 1e-3f);
-        _rect.SizeDelta = new Vector2(Toward(size.X, fullSize.X, fullSize.X * step), Toward(size.Y, fullSize.Y, fullSize.Y * step));
+        _rect.SizeDelta = new Vector2(Interp.MoveTowards(size.X, fullSize.X, fullSize.X * step), Interp.MoveTowards(size.Y, fullSize.Y, fullSize.Y * step));
     }
-
-    private static float Toward(float v, float target, float delta) => MathF.Abs(target - v) <= delta ? target : v + MathF.Sign(target - v) * delta;
 }
