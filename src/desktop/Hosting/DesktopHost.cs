@@ -119,9 +119,7 @@ public sealed class DesktopHost : IDisposable
         if (FramesRun != 0) throw new InvalidOperationException("Only the first frame can run before the window.");
         float dt = _options.FixedDt ?? 1f / 60f;
         if (_input is not DeviceInput) _input.Sample(_frame, dt);
-        bool f11 = false;
-        var fullScreenKeys = InputMap.FullScreen.Keys;
-        for (int i = 0; i < fullScreenKeys.Count; i++) f11 |= _frame.Keys[(int)fullScreenKeys[i]];
+        bool f11 = FullScreenKeyHeld();
         if (f11) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
         _f11Held = f11;
         _engine.Screen.Resize(_windowed.Width, _windowed.Height);
@@ -176,9 +174,7 @@ public sealed class DesktopHost : IDisposable
         if (_input is DeviceInput) _engine.Screen.HasFocus = Raylib.IsWindowFocused();
         ApplyWindowSize();
         // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
-        bool f11 = false;
-        var fullScreenKeys = InputMap.FullScreen.Keys;
-        for (int i = 0; i < fullScreenKeys.Count; i++) f11 |= _frame.Keys[(int)fullScreenKeys[i]];
+        bool f11 = FullScreenKeyHeld();
         if (f11 && !_f11Held) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
         _f11Held = f11;
         if (_engine.Screen.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
@@ -223,6 +219,15 @@ public sealed class DesktopHost : IDisposable
         if (asked is not { } size) return;
         _windowed = size;
         if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(size.Width, size.Height);
+    }
+
+    // Whether this frame's input holds a key of the full-screen binding.
+    private bool FullScreenKeyHeld()
+    {
+        var keys = InputMap.FullScreen.Keys;
+        for (int i = 0; i < keys.Count; i++)
+            if (_frame.Keys[(int)keys[i]]) return true;
+        return false;
     }
 
     private void ToggleFullscreen()
