@@ -2,36 +2,6 @@ using System.Numerics;
 
 namespace Gatebreaker.Platform.Animation;
 
-/// <summary>Where one layer's state machine stands: the playing state and, while a transition blends, the next one.</summary>
-internal sealed class LayerState
-{
-    public AnimatorControllerLayer Definition = null!;
-    public AnimatorState? Current;
-    public float CurTime, CurPrev;
-    public bool CurFresh;
-    public AnimatorState? Next;
-    public float NextTime, NextPrev;
-    public bool NextFresh;
-    public float Elapsed, Duration;
-    public int Index;
-    public bool Interruptible;
-
-    /// <summary>An interrupted blend: the layer blends out of the pose it had at that moment, not out of a state.</summary>
-    public bool FrozenSource;
-
-    public float BlendFactor => Next is null ? 0f : Duration <= 0f ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f);
-
-    public void Enter(AnimatorState? state, float normalizedTime)
-    {
-        Current = state;
-        CurTime = CurPrev = normalizedTime;
-        CurFresh = true;
-        Next = null;
-        Elapsed = Duration = 0;
-        FrozenSource = false;
-    }
-}
-
 /// <summary>
 /// One controller bound to one animator: parameter values, the state machine of every layer, and the
 /// bindings of the controller's clips to the animator's transforms ("slots"). Built once per pair and
