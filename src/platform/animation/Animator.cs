@@ -26,9 +26,7 @@ public sealed class Animator : Component
 
     // IK goals, reset before every IK callback.
     private readonly Vector3[] _goalPosition = new Vector3[4];
-    private readonly Quaternion[] _goalRotation = new Quaternion[4];
     private readonly float[] _goalPositionWeight = new float[4];
-    private readonly float[] _goalRotationWeight = new float[4];
     private Vector3 _lookAtPosition;
     private float _lookWeight, _lookBody, _lookHead, _lookEyes, _lookClamp;
     private Vector3 _headForward = Vector3.UnitZ, _chestForward = Vector3.UnitZ;
@@ -141,7 +139,6 @@ public sealed class Animator : Component
     /// <summary>Sets a trigger: it stays set until a transition that tests it fires.</summary>
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
 
-    public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
 
     /// <summary>
     /// Moves a float toward <paramref name="value"/> by one step of <paramref name="deltaTime"/>, smoothly;
@@ -263,18 +260,6 @@ public sealed class Animator : Component
         if (weight > 0f) AskedForIK();
     }
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => _goalPositionWeight[(int)goal];
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
-    {
-        if (float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W) && rotation.LengthSquared() > 1e-12f)
-            _goalRotation[(int)goal] = rotation;
-    }
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight)
-    {
-        _goalRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
-        if (weight > 0f) AskedForIK();
-    }
-
     public void SetLookAtPosition(Vector3 position) => _lookAtPosition = position;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -294,8 +279,8 @@ public sealed class Animator : Component
         if (weight > 0f) AskedForIK();
     }
 
-    /// <summary>Applies the last update's root motion to the transform, for a move handler that wants the default.</summary>
-    public void ApplyBuiltinRootMotion()
+    /// <summary>Applies the last update's root motion to the transform, when no move handler took it.</summary>
+    private void ApplyBuiltinRootMotion()
     {
         Transform.Position += DeltaPosition;
         Transform.Rotation = Transform.Rotation * DeltaRotation;
@@ -392,7 +377,6 @@ public sealed class Animator : Component
     private void ResetIK()
     {
         Array.Clear(_goalPositionWeight);
-        Array.Clear(_goalRotationWeight);
         _lookWeight = 0f;
     }
 
@@ -404,14 +388,13 @@ public sealed class Animator : Component
         var forward = Transform.Forward;
         for (int g = 0; g < 4; g++)
         {
-            float pw = _goalPositionWeight[g], rw = _goalRotationWeight[g];
-            if (pw <= 0f && rw <= 0f) continue;
+            float pw = _goalPositionWeight[g];
+            if (pw <= 0f) continue;
             var (upper, mid, end) = Limb(h, (AvatarIKGoal)g);
             if (upper is null || mid is null || end is null) continue;
             // Knees bend forward, elbows backward.
             var pole = g < 2 ? forward : -forward;
             if (pw > 0f && IsFinite(_goalPosition[g])) HumanoidIK.SolveTwoBone(upper, mid, end, _goalPosition[g], pw, pole);
-            if (rw > 0f) end.Rotation = Quaternion.Slerp(end.Rotation, Quaternion.Normalize(_goalRotation[g]), rw);
         }
     }
 
