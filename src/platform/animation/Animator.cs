@@ -202,17 +202,17 @@ public sealed class Animator : Component
     /// <summary>A snapshot of the layer's playing state; during a transition, the state it leaves.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
-        var L = Layer(layer);
-        if (L?.Current is not { } s) return default;
-        return new AnimatorStateInfo(s, L.CurTime, s.Motion?.GetLength(_instance!) ?? 1f);
+        var state = Layer(layer);
+        if (state?.Current is not { } s) return default;
+        return new AnimatorStateInfo(s, state.CurrentTime, s.Motion?.GetLength(_instance!) ?? 1f);
     }
 
     /// <summary>During a transition, a snapshot of the state it goes to; empty otherwise.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
-        var L = Layer(layer);
-        if (L?.Next is not { } s) return default;
-        return new AnimatorStateInfo(s, L.NextTime, s.Motion?.GetLength(_instance!) ?? 1f);
+        var state = Layer(layer);
+        if (state?.Next is not { } s) return default;
+        return new AnimatorStateInfo(s, state.NextTime, s.Motion?.GetLength(_instance!) ?? 1f);
     }
 
     public bool IsInTransition(int layer) => Layer(layer)?.Next is not null;
@@ -220,19 +220,19 @@ public sealed class Animator : Component
     /// <summary>Jumps to a state at once (no blend), by path name.</summary>
     public void Play(string pathName, int layer = 0, float normalizedTime = 0f)
     {
-        var L = Layer(layer);
-        var s = L?.Definition.FindState(pathName);
+        var state = Layer(layer);
+        var s = state?.Definition.FindState(pathName);
         if (s is null) { if (FirstTime(WarnKind.State, pathName)) Engine.Log.Warning($"Animator on '{Name}': no state '{pathName}' in layer {layer}."); return; }
-        L!.Enter(s, normalizedTime);
+        state!.Enter(s, normalizedTime);
     }
 
     /// <summary>Blends to a state over <paramref name="seconds"/>, by path name.</summary>
     public void CrossFade(string pathName, float seconds, int layer = 0, float normalizedOffset = 0f)
     {
-        var L = Layer(layer);
-        var s = L?.Definition.FindState(pathName);
+        var state = Layer(layer);
+        var s = state?.Definition.FindState(pathName);
         if (s is null) { if (FirstTime(WarnKind.State, pathName)) Engine.Log.Warning($"Animator on '{Name}': no state '{pathName}' in layer {layer}."); return; }
-        _instance!.CrossFade(L!, s, seconds, normalizedOffset, interruptible: false);
+        _instance!.CrossFade(state!, s, seconds, normalizedOffset, interruptible: false);
     }
 
     private LayerState? Layer(int layer)

@@ -5,11 +5,11 @@ internal sealed class LayerState
 {
     public AnimatorControllerLayer Definition = null!;
     public AnimatorState? Current;
-    public float CurTime, CurPrev;
-    public bool CurFresh;
+    public float CurrentTime, CurrentPreviousTime;
+    public bool CurrentJustEntered;
     public AnimatorState? Next;
-    public float NextTime, NextPrev;
-    public bool NextFresh;
+    public float NextTime, NextPreviousTime;
+    public bool NextJustEntered;
     public float Elapsed, Duration;
     public int Index;
     public bool Interruptible;
@@ -22,8 +22,8 @@ internal sealed class LayerState
     public void Enter(AnimatorState? state, float normalizedTime)
     {
         Current = state;
-        CurTime = CurPrev = normalizedTime;
-        CurFresh = true;
+        CurrentTime = CurrentPreviousTime = normalizedTime;
+        CurrentJustEntered = true;
         Next = null;
         Elapsed = Duration = 0;
         FrozenSource = false;
