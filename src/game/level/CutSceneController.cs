@@ -32,9 +32,12 @@ public sealed class CutSceneController : Behaviour
 
     public string[,] cutSceneTexts = StoryLines();
 
-    // The typing pace: one wait object reused for every character.
-    private readonly WaitForSeconds _typingStartDelay = new(1f);
-    private readonly WaitForSeconds _characterDelay = new(0.05f);
+    // The typing pace (s): a line starts 1 s after it is asked for, then one character each 0.05 s.
+    public const float TypingStartDelay = 1f, CharacterDelay = 0.05f;
+
+    // A wait ends within float rounding of its moment: a character due at that moment counts as come.
+    private const double TypingTolerance = 1e-4;
+
     private readonly WaitForSeconds _hideSettle = new(0.1f);
     private readonly WaitForSeconds _openingDelay = new(2f);
 
@@ -169,15 +172,30 @@ public sealed class CutSceneController : Behaviour
             if (otherControls[i].IsAlive()) otherControls[i]!.SetActive(isHiding);
     }
 
+    /// <summary>
+    /// Types <paramref name="str"/> into the box: 1 s after the call the first character, then one every 0.05 s,
+    /// each with its sound, and the routine ends 0.05 s after the last. A frame can be longer than 0.05 s, so each
+    /// resume types every character whose moment has come: the line is complete 1 + 0.05·(n − 1) s after the call
+    /// at any frame rate, and a later line does not start typing inside an unfinished one.
+    /// </summary>
     public IEnumerator<Wait> StartTextAnimation(string str)
     {
         if (cutSceneTxt is not null) cutSceneTxt.Value = "";
-        yield return _typingStartDelay;
-        for (int i = 0; i < str.Length; i++)
+        double first = Time.Time + TypingStartDelay;
+        var wait = new WaitForSeconds(TypingStartDelay);
+        yield return wait;
+        int typed = 0;
+        while (typed < str.Length)
         {
-            SoundManager.soundManager?.PlaySound(5);
-            if (cutSceneTxt is not null) cutSceneTxt.Value += str[i];
-            yield return _characterDelay;
+            int due = Math.Min(str.Length, (int)Math.Floor((Time.Time - first + TypingTolerance) / CharacterDelay) + 1);
+            for (; typed < due; typed++)
+            {
+                SoundManager.soundManager?.PlaySound(5);
+                if (cutSceneTxt is not null) cutSceneTxt.Value += str[typed];
+            }
+            // Until the next character's moment, or after the last one until its 0.05 s are over.
+            wait.Duration = (float)Math.Max(0, first + typed * CharacterDelay - Time.Time);
+            yield return wait;
         }
     }
 }

@@ -169,6 +169,66 @@ public class CutSceneTests
         engine.Log.Dispose();
     }
 
+    // Frame rates from a slow machine to a fast screen, each frame a fifth shorter or longer than the last as real
+    // frames are: a line is typed to its end on time at each of them.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_line_is_complete_one_second_plus_a_twentieth_a_character_after_its_call_at_any_frame_rate(int fps)
+    {
+        var (engine, host, cut, _) = Bare(0);
+        var sounds = new SoundLog(host);
+        float dt = 1f / fps;
+        host.StepSeconds(2.1, dt);
+        string line = cut.cutSceneTexts[0, 0];
+        double called = engine.Time.Time;
+        double complete = called + 1 + 0.05 * (line.Length - 1);
+        cut.showNextCutSceneText(10f);
+        int previous = 0, mostInOneFrame = 0, frame = 0;
+        double completeAt = double.NaN;
+        while (engine.Time.Time < complete + 1)
+        {
+            host.Step(1, dt * (frame++ % 2 == 0 ? 0.8f : 1.2f));
+            string shown = cut.cutSceneTxt!.Value;
+            Assert.StartsWith(shown, line, StringComparison.Ordinal);
+            if (engine.Time.Time < called + 1 - 1e-4) Assert.Equal("", shown);
+            mostInOneFrame = Math.Max(mostInOneFrame, shown.Length - previous);
+            previous = shown.Length;
+            if (shown.Length == line.Length && double.IsNaN(completeAt)) completeAt = engine.Time.Time;
+        }
+        // Complete in the first frame at or after its moment, one sound per character.
+        Assert.InRange(completeAt, complete - 1e-4, complete + 1.2 * dt + 1e-4);
+        Assert.Equal(line.Length, sounds.Plays(SoundManager.soundManager!.typingSound));
+        // At 60 frames a second and above, one character at a time, as ever.
+        if (fps >= 60) Assert.Equal(1, mostInOneFrame);
+        engine.Log.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.05f)]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 144)]
+    public void At_any_frame_rate_each_opening_line_is_typed_whole_before_the_next_begins(float dt)
+    {
+        using var flow = new LevelFlow();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        var seen = new List<string>();
+        bool open = false;
+        flow.Host.AfterFrame += _ =>
+        {
+            bool now = cut.cutSceneDialog!.ActiveSelf;
+            if (open && !now) seen.Add(cut.cutSceneTxt!.Value);
+            open = now;
+        };
+        var sounds = new SoundLog(flow.Host);
+        Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 30, dt));
+        Assert.Equal([cut.cutSceneTexts[0, 0], cut.cutSceneTexts[0, 1], cut.cutSceneTexts[0, 2]], seen);
+        Assert.Equal(seen.Sum(l => l.Length), sounds.Plays(flow.Sound.typingSound));
+    }
+
     [Fact]
     public void An_empty_line_shows_the_box_silently_and_a_fifth_call_finds_no_line()
     {
