@@ -11,7 +11,8 @@ namespace Gatebreaker.Game.Level;
 /// (its bool "isLevel" + level); the animation calls <see cref="showNextCutSceneText"/> for each story line,
 /// which is typed into the dialog box with a sound per character. Skipping (the button, or the animation's own
 /// last event) hands over to the HUD's objective dialog and switches this object off, which ends the animation
-/// and every routine of it. A level without a cut-scene asks for the objective straight away.
+/// and every routine of it. A level without a cut-scene asks for the objective straight away. Once the objective
+/// has been closed (<see cref="EndOpening"/>) the skip button is gone and a press does nothing.
 /// </summary>
 public sealed class CutSceneController : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class CutSceneController : Behaviour
 
     public int currentTextID;
     public bool isCutSceneSkiped;
+
+    /// <summary>Set once the objective dialog has been closed: the level proper has begun and skip does nothing.</summary>
+    public bool isOpeningOver;
 
     public string[,] cutSceneTexts = StoryLines();
 
@@ -158,11 +162,20 @@ public sealed class CutSceneController : Behaviour
 
     public void SkipCutScene()
     {
+        // Past the objective there is nothing left to skip: a press would only ask for the objective again.
+        if (isOpeningOver) return;
         isCutSceneSkiped = true;
         skipBtn?.SetActive(false);
         SoundManager.soundManager?.PlaySound(0);
         if (cutSceneDialog?.GetComponent<Animator>() is { } animator) animator.Enabled = false;
         StartRoutine(HideCutSceneDialog(0.1f));
+    }
+
+    /// <summary>The objective dialog was closed (its button): the skip button goes for the rest of the level.</summary>
+    public void EndOpening()
+    {
+        isOpeningOver = true;
+        skipBtn?.SetActive(false);
     }
 
     public void HideAndShowOtherControls(bool isHiding)

@@ -264,20 +264,50 @@ public class CutSceneTests
     }
 
     [Fact]
-    public void In_the_dungeon_the_skip_button_stays_up_beside_the_camera_and_pause_buttons_not_over_them()
+    public void In_the_dungeon_the_skip_button_goes_with_the_objective_and_a_later_press_asks_for_nothing()
     {
         using var flow = new LevelFlow(dungeon: true);
         flow.Spare();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 5), "no objective dialog");
+        Assert.True(flow.OnScreen(CutSceneContent.SkipButton));
         flow.Seconds(2.2);
         flow.Click(LevelHudLayout.ObjectiveOkButton);
-        Assert.True(flow.OnScreen(CutSceneContent.SkipButton));
-        bool locked = GameContants.isGPCameraFixed;
+        Assert.False(flow.OnScreen(CutSceneContent.SkipButton));
 
+        // A press mid-fight (the handler called as the button would) changes nothing: no objective, no slow motion.
+        flow.Seconds(1);
+        int state = GameContants.currentGameState;
+        cut.SkipCutScene();
+        Assert.False(cut.skipBtn!.ActiveSelf);
+        Assert.False(cut.isCutSceneSkiped);
+        flow.Seconds(1);
+        Assert.False(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.Equal(1f, flow.Engine.Time.TimeScale);
+        Assert.Equal(state, GameContants.currentGameState);
+
+        bool locked = GameContants.isGPCameraFixed;
         flow.Click(LevelHudLayout.CameraButton);
         Assert.NotEqual(locked, GameContants.isGPCameraFixed);
         flow.Click(LevelHudLayout.PauseButton);
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelPausedDialog), 3), "the pause button was covered");
         Assert.False(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.False(flow.OnScreen(CutSceneContent.SkipButton));
+    }
+
+    [Fact]
+    public void After_a_skipped_opening_the_objective_closes_and_skip_stays_gone()
+    {
+        using var flow = new LevelFlow();
+        flow.Spare();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        flow.ToObjective();
+        flow.Click(LevelHudLayout.ObjectiveOkButton);
+        Assert.True(cut.isOpeningOver);
+        cut.SkipCutScene();
+        flow.Seconds(1);
+        Assert.False(cut.skipBtn!.ActiveSelf);
+        Assert.False(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.Equal(1f, flow.Engine.Time.TimeScale);
     }
 }

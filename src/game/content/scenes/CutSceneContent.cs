@@ -56,6 +56,8 @@ public static class CutSceneContent
         animator.Enabled = false;
 
         BuildStoryBox(engine, controller);
+        // The objective's button begins the level proper: from then on there is no opening left to skip.
+        if (hud.levelObjectiveDialog?.GetComponentInChildren<Button>(includeInactive: true) is { } fight) fight.OnClick.AddListener(controller.EndOpening);
         return controller;
     }
 
@@ -112,7 +114,7 @@ public static class CutSceneContent
         var skip = SceneKit.Button(t, SkipButton, "SKIP  >>", new Vector2(260, 84), new Vector2(-170, -80), controller.SkipCutScene, fontSize: 38);
         var rect = skip.GameObject.GetComponent<RectTransform>()!;
         rect.SetAnchor(UiBuilder.TopRight);
-        // Below the pause and camera buttons: in a level without a cut-scene it stays up through the fight.
+        // Below the pause and camera buttons: in a level without a cut-scene it is up beside them until the objective closes.
         rect.AnchoredPosition = new Vector2(-170, -350);
         skip.GameObject.SetActive(false);
 
