@@ -110,10 +110,13 @@ public class CampaignLevelTests
         using var flow = new LevelFlow(level: level);
         var cut = flow.Engine.FindComponent<CutSceneController>()!;
         var rig = flow.Engine.Find(CutSceneContent.RigName(level))!.Transform;
+        for (int other = 0; other < GameContants.Total_Levels; other++)
+            if (other != level) Assert.Null(flow.Engine.Find(CutSceneContent.RigName(other)));
         var start = rig.Position;
         var seen = new List<string>();
         float moved = 0;
         bool open = false;
+        var render = flow.Engine.GetSystem<RenderSystem>();
         flow.Host.AfterFrame += _ =>
         {
             if (!cut.IsAlive() || !cut.GameObject.ActiveSelf) return;
@@ -121,6 +124,10 @@ public class CampaignLevelTests
             if (open && !now) seen.Add(cut.cutSceneTxt!.Value);
             open = now;
             moved = MathF.Max(moved, Vector3.Distance(start, rig.Position));
+            // What the screen shows all along is the rig's flight, drawn once.
+            var drawn = CutSceneTests.WindowCamerasDrawn(render);
+            Assert.Single(drawn);
+            Assert.Same(rig, drawn[0].Transform);
         };
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 40), "the opening never handed over");
 

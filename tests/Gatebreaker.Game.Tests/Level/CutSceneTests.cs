@@ -7,6 +7,7 @@ using Gatebreaker.Game.State;
 using Gatebreaker.Game.Tests.State;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Animation;
+using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
 
 namespace Gatebreaker.Game.Tests.Level;
@@ -44,6 +45,35 @@ public class CutSceneTests
         Assert.Equal(line.Length, sounds.Plays(flow.Sound.typingSound));
         Assert.True(Vector3.Distance(before, rig.Position) > 3f, "the cut-scene camera stood still");
         Assert.Equal(1, cut.currentTextID);
+    }
+
+    /// <summary>The cameras the renderer draws into the window this frame: those that no later full-screen camera covers.</summary>
+    public static List<Camera> WindowCamerasDrawn(RenderSystem render)
+    {
+        var drawn = new List<Camera>();
+        foreach (var c in render.CamerasByDepth)
+            if (c.TargetTexture is null && !render.IsCovered(c)) drawn.Add(c);
+        return drawn;
+    }
+
+    [Fact]
+    public void The_opening_shows_only_its_own_rig_over_the_gameplay_camera_and_the_gameplay_view_after_it()
+    {
+        using var flow = new LevelFlow();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        var render = flow.Engine.GetSystem<RenderSystem>();
+        var rig = cut.cutScenes[0]!.Transform;
+        Assert.All(Enumerable.Range(1, GameContants.Total_Levels - 1), l => Assert.Null(cut.cutScenes[l]));
+        flow.Seconds(3);
+        Assert.Equal(2, render.CamerasByDepth.Length);
+        Assert.Same(rig, Assert.Single(WindowCamerasDrawn(render)).Transform);
+        Assert.True(render.IsCovered(render.MainCamera!));
+        var early = rig.Position;
+        flow.Seconds(3);
+        Assert.True(Vector3.Distance(early, rig.Position) > 3f, "the camera on screen stood still");
+
+        flow.ToObjective();
+        Assert.Same(render.MainCamera, Assert.Single(WindowCamerasDrawn(render)));
     }
 
     [Fact]
