@@ -170,14 +170,6 @@ public sealed class Transform : Component
         else Rotation = delta * Rotation;
     }
 
-    /// <summary>Rotates about an axis through a world point.</summary>
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
-    }
-
     /// <summary>Moves along the own axes (scaled by rotation only) or the world axes.</summary>
     public void Translate(Vector3 delta, Space relativeTo = Space.Self)
     {

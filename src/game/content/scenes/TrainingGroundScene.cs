@@ -177,7 +177,12 @@ public static class TrainingGroundScene
         look.Layer = HeroCtrl.ClimbLayer;
     }
 
-    private static readonly Dictionary<(Vector3, Surface, Vector2), Material> Materials = new();
+    private static readonly OnceCache<(Vector3 Colour, Surface Surface, Vector2 Tiling), Material> Materials = new(key =>
+    {
+        var m = new Material(new Color(key.Colour.X, key.Colour.Y, key.Colour.Z), Surfaces.Get(key.Surface), name: "training");
+        if (key.Tiling != Vector2.Zero) m.TextureScale = key.Tiling;
+        return m;
+    });
 
     private static GameObject Box(Transform parent, string name, Vector3 position, Vector3 size, Vector3 euler, Vector3 colour,
         Surface surface, Vector2 tiling = default, bool solid = true)
@@ -188,16 +193,7 @@ public static class TrainingGroundScene
         obj.Transform.LocalScale = size;
         var r = obj.AddComponent<MeshRenderer>();
         r.Primitive = PrimitiveType.Box;
-        Material m;
-        lock (Materials)
-        {
-            if (!Materials.TryGetValue((colour, surface, tiling), out m!))
-            {
-                Materials[(colour, surface, tiling)] = m = new Material(new Color(colour.X, colour.Y, colour.Z), Surfaces.Get(surface), name: "training");
-                if (tiling != Vector2.Zero) m.TextureScale = tiling;
-            }
-        }
-        r.SharedMaterial = m;
+        r.SharedMaterial = Materials[(colour, surface, tiling)];
         r.CastShadows = position.Y + size.Y / 2 > 0.05f;
         if (solid) obj.AddComponent<BoxCollider>().Size = Vector3.One;
         return obj;
