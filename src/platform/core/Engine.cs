@@ -617,21 +617,18 @@ internal enum CallbackMask { None = 0, Fixed = 1, Update = 2, Late = 4, Gui = 8 
 /// <summary>Which frame callbacks a behaviour class overrides, found once per class.</summary>
 internal static class CallbackDetector
 {
-    private static readonly Dictionary<Type, CallbackMask> Cache = new();
+    private static readonly OnceCache<Type, CallbackMask> Cache = new(Detect);
 
-    public static CallbackMask Of(Type type)
+    public static CallbackMask Of(Type type) => Cache[type];
+
+    private static CallbackMask Detect(Type type)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var mask)) return mask;
-            mask = CallbackMask.None;
-            if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.Fixed;
-            if (Overrides(type, "Update")) mask |= CallbackMask.Update;
-            if (Overrides(type, "LateUpdate")) mask |= CallbackMask.Late;
-            if (Overrides(type, "OnGUI")) mask |= CallbackMask.Gui;
-            Cache[type] = mask;
-            return mask;
-        }
+        var mask = CallbackMask.None;
+        if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.Fixed;
+        if (Overrides(type, "Update")) mask |= CallbackMask.Update;
+        if (Overrides(type, "LateUpdate")) mask |= CallbackMask.Late;
+        if (Overrides(type, "OnGUI")) mask |= CallbackMask.Gui;
+        return mask;
     }
 
     private static bool Overrides(Type type, string name)
