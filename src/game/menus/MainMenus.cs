@@ -37,6 +37,11 @@ public sealed partial class MainMenus : Behaviour
     public Text? charSelTitleTxt;
     public Text? coinsInHandTxt;
 
+    /// <summary>Shown while the save file cannot be used this run (see <see cref="PreferenceStore.IsReadOnly"/>).</summary>
+    public GameObject? saveNotice;
+
+    public const string SaveNoticeText = "Progress cannot be saved this run: the save file cannot be read.";
+
     /// <summary>Confirm button of the selection panel; the carousel decides whether it can be pressed.</summary>
     public Button? nextBtn;
 
@@ -65,6 +70,7 @@ public sealed partial class MainMenus : Behaviour
         mainMenu!.SetActive(true);
         LoadStoredCoins(Prefs);
         coinsInHandTxt!.Value = "$ " + GameContants.coinsInHand.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        saveNotice?.SetActive(Prefs.IsReadOnly);
         SoundManager.soundManager!.PlayMusic(0);
         rateUsBtn!.SetActive(Prefs.GetInt("RateUs", 0) == 0);
         if (Prefs.GetInt(GameContants.Key(GameContants.PlayPrefNames.REMOVE_ADS), 0) == 1) removeAdsBtn!.SetActive(false);
