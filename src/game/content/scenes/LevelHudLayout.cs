@@ -237,18 +237,18 @@ public static class LockOnMarker
 {
     public const string TemplateName = "lockOnSprite";
 
-    private static Template? _template;
-    private static Sprite? _sprite;
-
-    public static Template Template => _template ??= new Template(TemplateName, root =>
+    private static readonly Lazy<Sprite> _sprite = new(() => Sprite.Create(Texture2D.Pattern(32, 32, Chevron, "lock-on"), "lock-on"));
+    private static readonly Lazy<Template> _template = new(() => new Template(TemplateName, root =>
     {
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(56, 56);
         var image = root.AddComponent<Image>();
-        image.Sprite = _sprite ??= Sprite.Create(Texture2D.Pattern(32, 32, Chevron, "lock-on"), "lock-on");
+        image.Sprite = _sprite.Value;
         image.Color = SceneKit.Gold;
         image.RaycastTarget = false;
-    });
+    }));
+
+    public static Template Template => _template.Value;
 
     // A downward chevron: two strokes meeting at the bottom centre.
     private static Color32 Chevron(int x, int y)
