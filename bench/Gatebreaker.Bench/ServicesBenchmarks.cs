@@ -31,7 +31,7 @@ public class ServicesFrameBenchmarks
         // An interstitial that stays up: suspended frames with its card and close button.
         var e3 = new Engine();
         var unit = e3.GetSystem<UnitAdNetwork>();
-        unit.Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 1 };
+        unit.Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 1, CapStart = AdSimulation.NoCap, CapInterval = AdSimulation.NoCap };
         unit.Initialize("app");
         var ad = unit.CreateInterstitial("unit");
         ad.LoadAd(new AdRequest.Builder().Build());
