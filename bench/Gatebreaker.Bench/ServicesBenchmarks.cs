@@ -40,8 +40,18 @@ public class ServicesFrameBenchmarks
         ad.Show();
         _adUp.Step(300, 0.02f); // past the close delay: the texts no longer change
 
-        Expect.That(e1.GetSystem<TweenSystem>().Count == 200, "the 200 dialogs are not sliding");
-        Expect.That(e3.ModalPause is not null && ad.TimesShown == 1, "the interstitial is not up, holding the game");
+        _ad = ad;
+        CheckUp();
+    }
+
+    private InterstitialAd _ad = null!;
+
+    /// <summary>The dialogs still sliding and the ad still up after the measured frames.</summary>
+    [GlobalCleanup]
+    public void CheckUp()
+    {
+        Expect.That(_tweens.Engine.GetSystem<TweenSystem>().Count == 200, "the 200 dialogs are not sliding");
+        Expect.That(_adUp.Engine.ModalPause is not null && _ad.TimesShown == 1, "the interstitial is not up, holding the game");
     }
 
     [Benchmark(Description = "frame, 200 dialogs sliding")]
