@@ -21,24 +21,30 @@ using Gatebreaker.Platform.UI;
 /// leaves the fighting held, and every fighter stands idle.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: FramesPerIteration)]
 public class LevelBenchmarks
 {
     private const float Dt = 1f / 60f;
     private const int WaveSize = 50;
+
+    /// <summary>
+    /// Twenty seconds of game time an iteration. The castle gate's fight is built afresh for each: after three or so
+    /// minutes the champion and the guards round the hero all hold back and no one swings any more.
+    /// </summary>
+    private const int FramesPerIteration = 1200;
     private Engine _campaign = null!, _dungeon = null!;
     private Expect.Blows _campaignBlows = null!, _dungeonBlows = null!;
     private DungeonModeController _wave = null!;
-    private HUD _campaignHud = null!;
+    private int _blowsBefore, _framesBefore;
     private readonly InputFrame _input = new();
 
-    [GlobalSetup(Target = nameof(CampaignFrame))]
+    [IterationSetup(Target = nameof(CampaignFrame))]
     public void SetupCampaign()
     {
         _campaign = Open(dungeon: false);
         _campaignBlows = new Expect.Blows(_campaign);
         // The champion waits at the far end of the road; the hero is put in front of it, which wakes it.
-        var hud = _campaignHud = Hud(_campaign);
+        var hud = Hud(_campaign);
         var champion = hud.mOpponent!.Transform;
         var hero = hud.mPlayer!;
         hero.Transform.SetPositionAndRotation(champion.Position + champion.Forward * 3f, Quaternion.Identity);
@@ -46,6 +52,8 @@ public class LevelBenchmarks
         Expect.That(_campaign.FindComponent<ChampionWatch>() is { isAwake: true }, "the champion did not wake");
         _campaignBlows.Within(600, CampaignFrame, "the castle gate");
         CheckCampaign();
+        _blowsBefore = _campaignBlows.Count;
+        _framesBefore = _campaign.Time.FrameCount;
     }
 
     [GlobalSetup(Target = nameof(DungeonFrame))]
@@ -63,12 +71,13 @@ public class LevelBenchmarks
         CheckDungeon();
     }
 
-    /// <summary>Still fighting after the measured frames.</summary>
-    [GlobalCleanup(Target = nameof(CampaignFrame))]
+    /// <summary>Blows landed in the measured frames (when there were enough of them for one).</summary>
+    [IterationCleanup(Target = nameof(CampaignFrame))]
     public void CleanupCampaign()
     {
         CheckCampaign();
-        _campaignBlows.Within(600, CampaignFrame, "the castle gate after it was measured");
+        Expect.That(_campaignBlows.Count > _blowsBefore || _campaign.Time.FrameCount - _framesBefore < 600,
+            "no blow landed in the measured frames of the castle gate");
     }
 
     [GlobalCleanup(Target = nameof(DungeonFrame))]
@@ -155,16 +164,8 @@ public class LevelBenchmarks
         for (int i = 0; i < frames; i++) engine.Frame(Dt, _input);
     }
 
-    /// <summary>
-    /// The level's clock keeps ticking but is wound back before it runs out: the measured frames run for many game
-    /// minutes, and a level whose time is up is a failed level behind its dialog.
-    /// </summary>
     [Benchmark(Description = "Castle gate, the hero against its champion, one frame")]
-    public void CampaignFrame()
-    {
-        if (_campaignHud.TimeInHand < 10) _campaignHud.TimeInHand = HUD.StartTime;
-        _campaign.Frame(Dt, _input);
-    }
+    public void CampaignFrame() => _campaign.Frame(Dt, _input);
 
     [Benchmark(Description = "Dungeon with 50 enemies awake round the hero, one frame")]
     public void DungeonFrame() => _dungeon.Frame(Dt, _input);
