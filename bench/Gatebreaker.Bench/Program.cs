@@ -6,6 +6,8 @@ using BenchmarkDotNet.Running;
 //                       [--levels 1-10,dungeon] [--frame 60] [--difficulty NAME] [--jobs N]
 if (args.Length > 0 && args[0] == FightTable.TableCommand) return FightTable.Table(args[1..]);
 if (args.Length > 0 && args[0] == FightTable.RunCommand) return FightTable.RunOne(args[1..]);
+// Set-ups only:       dotnet run -c Release --project bench/Gatebreaker.Bench -- --check [name part]
+if (args.Length > 0 && args[0] == "--check") return SetupCheck.Run(args.Length > 1 ? args[1] : "");
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
