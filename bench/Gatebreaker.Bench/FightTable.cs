@@ -57,8 +57,8 @@ public static class FightTable
         var sb = new StringBuilder();
         sb.AppendLine($"Hero {hero} against champion {opponent}, {seeds} seeds a cell, frame 1/{fps} s" + (difficulty.Length > 0 ? $", difficulty {difficulty}" : "") + ":");
         sb.AppendLine();
-        sb.AppendLine("| Player | Level | Wins | Median win (s) | Median health left | Clean hits taken / min | Most attacking at once | Hits landed / min | Swings that landed | Longest idle (s) | Longest stuck (s) |");
-        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| Player | Level | Wins | Median win (s) | Median health left | Clean hits taken / min | Blows blocked / min | Most attacking at once | Hits landed / min | Swings that landed | Longest idle (s) | Longest stuck (s) |");
+        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var p in profiles)
             foreach (var l in levelList)
             {
@@ -71,6 +71,7 @@ public static class FightTable
                     wins.Count > 0 ? Median(wins.Select(r => r.Seconds)).ToString("0", Inv) : "–",
                     wins.Count > 0 ? Median(wins.Select(r => (double)r.HealthLeft)).ToString("0%", Inv) : "–",
                     (rs.Sum(r => r.CleanHitsTaken) / minutes).ToString("0.0", Inv),
+                    (rs.Sum(r => r.BlowsBlocked) / minutes).ToString("0.0", Inv),
                     rs.Count > 0 ? rs.Max(r => r.MostAttackersAtOnce).ToString(Inv) : "–",
                     (rs.Sum(r => r.HitsLanded) / minutes).ToString("0.0", Inv),
                     rs.Sum(r => r.Swings) > 0 ? ((double)rs.Sum(r => r.HitsLanded + r.BlowsMetGuard) / rs.Sum(r => r.Swings)).ToString("0%", Inv) : "–",

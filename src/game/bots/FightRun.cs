@@ -33,6 +33,7 @@ public sealed record FightResult(
     double Seconds,
     float HealthLeft,
     int CleanHitsTaken,
+    int BlowsBlocked,
     int HitsLanded,
     int BlowsMetGuard,
     int Swings,
@@ -112,6 +113,7 @@ public static class FightRun
             Seconds: engine.Time.Time - start,
             HealthLeft: hero is null ? 0 : hero.HealthFraction,
             CleanHitsTaken: probe.CleanTaken,
+            BlowsBlocked: probe.Blocked,
             HitsLanded: probe.Landed,
             BlowsMetGuard: probe.Guarded,
             Swings: probe.Swings,
@@ -136,7 +138,7 @@ public static class FightRun
         public Character? Hero;
         private GameObject? _heroObject;
         private MeleeManager? _heroMelee;
-        public int CleanTaken, Landed, Guarded, Swings, MostAttackers;
+        public int CleanTaken, Blocked, Landed, Guarded, Swings, MostAttackers;
         public double LongestIdle, LongestStuck;
         private double _idle, _stuck;
         private Vector3 _last;
@@ -148,6 +150,7 @@ public static class FightRun
             if (Hero is null) return;
             bool clean = hit.Outcome is HitOutcome.Clean or HitOutcome.GuardBroken;
             if (hit.Target == Hero && clean) CleanTaken++;
+            if (hit.Target == Hero && hit.Outcome == HitOutcome.Blocked) Blocked++;
             if (ReferenceEquals(hit.Damage.sender, _heroObject))
             {
                 if (clean) Landed++;

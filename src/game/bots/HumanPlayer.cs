@@ -135,9 +135,18 @@ public sealed class HumanPlayer : IInputSource
 
         // A blow coming: the guard, now or a little late, or a roll away, or nothing (it was missed).
         int threat = Threat(s);
+        if (threat >= 0 && _guardChosen && ReferenceEquals(s.Foes[threat].Id, _answeredWindUp) && !s.HeroSwinging)
+        {
+            // The same foe swings on (the next blow of its combo): the guard stays up.
+            Press(_controls.Block, _clock, _random.Range(0.45f, 0.8f));
+            _guardUntil = _clock + 0.45f;
+            HoldMove(Vector3.Zero, s);
+            return;
+        }
         if (threat >= 0 && !ReferenceEquals(s.Foes[threat].Id, _answeredWindUp))
         {
             _answeredWindUp = s.Foes[threat].Id;
+            _guardChosen = false;
             float roll = _random.Value;
             if (roll < Profile.BlockChance && !s.HeroSwinging)
             {
@@ -145,6 +154,7 @@ public sealed class HumanPlayer : IInputSource
                 double from = _clock + (late ? _random.Range(0.15f, 0.3f) : 0);
                 Press(_controls.Block, from, _random.Range(0.45f, 0.8f));
                 _guardUntil = from + 0.45f;
+                _guardChosen = true;
                 HoldMove(Vector3.Zero, s);
                 return;
             }
@@ -155,7 +165,7 @@ public sealed class HumanPlayer : IInputSource
                 return;
             }
         }
-        if (threat < 0) _answeredWindUp = null;
+        if (threat < 0) { _answeredWindUp = null; _guardChosen = false; }
         if (_clock < _guardUntil) { HoldMove(Vector3.Zero, s); return; }
 
         // Lock on once near: the view then keeps the pair in sight.
@@ -163,7 +173,8 @@ public sealed class HumanPlayer : IInputSource
         else if (s.LockedOn && s.LockedId is not null && !ReferenceEquals(s.LockedId, f.Id) && dist < 6f && !Held(_controls.LockOn))
             Press(_controls.LockOn, _clock, _random.Range(Profile.PressMin, Profile.PressMax));   // let go of the other one
 
-        float reach = s.HeroReach * 0.9f;
+        // A blow carries a little past the foe's own striking distance: a player learns that after a few swings.
+        float reach = s.HeroReach * 1.1f;
         if (dist > reach)
         {
             _comboPresses = 0;
@@ -196,7 +207,7 @@ public sealed class HumanPlayer : IInputSource
         }
     }
 
-    private bool _lastStrong;
+    private bool _lastStrong, _guardChosen;
 
     private void Attack(bool strong)
     {
