@@ -165,9 +165,9 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         var rot = t.Rotation;
         var world = t.Position + Vector3.Transform(c.StaticCenter, rot);
-        if (!Conv.IsFinite(world) || !Conv.IsFinite(rot)) return;
-        body.Position = Conv.J(world);
-        body.Orientation = Conv.J(Quaternion.Normalize(rot * c.StaticRotation));
+        if (!Conversions.IsFinite(world) || !Conversions.IsFinite(rot)) return;
+        body.Position = Conversions.ToJitter(world);
+        body.Orientation = Conversions.ToJitter(Quaternion.Normalize(rot * c.StaticRotation));
         c.SyncedVersion = t.Version;
     }
 
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
             var pos = Vector3.Transform(ct.Position - rbPos, rbRotInv) + Vector3.Transform(center, relRot);
             var rotation = Quaternion.Normalize(relRot * rot);
             shape.CalculateMassInertia(out _, out var com, out float mass);
-            weighted += mass * (pos + Vector3.Transform(Conv.N(com), rotation));
+            weighted += mass * (pos + Vector3.Transform(Conversions.ToNumerics(com), rotation));
             totalMass += mass;
             _primitives.Add(new Primitive(c, shape, pos, rotation));
         }
@@ -224,8 +224,8 @@ public sealed partial class PhysicsWorld
         rb.ShapesDirty = false;
         body.SetMassInertia(rb.Mass);
         if (rb.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
-        body.Position = Conv.J(rbPos + Vector3.Transform(centerOfMass, rbRot));
-        body.Orientation = Conv.J(rbRot);
+        body.Position = Conversions.ToJitter(rbPos + Vector3.Transform(centerOfMass, rbRot));
+        body.Orientation = Conversions.ToJitter(rbRot);
         rb.SyncedVersion = t.Version;
     }
 

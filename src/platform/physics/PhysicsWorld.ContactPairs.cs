@@ -33,13 +33,13 @@ public sealed partial class PhysicsWorld
             ref var contact = ref cd.Contact0;
             if ((mask & ContactData.MaskContact0) == 0)
                 contact = ref (mask & ContactData.MaskContact1) != 0 ? ref cd.Contact1 : ref (mask & ContactData.MaskContact2) != 0 ? ref cd.Contact2 : ref cd.Contact3;
-            var point = Conv.N(cd.Body1.Data.Position + contact.RelativePosition1);
-            var normal = Conv.N(contact.Normal);
+            var point = Conversions.ToNumerics(cd.Body1.Data.Position + contact.RelativePosition1);
+            var normal = Conversions.ToNumerics(contact.Normal);
             // The normal points from b toward a; the relative velocity is b's seen from a.
             var bodyA = a.Shapes[0].RigidBody;
             var bodyB = b.Shapes[0].RigidBody;
-            if (Vector3.Dot(normal, Conv.N(bodyA.Position - bodyB.Position)) < 0) normal = -normal;
-            var relative = Conv.N(bodyB.Velocity - bodyA.Velocity);
+            if (Vector3.Dot(normal, Conversions.ToNumerics(bodyA.Position - bodyB.Position)) < 0) normal = -normal;
+            var relative = Conversions.ToNumerics(bodyB.Velocity - bodyA.Velocity);
             if (found >= 0)
             {
                 ref var p = ref table[found];

@@ -38,9 +38,9 @@ public sealed partial class PhysicsWorld
         EnsureSynced();
         _queryMask = layerMask;
         _queryTriggers = triggers;
-        if (!_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(dir), max, _queryPre, _rayPost, out var proxy, out var normal, out float lambda))
+        if (!_world.DynamicTree.RayCast(Conversions.ToJitter(origin), Conversions.ToJitter(dir), max, _queryPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, origin + dir * lambda, Facing(Conv.N(normal), dir), lambda);
+        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, origin + dir * lambda, Facing(Conversions.ToNumerics(normal), dir), lambda);
         return true;
     }
 
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         hit = default;
-        if (!Conv.IsFinite(point1) || !Conv.IsFinite(point2)) return false;
+        if (!Conversions.IsFinite(point1) || !Conversions.IsFinite(point2)) return false;
         var axis = point2 - point1;
         float length = axis.Length();
         if (length < 1e-6f) return SphereCast(point1, radius, direction, out hit, maxDistance, layerMask, triggers);
@@ -166,13 +166,13 @@ public sealed partial class PhysicsWorld
         EnsureSynced();
         _queryMask = layerMask;
         _queryTriggers = triggers;
-        var orientation = Conv.J(FromTo(Vector3.UnitY, axis / length));
-        var pos = Conv.J((point1 + point2) * 0.5f);
-        var jdir = Conv.J(dir);
+        var orientation = Conversions.ToJitter(FromTo(Vector3.UnitY, axis / length));
+        var pos = Conversions.ToJitter((point1 + point2) * 0.5f);
+        var jdir = Conversions.ToJitter(dir);
         if (!_world.DynamicTree.SweepCastCapsule(radius, length * 0.5f, orientation, pos, jdir, max, _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, Conv.N(pointB), Facing(Conv.N(normal), dir), lambda);
+        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, Conversions.ToNumerics(pointB), Facing(Conversions.ToNumerics(normal), dir), lambda);
         return true;
     }
 
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
     {
         dir = default;
         max = 0;
-        if (!Conv.IsFinite(origin) || !Conv.IsFinite(direction) || !(maxDistance > 0)) return false;
+        if (!Conversions.IsFinite(origin) || !Conversions.IsFinite(direction) || !(maxDistance > 0)) return false;
         float len = direction.Length();
         if (len < 1e-9f) return false;
         dir = direction / len;

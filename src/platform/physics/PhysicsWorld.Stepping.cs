@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
             if (rb.DampingDirty || stepChanged) rb.ApplyDamping(dt);
             if (rb.PendingAcceleration == Vector3.Zero && rb.PendingVelocityChange == Vector3.Zero) continue;
             if (!rb.IsKinematic)
-                body.Velocity += Conv.J(rb.PendingAcceleration * dt + rb.PendingVelocityChange);
+                body.Velocity += Conversions.ToJitter(rb.PendingAcceleration * dt + rb.PendingVelocityChange);
             rb.PendingAcceleration = rb.PendingVelocityChange = Vector3.Zero;
         }
     }

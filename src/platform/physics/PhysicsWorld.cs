@@ -72,11 +72,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
     /// <summary>Acceleration of gravity in units/s²; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
     {
-        get => Conv.N(_world.Gravity);
+        get => Conversions.ToNumerics(_world.Gravity);
         set
         {
-            if (!Conv.IsFinite(value)) { Engine.Log.Warning($"Refused gravity {Collider.Describe(value)}: it must be finite."); return; }
-            _world.Gravity = Conv.J(value);
+            if (!Conversions.IsFinite(value)) { Engine.Log.Warning($"Refused gravity {Collider.Describe(value)}: it must be finite."); return; }
+            _world.Gravity = Conversions.ToJitter(value);
         }
     }
 
