@@ -11,7 +11,6 @@ namespace Gatebreaker.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<ulong, Collider> _byShape = new(1024);
     private readonly List<Primitive> _primitives = new();
 
     private void EnsureStructure()
@@ -96,7 +95,7 @@ public sealed partial class PhysicsWorld
         {
             c.Body.Colliders.Remove(c);
             c.Body.ShapesDirty = true;
-            _structureDirty = _restingStale = true;
+            MarkStructureDirty();
             c.Body = null;
         }
     }

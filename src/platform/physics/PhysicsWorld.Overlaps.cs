@@ -97,8 +97,7 @@ public sealed partial class PhysicsWorld
     {
         if (results.Length == 0) return 0;
         EnsureSynced();
-        _queryMask = layerMask;
-        _queryTriggers = triggers;
+        _filter.Begin(layerMask, triggers);
         var candidates = _overlapCandidates;
         candidates.Clear();
         var sink = new CandidateSink(candidates);
@@ -107,7 +106,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < candidates.Count && count < results.Length; i++)
         {
             var proxy = candidates[i];
-            if (!QueryPre(proxy)) continue;
+            if (!_filter.Accepts(proxy)) continue;
             var owner = ((IOwnedShape)proxy).Owner;
             // A mesh's triangles and a compound's parts all name one collider: report it once.
             if (Holds(results, count, owner)) continue;
