@@ -25,34 +25,74 @@ public class SwingTests
         duel.Host.Step(3, Duel.Dt);
         if (heroFirst) duel.OpponentMelee.Attack(false);
         else duel.Host.Input.Tap(MouseButton.Left);
-        duel.Run(2);
+        duel.Run(1);
 
-        var (first, second) = heroFirst ? (duel.Opponent, duel.Player) : (duel.Player, duel.Opponent);
-        Assert.Equal(first.maxHealth - LightBlow, first.currentHealth, 0.01f);
-        Assert.Equal(second.maxHealth, second.currentHealth);
+        // The one struck in its wind-up lost 9; its own swing never came.
+        var (struck, striker) = heroFirst ? (duel.Opponent, duel.Player) : (duel.Player, duel.Opponent);
+        Assert.Equal(struck.maxHealth - LightBlow, struck.currentHealth, 0.01f);
+        Assert.Equal(striker.maxHealth, striker.currentHealth);
+
+        // The broken-off swing is over with the flinch: a new one starts at once, and lands.
+        if (heroFirst) duel.OpponentMelee.Attack(false);
+        else duel.Host.Input.Tap(MouseButton.Left);
+        duel.Run(1);
+        Assert.Equal(striker.maxHealth - LightBlow, striker.currentHealth, 0.01f);
     }
 
-    // Columns: seconds after a blow (a flinch of 0.35 s) that the hero presses attack → whether a swing starts.
+    // Columns: the attack (a swing on the left button, or with the weapon put away a star on 1), seconds after a blow
+    // (a flinch of 0.35 s) that the hero presses → whether the attack comes.
     [Theory]
-    [InlineData(0.1, false)]
-    [InlineData(0.6, true)]
-    public void A_hero_reeling_from_a_blow_cannot_start_a_swing(double pressAt, bool swings)
+    [InlineData(false, 0.1, false)]
+    [InlineData(false, 0.6, true)]
+    [InlineData(true, 0.1, false)]
+    [InlineData(true, 0.6, true)]
+    public void A_hero_reeling_from_a_blow_can_neither_swing_nor_throw(bool star, double pressAt, bool attacks)
     {
         var duel = new Duel(0, 0, 43);
-        duel.SetOpponent(1.2f);
-        duel.Run(0.3);
-        int started = 0;
-        duel.PlayerMelee.onAttackStarted.AddListener(_ => started++);
+        duel.SetOpponent(star ? 6f : 1.2f);
+        if (star) duel.Host.Input.Tap(Key.R);
+        duel.Run(1.5);   // past the throw's cool-down
+        Assert.Equal(star, duel.PlayerMelee.isSheathed);
+        int swings = 0;
+        duel.PlayerMelee.onAttackStarted.AddListener(_ => swings++);
 
         Assert.Equal(HitOutcome.Clean, duel.BlowOnPlayer(20));
         duel.Run(pressAt);
         float stamina = duel.Player.currentStamina;
-        duel.Host.Input.Tap(MouseButton.Left);
+        if (star) duel.Host.Input.Tap(Key.Alpha1);
+        else duel.Host.Input.Tap(MouseButton.Left);
         duel.Run(1.5);
 
-        Assert.Equal(swings ? 1 : 0, started);
-        Assert.Equal(swings ? duel.Opponent.maxHealth - LightBlow : duel.Opponent.maxHealth, duel.Opponent.currentHealth, 0.01f);
-        if (!swings) Assert.Equal(stamina, duel.Player.currentStamina, 0.01f);
+        if (star)
+        {
+            Assert.Equal(attacks, duel.Engine.Find(Game.Content.Levels.ShurikenContent.TemplateName + "(Clone)") is not null);
+            return;
+        }
+        Assert.Equal(attacks ? 1 : 0, swings);
+        Assert.Equal(attacks ? duel.Opponent.maxHealth - LightBlow : duel.Opponent.maxHealth, duel.Opponent.currentHealth, 0.01f);
+        if (!attacks) Assert.Equal(stamina, duel.Player.currentStamina, 0.01f);
+    }
+
+    [Fact]
+    public void A_rival_that_raised_its_guard_at_the_heros_wind_up_lowers_it_for_a_swing_of_its_own()
+    {
+        // The great axe winds up for 0.38 s, Aldric's sword for 0.22 s; this rival always guards against a wind-up it sees.
+        var duel = new Duel(0, 3, 89);
+        duel.SetOpponent(1.2f);
+        var ai = duel.OpponentObject.GetComponent<AIController>()!;
+        ai.blockChance = 1;
+        ai.target = duel.PlayerObject;
+        ai.Enabled = true;
+        duel.Run(0.1);
+
+        duel.Host.Input.Tap(MouseButton.Left);
+        duel.Host.Step(2, Duel.Dt);   // the rival has seen the wind-up and will guard after its reaction time...
+        Assert.True(duel.OpponentMelee.Attack(false));   // ...but swings first
+        duel.Run(1.5);
+
+        Assert.Equal(HitOutcome.Clean, duel.Opponent.LastOutcome);
+        Assert.Equal(duel.Opponent.maxHealth - LightBlow, duel.Opponent.currentHealth, 0.01f);
+        Assert.Equal(duel.Player.maxHealth, duel.Player.currentHealth);
     }
 
     // Columns: seconds after the attack press, block button held throughout, that the rival's blow arrives → how it is settled.
@@ -149,6 +189,7 @@ public class SwingTests
     }
 
     // Columns: a heavy swing, the rival's guard up → the thud of a landed blow, the clang of a blocked one, the view shaking.
+    // Every row: the hero's hit event reports the blow once, as it was settled.
     [Theory]
     [InlineData(false, false, true, false, false)]
     [InlineData(true, false, true, false, true)]    // only a heavy blow that lands shakes the view
@@ -163,6 +204,8 @@ public class SwingTests
         duel.Opponent.isBlocking = guard;
         bool shook = false;
         duel.Host.AfterFrame += _ => shook |= duel.Camera.ShakeTimeLeft > 0;
+        var dealt = new List<HitOutcome>();
+        duel.PlayerMelee.onHitDealt.AddListener(hit => dealt.Add(hit.Outcome));
 
         duel.Host.Input.Tap(heavy ? Key.E : Key.J);
         duel.Run(2);
@@ -170,5 +213,6 @@ public class SwingTests
         Assert.Equal(thud ? 1 : 0, feedback.thuds);
         Assert.Equal(clang ? 1 : 0, feedback.clangs);
         Assert.Equal(shakes, shook);
+        Assert.Equal([guard ? HitOutcome.Blocked : HitOutcome.Clean], dealt);
     }
 }
