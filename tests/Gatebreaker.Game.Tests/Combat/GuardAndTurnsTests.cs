@@ -7,7 +7,7 @@ namespace Gatebreaker.Game.Tests.Combat;
 public class GuardAndTurnsTests
 {
     // Columns: where the rival stands, degrees round from where the guarding hero faces → whether its swing is blocked.
-    // Aldric's guard covers 150 degrees, 75 either side of his front.
+    // Aldric's guard covers 150 degrees, 75 either side of his front; a light blow of Brannoc's that lands takes 12.
     [Theory]
     [InlineData(0f, true)]
     [InlineData(65f, true)]
