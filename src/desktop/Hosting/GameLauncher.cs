@@ -56,7 +56,7 @@ public static class GameLauncher
             if (options.Headless)
             {
                 var host = new HeadlessHost(engine, input);
-                if (first is int f) engine.Scenes.OpenNow(f);
+                SceneStartup.OpenFirst(engine, options.Fight, first);
                 host.Step(options.Frames!.Value, options.FixedDt ?? 1f / 60f);
                 engine.Log.Write($"Ran {host.FramesRun} frames headless.");
                 return 0;
@@ -68,7 +68,7 @@ public static class GameLauncher
             // engine until both are done.
             var building = Task.Run(() =>
             {
-                if (first is int s) engine.Scenes.OpenNow(s);
+                SceneStartup.OpenFirst(engine, options.Fight, first);
                 StartupTrace.Mark("first scene opened");
                 window.RunFirstFrameAhead();
             });
@@ -114,7 +114,7 @@ public static class GameLauncher
             StartupTrace.Mark("engine made, settings read, scenes registered (worker)");
             IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
             window = new DesktopHost(engine, options, input);
-            if (SceneStartup.TryResolve(engine, null, out int? first, out _) && first is int s) engine.Scenes.OpenNow(s);
+            if (SceneStartup.TryResolve(engine, null, out int? first, out _)) SceneStartup.OpenFirst(engine, options.Fight, first);
             window.RunFirstFrameAhead();
         });
         bool opened = false;

@@ -14,7 +14,8 @@ namespace Gatebreaker.Desktop.Rendering;
 
 /// <summary>
 /// The 3-D pass: first the pending render-to-texture requests (portraits), then every enabled camera in depth
-/// order into its viewport (or its target texture), each drawing the live mesh renderers its culling mask takes,
+/// order into its viewport (or its target texture), skipping a window camera that a later full-screen one covers
+/// (<see cref="RenderSystem.IsCovered"/>), each drawing the live mesh renderers its culling mask takes,
 /// lit by the scene's directional lights and ambient, with the first shadow-casting light's shadows. The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
 /// <see cref="ToRaylib(Vector3)"/> and <see cref="ToRaylib(in Matrix4x4)"/> are the only places that flip.
 /// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
@@ -110,6 +111,8 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
+                // A window camera that a full-screen camera drawn later paints over would only waste its pass.
+                if (system.IsCovered(cam)) continue;
                 var r = cam.PixelRect(width, height);
                 if (r.Width < 1 || r.Height < 1) continue;
                 DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), 0);
@@ -180,13 +183,14 @@ public sealed class SceneRenderer : IDisposable
         _eye = t.Position;
         _pixelsPerUnitAtOne = pixels.Height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
 
-        // One shadow map a frame, drawn around the main camera's view (or the first camera's); the other
-        // cameras reuse it, and what lies outside it is simply lit.
+        // One shadow map a frame, drawn around the main camera's view (or the first camera's, while the main one
+        // is covered); the other cameras reuse it, and what lies outside it is simply lit.
         LastCameraHadShadows = _shadowReady;
         if (ShadowsEnabled && _hasShadowLight && !_shadowTried)
         {
             _shadowTried = true;
-            var focusFrom = (system.MainCamera ?? cam).Transform;
+            var main = system.MainCamera;
+            var focusFrom = (main is not null && !system.IsCovered(main) ? main : cam).Transform;
             BeginBatches();
             int casters = 0;
             foreach (var r in system.Renderers)

@@ -41,7 +41,7 @@ public sealed class UiRenderer
     /// <summary>A rectangle with y up from the bottom as Raylib's rectangle with y down from the top.</summary>
     public static RlRect Flip(Rect r, int windowHeight) => new(r.X, windowHeight - r.Y - r.Height, r.Width, r.Height);
 
-    public void DrawQuad(RlRect dest, PColor color, Sprite? sprite, float scale)
+    private void DrawQuad(RlRect dest, PColor color, Sprite? sprite, float scale)
     {
         var tint = SceneRenderer.ToRaylib(color);
         if (sprite is null) { Raylib.DrawRectangleRec(dest, tint); return; }
@@ -115,15 +115,6 @@ public sealed class UiRenderer
             }
             y += face.LineHeight;
         }
-    }
-
-    /// <summary>The width of one line of text at a size, as <see cref="DrawText"/> would lay it out.</summary>
-    public float MeasureLine(string text, float fontSize, bool bold = false)
-    {
-        var face = _fonts.Get(fontSize, bold);
-        float w = 0;
-        foreach (char c in text) w += face.AdvanceOf(c);
-        return w;
     }
 }
 

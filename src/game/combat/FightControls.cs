@@ -22,10 +22,11 @@ public static class FightControls
 
     private static readonly Color Gold = new(0.93f, 0.76f, 0.36f);
     private static readonly Color Cream = new(0.97f, 0.93f, 0.84f);
-    private static Sprite? _round, _marker;
+    private static readonly Lazy<Sprite> _round = new(() => Sprite.RoundedRect(48, new Color(0.16f, 0.12f, 0.1f, 0.8f), Gold, 3, "control-round"));
+    private static readonly Lazy<Sprite> _marker = new(() => Sprite.RoundedRect(30, new Color(0.9f, 0.2f, 0.12f, 0.15f), new Color(1f, 0.35f, 0.2f), 5, "lock-on"));
 
-    private static Sprite Round => _round ??= Sprite.RoundedRect(48, new Color(0.16f, 0.12f, 0.1f, 0.8f), Gold, 3, "control-round");
-    private static Sprite MarkerSprite => _marker ??= Sprite.RoundedRect(30, new Color(0.9f, 0.2f, 0.12f, 0.15f), new Color(1f, 0.35f, 0.2f), 5, "lock-on");
+    private static Sprite Round => _round.Value;
+    private static Sprite MarkerSprite => _marker.Value;
 
     /// <summary>The marker spawned over a locked-on foe: "lockOnSprite(Clone)", a UI image.</summary>
     public static readonly Template LockOnSprite = new(LockOnTemplateName, root =>

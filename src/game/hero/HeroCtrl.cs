@@ -252,36 +252,70 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         }
     }
 
+    /// <summary>
+    /// Presses that went down in a frame that ran no physics step (at more than 50 frames a second, most frames),
+    /// one bit per "went down" flag in the order of <see cref="Presses"/>. The next step sees them as having
+    /// gone down: without this a quick tap of Z, Space or C would be lost in two frames of three at 144 Hz.
+    /// </summary>
+    private int _missedPresses;
+    private bool _steppedThisFrame;
+
+    private static readonly ControlBinding[] Presses =
+    [
+        InputMap.Jump, HeroKeys.Attack1, HeroKeys.Attack2, HeroKeys.StepForward, HeroKeys.StepBack, HeroKeys.StepLeft,
+        HeroKeys.StepRight, HeroKeys.NextWeapon, HeroKeys.DrawHolster, HeroKeys.Fly, HeroKeys.Climb, HeroKeys.Walk,
+        HeroKeys.Sprint, HeroKeys.Sneak, HeroKeys.Dance1, HeroKeys.Dance2, HeroKeys.Dance3, HeroKeys.PullLever,
+        HeroKeys.PushButton, HeroKeys.Throw,
+    ];
+
+    /// <summary>The frame phase, after the frame's physics steps: keeps what went down when none ran.</summary>
+    protected override void Update()
+    {
+        if (!_steppedThisFrame)
+        {
+            var input = Input;
+            for (int i = 0; i < Presses.Length; i++)
+                if (input.GetDown(Presses[i])) _missedPresses |= 1 << i;
+        }
+        _steppedThisFrame = false;
+    }
+
     private void SampleInput()
     {
         var input = Input;
+        _steppedThisFrame = true;
+        int missed = _missedPresses;
+        _missedPresses = 0;
         doLShift = input.Get(HeroKeys.Sprint);
         mX = doLShift ? 0f : input.GetAxis("Mouse X");
         h = input.GetAxis("Horizontal");
         v = input.GetAxis("Vertical");
-        doJumpDown = input.GetButtonDown("Jump");
-        doAtk1Down = input.GetDown(HeroKeys.Attack1);
+        doJumpDown = Down(input, 0, missed);
+        doAtk1Down = Down(input, 1, missed);
         doAtk1 = input.Get(HeroKeys.Attack1);
-        doAtk2Down = input.GetDown(HeroKeys.Attack2);
+        doAtk2Down = Down(input, 2, missed);
         doAtk2 = input.Get(HeroKeys.Attack2);
-        doFwd = input.GetDown(HeroKeys.StepForward);
-        doBack = input.GetDown(HeroKeys.StepBack);
-        doLeft = input.GetDown(HeroKeys.StepLeft);
-        doRight = input.GetDown(HeroKeys.StepRight);
-        doNextWeapon = input.GetDown(HeroKeys.NextWeapon);
-        doCombat = input.GetDown(HeroKeys.DrawHolster);
-        doFly = input.GetDown(HeroKeys.Fly);
-        doClimb = input.GetDown(HeroKeys.Climb);
-        doWalk = input.GetDown(HeroKeys.Walk);
-        doSprint = input.GetDown(HeroKeys.Sprint);
-        doSneak = input.GetDown(HeroKeys.Sneak);
-        doDance1 = input.GetDown(HeroKeys.Dance1);
-        doDance2 = input.GetDown(HeroKeys.Dance2);
-        doDance3 = input.GetDown(HeroKeys.Dance3);
-        doPullLever = input.GetDown(HeroKeys.PullLever);
-        doPushButton = input.GetDown(HeroKeys.PushButton);
-        doThrow = input.GetDown(HeroKeys.Throw);
+        doFwd = Down(input, 3, missed);
+        doBack = Down(input, 4, missed);
+        doLeft = Down(input, 5, missed);
+        doRight = Down(input, 6, missed);
+        doNextWeapon = Down(input, 7, missed);
+        doCombat = Down(input, 8, missed);
+        doFly = Down(input, 9, missed);
+        doClimb = Down(input, 10, missed);
+        doWalk = Down(input, 11, missed);
+        doSprint = Down(input, 12, missed);
+        doSneak = Down(input, 13, missed);
+        doDance1 = Down(input, 14, missed);
+        doDance2 = Down(input, 15, missed);
+        doDance3 = Down(input, 16, missed);
+        doPullLever = Down(input, 17, missed);
+        doPushButton = Down(input, 18, missed);
+        doThrow = Down(input, 19, missed);
     }
+
+    private static bool Down(InputState input, int press, int missed)
+        => (missed & (1 << press)) != 0 || input.GetDown(Presses[press]);
 
     private void ProbeGround()
     {
@@ -370,6 +404,31 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     {
         if (canSwim && baseState == BaseState.Swim) DiveRotation(diveRotSpeed);
         else if (canFly && baseState == BaseState.Fly) DiveRotation(flyRotSpeed);
+    }
+
+    /// <summary>
+    /// Puts the hero back on its feet at a spot, at rest: out of the air, the water, a climb or a ragdoll (the
+    /// training ground sends a hero that left its ground back to the start this way). A drawn weapon stays drawn.
+    /// </summary>
+    public void Respawn(Vector3 position, Quaternion rotation)
+    {
+        if (baseState == BaseState.PhysX) EndRagdoll(1);
+        else if (baseState is BaseState.Climb or BaseState.Swim or BaseState.Fly)
+        {
+            if (SwapController(animCtrl.baseC)) baseState = BaseState.Base;
+        }
+        climbState = ClimbState.None;
+        curT = null;
+        isTop = isOverhang = false;
+        reset = true;
+        distY = 0f;
+        curAngle = 0f;
+        groundTime = 0f;
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        rb.Drag = baseDrag;
+        hero.SetPositionAndRotation(position, rotation);
+        rb.Velocity = Vector3.Zero;
     }
 
     // ----- helpers shared by the state files -----

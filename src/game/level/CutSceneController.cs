@@ -11,7 +11,8 @@ namespace Gatebreaker.Game.Level;
 /// (its bool "isLevel" + level); the animation calls <see cref="showNextCutSceneText"/> for each story line,
 /// which is typed into the dialog box with a sound per character. Skipping (the button, or the animation's own
 /// last event) hands over to the HUD's objective dialog and switches this object off, which ends the animation
-/// and every routine of it. A level without a cut-scene asks for the objective straight away.
+/// and every routine of it. A level without a cut-scene asks for the objective straight away. Once the objective
+/// has been closed (<see cref="EndOpening"/>) the skip button is gone and a press does nothing.
 /// </summary>
 public sealed class CutSceneController : Behaviour
 {
@@ -30,11 +31,17 @@ public sealed class CutSceneController : Behaviour
     public int currentTextID;
     public bool isCutSceneSkiped;
 
+    /// <summary>Set once the objective dialog has been closed: the level proper has begun and skip does nothing.</summary>
+    public bool isOpeningOver;
+
     public string[,] cutSceneTexts = StoryLines();
 
-    // The typing pace: one wait object reused for every character.
-    private readonly WaitForSeconds _typingStartDelay = new(1f);
-    private readonly WaitForSeconds _characterDelay = new(0.05f);
+    // The typing pace (s): a line starts 1 s after it is asked for, then one character each 0.05 s.
+    public const float TypingStartDelay = 1f, CharacterDelay = 0.05f;
+
+    // A wait ends within float rounding of its moment: a character due at that moment counts as come.
+    private const double TypingTolerance = 1e-4;
+
     private readonly WaitForSeconds _hideSettle = new(0.1f);
     private readonly WaitForSeconds _openingDelay = new(2f);
 
@@ -155,11 +162,20 @@ public sealed class CutSceneController : Behaviour
 
     public void SkipCutScene()
     {
+        // Past the objective there is nothing left to skip: a press would only ask for the objective again.
+        if (isOpeningOver) return;
         isCutSceneSkiped = true;
         skipBtn?.SetActive(false);
         SoundManager.soundManager?.PlaySound(0);
         if (cutSceneDialog?.GetComponent<Animator>() is { } animator) animator.Enabled = false;
         StartRoutine(HideCutSceneDialog(0.1f));
+    }
+
+    /// <summary>The objective dialog was closed (its button): the skip button goes for the rest of the level.</summary>
+    public void EndOpening()
+    {
+        isOpeningOver = true;
+        skipBtn?.SetActive(false);
     }
 
     public void HideAndShowOtherControls(bool isHiding)
@@ -169,15 +185,30 @@ public sealed class CutSceneController : Behaviour
             if (otherControls[i].IsAlive()) otherControls[i]!.SetActive(isHiding);
     }
 
+    /// <summary>
+    /// Types <paramref name="str"/> into the box: 1 s after the call the first character, then one every 0.05 s,
+    /// each with its sound, and the routine ends 0.05 s after the last. A frame can be longer than 0.05 s, so each
+    /// resume types every character whose moment has come: the line is complete 1 + 0.05·(n − 1) s after the call
+    /// at any frame rate, and a later line does not start typing inside an unfinished one.
+    /// </summary>
     public IEnumerator<Wait> StartTextAnimation(string str)
     {
         if (cutSceneTxt is not null) cutSceneTxt.Value = "";
-        yield return _typingStartDelay;
-        for (int i = 0; i < str.Length; i++)
+        double first = Time.Time + TypingStartDelay;
+        var wait = new WaitForSeconds(TypingStartDelay);
+        yield return wait;
+        int typed = 0;
+        while (typed < str.Length)
         {
-            SoundManager.soundManager?.PlaySound(5);
-            if (cutSceneTxt is not null) cutSceneTxt.Value += str[i];
-            yield return _characterDelay;
+            int due = Math.Min(str.Length, (int)Math.Floor((Time.Time - first + TypingTolerance) / CharacterDelay) + 1);
+            for (; typed < due; typed++)
+            {
+                SoundManager.soundManager?.PlaySound(5);
+                if (cutSceneTxt is not null) cutSceneTxt.Value += str[typed];
+            }
+            // Until the next character's moment, or after the last one until its 0.05 s are over.
+            wait.Duration = (float)Math.Max(0, first + typed * CharacterDelay - Time.Time);
+            yield return wait;
         }
     }
 }

@@ -26,6 +26,9 @@ public sealed class GamePlayController : Behaviour
     public int enemyDiedCounter;
     public bool[]? collectItemStatus;
 
+    // A level index outside the quota table is reported once per visit, not at every death and pick-up.
+    private bool _levelReported;
+
     protected override void Start()
     {
         mHUDController = FindWithTag(LevelTags.PlayerUI)?.GetComponent<HUD>();
@@ -49,7 +52,7 @@ public sealed class GamePlayController : Behaviour
     {
         enemyDiedCounter++;
         int quota = Quota();
-        if (quota == int.MinValue) return;
+        if (quota == int.MinValue) { ReportLevelOutsideTable(); return; }
         if (isItemExistInLevel)
         {
             if (!AllItemsPicked()) return;
@@ -77,7 +80,7 @@ public sealed class GamePlayController : Behaviour
         collectItemStatus[itemID] = true;
         if (!AllItemsPicked()) return;
         int quota = Quota();
-        if (quota == int.MinValue) return;
+        if (quota == int.MinValue) { ReportLevelOutsideTable(); return; }
         if (quota < 1 || enemyDiedCounter >= quota) RequestComplete();
     }
 
@@ -99,6 +102,13 @@ public sealed class GamePlayController : Behaviour
         var local = pEnemy.LocalPosition;
         var copy = Instantiate(template, new Vector3(local.X + dx, local.Y + 0.25f, local.Z + dz), Quaternion.Identity);
         copy.Transform.SetParent(Transform, worldPositionStays: true);
+    }
+
+    private void ReportLevelOutsideTable()
+    {
+        if (_levelReported) return;
+        _levelReported = true;
+        Log.Warning($"GamePlayController: level {GameContants.currentLevel} is outside the kill-quota table of {GameContants.Enemy_Death_Required_Counter.Length} levels; kills and items complete nothing.");
     }
 
     private bool AllItemsPicked()

@@ -21,9 +21,9 @@ public sealed record ControlRow(ControlsSection Section, string Action, string K
 /// </summary>
 public static class ControlsCatalog
 {
-    private static IReadOnlyList<ControlRow>? _rows;
+    private static readonly Lazy<IReadOnlyList<ControlRow>> _rows = new(() => Build());
 
-    public static IReadOnlyList<ControlRow> Rows => _rows ??= Build();
+    public static IReadOnlyList<ControlRow> Rows => _rows.Value;
 
     public static IEnumerable<ControlRow> In(ControlsSection section) => Rows.Where(r => r.Section == section);
 

@@ -4,7 +4,7 @@ using Gatebreaker.Platform.Settings;
 namespace Gatebreaker.Game.State;
 
 /// <summary>
-/// The game's settings: its three links, the ad-network ids and the ad simulation. Built-in defaults here;
+/// The game's settings: its three links, the ad-network ids and the ad simulation with its frequency cap. Built-in defaults here;
 /// the "game" object of settings.json in the settings folder may change any of them. The desktop loads
 /// the file once at start-up (<see cref="Load"/>) and hands the result to <see cref="Use"/>.
 /// </summary>
@@ -40,8 +40,20 @@ public sealed class GameSettings : ISettingsRules
     public float AdLatencyMaxSeconds { get; set; } = AdSimulation.DefaultLatencyMax;
     public float AdFillRate { get; set; } = AdSimulation.DefaultFillRate;
 
+    // Frequency cap of full-screen ads, in real seconds: none before AdCapStartSeconds of the process, then at most
+    // one per AdCapIntervalSeconds across both networks. 0 (AdSimulation.NoCap) turns either part off.
+    public float AdCapStartSeconds { get; set; } = AdSimulation.DefaultCapStart;
+    public float AdCapIntervalSeconds { get; set; } = AdSimulation.DefaultCapInterval;
+
     /// <summary>The simulation values as the ad networks take them.</summary>
-    public AdSimulation Simulation => new() { LatencyMin = AdLatencyMinSeconds, LatencyMax = AdLatencyMaxSeconds, FillRate = AdFillRate };
+    public AdSimulation Simulation => new()
+    {
+        LatencyMin = AdLatencyMinSeconds, LatencyMax = AdLatencyMaxSeconds, FillRate = AdFillRate,
+        CapStart = AdCapStartSeconds, CapInterval = AdCapIntervalSeconds,
+    };
+
+    /// <summary>The longest cap either setting takes: an hour.</summary>
+    public const float MaxCapSeconds = 3600;
 
     public string? Check(string field) => field switch
     {
@@ -58,8 +70,13 @@ public sealed class GameSettings : ISettingsRules
             : AdLatencyMaxSeconds > 60 ? "must be at most 60 seconds"
             : AdLatencyMaxSeconds < AdLatencyMinSeconds ? $"must not be below {nameof(AdLatencyMinSeconds)} ({AdLatencyMinSeconds})" : null,
         nameof(AdFillRate) => AdFillRate is < 0 or > 1 ? "must be between 0 and 1" : null,
+        nameof(AdCapStartSeconds) => CheckCap(AdCapStartSeconds),
+        nameof(AdCapIntervalSeconds) => CheckCap(AdCapIntervalSeconds),
         _ => null,
     };
+
+    private static string? CheckCap(float seconds) => seconds < 0 ? "must not be negative (0 means no cap)"
+        : seconds > MaxCapSeconds ? $"must be at most {MaxCapSeconds} seconds" : null;
 
     private string Field(string field) => field switch
     {
@@ -92,7 +109,7 @@ public sealed class GameSettings : ISettingsRules
         return settings;
     }
 
-    /// <summary>Gives both simulated ad networks of the engine this load latency and fill rate.</summary>
+    /// <summary>Gives both simulated ad networks of the engine this load latency, fill rate and frequency cap.</summary>
     public void ApplyTo(Platform.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);

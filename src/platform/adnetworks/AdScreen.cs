@@ -1,9 +1,17 @@
 namespace Gatebreaker.Platform.AdNetworks;
 
-/// <summary>How a simulated ad network loads: seconds per load (uniform in the range) and the share of loads that get an ad.</summary>
+/// <summary>
+/// How a simulated ad network loads: seconds per load (uniform in the range) and the share of loads that get an
+/// ad; and its frequency cap on full-screen ads, as a real network's campaign has one. Under the cap an
+/// interstitial or non-rewarded video reports that it is not ready (no fill), whatever it loaded.
+/// </summary>
 public sealed class AdSimulation
 {
     public const float DefaultLatencyMin = 0.5f, DefaultLatencyMax = 3f, DefaultFillRate = 0.8f;
+    public const float DefaultCapStart = 60f, DefaultCapInterval = 120f;
+
+    /// <summary>The cap's value for "no cap": 0 for both its settings.</summary>
+    public const float NoCap = 0f;
 
     public float LatencyMin { get; init; } = DefaultLatencyMin;
     public float LatencyMax { get; init; } = DefaultLatencyMax;
@@ -13,6 +21,23 @@ public sealed class AdSimulation
 
     /// <summary>Seconds before a placement that got no ad asks again.</summary>
     public float RetryDelay { get; init; } = 5f;
+
+    /// <summary>Real seconds from the start of the process before the first full-screen ad may come up (<see cref="NoCap"/>: at once).</summary>
+    public float CapStart { get; init; } = DefaultCapStart;
+
+    /// <summary>
+    /// Real seconds after a full-screen ad came up before the next non-rewarded one may (<see cref="NoCap"/>: no
+    /// wait). Counted on the screen both networks share, so the two together show at most one in this time.
+    /// </summary>
+    public float CapInterval { get; init; } = DefaultCapInterval;
+
+    /// <summary>
+    /// Whether the cap holds back a full-screen ad at real time <paramref name="now"/>, the latest one having come
+    /// up at <paramref name="lastShownAt"/> (null: none yet). Real time, because a pause at a tiny time scale
+    /// must not stretch the interval the player sits through.
+    /// </summary>
+    public bool Capped(double now, double? lastShownAt)
+        => now < CapStart || (lastShownAt is { } last && now - last < CapInterval);
 
     /// <summary>Draws one load from the engine's random source: how long it takes and whether it gets an ad.</summary>
     internal (float seconds, bool filled) Draw(GameRandom random, bool alwaysFill)
@@ -175,6 +200,12 @@ public sealed class AdScreen : EngineSystem
     /// <summary>Banners of both networks (shown or not); the overlay draws those that are visible.</summary>
     public IReadOnlyList<IAdBanner> Banners => _banners;
 
+    /// <summary>The engine's real time when the latest full-screen ad came up, or null before the first.</summary>
+    public double? LastShownAt { get; private set; }
+
+    /// <summary>Whether <paramref name="simulation"/>'s frequency cap holds back a non-rewarded full-screen ad now.</summary>
+    public bool UnderCap(AdSimulation simulation) => simulation.Capped(Engine.Time.RealTime, LastShownAt);
+
     internal void AddBanner(IAdBanner banner) { if (!_banners.Contains(banner)) _banners.Add(banner); }
     internal void RemoveBanner(IAdBanner banner) => _banners.Remove(banner);
 
@@ -192,6 +223,7 @@ public sealed class AdScreen : EngineSystem
         if (_history.Count == HistoryLength) _history.RemoveAt(0);
         _history.Add(ad);
         ShownCount++;
+        LastShownAt = Engine.Time.RealTime;
         // A key or button already held when the ad came up does not close it: only a fresh press does. Coming
         // up from a game frame the game's input tells; after another ad, what that ad last saw stands.
         if (Engine.ModalPause is null) _backHeld = Engine.Input.GetKey(Key.Escape) || Engine.Input.GetPadButton(GamepadButton.East);

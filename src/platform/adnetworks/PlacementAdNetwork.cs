@@ -18,7 +18,8 @@ public enum PlacementKind { Video, RewardedVideo, Banner }
 /// The placement-based ad network, addressed by a game id and named placements. A local simulation of
 /// house ads: after initialising, every known placement loads (taking <see cref="Simulation"/>'s latency,
 /// and getting an ad at its fill rate; test mode always fills) and asks again after a miss; a video placement
-/// loads anew after each show. Listeners hear when a placement is ready and how each show ended. Showing a
+/// loads anew after each show. A non-rewarded video is held back by the frequency cap of <see cref="Simulation"/>:
+/// under it the placement is not ready. Listeners hear when a placement is ready and how each show ended. Showing a
 /// placement that is not ready ends at once with <see cref="ShowResult.Failed"/>.
 /// </summary>
 public sealed class PlacementAdNetwork : EngineSystem
@@ -77,8 +78,17 @@ public sealed class PlacementAdNetwork : EngineSystem
         foreach (var p in _order) StartLoad(p);
     }
 
+    /// <summary>
+    /// Whether the placement has an ad to show now. A non-rewarded video under the frequency cap is not ready,
+    /// loaded or not; the rewarded video (the player asks for it) and the banner are never capped.
+    /// </summary>
     public bool IsReady(string placementId)
-        => IsInitialized && _placements.TryGetValue(placementId, out var p) && p.Ready;
+        => IsInitialized && _placements.TryGetValue(placementId, out var p) && IsReady(p);
+
+    private bool IsReady(Placement p) => p.Ready && !(p.Kind == PlacementKind.Video && UnderCap);
+
+    /// <summary>Whether the frequency cap holds back a non-rewarded video now.</summary>
+    public bool UnderCap => Engine.GetSystem<AdScreen>().UnderCap(Simulation);
 
     /// <summary>Shows a video placement full-screen; one that is unknown or not ready fails at once.</summary>
     public void Show(string placementId)
@@ -89,7 +99,7 @@ public sealed class PlacementAdNetwork : EngineSystem
             Finish(placementId, ShowResult.Failed);
             return;
         }
-        if (!IsInitialized || !p.Ready)
+        if (!IsInitialized || !IsReady(p))
         {
             Finish(placementId, ShowResult.Failed);
             return;

@@ -24,7 +24,8 @@ public sealed class AdRequest
 /// The unit-based ad network, addressed by an application id and ad unit ids: banner views and
 /// interstitials, each loaded with a request. A local simulation that serves the game's own house ads:
 /// a load takes a while (<see cref="Simulation"/>) and gets an ad or not; nothing is reported back on
-/// failure, the game finds out by asking whether an ad is loaded. Loading counts real time.
+/// failure, the game finds out by asking whether an ad is loaded. Loading counts real time. Interstitials obey
+/// the frequency cap of <see cref="Simulation"/>: under it a loaded one reports that it is not loaded.
 /// </summary>
 public sealed class UnitAdNetwork : EngineSystem
 {
@@ -48,6 +49,9 @@ public sealed class UnitAdNetwork : EngineSystem
     public InterstitialAd CreateInterstitial(string adUnitId) => new(this, adUnitId);
 
     internal AdScreen Screen => Engine.GetSystem<AdScreen>();
+
+    /// <summary>Whether the frequency cap of <see cref="Simulation"/> holds back an interstitial now.</summary>
+    public bool UnderCap => Screen.UnderCap(Simulation);
 
     internal void StartLoad(object ad, string adUnitId, Action<bool> done)
     {
@@ -167,7 +171,8 @@ public sealed class InterstitialAd
         _network.StartLoad(this, AdUnitId, filled => { if (!IsDestroyed) _loaded = filled; });
     }
 
-    public bool IsLoaded() => _loaded && !IsDestroyed;
+    /// <summary>Loaded and free to show: under the network's frequency cap a loaded ad reports no fill until the cap lifts.</summary>
+    public bool IsLoaded() => _loaded && !IsDestroyed && !_network.UnderCap;
 
     /// <summary>Puts the loaded ad on screen (it is used up); an ad that is not loaded shows nothing.</summary>
     public void Show()

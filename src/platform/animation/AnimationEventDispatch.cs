@@ -9,19 +9,10 @@ namespace Gatebreaker.Platform.Animation;
 /// </summary>
 internal static class AnimationEventDispatch
 {
-    private static readonly Dictionary<(Type, string), Action<Behaviour, float>?> Cache = new();
+    private static readonly OnceCache<(Type, string), Action<Behaviour, float>?> Cache = new(key => Create(key.Item1, key.Item2));
     private static readonly MethodInfo MakeMethod = typeof(AnimationEventDispatch).GetMethod(nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    public static Action<Behaviour, float>? Find(Type type, string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue((type, name), out var call)) return call;
-            call = Create(type, name);
-            Cache[(type, name)] = call;
-            return call;
-        }
-    }
+    public static Action<Behaviour, float>? Find(Type type, string name) => Cache[(type, name)];
 
     private static Action<Behaviour, float>? Create(Type type, string name)
     {

@@ -26,9 +26,7 @@ public sealed class Animator : Component
 
     // IK goals, reset before every IK callback.
     private readonly Vector3[] _goalPosition = new Vector3[4];
-    private readonly Quaternion[] _goalRotation = new Quaternion[4];
     private readonly float[] _goalPositionWeight = new float[4];
-    private readonly float[] _goalRotationWeight = new float[4];
     private Vector3 _lookAtPosition;
     private float _lookWeight, _lookBody, _lookHead, _lookEyes, _lookClamp;
     private Vector3 _headForward = Vector3.UnitZ, _chestForward = Vector3.UnitZ;
@@ -141,7 +139,6 @@ public sealed class Animator : Component
     /// <summary>Sets a trigger: it stays set until a transition that tests it fires.</summary>
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
 
-    public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
 
     /// <summary>
     /// Moves a float toward <paramref name="value"/> by one step of <paramref name="deltaTime"/>, smoothly;
@@ -205,17 +202,17 @@ public sealed class Animator : Component
     /// <summary>A snapshot of the layer's playing state; during a transition, the state it leaves.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
-        var L = Layer(layer);
-        if (L?.Current is not { } s) return default;
-        return new AnimatorStateInfo(s, L.CurTime, s.Motion?.GetLength(_instance!) ?? 1f);
+        var state = Layer(layer);
+        if (state?.Current is not { } s) return default;
+        return new AnimatorStateInfo(s, state.CurrentTime, s.Motion?.GetLength(_instance!) ?? 1f);
     }
 
     /// <summary>During a transition, a snapshot of the state it goes to; empty otherwise.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
-        var L = Layer(layer);
-        if (L?.Next is not { } s) return default;
-        return new AnimatorStateInfo(s, L.NextTime, s.Motion?.GetLength(_instance!) ?? 1f);
+        var state = Layer(layer);
+        if (state?.Next is not { } s) return default;
+        return new AnimatorStateInfo(s, state.NextTime, s.Motion?.GetLength(_instance!) ?? 1f);
     }
 
     public bool IsInTransition(int layer) => Layer(layer)?.Next is not null;
@@ -223,19 +220,19 @@ public sealed class Animator : Component
     /// <summary>Jumps to a state at once (no blend), by path name.</summary>
     public void Play(string pathName, int layer = 0, float normalizedTime = 0f)
     {
-        var L = Layer(layer);
-        var s = L?.Definition.FindState(pathName);
+        var state = Layer(layer);
+        var s = state?.Definition.FindState(pathName);
         if (s is null) { if (FirstTime(WarnKind.State, pathName)) Engine.Log.Warning($"Animator on '{Name}': no state '{pathName}' in layer {layer}."); return; }
-        L!.Enter(s, normalizedTime);
+        state!.Enter(s, normalizedTime);
     }
 
     /// <summary>Blends to a state over <paramref name="seconds"/>, by path name.</summary>
     public void CrossFade(string pathName, float seconds, int layer = 0, float normalizedOffset = 0f)
     {
-        var L = Layer(layer);
-        var s = L?.Definition.FindState(pathName);
+        var state = Layer(layer);
+        var s = state?.Definition.FindState(pathName);
         if (s is null) { if (FirstTime(WarnKind.State, pathName)) Engine.Log.Warning($"Animator on '{Name}': no state '{pathName}' in layer {layer}."); return; }
-        _instance!.CrossFade(L!, s, seconds, normalizedOffset, interruptible: false);
+        _instance!.CrossFade(state!, s, seconds, normalizedOffset, interruptible: false);
     }
 
     private LayerState? Layer(int layer)
@@ -263,18 +260,6 @@ public sealed class Animator : Component
         if (weight > 0f) AskedForIK();
     }
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => _goalPositionWeight[(int)goal];
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
-    {
-        if (float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W) && rotation.LengthSquared() > 1e-12f)
-            _goalRotation[(int)goal] = rotation;
-    }
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight)
-    {
-        _goalRotationWeight[(int)goal] = Math.Clamp(weight, 0f, 1f);
-        if (weight > 0f) AskedForIK();
-    }
-
     public void SetLookAtPosition(Vector3 position) => _lookAtPosition = position;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -294,8 +279,8 @@ public sealed class Animator : Component
         if (weight > 0f) AskedForIK();
     }
 
-    /// <summary>Applies the last update's root motion to the transform, for a move handler that wants the default.</summary>
-    public void ApplyBuiltinRootMotion()
+    /// <summary>Applies the last update's root motion to the transform, when no move handler took it.</summary>
+    private void ApplyBuiltinRootMotion()
     {
         Transform.Position += DeltaPosition;
         Transform.Rotation = Transform.Rotation * DeltaRotation;
@@ -392,7 +377,6 @@ public sealed class Animator : Component
     private void ResetIK()
     {
         Array.Clear(_goalPositionWeight);
-        Array.Clear(_goalRotationWeight);
         _lookWeight = 0f;
     }
 
@@ -404,14 +388,13 @@ public sealed class Animator : Component
         var forward = Transform.Forward;
         for (int g = 0; g < 4; g++)
         {
-            float pw = _goalPositionWeight[g], rw = _goalRotationWeight[g];
-            if (pw <= 0f && rw <= 0f) continue;
+            float pw = _goalPositionWeight[g];
+            if (pw <= 0f) continue;
             var (upper, mid, end) = Limb(h, (AvatarIKGoal)g);
             if (upper is null || mid is null || end is null) continue;
             // Knees bend forward, elbows backward.
             var pole = g < 2 ? forward : -forward;
             if (pw > 0f && IsFinite(_goalPosition[g])) HumanoidIK.SolveTwoBone(upper, mid, end, _goalPosition[g], pw, pole);
-            if (rw > 0f) end.Rotation = Quaternion.Slerp(end.Rotation, Quaternion.Normalize(_goalRotation[g]), rw);
         }
     }
 

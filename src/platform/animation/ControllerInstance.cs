@@ -2,36 +2,6 @@ using System.Numerics;
 
 namespace Gatebreaker.Platform.Animation;
 
-/// <summary>Where one layer's state machine stands: the playing state and, while a transition blends, the next one.</summary>
-internal sealed class LayerState
-{
-    public AnimatorControllerLayer Definition = null!;
-    public AnimatorState? Current;
-    public float CurTime, CurPrev;
-    public bool CurFresh;
-    public AnimatorState? Next;
-    public float NextTime, NextPrev;
-    public bool NextFresh;
-    public float Elapsed, Duration;
-    public int Index;
-    public bool Interruptible;
-
-    /// <summary>An interrupted blend: the layer blends out of the pose it had at that moment, not out of a state.</summary>
-    public bool FrozenSource;
-
-    public float BlendFactor => Next is null ? 0f : Duration <= 0f ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f);
-
-    public void Enter(AnimatorState? state, float normalizedTime)
-    {
-        Current = state;
-        CurTime = CurPrev = normalizedTime;
-        CurFresh = true;
-        Next = null;
-        Elapsed = Duration = 0;
-        FrozenSource = false;
-    }
-}
-
 /// <summary>
 /// One controller bound to one animator: parameter values, the state machine of every layer, and the
 /// bindings of the controller's clips to the animator's transforms ("slots"). Built once per pair and
@@ -290,46 +260,46 @@ internal sealed class ControllerInstance
         return len > 1e-4f ? len : 1e-4f;
     }
 
-    private void Advance(LayerState L, float dt, List<AnimationEvent> events)
+    private void Advance(LayerState layer, float dt, List<AnimationEvent> events)
     {
-        var cur = L.Current;
+        var cur = layer.Current;
         if (cur is null) return;
 
-        L.CurPrev = L.CurTime;
-        L.CurTime += dt * cur.Speed / StateLength(cur);
-        QueueEvents(cur, L.CurPrev, L.CurTime, L.CurFresh, events);
-        L.CurFresh = false;
+        layer.CurrentPreviousTime = layer.CurrentTime;
+        layer.CurrentTime += dt * cur.Speed / StateLength(cur);
+        QueueEvents(cur, layer.CurrentPreviousTime, layer.CurrentTime, layer.CurrentJustEntered, events);
+        layer.CurrentJustEntered = false;
 
-        if (L.Next is { } next)
+        if (layer.Next is { } next)
         {
-            L.NextPrev = L.NextTime;
-            L.NextTime += dt * next.Speed / StateLength(next);
-            QueueEvents(next, L.NextPrev, L.NextTime, L.NextFresh, events);
-            L.NextFresh = false;
-            L.Elapsed += dt;
-            if (L.Elapsed >= L.Duration)
+            layer.NextPreviousTime = layer.NextTime;
+            layer.NextTime += dt * next.Speed / StateLength(next);
+            QueueEvents(next, layer.NextPreviousTime, layer.NextTime, layer.NextJustEntered, events);
+            layer.NextJustEntered = false;
+            layer.Elapsed += dt;
+            if (layer.Elapsed >= layer.Duration)
             {
-                L.Current = next;
-                L.CurTime = L.NextTime;
-                L.CurPrev = L.NextPrev;
-                L.Next = null;
-                L.Elapsed = L.Duration = 0;
-                L.FrozenSource = false;
+                layer.Current = next;
+                layer.CurrentTime = layer.NextTime;
+                layer.CurrentPreviousTime = layer.NextPreviousTime;
+                layer.Next = null;
+                layer.Elapsed = layer.Duration = 0;
+                layer.FrozenSource = false;
             }
         }
 
-        if (L.Next is not null && !L.Interruptible) return;
-        var t = FindTransition(L);
-        if (t is not null) Begin(L, t);
+        if (layer.Next is not null && !layer.Interruptible) return;
+        var t = FindTransition(layer);
+        if (t is not null) Begin(layer, t);
     }
 
-    private AnimatorTransition? FindTransition(LayerState L)
+    private AnimatorTransition? FindTransition(LayerState layer)
     {
-        var source = L.Next ?? L.Current!;
-        float prev = L.Next is null ? L.CurPrev : L.NextPrev;
-        float now = L.Next is null ? L.CurTime : L.NextTime;
+        var source = layer.Next ?? layer.Current!;
+        float prev = layer.Next is null ? layer.CurrentPreviousTime : layer.NextPreviousTime;
+        float now = layer.Next is null ? layer.CurrentTime : layer.NextTime;
 
-        var any = L.Definition.StateMachine.AnyStateTransitions;
+        var any = layer.Definition.StateMachine.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
@@ -354,43 +324,43 @@ internal sealed class ControllerInstance
         return true;
     }
 
-    private void Begin(LayerState L, AnimatorTransition t)
+    private void Begin(LayerState layer, AnimatorTransition t)
     {
         // The transition that fires consumes its triggers, and only it.
         var cs = t.Conditions;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i].IsTrigger) Values[cs[i].ParameterIndex] = 0f;
-        CrossFade(L, t.Destination, t.Duration, t.Offset, t.CanBeInterrupted);
+        CrossFade(layer, t.Destination, t.Duration, t.Offset, t.CanBeInterrupted);
     }
 
-    public void CrossFade(LayerState L, AnimatorState destination, float duration, float offset, bool interruptible)
+    public void CrossFade(LayerState layer, AnimatorState destination, float duration, float offset, bool interruptible)
     {
         if (duration <= 0f)
         {
-            L.Enter(destination, offset);
+            layer.Enter(destination, offset);
             return;
         }
-        if (L.Next is not null)
+        if (layer.Next is not null)
         {
             // Interrupted: the state that was blending in becomes the current one (for snapshots and root
             // motion), and the pose blends out of where the layer stood, so nothing jumps.
-            L.Current = L.Next;
-            L.CurTime = L.NextTime;
-            L.CurPrev = L.NextPrev;
-            int l = L.Index;
+            layer.Current = layer.Next;
+            layer.CurrentTime = layer.NextTime;
+            layer.CurrentPreviousTime = layer.NextPreviousTime;
+            int l = layer.Index;
             Array.Copy(_layerRot[l], _frozenRot[l], _frozenRot[l].Length);
             Array.Copy(_layerRotCov[l], _frozenRotCov[l], _frozenRotCov[l].Length);
             Array.Copy(_layerVec[l], _frozenVec[l], _frozenVec[l].Length);
             Array.Copy(_layerVecCov[l], _frozenVecCov[l], _frozenVecCov[l].Length);
-            L.FrozenSource = true;
+            layer.FrozenSource = true;
         }
-        else L.FrozenSource = false;
-        L.Next = destination;
-        L.NextTime = L.NextPrev = offset;
-        L.NextFresh = true;
-        L.Elapsed = 0;
-        L.Duration = duration;
-        L.Interruptible = interruptible;
+        else layer.FrozenSource = false;
+        layer.Next = destination;
+        layer.NextTime = layer.NextPreviousTime = offset;
+        layer.NextJustEntered = true;
+        layer.Elapsed = 0;
+        layer.Duration = duration;
+        layer.Interruptible = interruptible;
     }
 
     private static void QueueEvents(AnimatorState s, float prev, float now, bool fresh, List<AnimationEvent> events)
@@ -433,8 +403,8 @@ internal sealed class ControllerInstance
 
         for (int l = 0; l < Layers.Length; l++)
         {
-            var L = Layers[l];
-            if (L.Current is null) continue;
+            var layer = Layers[l];
+            if (layer.Current is null) continue;
             float lw = l == 0 ? 1f : Math.Clamp(LayerWeights[l], 0f, 1f);
             if (lw <= 0f) continue;
             if (!samplePose && l > 0) break;
@@ -447,19 +417,19 @@ internal sealed class ControllerInstance
                 Array.Clear(_vecCov);
             }
             SamplingRoot = l == 0;
-            float f = L.BlendFactor;
+            float f = layer.BlendFactor;
             if (f < 1f)
             {
-                if (L.FrozenSource)
+                if (layer.FrozenSource)
                 {
                     if (samplePose) AddFrozen(l, 1f - f);
                     _samplePose = false; // root motion only
-                    L.Current.Motion?.Sample(this, L.CurPrev, L.CurTime, L.Current.Loop, 1f - f);
+                    layer.Current.Motion?.Sample(this, layer.CurrentPreviousTime, layer.CurrentTime, layer.Current.Loop, 1f - f);
                     _samplePose = samplePose;
                 }
-                else L.Current.Motion?.Sample(this, L.CurPrev, L.CurTime, L.Current.Loop, 1f - f);
+                else layer.Current.Motion?.Sample(this, layer.CurrentPreviousTime, layer.CurrentTime, layer.Current.Loop, 1f - f);
             }
-            if (L.Next is { } next && f > 0f) next.Motion?.Sample(this, L.NextPrev, L.NextTime, next.Loop, f);
+            if (layer.Next is { } next && f > 0f) next.Motion?.Sample(this, layer.NextPreviousTime, layer.NextTime, next.Loop, f);
             SamplingRoot = false;
             if (!samplePose) continue;
 
@@ -471,7 +441,7 @@ internal sealed class ControllerInstance
                 float c = _rotCov[s];
                 layerRotCov[s] = MathF.Min(c, 1f);
                 if (c <= 0f) continue;
-                var q = Quaternion.Normalize(_rotAcc[s]);
+                var q = MeanRotation(_rotAcc[s], c, _rotRest[s]);
                 layerRot[s] = q;
                 if (!rotAllowed[s]) continue;
                 float w = lw * MathF.Min(c, 1f);
@@ -492,6 +462,20 @@ internal sealed class ControllerInstance
                 _vecPose[s] = w >= 0.9999f ? v : Vector3.Lerp(_vecPose[s], v, w);
             }
         }
+    }
+
+    /// <summary>
+    /// The weighted mean of rotations summed with total weight <paramref name="weight"/>. The sum is scaled back
+    /// by the weight before it is normalised: a slot only a nearly silent clip animates (a blend weight of 1e-23
+    /// as a damped parameter decays) sums to a quaternion so short that its squared length underflows to zero,
+    /// and normalising that gives NaN. A sum that cancels out (rotations half a turn apart) gives the rest pose.
+    /// </summary>
+    internal static Quaternion MeanRotation(Quaternion sum, float weight, Quaternion rest)
+    {
+        var mean = sum * (1f / weight);
+        float lengthSquared = mean.LengthSquared();
+        if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared)) return rest;
+        return mean * (1f / MathF.Sqrt(lengthSquared));
     }
 
     internal void AddClipPose(AnimationClip clip, float u, float weight)

@@ -172,25 +172,20 @@ public sealed class InputBinding
 
     public override string ToString() => $"key '{keyboard}', pad '{joystick}', screen '{mobile}'";
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly OnceCache<Type, FieldInfo[]> FieldsByType = new(BindingFields);
 
     /// <summary>Binds every <see cref="InputBinding"/> field of <paramref name="owner"/>, found once per type.</summary>
     internal static void BindAll(object owner, Engine engine)
     {
-        FieldInfo[] fields;
-        lock (FieldsByType)
-        {
-            var type = owner.GetType();
-            if (!FieldsByType.TryGetValue(type, out fields!))
-            {
-                var list = new List<FieldInfo>();
-                for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (f.FieldType == typeof(InputBinding)) list.Add(f);
-                fields = list.ToArray();
-                FieldsByType[type] = fields;
-            }
-        }
-        foreach (var f in fields) (f.GetValue(owner) as InputBinding)?.Bind(engine);
+        foreach (var f in FieldsByType[owner.GetType()]) (f.GetValue(owner) as InputBinding)?.Bind(engine);
+    }
+
+    private static FieldInfo[] BindingFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.FieldType == typeof(InputBinding)) list.Add(f);
+        return list.ToArray();
     }
 }

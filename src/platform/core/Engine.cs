@@ -19,6 +19,9 @@ public sealed class EngineOptions
     /// <summary>How external links are opened; null uses the system browser.</summary>
     public ILinkOpener? LinkOpener { get; init; }
 
+    /// <summary>How the save file's bytes are read; null reads them from disk.</summary>
+    public Func<string, byte[]>? ReadPreferences { get; init; }
+
     /// <summary>URL schemes that may be opened besides http and https (the store's scheme).</summary>
     public IReadOnlyList<string> ExtraLinkSchemes { get; init; } = ["market"];
 }
@@ -87,7 +90,7 @@ public sealed class Engine
         Input = new InputState();
         Random = new GameRandom(Options.Seed);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
-        Prefs = new PreferenceStore(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Log);
+        Prefs = new PreferenceStore(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Log, Options.ReadPreferences);
         Application = new Application(Log, Options.LinkOpener ?? new SystemLinkOpener(), Options.ExtraLinkSchemes);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -614,21 +617,18 @@ internal enum CallbackMask { None = 0, Fixed = 1, Update = 2, Late = 4, Gui = 8 
 /// <summary>Which frame callbacks a behaviour class overrides, found once per class.</summary>
 internal static class CallbackDetector
 {
-    private static readonly Dictionary<Type, CallbackMask> Cache = new();
+    private static readonly OnceCache<Type, CallbackMask> Cache = new(Detect);
 
-    public static CallbackMask Of(Type type)
+    public static CallbackMask Of(Type type) => Cache[type];
+
+    private static CallbackMask Detect(Type type)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var mask)) return mask;
-            mask = CallbackMask.None;
-            if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.Fixed;
-            if (Overrides(type, "Update")) mask |= CallbackMask.Update;
-            if (Overrides(type, "LateUpdate")) mask |= CallbackMask.Late;
-            if (Overrides(type, "OnGUI")) mask |= CallbackMask.Gui;
-            Cache[type] = mask;
-            return mask;
-        }
+        var mask = CallbackMask.None;
+        if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.Fixed;
+        if (Overrides(type, "Update")) mask |= CallbackMask.Update;
+        if (Overrides(type, "LateUpdate")) mask |= CallbackMask.Late;
+        if (Overrides(type, "OnGUI")) mask |= CallbackMask.Gui;
+        return mask;
     }
 
     private static bool Overrides(Type type, string name)

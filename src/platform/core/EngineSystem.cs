@@ -69,24 +69,20 @@ public abstract class EngineSystem
     protected internal virtual void SceneChanging() { }
 
     /// <summary>The stages whose hook a system class overrides, found once per class.</summary>
-    internal static FrameStage[] HooksOf(Type type)
-    {
-        lock (HookCache)
-        {
-            if (HookCache.TryGetValue(type, out var stages)) return stages;
-            var list = new List<FrameStage>();
-            foreach (var stage in Enum.GetValues<FrameStage>())
-            {
-                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-                var hook = typeof(EngineSystem).GetMethod(stage.ToString(), flags)!;
-                var m = type.GetMethod(hook.Name, flags, Array.ConvertAll(hook.GetParameters(), p => p.ParameterType));
-                if (m is not null && m.DeclaringType != typeof(EngineSystem)) list.Add(stage);
-            }
-            stages = list.ToArray();
-            HookCache[type] = stages;
-            return stages;
-        }
-    }
+    internal static FrameStage[] HooksOf(Type type) => HookCache[type];
 
-    private static readonly Dictionary<Type, FrameStage[]> HookCache = new();
+    private static readonly OnceCache<Type, FrameStage[]> HookCache = new(FindHooks);
+
+    private static FrameStage[] FindHooks(Type type)
+    {
+        var list = new List<FrameStage>();
+        foreach (var stage in Enum.GetValues<FrameStage>())
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var hook = typeof(EngineSystem).GetMethod(stage.ToString(), flags)!;
+            var m = type.GetMethod(hook.Name, flags, Array.ConvertAll(hook.GetParameters(), p => p.ParameterType));
+            if (m is not null && m.DeclaringType != typeof(EngineSystem)) list.Add(stage);
+        }
+        return list.ToArray();
+    }
 }

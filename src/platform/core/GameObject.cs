@@ -170,19 +170,9 @@ public sealed class GameObject
 
     private static class MessageCache
     {
-        private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+        private static readonly OnceCache<(Type, string), MethodInfo?> Cache =
+            new(key => key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes));
 
-        public static MethodInfo? Find(Type type, string name)
-        {
-            lock (Cache)
-            {
-                if (!Cache.TryGetValue((type, name), out var m))
-                {
-                    m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-                    Cache[(type, name)] = m;
-                }
-                return m;
-            }
-        }
+        public static MethodInfo? Find(Type type, string name) => Cache[(type, name)];
     }
 }

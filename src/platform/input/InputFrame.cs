@@ -26,12 +26,6 @@ public sealed class InputFrame
 
     public void HoldKey(Key key, bool held = true) => Keys[(int)key] = held;
 
-    public void ClearMomentary()
-    {
-        PointerDelta = Vector2.Zero;
-        Wheel = 0;
-    }
-
     public void CopyFrom(InputFrame other)
     {
         Array.Copy(other.Keys, Keys, Keys.Length);

@@ -164,7 +164,9 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var rot = t.Rotation;
-        body.Position = Conv.J(t.Position + Vector3.Transform(c.StaticCenter, rot));
+        var world = t.Position + Vector3.Transform(c.StaticCenter, rot);
+        if (!Conv.IsFinite(world) || !Conv.IsFinite(rot)) return;
+        body.Position = Conv.J(world);
         body.Orientation = Conv.J(Quaternion.Normalize(rot * c.StaticRotation));
         c.SyncedVersion = t.Version;
     }

@@ -98,7 +98,11 @@ public sealed partial class PhysicsWorld
     private static void PlaceBody(RigidBody rb, JBody body, Transform t)
     {
         var rot = t.Rotation;
-        var position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, rot));
+        var world = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
+        // Transforms refuse non-finite poses, but a pose composed through a degenerate parent could still be one;
+        // Jitter2 throws from inside its step on such a vector, so the body stays where it was instead.
+        if (!Conv.IsFinite(world) || !Conv.IsFinite(rot)) return;
+        var position = Conv.J(world);
         var orientation = Conv.J(rot);
         if (!SamePosition(body.Position, position)) body.Position = position;
         if (!SameOrientation(body.Orientation, orientation)) body.Orientation = orientation;

@@ -280,6 +280,14 @@ public sealed class RigidBody : Component
         Engine.Log.Warning($"Ignored {what} {Collider.Describe(value)} for the kinematic rigid body of '{GameObject.Name}': it moves only where its transform is put (said once for this body).");
     }
 
+    private bool _refusedNonFinite;
+
+    /// <summary>Non-finite vectors usually repeat every step once they appear: they are reported once per body.</summary>
     private void Refuse(string what, string value)
-        => Engine.Log.Warning($"Refused {what} {value} for the rigid body of '{GameObject.Name}': it must be finite{(what is nameof(Mass) ? " and positive" : what is nameof(Drag) or nameof(AngularDrag) ? " and not negative" : "")}.");
+    {
+        bool vector = what is not (nameof(Mass) or nameof(Drag) or nameof(AngularDrag));
+        if (vector && _refusedNonFinite) return;
+        if (vector) _refusedNonFinite = true;
+        Engine.Log.Warning($"Refused {what} {value} for the rigid body of '{GameObject.Name}': it must be finite{(what is nameof(Mass) ? " and positive" : what is nameof(Drag) or nameof(AngularDrag) ? " and not negative" : "")}{(vector ? " (said once for this body)" : "")}.");
+    }
 }

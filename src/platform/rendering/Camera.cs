@@ -16,7 +16,8 @@ public enum CameraClear
 /// A view of the scene from its object's transform, looking along the transform's forward (+Z) with its up (+Y).
 /// Every enabled camera draws, in ascending <see cref="Depth"/>, into its <see cref="Viewport"/> of the window
 /// (fractions 0..1, y up from the bottom: (0.7, 0.7, 0.28, 0.28) is a picture-in-picture at the top right),
-/// or into <see cref="TargetTexture"/> when that is set. The main camera is the one on the object tagged "MainCamera";
+/// or into <see cref="TargetTexture"/> when that is set; a window camera that a later full-screen camera paints over
+/// entirely is skipped (<see cref="RenderSystem.IsCovered"/>). The main camera is the one on the object tagged "MainCamera";
 /// reach it through <see cref="RenderSystem.MainCamera"/>, the one place that answers it.
 /// </summary>
 public sealed class Camera : Component

@@ -9,12 +9,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Black = new(0, 0, 0);
     public static readonly Color Clear = new(0, 0, 0, 0);
     public static readonly Color Red = new(1, 0, 0);
-    public static readonly Color Green = new(0, 1, 0);
     public static readonly Color Blue = new(0, 0, 1);
-    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
-    public static readonly Color Cyan = new(0, 1, 1);
-    public static readonly Color Magenta = new(1, 0, 1);
-    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float a) => new(R, G, B, a);
@@ -53,8 +48,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 /// <summary>A colour with byte channels: the pixel format of textures (straight alpha).</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 {
-    public Color ToColor() => Color.FromBytes(R, G, B, A);
-
     public static implicit operator Color32(Color c) => c.ToColor32();
 
     /// <summary>Channel-wise interpolation in byte space, <paramref name="t"/> clamped to 0..1.</summary>

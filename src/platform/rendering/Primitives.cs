@@ -10,7 +10,7 @@ namespace Gatebreaker.Platform.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private static readonly Mesh?[] Cache = new Mesh?[6];
+    private static readonly OnceCache<PrimitiveType, Mesh> Cache = new(Make);
 
     /// <summary>The extent of the shape along X, Y and Z.</summary>
     public static Vector3 Size(PrimitiveType type) => type switch
@@ -25,22 +25,18 @@ public static class Primitives
     };
 
     /// <summary>The shared mesh of a built-in shape.</summary>
-    public static Mesh Get(PrimitiveType type)
+    public static Mesh Get(PrimitiveType type) => Cache[type];
+
+    private static Mesh Make(PrimitiveType type) => type switch
     {
-        lock (Cache)
-        {
-            return Cache[(int)type] ??= type switch
-            {
-                PrimitiveType.Box => Box(Vector3.One),
-                PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
-                PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
-                PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 24),
-                PrimitiveType.Cone => Cone(0.5f, 1f, 24),
-                PrimitiveType.Plane => Plane(10f, 10f, 1),
-                _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
-            };
-        }
-    }
+        PrimitiveType.Box => Box(Vector3.One),
+        PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
+        PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
+        PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 24),
+        PrimitiveType.Cone => Cone(0.5f, 1f, 24),
+        PrimitiveType.Plane => Plane(10f, 10f, 1),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
+    };
 
     public static Mesh Box(Vector3 size)
     {

@@ -10,15 +10,11 @@ namespace Gatebreaker.Platform.Rendering;
 /// </summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
-    public float XMin => X;
-    public float YMin => Y;
     public float XMax => X + Width;
     public float YMax => Y + Height;
     public Vector2 Position => new(X, Y);
     public Vector2 Size => new(Width, Height);
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
-
-    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
     /// <summary>Inside when min ≤ p &lt; max on both axes, so two rectangles that share an edge never both hold a point.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;

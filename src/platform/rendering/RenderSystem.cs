@@ -45,6 +45,32 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Whether <paramref name="camera"/> would draw nothing that stays on screen: it draws into the window and a
+    /// camera drawn after it (higher depth, or the same depth enabled later) fills the whole window with its
+    /// background first. The renderer skips such a camera, so an overlay rig that takes the screen costs one view,
+    /// not two. A camera that draws into a texture is never covered. Allocation-free.
+    /// </summary>
+    public bool IsCovered(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (camera.TargetTexture is not null || camera.RenderSlot < 0) return false;
+        var order = CamerasByDepth;
+        bool after = false;
+        for (int i = 0; i < order.Length; i++)
+        {
+            var c = order[i];
+            if (ReferenceEquals(c, camera)) { after = true; continue; }
+            if (after && HidesTheWindow(c)) return true;
+        }
+        return false;
+    }
+
+    private static readonly Rect FullWindow = new(0, 0, 1, 1);
+
+    private static bool HidesTheWindow(Camera c)
+        => c.TargetTexture is null && c.ClearFlags == CameraClear.SolidColor && c.Viewport == FullWindow;
+
     /// <summary>The enabled camera on the earliest-created object tagged "MainCamera", or null.</summary>
     public Camera? MainCamera
     {

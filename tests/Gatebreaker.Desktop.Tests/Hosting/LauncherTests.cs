@@ -60,6 +60,44 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain("does not exist", err.ToString());
     }
 
+    // A device or a pipe is read until it ends, which for /dev/zero is never; each is refused before it is opened.
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    [InlineData("fifo")]
+    public async Task A_script_that_is_not_a_regular_file_exits_with_2_naming_it(string which)
+    {
+        if (!OperatingSystem.IsLinux()) return; // device files and named pipes as Linux has them
+        string path = which;
+        if (which == "fifo")
+        {
+            path = Path.Combine(_dir, "pipe");
+            using var mk = System.Diagnostics.Process.Start("mkfifo", path)!;
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        var err = new StringWriter();
+
+        var run = Task.Run(() => GameLauncher.Run(Options(script: path), err));
+
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) == run, "the script must be refused, not read");
+        Assert.Equal(2, await run);
+        Assert.Contains($"'{path}' is not a regular file", err.ToString());
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "nothing may run before the script is checked");
+    }
+
+    [Fact]
+    public void A_script_larger_than_16_MB_exits_with_2_naming_it()
+    {
+        var path = Path.Combine(_dir, "huge.txt");
+        using (var f = File.Create(path)) f.SetLength(ScriptFiles.MaxBytes + 1); // sparse: no 16 MB written
+        var err = new StringWriter();
+
+        Assert.Equal(2, GameLauncher.Run(Options(script: path), err));
+        Assert.Contains($"'{path}'", err.ToString());
+        Assert.Contains("larger than 16 MB", err.ToString());
+    }
+
     private string RunAndReadSeed(ulong? seed)
     {
         Assert.Equal(0, GameLauncher.Run(Options() with { Seed = seed }, new StringWriter()));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Gatebreaker.Desktop.Hosting;
 using Gatebreaker.Game.Content.Scenes;
@@ -9,7 +8,7 @@ using Gatebreaker.Platform.UI;
 namespace Gatebreaker.Desktop.Tests.Smoke;
 
 /// <summary>
-/// A fact that runs only where a window can open: with xvfb-run on the path, or a DISPLAY. CI sets
+/// A fact that runs only where a window can open: with Xvfb on the path, or a DISPLAY. CI sets
 /// GATEBREAKER_REQUIRE_DISPLAY=1 so that a missing virtual screen fails there instead of skipping.
 /// </summary>
 public sealed class NeedsDisplayFactAttribute : FactAttribute
@@ -17,8 +16,8 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
     public NeedsDisplayFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("GATEBREAKER_REQUIRE_DISPLAY") == "1") return;
-        if (WindowSmokeTests.XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No virtual screen: install xvfb (xvfb-run) or run with a DISPLAY to smoke-test the window.";
+        if (VirtualScreen.Xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No virtual screen: install xvfb (Xvfb) or run with a DISPLAY to smoke-test the window.";
     }
 }
 
@@ -39,8 +38,6 @@ public sealed class WindowSmokeTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("gatebreaker-smoke-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
     [NeedsDisplayFact]
     public void The_showcase_window_shows_its_widget_and_its_lit_box()
@@ -106,7 +103,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(code == 0, $"the game exited with {code}:\n{output}");
         Assert.Equal((960, 540), Size(before));
-        Assert.Equal((Width, Height), Size(full)); // the virtual screen's size
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), Size(full));
         Assert.Equal((960, 540), Size(after));
 
         static (int, int) Size(string file) { var p = Png.Read(file); return (p.Width, p.Height); }
@@ -155,7 +152,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(code == 0, $"the game exited with {code}:\n{output}");
         Assert.True(File.Exists(first), $"the first frame was not drawn:\n{output}");
         var p = Png.Read(later);
-        Assert.Equal((Width, Height), (p.Width, p.Height));
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (p.Width, p.Height));
     }
 
     [NeedsDisplayFact]
@@ -186,63 +183,10 @@ public sealed class WindowSmokeTests : IDisposable
     private static bool Near((byte R, byte G, byte B, byte A) p, Color32 c, int tolerance)
         => Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
-    // xvfb-run -a takes the first display number without a lock file, so two launches starting at the same moment
-    // can both take it and one of them fails: launches go one at a time, within this process and across processes.
-    private static readonly object LaunchGate = new();
-    private static readonly string LaunchLockFile = Path.Combine(Path.GetTempPath(), "gatebreaker-window-tests.lock");
-
+    /// <summary>Runs the real executable on a virtual screen of its own, whatever else runs on the machine.</summary>
     internal static (int Code, string Output) Launch(string arguments)
     {
-        lock (LaunchGate)
-        {
-            using var _ = HoldLaunchLock();
-            return LaunchAlone(arguments);
-        }
-    }
-
-    private static FileStream HoldLaunchLock()
-    {
-        var until = DateTime.UtcNow.AddMinutes(3);
-        while (true)
-        {
-            try { return new FileStream(LaunchLockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(50); }
-        }
-    }
-
-    private static (int Code, string Output) LaunchAlone(string arguments)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gatebreaker.exe" : "Gatebreaker");
-        var psi = XvfbRun is not null ? new ProcessStartInfo(XvfbRun) : new ProcessStartInfo(exe);
-        if (XvfbRun is not null)
-        {
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add($"-screen 0 {Width}x{Height}x24");
-            psi.ArgumentList.Add(exe);
-        }
-        foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
+        using var screen = new VirtualScreen();
+        return screen.Launch(arguments);
     }
 }

@@ -9,8 +9,9 @@ namespace Gatebreaker.Game.Tests.Ads;
 internal sealed class AdsFixture
 {
     public const float Dt = 0.05f;
-    public static readonly AdSimulation Instant = new() { LatencyMin = 0, LatencyMax = 0, FillRate = 1 };
-    public static readonly AdSimulation Never = new() { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
+    // The cycle's own tests run without the networks' frequency cap; AdsFrequencyCapTests run with it.
+    public static readonly AdSimulation Instant = new() { LatencyMin = 0, LatencyMax = 0, FillRate = 1, CapStart = AdSimulation.NoCap, CapInterval = AdSimulation.NoCap };
+    public static readonly AdSimulation Never = new() { LatencyMin = 0, LatencyMax = 0, FillRate = 0, CapStart = AdSimulation.NoCap, CapInterval = AdSimulation.NoCap };
 
     public Engine Engine { get; }
     public HeadlessHost Host { get; }

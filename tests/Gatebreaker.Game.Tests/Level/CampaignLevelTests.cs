@@ -101,19 +101,26 @@ public class CampaignLevelTests
         Assert.Equal(10, CampaignLevels.All.Select(CampaignLevels.NameOf).Distinct().Count());
     }
 
-    public static TheoryData<int> AllLevels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+    // level, the lines its opening tells
+    public static TheoryData<int, int> Openings => new()
+    {
+        { 0, 3 }, { 1, 3 }, { 2, 3 }, { 3, 2 }, { 4, 2 }, { 5, 2 }, { 6, 3 }, { 7, 2 }, { 8, 2 }, { 9, 1 },
+    };
 
     [Theory]
-    [MemberData(nameof(AllLevels))]
-    public void Each_opening_flies_its_camera_and_types_its_rows_lines_then_hands_over(int level)
+    [MemberData(nameof(Openings))]
+    public void Each_opening_flies_its_camera_and_types_its_rows_lines_then_hands_over(int level, int lines)
     {
         using var flow = new LevelFlow(level: level);
         var cut = flow.Engine.FindComponent<CutSceneController>()!;
         var rig = flow.Engine.Find(CutSceneContent.RigName(level))!.Transform;
+        for (int other = 0; other < GameContants.Total_Levels; other++)
+            if (other != level) Assert.Null(flow.Engine.Find(CutSceneContent.RigName(other)));
         var start = rig.Position;
         var seen = new List<string>();
         float moved = 0;
         bool open = false;
+        var render = flow.Engine.GetSystem<RenderSystem>();
         flow.Host.AfterFrame += _ =>
         {
             if (!cut.IsAlive() || !cut.GameObject.ActiveSelf) return;
@@ -121,10 +128,15 @@ public class CampaignLevelTests
             if (open && !now) seen.Add(cut.cutSceneTxt!.Value);
             open = now;
             moved = MathF.Max(moved, Vector3.Distance(start, rig.Position));
+            // What the screen shows all along is the rig's flight, drawn once.
+            var drawn = CutSceneTests.WindowCamerasDrawn(render);
+            Assert.Single(drawn);
+            Assert.Same(rig, drawn[0].Transform);
         };
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 40), "the opening never handed over");
 
         var row = Enumerable.Range(0, 4).Select(c => cut.cutSceneTexts[level, c]).Where(s => s.Length > 0).ToList();
+        Assert.Equal(lines, row.Count);
         Assert.Equal(row.Count, seen.Count);
         for (int i = 0; i < row.Count; i++) Assert.Equal(row[i], seen[i]);
         Assert.True(moved > 3f, "the cut-scene camera stood still");

@@ -7,6 +7,7 @@ using Gatebreaker.Game.State;
 using Gatebreaker.Game.Tests.State;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Animation;
+using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
 
 namespace Gatebreaker.Game.Tests.Level;
@@ -44,6 +45,35 @@ public class CutSceneTests
         Assert.Equal(line.Length, sounds.Plays(flow.Sound.typingSound));
         Assert.True(Vector3.Distance(before, rig.Position) > 3f, "the cut-scene camera stood still");
         Assert.Equal(1, cut.currentTextID);
+    }
+
+    /// <summary>The cameras the renderer draws into the window this frame: those that no later full-screen camera covers.</summary>
+    public static List<Camera> WindowCamerasDrawn(RenderSystem render)
+    {
+        var drawn = new List<Camera>();
+        foreach (var c in render.CamerasByDepth)
+            if (c.TargetTexture is null && !render.IsCovered(c)) drawn.Add(c);
+        return drawn;
+    }
+
+    [Fact]
+    public void The_opening_shows_only_its_own_rig_over_the_gameplay_camera_and_the_gameplay_view_after_it()
+    {
+        using var flow = new LevelFlow();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        var render = flow.Engine.GetSystem<RenderSystem>();
+        var rig = cut.cutScenes[0]!.Transform;
+        Assert.All(Enumerable.Range(1, GameContants.Total_Levels - 1), l => Assert.Null(cut.cutScenes[l]));
+        flow.Seconds(3);
+        Assert.Equal(2, render.CamerasByDepth.Length);
+        Assert.Same(rig, Assert.Single(WindowCamerasDrawn(render)).Transform);
+        Assert.True(render.IsCovered(render.MainCamera!));
+        var early = rig.Position;
+        flow.Seconds(3);
+        Assert.True(Vector3.Distance(early, rig.Position) > 3f, "the camera on screen stood still");
+
+        flow.ToObjective();
+        Assert.Same(render.MainCamera, Assert.Single(WindowCamerasDrawn(render)));
     }
 
     [Fact]
@@ -169,6 +199,66 @@ public class CutSceneTests
         engine.Log.Dispose();
     }
 
+    // Frame rates from a slow machine to a fast screen, each frame a fifth shorter or longer than the last as real
+    // frames are: a line is typed to its end on time at each of them.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_line_is_complete_one_second_plus_a_twentieth_a_character_after_its_call_at_any_frame_rate(int fps)
+    {
+        var (engine, host, cut, _) = Bare(0);
+        var sounds = new SoundLog(host);
+        float dt = 1f / fps;
+        host.StepSeconds(2.1, dt);
+        string line = cut.cutSceneTexts[0, 0];
+        double called = engine.Time.Time;
+        double complete = called + 1 + 0.05 * (line.Length - 1);
+        cut.showNextCutSceneText(10f);
+        int previous = 0, mostInOneFrame = 0, frame = 0;
+        double completeAt = double.NaN;
+        while (engine.Time.Time < complete + 1)
+        {
+            host.Step(1, dt * (frame++ % 2 == 0 ? 0.8f : 1.2f));
+            string shown = cut.cutSceneTxt!.Value;
+            Assert.StartsWith(shown, line, StringComparison.Ordinal);
+            if (engine.Time.Time < called + 1 - 1e-4) Assert.Equal("", shown);
+            mostInOneFrame = Math.Max(mostInOneFrame, shown.Length - previous);
+            previous = shown.Length;
+            if (shown.Length == line.Length && double.IsNaN(completeAt)) completeAt = engine.Time.Time;
+        }
+        // Complete in the first frame at or after its moment, one sound per character.
+        Assert.InRange(completeAt, complete - 1e-4, complete + 1.2 * dt + 1e-4);
+        Assert.Equal(line.Length, sounds.Plays(SoundManager.soundManager!.typingSound));
+        // At 60 frames a second and above, one character at a time, as ever.
+        if (fps >= 60) Assert.Equal(1, mostInOneFrame);
+        engine.Log.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.05f)]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 144)]
+    public void At_any_frame_rate_each_opening_line_is_typed_whole_before_the_next_begins(float dt)
+    {
+        using var flow = new LevelFlow();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        var seen = new List<string>();
+        bool open = false;
+        flow.Host.AfterFrame += _ =>
+        {
+            bool now = cut.cutSceneDialog!.ActiveSelf;
+            if (open && !now) seen.Add(cut.cutSceneTxt!.Value);
+            open = now;
+        };
+        var sounds = new SoundLog(flow.Host);
+        Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 30, dt));
+        Assert.Equal([cut.cutSceneTexts[0, 0], cut.cutSceneTexts[0, 1], cut.cutSceneTexts[0, 2]], seen);
+        Assert.Equal(seen.Sum(l => l.Length), sounds.Plays(flow.Sound.typingSound));
+    }
+
     [Fact]
     public void An_empty_line_shows_the_box_silently_and_a_fifth_call_finds_no_line()
     {
@@ -204,20 +294,50 @@ public class CutSceneTests
     }
 
     [Fact]
-    public void In_the_dungeon_the_skip_button_stays_up_beside_the_camera_and_pause_buttons_not_over_them()
+    public void In_the_dungeon_the_skip_button_goes_with_the_objective_and_a_later_press_asks_for_nothing()
     {
         using var flow = new LevelFlow(dungeon: true);
         flow.Spare();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelObjectiveDialog), 5), "no objective dialog");
+        Assert.True(flow.OnScreen(CutSceneContent.SkipButton));
         flow.Seconds(2.2);
         flow.Click(LevelHudLayout.ObjectiveOkButton);
-        Assert.True(flow.OnScreen(CutSceneContent.SkipButton));
-        bool locked = GameContants.isGPCameraFixed;
+        Assert.False(flow.OnScreen(CutSceneContent.SkipButton));
 
+        // A press mid-fight (the handler called as the button would) changes nothing: no objective, no slow motion.
+        flow.Seconds(1);
+        int state = GameContants.currentGameState;
+        cut.SkipCutScene();
+        Assert.False(cut.skipBtn!.ActiveSelf);
+        Assert.False(cut.isCutSceneSkiped);
+        flow.Seconds(1);
+        Assert.False(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.Equal(1f, flow.Engine.Time.TimeScale);
+        Assert.Equal(state, GameContants.currentGameState);
+
+        bool locked = GameContants.isGPCameraFixed;
         flow.Click(LevelHudLayout.CameraButton);
         Assert.NotEqual(locked, GameContants.isGPCameraFixed);
         flow.Click(LevelHudLayout.PauseButton);
         Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelPausedDialog), 3), "the pause button was covered");
         Assert.False(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.False(flow.OnScreen(CutSceneContent.SkipButton));
+    }
+
+    [Fact]
+    public void After_a_skipped_opening_the_objective_closes_and_skip_stays_gone()
+    {
+        using var flow = new LevelFlow();
+        flow.Spare();
+        var cut = flow.Engine.FindComponent<CutSceneController>()!;
+        flow.ToObjective();
+        flow.Click(LevelHudLayout.ObjectiveOkButton);
+        Assert.True(cut.isOpeningOver);
+        cut.SkipCutScene();
+        flow.Seconds(1);
+        Assert.False(cut.skipBtn!.ActiveSelf);
+        Assert.False(flow.Shown(flow.Hud.levelObjectiveDialog));
+        Assert.Equal(1f, flow.Engine.Time.TimeScale);
     }
 }

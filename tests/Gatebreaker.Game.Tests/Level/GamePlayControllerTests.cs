@@ -45,6 +45,38 @@ public class GamePlayControllerTests
         }
     }
 
+    // A level index the quota table does not hold: the rules say so once in the visit and complete nothing,
+    // whatever kills and pick-ups follow.
+    [Theory]
+    [InlineData(10, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(10, 2)]
+    [InlineData(int.MaxValue, 2)]
+    public void A_level_outside_the_quota_table_is_reported_once_per_visit_and_never_won(int level, int itemSlots)
+    {
+        for (int visit = 0; visit < 2; visit++)
+        {
+            using var arena = new Arena(level);
+            var rules = arena.Add<GamePlayController>("Rules", c =>
+            {
+                c.isItemExistInLevel = itemSlots > 0;
+                c.items = new Template?[itemSlots];
+            });
+            arena.Seconds(0.05);
+            for (int i = 0; i < itemSlots; i++) rules.PickItem(i);
+            for (int i = 0; i < 6; i++) rules.EnemyDied();
+            if (itemSlots > 0) rules.PickItem(0);
+            arena.Seconds(6);
+
+            Assert.False(arena.Completed);
+            Assert.Equal(6, rules.enemyDiedCounter);
+            var said = arena.Engine.Log.Entries.Where(e => e.Message.Contains("quota table")).ToList();
+            var line = Assert.Single(said);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains($"level {level} ", line.Message);
+        }
+    }
+
     [Fact]
     public void Completion_is_asked_for_with_a_one_second_lead_in()
     {

@@ -120,7 +120,7 @@ public class DialogAnimationTests
     {
         var (engine, host, dialog) = Screen(1);
         var unit = engine.GetSystem<UnitAdNetwork>();
-        unit.Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 1 };
+        unit.Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 1, CapStart = AdSimulation.NoCap };
         unit.Initialize("app");
         var ad = unit.CreateInterstitial("unit");
         ad.LoadAd(new AdRequest.Builder().Build());

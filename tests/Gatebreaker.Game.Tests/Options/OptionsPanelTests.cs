@@ -52,6 +52,26 @@ public class OptionsPanelTests
     }
 
     [Fact]
+    public void On_a_fresh_installation_the_first_change_creates_the_settings_folder_and_holds_at_the_next_launch()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, "config", "gatebreaker");
+        string file = Path.Combine(folder, UserOptions.FileName);
+        Assert.False(Directory.Exists(folder));
+        using (var flow = new MenuFlow(e => UserOptions.StartUp(e, file)))
+        {
+            flow.Click(MainMenuScene.OptionsButton);
+            flow.Click(OptionsScreens.StepButton(OptionRow.MusicVolume, -1));
+            Assert.True(File.Exists(file), "the options were not saved");
+        }
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+
+        using var relaunch = new MenuFlow(e => UserOptions.StartUp(e, file));
+        Assert.Equal(0.9f, relaunch.Engine.GetSystem<AudioSystem>().MusicVolume, 0.0001f);
+        Assert.DoesNotContain(relaunch.Engine.Log.Entries, e => e.Message.Contains("Could not save", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_back_key_closes_the_controls_screen_then_the_options_and_never_quits_the_game()
     {
         using var flow = new MenuFlow();

@@ -34,6 +34,8 @@ public class GameSettingsTests
     [InlineData("""{ "AdFillRate": 1.5 }""", "AdFillRate", "must be between 0 and 1")]
     [InlineData("""{ "AdLatencyMinSeconds": -1 }""", "AdLatencyMinSeconds", "must not be negative")]
     [InlineData("""{ "AdLatencyMinSeconds": 4 }""", "AdLatencyMinSeconds", "must not exceed AdLatencyMaxSeconds")]
+    [InlineData("""{ "AdCapStartSeconds": -1 }""", "AdCapStartSeconds", "must not be negative (0 means no cap)")]
+    [InlineData("""{ "AdCapIntervalSeconds": 7200 }""", "AdCapIntervalSeconds", "must be at most 3600 seconds")]
     [InlineData("""{ "VistaTestMode": "on" }""", "VistaTestMode", "must be true or false")]
     [InlineData("""{ "PrivacyPolice": "\ud800" }""", "PrivacyPolice", "is not valid text")]
     [InlineData("""{ "AppId": "app\udfff" }""", "AppId", "is not valid text")]
@@ -72,6 +74,25 @@ public class GameSettingsTests
             Assert.Equal(0.2f, engine.GetSystem<Platform.AdNetworks.UnitAdNetwork>().Simulation.LatencyMax);
         }
         finally { GameSettings.Use(GameSettings.Defaults); }
+    }
+
+    // Columns: the "game" section, then whether a fresh process's networks hold a full-screen ad back at once and at 90 s.
+    [Theory]
+    [InlineData("{}", true, false)]
+    [InlineData("""{ "AdCapStartSeconds": 0, "AdCapIntervalSeconds": 0 }""", false, false)]
+    [InlineData("""{ "AdCapStartSeconds": 100 }""", true, true)]
+    public void The_frequency_cap_reaches_both_networks_and_zero_turns_it_off(string json, bool cappedAtStart, bool cappedAt90)
+    {
+        using var dir = new TempDir();
+        var (settings, problems, _) = Load(dir, json);
+        Assert.Empty(problems);
+        var engine = new Engine();
+        settings.ApplyTo(engine);
+        var unit = engine.GetSystem<Platform.AdNetworks.UnitAdNetwork>();
+        var placement = engine.GetSystem<Platform.AdNetworks.PlacementAdNetwork>();
+        Assert.Equal((cappedAtStart, cappedAtStart), (unit.UnderCap, placement.UnderCap));
+        new HeadlessHost(engine).StepSeconds(90, 0.05f);
+        Assert.Equal((cappedAt90, cappedAt90), (unit.UnderCap, placement.UnderCap));
     }
 
     [Fact]

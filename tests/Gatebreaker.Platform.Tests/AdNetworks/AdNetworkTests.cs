@@ -30,7 +30,8 @@ internal sealed class FrameCounter : Behaviour
 public class AdNetworkTests
 {
     private const float Dt = 0.05f;
-    private static readonly AdSimulation Instant = new() { LatencyMin = 0, LatencyMax = 0, FillRate = 1 };
+    // These tests are about loading and showing; the frequency cap has tests of its own (AdFrequencyCapTests).
+    private static readonly AdSimulation Instant = new() { LatencyMin = 0, LatencyMax = 0, FillRate = 1, CapStart = AdSimulation.NoCap, CapInterval = AdSimulation.NoCap };
 
     private static (Engine, HeadlessHost, PlacementAdNetwork, ListenerLog) Placement(AdSimulation sim, bool testMode = false)
     {
@@ -60,7 +61,7 @@ public class AdNetworkTests
     [InlineData(1.0f, 2.0f)]
     public void A_placement_is_ready_once_its_latency_has_passed_in_real_time_even_with_the_game_paused(float latency, float later)
     {
-        var (engine, host, net, listener) = Placement(new AdSimulation { LatencyMin = latency, LatencyMax = latency, FillRate = 1 });
+        var (engine, host, net, listener) = Placement(new AdSimulation { LatencyMin = latency, LatencyMax = latency, FillRate = 1, CapStart = AdSimulation.NoCap });
         engine.Time.TimeScale = 0.001f;
         host.StepSeconds(latency - 0.1, Dt);
         Assert.False(net.IsReady("video"));

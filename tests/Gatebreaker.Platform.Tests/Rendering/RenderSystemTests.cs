@@ -83,6 +83,46 @@ public class RenderSystemTests
         Assert.Null(Render.MainCamera);
     }
 
+    // Columns: the upper camera's depth, clear, viewport and whether it draws into a texture; whether the lower
+    // window camera (depth 0, full screen) is covered by it.
+    public static TheoryData<float, CameraClear, Rect, bool, bool> Covers => new()
+    {
+        { 5, CameraClear.SolidColor, new Rect(0, 0, 1, 1), false, true },
+        { 0, CameraClear.SolidColor, new Rect(0, 0, 1, 1), false, true },      // same depth, enabled later: drawn over it
+        { -1, CameraClear.SolidColor, new Rect(0, 0, 1, 1), false, false },    // drawn first
+        { 5, CameraClear.DepthOnly, new Rect(0, 0, 1, 1), false, false },      // an overlay keeps the picture below
+        { 5, CameraClear.Nothing, new Rect(0, 0, 1, 1), false, false },
+        { 5, CameraClear.SolidColor, new Rect(0.7f, 0.7f, 0.28f, 0.28f), false, false },
+        { 5, CameraClear.SolidColor, new Rect(0, 0, 1, 0.99f), false, false },
+        { 5, CameraClear.SolidColor, new Rect(0, 0, 1, 1), true, false },      // draws into a texture, not the window
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_window_camera_is_covered_only_by_a_full_screen_solid_camera_drawn_after_it(float depth, CameraClear clear, Rect viewport, bool toTexture, bool covered)
+    {
+        Camera lower = null!, upper = null!;
+        _engine.Build(() =>
+        {
+            lower = _engine.CreateObject("lower").AddComponent<Camera>();
+            upper = _engine.CreateObject("upper").AddComponent<Camera>();
+            upper.Depth = depth;
+            upper.ClearFlags = clear;
+            upper.Viewport = viewport;
+            if (toTexture) upper.TargetTexture = Texture2D.Solid(64, 64, new Color(0, 0, 0), "target");
+        });
+        Assert.Equal(covered, Render.IsCovered(lower));
+        Assert.Equal(depth < 0, Render.IsCovered(upper));   // drawn first, the full-screen lower one covers it
+
+        // Gone, the cover no longer hides anything; a camera drawing into a texture is never covered.
+        upper.Enabled = false;
+        Assert.False(Render.IsCovered(lower));
+        Assert.False(Render.IsCovered(upper));
+        upper.Enabled = true;
+        lower.TargetTexture = Texture2D.Solid(32, 32, new Color(0, 0, 0), "lower");
+        Assert.False(Render.IsCovered(lower));
+    }
+
     [Fact]
     public void Ambient_light_is_the_sum_of_the_ambient_lights_or_the_default()
     {

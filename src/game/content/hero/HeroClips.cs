@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatebreaker.Platform;
 using Gatebreaker.Platform.Animation;
 using B = Gatebreaker.Platform.Animation.HumanBone;
 
@@ -13,16 +14,9 @@ public static class HeroClips
 {
     public const float WalkSpeed = 1.0f, RunSpeed = 2.4f, SprintSpeed = 4.0f, SneakSpeed = 0.8f, BalanceSpeed = 0.5f;
 
-    private static readonly Dictionary<string, AnimationClip> Cache = new();
+    private static readonly OnceCache<string, AnimationClip> Cache = new();
 
-    private static AnimationClip Get(string name, Func<AnimationClip> build)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(name, out var c)) Cache[name] = c = build();
-            return c;
-        }
-    }
+    private static AnimationClip Get(string name, Func<AnimationClip> build) => Cache.GetOrMake(name, _ => build());
 
     private static HeroPose S => HeroPose.Stand;
 

@@ -151,7 +151,7 @@ public static class HeroTemplate
     private static readonly Vector3 Steel = new(0.78f, 0.8f, 0.84f), Gold = new(0.85f, 0.66f, 0.25f), Wood = new(0.45f, 0.29f, 0.15f),
         Leather = new(0.33f, 0.2f, 0.11f), Gun = new(0.16f, 0.16f, 0.18f), String = new(0.9f, 0.9f, 0.85f);
 
-    private static Material? _weaponMaterial;
+    private static readonly Lazy<Material> _weaponMaterial = new(() => new Material(Color.White, name: "weapons"));
 
     private static void AddWeapons(HeroCtrl.Weapons w, HumanoidDescription s)
     {
@@ -205,7 +205,7 @@ public static class HeroTemplate
         obj.Transform.LocalEulerAngles = euler;
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterial = _weaponMaterial ??= new Material(Color.White, name: "weapons");
+        r.SharedMaterial = _weaponMaterial.Value;
         r.Enabled = false;
         return obj;
     }

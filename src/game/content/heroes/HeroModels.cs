@@ -28,7 +28,7 @@ public static class HeroModels
     private static readonly Vector3 IvoryColour = new(0.92f, 0.88f, 0.76f);
     private static readonly Vector3 WoodColour = new(0.45f, 0.29f, 0.15f);
 
-    private static readonly Palette?[] Palettes = new Palette?[HeroDesigns.All.Count];
+    private static readonly OnceCache<int, Palette> Palettes = new();
 
     /// <summary>Builds the model below <paramref name="root"/> and returns its skeleton.</summary>
     public static HumanoidDescription Build(GameObject root, HeroDesign d)
@@ -114,7 +114,7 @@ public static class HeroModels
 
     private static Palette PaletteOf(HeroDesign d)
     {
-        lock (Palettes) return Palettes[d.Number] ??= new Palette(d);
+        return Palettes.GetOrMake(d.Number, _ => new Palette(d));
     }
 
     private static void Head(Transform head, HeroDesign d, Palette m)

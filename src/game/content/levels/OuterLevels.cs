@@ -6,8 +6,8 @@ namespace Gatebreaker.Game.Content.Levels;
 /// <summary>Shared pieces of the campaign's level data: the cut-scene timing for a level's row of story lines.</summary>
 internal static class Story
 {
-    // Typing takes 1 s and then a twentieth of a second a character (a little more at a low frame rate, since each
-    // wait ends on a frame); the box then stays up a moment to be read, and the next line follows half a second later.
+    // Typing takes 1 s and then a twentieth of a second a character at any frame rate; the box stays up a little
+    // longer than that (0.07 s a character and 1.6 s) to be read, and the next line follows half a second later.
     private const float TypingStart = 1f, PerCharacter = 0.07f, Reading = 1.6f, Gap = 0.5f;
 
     /// <summary>

@@ -17,25 +17,18 @@ public static class Pickups
     public const string EffectName = "CollectedEffect";
     public const string ModelName = "Model";
 
-    private static readonly Dictionary<(ItemKind, int), Template> Templates = new();
-    private static AnimationClip? _activate;
-
-    /// <summary>The template of an item that counts as item <paramref name="itemId"/> of its level.</summary>
-    public static Template Item(ItemKind kind, int itemId)
-    {
-        lock (Templates)
-        {
-            if (!Templates.TryGetValue((kind, itemId), out var t))
-                Templates[(kind, itemId)] = t = new Template(kind.ToString(), root => Build(root, kind, itemId));
-            return t;
-        }
-    }
-
-    /// <summary>Lift, half a turn and shrink to nothing over the two seconds before the item goes.</summary>
-    public static AnimationClip ActivateClip => _activate ??= new AnimationClip(ItemController.ActivateClip, 2f, loop: false)
+    private static readonly OnceCache<(ItemKind Kind, int ItemId), Template> Templates =
+        new(key => new Template(key.Kind.ToString(), root => Build(root, key.Kind, key.ItemId)));
+    private static readonly Lazy<AnimationClip> _activate = new(() => new AnimationClip(ItemController.ActivateClip, 2f, loop: false)
         .Move(ModelName, (0f, Vector3.Zero), (0.5f, new Vector3(0, 1.2f, 0)), (1f, new Vector3(0, 1.8f, 0)))
         .Rotate(ModelName, (0f, Vector3.Zero), (0.5f, new Vector3(0, 180, 0)), (1f, new Vector3(0, 360, 0)))
-        .Scale(ModelName, (0f, Vector3.One), (0.6f, new Vector3(1.2f)), (1f, new Vector3(0.01f)));
+        .Scale(ModelName, (0f, Vector3.One), (0.6f, new Vector3(1.2f)), (1f, new Vector3(0.01f))));
+
+    /// <summary>The template of an item that counts as item <paramref name="itemId"/> of its level.</summary>
+    public static Template Item(ItemKind kind, int itemId) => Templates[(kind, itemId)];
+
+    /// <summary>Lift, half a turn and shrink to nothing over the two seconds before the item goes.</summary>
+    public static AnimationClip ActivateClip => _activate.Value;
 
     private static void Build(GameObject root, ItemKind kind, int itemId)
     {

@@ -25,31 +25,30 @@ public static class ShurikenContent
     /// <summary>Where the picture-in-picture sits: a third of the window at the top right, under the opponent's bar.</summary>
     public static readonly Rect InnerViewport = new(0.64f, 0.5f, 0.33f, 0.33f);
 
-    private static Template? _template;
-    private static Texture2D[]? _textures;
-    private static AnimationClip? _spin;
-
-    public static Template Template => _template ??= new Template(TemplateName, Build);
-
-    /// <summary>The blade's face for each inner view: bright steel for the front view, dark steel for the chase.</summary>
-    public static Texture2D[] Textures => _textures ??=
-    [
+    private static readonly Lazy<Template> _template = new(() => new Template(TemplateName, Build));
+    private static readonly Lazy<Texture2D[]> _textures = new(() => [
         Texture2D.Checker(32, 32, new Color(0.85f, 0.87f, 0.9f), new Color(0.55f, 0.58f, 0.62f), 8, "shuriken-front"),
         Texture2D.Checker(32, 32, new Color(0.35f, 0.36f, 0.4f), new Color(0.18f, 0.18f, 0.2f), 8, "shuriken-chase"),
-    ];
+    ]);
+    private static readonly Lazy<AnimationClip> _spin = new(() => new AnimationClip("Spin", 0.25f, loop: true)
+        .Rotate(BladeName, (0f, Vector3.Zero), (0.5f, new Vector3(0, 180, 0)), (1f, new Vector3(0, 360, 0))));
 
-    private static AnimationClip Spin => _spin ??= new AnimationClip("Spin", 0.25f, loop: true)
-        .Rotate(BladeName, (0f, Vector3.Zero), (0.5f, new Vector3(0, 180, 0)), (1f, new Vector3(0, 360, 0)));
+    public static Template Template => _template.Value;
+
+    /// <summary>The blade's face for each inner view: bright steel for the front view, dark steel for the chase.</summary>
+    public static Texture2D[] Textures => _textures.Value;
+
+    private static AnimationClip Spin => _spin.Value;
 
     public const string ThrowState = "ShurikenThrow";
 
-    private static AnimationClip? _throw;
-
-    /// <summary>The throw: the right arm draws back over the shoulder and whips forward, the body turning into it.</summary>
-    public static AnimationClip ThrowClip => _throw ??= new AnimationClip("ShurikenThrow", 0.6f, loop: false)
+    private static readonly Lazy<AnimationClip> _throw = new(() => new AnimationClip("ShurikenThrow", 0.6f, loop: false)
         .Rotate(HumanBone.RightUpperArm, (0f, Vector3.Zero), (0.35f, new Vector3(-150, 0, -20)), (0.6f, new Vector3(-80, 0, -10)), (1f, Vector3.Zero))
         .Rotate(HumanBone.RightLowerArm, (0f, Vector3.Zero), (0.35f, new Vector3(-70, 0, 0)), (0.6f, new Vector3(-5, 0, 0)), (1f, Vector3.Zero))
-        .Rotate(HumanBone.Chest, (0f, Vector3.Zero), (0.35f, new Vector3(0, -25, 0)), (0.6f, new Vector3(8, 20, 0)), (1f, Vector3.Zero));
+        .Rotate(HumanBone.Chest, (0f, Vector3.Zero), (0.35f, new Vector3(0, -25, 0)), (0.6f, new Vector3(8, 20, 0)), (1f, Vector3.Zero)));
+
+    /// <summary>The throw: the right arm draws back over the shoulder and whips forward, the body turning into it.</summary>
+    public static AnimationClip ThrowClip => _throw.Value;
 
     /// <summary>
     /// Gives a fighter's controller the throw: the trigger "Shuriken" plays it from any state of the base layer, and

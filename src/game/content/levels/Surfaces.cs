@@ -1,3 +1,4 @@
+using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 
 namespace Gatebreaker.Game.Content.Levels;
@@ -11,16 +12,12 @@ public enum Surface { Plain, Bricks, Cobbles, Grass, Shingles, Planks }
 public static class Surfaces
 {
     private const int Size = 128;
-    private static readonly Dictionary<Surface, Texture2D> Cache = new();
+    private static readonly OnceCache<Surface, Texture2D> Cache = new(Make);
 
     public static Texture2D? Get(Surface surface)
     {
         if (surface == Surface.Plain) return null;
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(surface, out var t)) Cache[surface] = t = Make(surface);
-            return t;
-        }
+        return Cache[surface];
     }
 
     private static Texture2D Make(Surface s) => Texture2D.Pattern(Size, Size, s switch

@@ -10,10 +10,11 @@ using Gatebreaker.Platform.UI;
 namespace Gatebreaker.Game.Content.Scenes;
 
 /// <summary>
-/// The level's opening: the cut-scene controller with one camera rig per level that has a cut-scene, its
-/// animator (a state per level, started by "isLevel" + level, whose clip flies the rig's camera along the
-/// level's path and whose events bring each story line and, at the end, skip), the story box at the bottom of
-/// the screen and the skip button.
+/// The level's opening: the cut-scene controller with the camera rig of the level being played (when it has a
+/// cut-scene), its animator (the level's state, started by "isLevel" + level, whose clip flies the rig's camera
+/// along the level's path and whose events bring each story line and, at the end, skip), the story box at the
+/// bottom of the screen and the skip button. The rig's camera fills the screen above the gameplay camera, which
+/// does not draw under it; it goes with the controller when the opening hands over.
 /// </summary>
 public static class CutSceneContent
 {
@@ -28,7 +29,8 @@ public static class CutSceneContent
     /// <summary>The rig object of level <paramref name="level"/>'s cut-scene (its camera's object).</summary>
     public static string RigName(int level) => "CutScene" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static CutSceneController Build(Engine engine, HUD hud, GameObject[] otherControls, IReadOnlyList<LevelDesign> levels)
+    /// <summary>The opening of <paramref name="level"/>, the level being played; null (the dungeon) for a level without one.</summary>
+    public static CutSceneController Build(Engine engine, HUD hud, GameObject[] otherControls, LevelDesign? level)
     {
         var obj = engine.CreateObject(ControllerName);
         var controller = obj.AddComponent<CutSceneController>();
@@ -39,9 +41,8 @@ public static class CutSceneContent
         var machine = ac.AddLayer("Base").StateMachine;
         var idle = machine.AddState(IdleState);
         machine.EntryState = idle;
-        foreach (var level in levels)
+        if (level?.CutScene is { } script && (uint)level.Index < GameContants.Total_Levels)
         {
-            if (level.CutScene is not { } script || (uint)level.Index >= GameContants.Total_Levels) continue;
             string rig = RigName(level.Index);
             controller.cutScenes[level.Index] = BuildRig(engine, obj.Transform, rig, script.Camera[0]);
             ac.AddBool(CutSceneController.LevelParameter(level.Index));
@@ -56,6 +57,8 @@ public static class CutSceneContent
         animator.Enabled = false;
 
         BuildStoryBox(engine, controller);
+        // The objective's button begins the level proper: from then on there is no opening left to skip.
+        if (hud.levelObjectiveDialog?.GetComponentInChildren<Button>(includeInactive: true) is { } fight) fight.OnClick.AddListener(controller.EndOpening);
         return controller;
     }
 
@@ -112,7 +115,7 @@ public static class CutSceneContent
         var skip = SceneKit.Button(t, SkipButton, "SKIP  >>", new Vector2(260, 84), new Vector2(-170, -80), controller.SkipCutScene, fontSize: 38);
         var rect = skip.GameObject.GetComponent<RectTransform>()!;
         rect.SetAnchor(UiBuilder.TopRight);
-        // Below the pause and camera buttons: in a level without a cut-scene it stays up through the fight.
+        // Below the pause and camera buttons: in a level without a cut-scene it is up beside them until the objective closes.
         rect.AnchoredPosition = new Vector2(-170, -350);
         skip.GameObject.SetActive(false);
 

@@ -81,7 +81,9 @@ public static class GameplayScene
             CampaignContent.Build(engine, design, LevelContent.Build(engine, design));
         }
 
-        var cutScenes = CutSceneContent.Build(engine, hud, controls, dungeon ? [] : CampaignLevels.All);
+        // Only this level's opening is built: another level's rig would be one more camera over the screen.
+        var opening = !dungeon && design.Index == GameContants.currentLevel ? design : null;
+        var cutScenes = CutSceneContent.Build(engine, hud, controls, opening);
         var keys = engine.FindComponent<LevelPauseKey>()!;
         keys.skipButton = cutScenes.skipBtn!.GetComponent<Button>();
     }

@@ -19,7 +19,7 @@ public static class LoadingScene
         "Your rival cannot be the champion you chose.",
     ];
 
-    private static Sprite? _backdrop;
+    private static readonly Lazy<Sprite> _backdrop = new(() => Sprite.Create(Texture2D.Gradient(16, 256, new Color(0.34f, 0.07f, 0.06f), new Color(0.04f, 0.03f, 0.03f), name: "loading-backdrop")));
 
     public static void Build(Engine engine)
     {
@@ -28,8 +28,7 @@ public static class LoadingScene
 
         var canvas = UiBuilder.CreateCanvas(engine, "LoadingCanvas");
         var t = canvas.Transform;
-        _backdrop ??= Sprite.Create(Texture2D.Gradient(16, 256, new Color(0.34f, 0.07f, 0.06f), new Color(0.04f, 0.03f, 0.03f), name: "loading-backdrop"));
-        UiBuilder.CreateStretched(t, "Backdrop").GameObject.AddComponent<Image>().Sprite = _backdrop;
+        UiBuilder.CreateStretched(t, "Backdrop").GameObject.AddComponent<Image>().Sprite = _backdrop.Value;
         UiBuilder.CreatePanel(t, "Band", new Vector2(1920, 260), new Vector2(0, 60), color: new Color(0, 0, 0, 0.35f));
         SceneKit.Label(t, "Title", "GATEBREAKER", 150, new Vector2(1500, 190), new Vector2(0, 80), SceneKit.Gold, bold: true);
         SceneKit.Label(t, "Tip", Tips[engine.Random.Range(0, Tips.Length)], 34, new Vector2(1400, 60), new Vector2(0, -60), SceneKit.Cream);

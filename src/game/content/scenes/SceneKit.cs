@@ -19,19 +19,23 @@ public static class SceneKit
     public static readonly Color Shade = new(0.06f, 0.05f, 0.05f, 0.72f);
     public static readonly Color SkyColour = new(0.55f, 0.7f, 0.86f);
 
-    private static Sprite? _button, _buttonGold, _panel, _slot, _round;
+    private static readonly Lazy<Sprite> _button = new(() => Sprite.RoundedRect(18, new Color(0.3f, 0.22f, 0.17f, 0.96f), new Color(1f, 0.85f, 0.45f), 3, "button"));
+    private static readonly Lazy<Sprite> _buttonGold = new(() => Sprite.RoundedRect(22, new Color(0.8f, 0.18f, 0.13f), new Color(1f, 0.85f, 0.45f), 4, "button-primary"));
+    private static readonly Lazy<Sprite> _panel = new(() => Sprite.RoundedRect(26, new Color(0.07f, 0.06f, 0.06f, 0.8f), new Color(0.93f, 0.76f, 0.36f, 0.7f), 2, "panel"));
+    private static readonly Lazy<Sprite> _slot = new(() => Sprite.RoundedRect(20, new Color(0.12f, 0.1f, 0.09f, 0.9f), Gold, 4, "slot"));
+    private static readonly Lazy<Sprite> _round = new(() => Sprite.RoundedRect(48, new Color(0.16f, 0.12f, 0.1f, 0.94f), Gold, 3, "round"));
 
     /// <summary>A dark button face with a gold rim.</summary>
-    public static Sprite ButtonSprite => _button ??= Sprite.RoundedRect(18, new Color(0.3f, 0.22f, 0.17f, 0.96f), new Color(1f, 0.85f, 0.45f), 3, "button");
+    public static Sprite ButtonSprite => _button.Value;
 
     /// <summary>The call-to-action face: crimson with a gold rim.</summary>
-    public static Sprite PrimaryButtonSprite => _buttonGold ??= Sprite.RoundedRect(22, new Color(0.8f, 0.18f, 0.13f), new Color(1f, 0.85f, 0.45f), 4, "button-primary");
+    public static Sprite PrimaryButtonSprite => _buttonGold.Value;
 
-    public static Sprite PanelSprite => _panel ??= Sprite.RoundedRect(26, new Color(0.07f, 0.06f, 0.06f, 0.8f), new Color(0.93f, 0.76f, 0.36f, 0.7f), 2, "panel");
+    public static Sprite PanelSprite => _panel.Value;
 
-    public static Sprite SlotSprite => _slot ??= Sprite.RoundedRect(20, new Color(0.12f, 0.1f, 0.09f, 0.9f), Gold, 4, "slot");
+    public static Sprite SlotSprite => _slot.Value;
 
-    public static Sprite RoundSprite => _round ??= Sprite.RoundedRect(48, new Color(0.16f, 0.12f, 0.1f, 0.94f), Gold, 3, "round");
+    public static Sprite RoundSprite => _round.Value;
 
     /// <summary>
     /// The sound manager and the ad manager, for a scene the game may start in directly (the main menu, where
@@ -85,7 +89,7 @@ public static class SceneKit
         return cam;
     }
 
-    private static Mesh? _skyDome;
+    private static readonly Lazy<Mesh> _skyDome = new(() => SkyDome(24, 10));
 
     /// <summary>
     /// A dome over the whole scene, seen from inside: pale and warm at the horizon, deep blue overhead. It is unlit
@@ -96,7 +100,7 @@ public static class SceneKit
         var obj = engine.CreateObject("Sky");
         obj.Transform.LocalScale = new Vector3(radius);
         var r = obj.AddComponent<MeshRenderer>();
-        r.Mesh = _skyDome ??= SkyDome(24, 10);
+        r.Mesh = _skyDome.Value;
         r.SharedMaterial = new Material(tint ?? Color.White, name: "sky") { Unlit = true };
         r.CastShadows = false;
         r.ReceiveShadows = false;

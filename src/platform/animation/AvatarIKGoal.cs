@@ -1,0 +1,3 @@
+namespace Gatebreaker.Platform.Animation;
+
+public enum AvatarIKGoal { LeftFoot, RightFoot, LeftHand, RightHand }
