@@ -54,10 +54,7 @@ public sealed partial class HeroCtrl
         var body = bone.GameObject.GetComponent<RigidBody>();
         if (body is not null && body.Velocity.Length() <= endRagForce && grounded)
         {
-            var forward = bone.Forward;
-            var tilt = forward - hero.Up;
-            float angle = tilt.LengthSquared() < 1e-12f ? 0f : Euler.Angle(tilt, forward);
-            if (angle >= 40f)
+            if (HeroMath.RagdollLieAngle(bone.Forward, hero.Up) >= 40f)
             {
                 a!.SetInteger("RandomM", 0);
                 MainRotationRagDoll(2f);
