@@ -46,22 +46,23 @@ public class HeroRagdollTests
         f.Ctrl.startRagdoll = true;
         f.Step();
         Assert.Equal(BaseState.PhysX, f.Ctrl.baseState);
-        foreach (var body in boneBodies)
-        {
-            var c = body.GameObject.GetComponent<Collider>()!;
-            Assert.False(body.IsKinematic, body.GameObject.Name);
-            Assert.Equal(0f, body.Drag);
-            Assert.True(c.Enabled && !c.IsTrigger, body.GameObject.Name);
-        }
+        AssertBones(limp: true);
+        Assert.All(boneBodies, body => Assert.Equal(0f, body.Drag));
 
         f.Ctrl.endRagdoll = true;
         f.Step();
         Assert.Equal(BaseState.Base, f.Ctrl.baseState);
-        foreach (var body in boneBodies)
+        AssertBones(limp: false);
+
+        // Limp: dynamic with a solid collider on; back with the animation: kinematic with a trigger switched off.
+        void AssertBones(bool limp)
         {
-            var c = body.GameObject.GetComponent<Collider>()!;
-            Assert.True(body.IsKinematic, body.GameObject.Name);
-            Assert.True(!c.Enabled && c.IsTrigger, body.GameObject.Name);
+            foreach (var body in boneBodies)
+            {
+                var c = body.GameObject.GetComponent<Collider>()!;
+                Assert.True(body.IsKinematic != limp, body.GameObject.Name);
+                Assert.True(c.Enabled == limp && c.IsTrigger != limp, body.GameObject.Name);
+            }
         }
     }
 
