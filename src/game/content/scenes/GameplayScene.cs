@@ -30,7 +30,7 @@ public static class GameplayScene
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
         var camera = SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
         var follow = camera.GameObject.AddComponent<Combat.GameplayCamera>();
-        follow.lockOnSprite = LockOnMarker.Template;
+        follow.lockOnSprite = FightControls.LockOnSprite;
         camera.GameObject.AddComponent<FollowTheHero>();
 
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
