@@ -41,6 +41,8 @@ public class AIController : Behaviour, IMeleeFighter
     public float blockHold = 0.35f;
 
     public AIState state = AIState.Idle;
+    /// <summary>Kept out of the fight by the level until something wakes it (its sight is off meanwhile); lock-on passes it over.</summary>
+    public bool isAsleep;
 
     private Character? _character;
     private Character? _targetCharacter;

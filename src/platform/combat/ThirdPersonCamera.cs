@@ -404,26 +404,11 @@ public class ThirdPersonCamera : Behaviour
         return best;
     }
 
-    /// <summary>The nearest foe the view may ease round to: one that could be locked on, nearer than <see cref="frameRange"/>.</summary>
-    private Character? NearestFramed()
-    {
-        if (_system is null || target is null) return null;
-        Character? best = null;
-        float bestD = float.MaxValue;
-        var fighters = _system.Fighters;
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            var f = fighters[i];
-            float d = Vector3.DistanceSquared(f.Transform.Position, target.Position);
-            if (d >= bestD || d > frameRange * frameRange || !Lockable(f, frameRange, needsView: false)) continue;
-            bestD = d;
-            best = f;
-        }
-        return best;
-    }
+    /// <summary>The nearest living foe the view may ease round to, nearer than <see cref="frameRange"/>.</summary>
+    private Character? NearestFramed() => _system is null || target is null ? null : _system.Nearest(target.Position, frameRange, enemyTag);
 
     /// <summary>
-    /// A foe the camera may lock on to: alive, awake (its AI thinking and its sight on, or a target already in mind),
+    /// A foe the camera may lock on to: alive, awake (its AI not kept <see cref="AIController.isAsleep"/>),
     /// within <paramref name="range"/> of the target, with nothing on <see cref="obstacleLayers"/> between the target's
     /// head and its chest, and, when <paramref name="needsView"/>, in front of the camera inside its picture.
     /// </summary>
@@ -437,13 +422,7 @@ public class ThirdPersonCamera : Behaviour
         return !Hidden(f);
     }
 
-    private static bool IsAwake(Character f)
-    {
-        var ai = f.GetComponent<AIController>();
-        if (ai is null) return true;
-        if (!ai.Enabled) return false;
-        return ai.target is { IsDestroyed: false } || ai.sphereSensor is null || ai.sphereSensor.Enabled;
-    }
+    private static bool IsAwake(Character f) => f.GetComponent<AIController>() is not { isAsleep: true };
 
     /// <summary>Whether walls stand between the target's head and the foe's chest.</summary>
     private bool Hidden(Character f)

@@ -70,4 +70,31 @@ public class GatehouseTests
         if (side < 0 && angle >= 45f)
             Assert.True(hero.Transform.Position.X < TowerLeft - 0.1f || hero.Transform.Position.Z > TowerFace, $"not round the corner: {hero.Transform.Position}");
     }
+
+    [Fact]
+    public void Lock_on_passes_over_the_champion_behind_the_tower_and_takes_it_once_it_can_be_seen()
+    {
+        var (flow, hero, _) = AtTheTower(new Vector3(TowerLeft + 1.5f, 0, TowerFace - 1.3f));
+        using var _f = flow;
+        var champion = flow.Hud.mOpponent!.GetComponent<Character>()!;
+        // The guards out of the way; the champion awake just beyond the tower, 8 m off, which stands between them.
+        foreach (var o in flow.Engine.Objects)
+            if (o.GetComponent<AIController>() is not null && o != champion.GameObject) o.Transform.Position = new Vector3(0, 0, 60);
+        champion.GetComponent<AIController>()!.isAsleep = false;
+        champion.Transform.Position = new Vector3(3, 0, 20);
+        var cam = flow.Engine.FindComponent<Game.Combat.GameplayCamera>()!;
+        cam.frameSpeed = 0;
+        cam.yaw = 0;
+        flow.Seconds(0.5);
+
+        flow.Key(Key.Tab);
+        Assert.Null(cam.lockOnTarget);
+
+        // In the gate's opening the champion is in plain sight.
+        hero.Transform.Position = new Vector3(0.5f, 0, 14f);
+        flow.Seconds(0.5);
+        flow.Key(Key.Tab);
+        Assert.Same(champion, cam.lockOnTarget);
+        Assert.NotNull(flow.Engine.Find(Platform.Combat.ThirdPersonCamera.LockOnMarkerName));
+    }
 }

@@ -75,7 +75,7 @@ public class LockOnTests
         var near = Foe(f, "Near", spot, ai: fault == "asleep");
         var far = other ? Foe(f, "Far", new Vector3(-2, 0, 9)) : null;
         if (fault == "wall between") Box(f, new Vector3(1, 1.5f, 2.5f), new Vector3(2, 3, 0.4f));
-        if (fault == "asleep") near.GetComponent<AIController>()!.sphereSensor.Enabled = false;
+        if (fault == "asleep") near.GetComponent<AIController>()!.isAsleep = true;
         if (fault == "dead") near.TakeDamage(new DamageRecord(10_000));
         f.Run(2);
 

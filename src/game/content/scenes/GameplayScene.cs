@@ -67,6 +67,8 @@ public static class GameplayScene
         {
             // The wave starts with the fight: the first press of the objective's button wakes its first enemy.
             var waves = DungeonArena.Build(engine);
+            // The wave waits behind the gate's wall: the view pulls in before it and lock-on does not see through it.
+            follow.obstacleLayers |= LayerMask.Of(DungeonArena.WallLayer);
             var fight = hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!;
             bool started = false;
             fight.OnClick.AddListener(() =>
