@@ -78,10 +78,17 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private RaylibAudioDevice() { }
 
-    /// <summary>Opens the sound device; null (after the one warning in the log) when there is none.</summary>
+    /// <summary>
+    /// Opens the sound device; null (after the one warning in the log) when there is none. The search for a device is
+    /// quiet: ALSA reports every name it fails to look up straight to the terminal, and Raylib adds its own warning,
+    /// some thirty lines before the game's own one.
+    /// </summary>
     public static RaylibAudioDevice? TryOpen(Log log)
     {
-        Raylib.InitAudioDevice();
+        NativeAudioErrors.SilenceAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib.InitAudioDevice(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         log.Warning("No sound device is available; the game runs silently.");
         return null;
@@ -183,4 +190,29 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _clips.Clear();
         Raylib.CloseAudioDevice();
     }
+}
+
+/// <summary>
+/// ALSA's error handler is one per process and prints to the terminal by default; the sound library loads ALSA by
+/// name, so setting a handler that drops the reports on that same library quiets the search for a device. Where
+/// there is no ALSA nothing is done.
+/// </summary>
+internal static unsafe class NativeAudioErrors
+{
+    private static bool _done;
+
+    public static void SilenceAlsa()
+    {
+        if (_done || !OperatingSystem.IsLinux()) return;
+        _done = true;
+        // The library stays loaded: the handler must outlive every later open of the device.
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&Drop);
+    }
+
+    // ALSA calls it like printf, with more arguments after the format; they are passed where a plain call puts
+    // them (x86-64 and arm64 on Linux alike), so a handler that reads none of them is safe.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Drop(nint file, int line, nint function, int error, nint format) { }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Gatebreaker.Game.Menus;
 
 namespace Gatebreaker.Desktop.Hosting;
 
@@ -18,6 +19,15 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public string? Script { get; init; }
+
+    /// <summary>A fight to start at once, through the loading screen (--mode, --level, --hero, --opponent); null for none.</summary>
+    public FightRequest? Fight { get; init; }
+
+    /// <summary>The human-model player that plays instead of the devices (novice, average or expert); null for the devices.</summary>
+    public string? Bot { get; init; }
+
+    /// <summary>The bot's own seed; null takes --seed's (or 1).</summary>
+    public ulong? BotSeed { get; init; }
 
     /// <summary>Screenshots to take, each after the frame of that number has been drawn.</summary>
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
@@ -55,6 +65,12 @@ public static class DesktopCommandLine
         public readonly Option<ulong> Seed = new("--seed") { Description = "Seed of the random source (default: from the clock; the log names the seed used).", HelpName = "N" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for preferences and the log.", HelpName = "DIR" };
         public readonly Option<string?> Scene = new("--scene") { Description = "Scene to start with, by name or index (default: 0, the main menu).", HelpName = "NAME|INDEX" };
+        public readonly Option<string?> Mode = new("--mode") { Description = "Start a fight at once, through the loading screen: campaign or dungeon (the dungeon always plays hero 7 against random opponents).", HelpName = "campaign|dungeon" };
+        public readonly Option<int> Level = new("--level") { Description = "Campaign level to fight, 1 to 10 as the level choice counts them (default 1; implies --mode campaign). Locked levels start too.", HelpName = "N" };
+        public readonly Option<int> Hero = new("--hero") { Description = "The player's hero, 0 to 7 (default 0, or 1 against opponent 0; implies --mode campaign). Hero 7 starts without $ 2,000 too.", HelpName = "N" };
+        public readonly Option<int> Opponent = new("--opponent") { Description = "The rival hero, 0 to 7, not the player's own (default: the hero after --hero; implies --mode campaign).", HelpName = "N" };
+        public readonly Option<string?> Bot = new("--bot") { Description = "A player with a person's limits plays instead of the devices, as a demo (combine with --mode/--level to start in a fight).", HelpName = "novice|average|expert" };
+        public readonly Option<ulong> BotSeed = new("--bot-seed") { Description = "Seed of the --bot player's own choices (default: --seed, else 1).", HelpName = "N" };
         public readonly Option<string?> Script = new("--script") { Description = "Scripted input file to play instead of the devices.", HelpName = "FILE" };
         public readonly Option<string[]> Screenshot = new("--screenshot") { Description = "Write a PNG of the window (pair each with --screenshot-at).", HelpName = "FILE" };
         public readonly Option<int[]> ScreenshotAt = new("--screenshot-at") { Description = "Frame after which the matching --screenshot is taken.", HelpName = "FRAME" };
@@ -73,6 +89,12 @@ public static class DesktopCommandLine
             root.Options.Add(Seed);
             root.Options.Add(DataDir);
             root.Options.Add(Scene);
+            root.Options.Add(Mode);
+            root.Options.Add(Level);
+            root.Options.Add(Hero);
+            root.Options.Add(Opponent);
+            root.Options.Add(Bot);
+            root.Options.Add(BotSeed);
             root.Options.Add(Script);
             root.Options.Add(Screenshot);
             root.Options.Add(ScreenshotAt);
@@ -123,6 +145,11 @@ public static class DesktopCommandLine
         if (frames is int n)
             foreach (var f in shotFrames)
                 if (f > n) problems.Add($"--screenshot-at {f} lies after the last frame ({n}).");
+        var fight = ReadFight(result, s, problems);
+        string? bot = result.GetValue(s.Bot);
+        if (bot is not null && Gatebreaker.Game.Bots.HumanProfile.Named(bot) is null) problems.Add($"--bot must be novice, average or expert, not '{bot}'.");
+        if (bot is not null && result.GetValue(s.Script) is not null) problems.Add("--bot plays instead of the devices; it cannot be combined with --script.");
+        if (bot is null && result.GetResult(s.BotSeed) is not null) problems.Add("--bot-seed needs --bot.");
         if (problems.Count > 0) return Fail(root, error, problems);
 
         var screenshots = new ScreenshotRequest[shots.Length];
@@ -136,6 +163,9 @@ public static class DesktopCommandLine
             DataDir = result.GetValue(s.DataDir),
             Scene = result.GetValue(s.Scene),
             Script = result.GetValue(s.Script),
+            Fight = fight,
+            Bot = bot?.Trim().ToLowerInvariant(),
+            BotSeed = result.GetResult(s.BotSeed) is null ? null : result.GetValue(s.BotSeed),
             Screenshots = screenshots,
             Width = width,
             Height = height,
@@ -144,6 +174,40 @@ public static class DesktopCommandLine
             NoAudio = result.GetValue(s.NoAudio),
             Bench = result.GetValue(s.Bench),
         }, 0);
+    }
+
+    // --mode, --level, --hero and --opponent: the run state the menus would set, checked as the menus would check it.
+    private static FightRequest? ReadFight(ParseResult result, Symbols s, List<string> problems)
+    {
+        string? mode = result.GetValue(s.Mode);
+        int? level = result.GetResult(s.Level) is null ? null : result.GetValue(s.Level);
+        int? hero = result.GetResult(s.Hero) is null ? null : result.GetValue(s.Hero);
+        int? opponent = result.GetResult(s.Opponent) is null ? null : result.GetValue(s.Opponent);
+        bool campaignOnly = level is not null || hero is not null || opponent is not null;
+        if (mode is null && !campaignOnly) return null;
+
+        int before = problems.Count;
+        bool dungeon = false;
+        switch (mode?.Trim().ToLowerInvariant())
+        {
+            case null or "campaign": break;
+            case "dungeon": dungeon = true; break;
+            default: problems.Add($"--mode must be campaign or dungeon, not '{mode}'."); break;
+        }
+        if (dungeon && campaignOnly)
+            problems.Add("--level, --hero and --opponent choose a campaign fight; the dungeon always plays hero 7 against random opponents on its own ground.");
+        if (level is < 1 or > 10) problems.Add($"--level must be a campaign level from 1 to 10, not {level}.");
+        if (hero is < 0 or > 7) problems.Add($"--hero must be a hero number from 0 to 7, not {hero}.");
+        if (opponent is < 0 or > 7) problems.Add($"--opponent must be a hero number from 0 to 7, not {opponent}.");
+        if (hero is not null && hero == opponent) problems.Add($"--hero and --opponent are both {hero}: the rival is always another hero.");
+        if (result.GetValue(s.Scene) is not null) problems.Add("--scene cannot be combined with --mode, --level, --hero or --opponent (a fight opens the loading screen and then the gameplay scene).");
+        if (result.GetValue(s.Bench)) problems.Add("--bench measures its own scenes; it cannot be combined with --mode, --level, --hero or --opponent.");
+        if (problems.Count > before) return null;
+
+        if (dungeon) return new FightRequest(Dungeon: true);
+        int h = hero ?? (opponent == 0 ? 1 : 0);
+        int o = opponent ?? (h + 1) % 8;
+        return new FightRequest(Dungeon: false, Level: (level ?? 1) - 1, Hero: h, Opponent: o);
     }
 
     private static ParseOutcome Fail(RootCommand root, TextWriter error, IEnumerable<string> problems)

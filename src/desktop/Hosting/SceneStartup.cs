@@ -1,4 +1,5 @@
 using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.Options;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
@@ -51,5 +52,12 @@ public static class SceneStartup
         if (index is not null) return true;
         problem = $"There is no scene '{InputScriptException.Excerpt(requested)}'. Known scenes: {string.Join(", ", PlayerScenes(engine))}.";
         return false;
+    }
+
+    /// <summary>Opens what the run starts with: the fight asked for (through the loading screen), else the scene resolved, if any.</summary>
+    public static void OpenFirst(Engine engine, FightRequest? fight, int? first)
+    {
+        if (fight is not null) FightStart.Open(engine, fight);
+        else if (first is int index) engine.Scenes.OpenNow(index);
     }
 }

@@ -20,7 +20,7 @@ public enum ClimbState { Climb = 0, Top = 1, Corner = 2, Wall = 3, Area = 4, Edg
 /// physics step (input, ground probe, locomotion parameters, dispatch), the root-motion pass and the
 /// after-frame step. The state handlers live beside it, one file per state: Base (on foot), Wall (wall run
 /// and obstacle checks), Combat (weapons), Climb, SwimFly and Ragdoll; the camera rig reads the part in
-/// HeroCtrl.Camera.cs. One frame: physics steps (each samples input, probes the ground, sets the animator's
+/// HeroCtrl.Camera.cs; the arithmetic the steps share lives in <see cref="HeroMath"/>. One frame: physics steps (each samples input, probes the ground, sets the animator's
 /// locomotion parameters and runs the state's handler), timed routines, the animator with the root-motion
 /// pass, then the after-frame step.
 /// </summary>
@@ -57,7 +57,8 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     /// <summary>Layer of the hero's ragdoll bones; it never collides with <see cref="ClimbLayer"/>.</summary>
     public const int RagdollLayer = 8;
 
-    // ----- the field record, in the order the motor describes it -----
+    // ----- the field record, in the order the motor describes it (the order is kept; a comment heads each run) -----
+    // Layers, turning, drag, root motion, jump and ground probe settings.
     public int groundLayers = LayerMask.AllLayers;
     public int wallRunLayers = LayerMask.AllLayers;
     public bool canRotate = true;
@@ -69,6 +70,7 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public float jumpHeight = 4f;           // launch speed, units per second
     public float groundedDistance = 1.5f;   // ground probe length from the capsule's centre
     public float setFloatDampTime = 0.15f;  // seconds
+    // Double-tap evades: the setting, the watcher and the four windows.
     public bool canEvade = true;
     public float doubleTapSpeed = 0.3f;     // seconds of the second-tap window
     public bool isDoubleTap;
@@ -76,21 +78,27 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public bool is2Back;
     public bool is2Left;
     public bool is2Right;
+    // Wall run switch (its cool-down toggles it).
     public bool canWallRun = true;
+    // Top-level state and the selected weapon.
     public BaseState baseState = BaseState.Base;
     public WeaponState weaponState = WeaponState.None;
     public Weapons weapons = new();
+    // The ground probe's result and the components found at scene start.
     public bool grounded;
     public Animator? a;
     public Transform hero = null!;
     public RigidBody rb = null!;
     public CapsuleCollider col = null!;
     public RaycastHit groundHit;
+    // Weapon cycling and draw/holster locks.
     public bool canNextWeapon = true;
     public bool canDrawHolster = true;
+    // The latest climb detection.
     public bool climbUp;
     public bool climbLong;
     public bool isClimb;
+    // Input, sampled at every physics step.
     public float h;
     public float v;
     public float mX;
@@ -117,8 +125,10 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public bool doPullLever;
     public bool doPushButton;
     public bool doThrow;
+    // The animator: layer 0's snapshot and the controllers swapped in per state.
     public AnimatorStateInfo st;
     public AnimControllers animCtrl = new();
+    // Climbing: settings, sub-state and the hold.
     public bool canClimb = true;
     public int climbLayers = 1 << ClimbLayer;
     public float climbSpeed = 0.7f;
@@ -138,26 +148,33 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public bool isOverhang;
     public bool jumpOffNext;
     public float cornerReach = 0.4f;
+    // Swimming.
     public bool canSwim = true;
     public float swimSpeed = 2.5f;
     public float diveRotSpeed = 1f;
     public float waterDrag = 1.4f;
     public float offsetToSurf = 1.6f;
     public Vector3 liftVector;
+    // The camera, the water surface and the root bone's dive tilt.
     public GameObject? cam;
     public float distY;
     public float curAngle;
+    // Every transform of the hero, its own first (the ragdoll's bones among them).
     public Transform[] bones = [];
+    // Flying.
     public bool canFly = true;
     public float flySpeed = 7.5f;
     public float flyRotSpeed = 1f;
     public float flyDrag = 1.4f;
+    // Landing and take-off timer.
     public float groundTime;
+    // Ragdoll settings and requests.
     public bool canRagdoll = true;
     public float startRagTime = 0.4f;
     public float endRagForce = 0.1f;
     public bool startRagdoll;
     public bool endRagdoll;
+    // Foot placement and the skeleton's root.
     public bool useIdleFeetPlacement = true;
     public Transform? rootBone;
 
@@ -252,36 +269,70 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         }
     }
 
+    /// <summary>
+    /// Presses that went down in a frame that ran no physics step (at more than 50 frames a second, most frames),
+    /// one bit per "went down" flag in the order of <see cref="Presses"/>. The next step sees them as having
+    /// gone down: without this a quick tap of Z, Space or C would be lost in two frames of three at 144 Hz.
+    /// </summary>
+    private int _missedPresses;
+    private bool _steppedThisFrame;
+
+    private static readonly ControlBinding[] Presses =
+    [
+        InputMap.Jump, HeroKeys.Attack1, HeroKeys.Attack2, HeroKeys.StepForward, HeroKeys.StepBack, HeroKeys.StepLeft,
+        HeroKeys.StepRight, HeroKeys.NextWeapon, HeroKeys.DrawHolster, HeroKeys.Fly, HeroKeys.Climb, HeroKeys.Walk,
+        HeroKeys.Sprint, HeroKeys.Sneak, HeroKeys.Dance1, HeroKeys.Dance2, HeroKeys.Dance3, HeroKeys.PullLever,
+        HeroKeys.PushButton, HeroKeys.Throw,
+    ];
+
+    /// <summary>The frame phase, after the frame's physics steps: keeps what went down when none ran.</summary>
+    protected override void Update()
+    {
+        if (!_steppedThisFrame)
+        {
+            var input = Input;
+            for (int i = 0; i < Presses.Length; i++)
+                if (input.GetDown(Presses[i])) _missedPresses |= 1 << i;
+        }
+        _steppedThisFrame = false;
+    }
+
     private void SampleInput()
     {
         var input = Input;
+        _steppedThisFrame = true;
+        int missed = _missedPresses;
+        _missedPresses = 0;
         doLShift = input.Get(HeroKeys.Sprint);
         mX = doLShift ? 0f : input.GetAxis("Mouse X");
         h = input.GetAxis("Horizontal");
         v = input.GetAxis("Vertical");
-        doJumpDown = input.GetButtonDown("Jump");
-        doAtk1Down = input.GetDown(HeroKeys.Attack1);
+        doJumpDown = Down(input, 0, missed);
+        doAtk1Down = Down(input, 1, missed);
         doAtk1 = input.Get(HeroKeys.Attack1);
-        doAtk2Down = input.GetDown(HeroKeys.Attack2);
+        doAtk2Down = Down(input, 2, missed);
         doAtk2 = input.Get(HeroKeys.Attack2);
-        doFwd = input.GetDown(HeroKeys.StepForward);
-        doBack = input.GetDown(HeroKeys.StepBack);
-        doLeft = input.GetDown(HeroKeys.StepLeft);
-        doRight = input.GetDown(HeroKeys.StepRight);
-        doNextWeapon = input.GetDown(HeroKeys.NextWeapon);
-        doCombat = input.GetDown(HeroKeys.DrawHolster);
-        doFly = input.GetDown(HeroKeys.Fly);
-        doClimb = input.GetDown(HeroKeys.Climb);
-        doWalk = input.GetDown(HeroKeys.Walk);
-        doSprint = input.GetDown(HeroKeys.Sprint);
-        doSneak = input.GetDown(HeroKeys.Sneak);
-        doDance1 = input.GetDown(HeroKeys.Dance1);
-        doDance2 = input.GetDown(HeroKeys.Dance2);
-        doDance3 = input.GetDown(HeroKeys.Dance3);
-        doPullLever = input.GetDown(HeroKeys.PullLever);
-        doPushButton = input.GetDown(HeroKeys.PushButton);
-        doThrow = input.GetDown(HeroKeys.Throw);
+        doFwd = Down(input, 3, missed);
+        doBack = Down(input, 4, missed);
+        doLeft = Down(input, 5, missed);
+        doRight = Down(input, 6, missed);
+        doNextWeapon = Down(input, 7, missed);
+        doCombat = Down(input, 8, missed);
+        doFly = Down(input, 9, missed);
+        doClimb = Down(input, 10, missed);
+        doWalk = Down(input, 11, missed);
+        doSprint = Down(input, 12, missed);
+        doSneak = Down(input, 13, missed);
+        doDance1 = Down(input, 14, missed);
+        doDance2 = Down(input, 15, missed);
+        doDance3 = Down(input, 16, missed);
+        doPullLever = Down(input, 17, missed);
+        doPushButton = Down(input, 18, missed);
+        doThrow = Down(input, 19, missed);
     }
+
+    private static bool Down(InputState input, int press, int missed)
+        => (missed & (1 << press)) != 0 || input.GetDown(Presses[press]);
 
     private void ProbeGround()
     {
@@ -345,9 +396,7 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         float allowed = MathF.Min(length, MathF.Max(0f, hit.Distance - WallSkin));
         var done = dir * allowed;
         // What is left slides along the wall, unless another wall stops that too.
-        var n = Vector3.Normalize(new Vector3(hit.Normal.X, 0, hit.Normal.Z));
-        var rest = dir * (length - allowed);
-        var slide = rest - n * Vector3.Dot(rest, n);
+        var slide = HeroMath.SlideAlongWall(dir * (length - allowed), hit.Normal);
         float slideLength = slide.Length();
         if (slideLength > 1e-6f)
         {
@@ -370,6 +419,31 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     {
         if (canSwim && baseState == BaseState.Swim) DiveRotation(diveRotSpeed);
         else if (canFly && baseState == BaseState.Fly) DiveRotation(flyRotSpeed);
+    }
+
+    /// <summary>
+    /// Puts the hero back on its feet at a spot, at rest: out of the air, the water, a climb or a ragdoll (the
+    /// training ground sends a hero that left its ground back to the start this way). A drawn weapon stays drawn.
+    /// </summary>
+    public void Respawn(Vector3 position, Quaternion rotation)
+    {
+        if (baseState == BaseState.PhysX) EndRagdoll(1);
+        else if (baseState is BaseState.Climb or BaseState.Swim or BaseState.Fly)
+        {
+            if (SwapController(animCtrl.baseC)) baseState = BaseState.Base;
+        }
+        climbState = ClimbState.None;
+        curT = null;
+        isTop = isOverhang = false;
+        reset = true;
+        distY = 0f;
+        curAngle = 0f;
+        groundTime = 0f;
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        rb.Drag = baseDrag;
+        hero.SetPositionAndRotation(position, rotation);
+        rb.Velocity = Vector3.Zero;
     }
 
     // ----- helpers shared by the state files -----

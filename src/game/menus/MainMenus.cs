@@ -37,6 +37,11 @@ public sealed partial class MainMenus : Behaviour
     public Text? charSelTitleTxt;
     public Text? coinsInHandTxt;
 
+    /// <summary>Shown while the save file cannot be used this run (see <see cref="PreferenceStore.IsReadOnly"/>).</summary>
+    public GameObject? saveNotice;
+
+    public const string SaveNoticeText = "Progress cannot be saved this run: the save file cannot be read.";
+
     /// <summary>Confirm button of the selection panel; the carousel decides whether it can be pressed.</summary>
     public Button? nextBtn;
 
@@ -50,17 +55,22 @@ public sealed partial class MainMenus : Behaviour
     public WaitForSeconds charShowDelay = new(0.5f);
     public WaitForSeconds opponentShowDelay = new(0.5f);
 
+    /// <summary>The stored coins become the coins in hand, once per process (default 500); later starts keep memory's count.</summary>
+    public static void LoadStoredCoins(PreferenceStore prefs)
+    {
+        if (GameContants.isPrefInitialized) return;
+        GameContants.isPrefInitialized = true;
+        GameContants.coinsInHand = prefs.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand);
+        prefs.Save();
+    }
+
     protected override void Start()
     {
         Time.TimeScale = 1f;
         mainMenu!.SetActive(true);
-        if (!GameContants.isPrefInitialized)
-        {
-            GameContants.isPrefInitialized = true;
-            GameContants.coinsInHand = Prefs.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand);
-            Prefs.Save();
-        }
+        LoadStoredCoins(Prefs);
         coinsInHandTxt!.Value = "$ " + GameContants.coinsInHand.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        saveNotice?.SetActive(Prefs.IsReadOnly);
         SoundManager.soundManager!.PlayMusic(0);
         rateUsBtn!.SetActive(Prefs.GetInt("RateUs", 0) == 0);
         if (Prefs.GetInt(GameContants.Key(GameContants.PlayPrefNames.REMOVE_ADS), 0) == 1) removeAdsBtn!.SetActive(false);

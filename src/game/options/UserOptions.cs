@@ -12,8 +12,9 @@ namespace Gatebreaker.Game.Options;
 /// The player's options for this engine: read from the options file at start-up, put in force at once on
 /// every change and written back atomically (a temporary file, flushed, renamed over the old one). A file the
 /// player edited by hand keeps every good value; each bad one is reported in the log by file, field and reason
-/// and its default stands. A file that is not readable at all is kept aside as options.json.damaged. Nothing
-/// about the file ever stops the game.
+/// and its default stands. A file that is not JSON at all is kept aside as options.json.damaged. A file that is
+/// there but cannot be read (no permission, or a named pipe or device in its place) is left as it is: the defaults
+/// stand, changes hold for this run and nothing is written over it. Nothing about the file ever stops the game.
 /// <para>The options act under the game: the volumes are the mixer's master volumes (the sound manager's own
 /// switches and volumes are untouched), sensitivity and inversion scale the look axes (which the duel's and the
 /// training ground's cameras read), shadows go to the renderer, reduced effects to the combat kit (no camera
@@ -32,6 +33,9 @@ public sealed class UserOptions : EngineSystem
     public string? FilePath { get; private set; }
 
     private bool? _appliedFullScreen;
+
+    // Set when the file could not be read: what it holds is unknown, so it is never written over.
+    private bool _leaveFileAlone;
 
     /// <summary>The values of the file that were refused at the last load.</summary>
     public IReadOnlyList<SettingsProblem> Problems { get; private set; } = [];
@@ -73,7 +77,27 @@ public sealed class UserOptions : EngineSystem
         var result = SettingsLoader.Load<GameOptions>(path, log: Engine.Log);
         Values = result.Settings;
         Problems = result.Problems;
-        if (path is not null && Problems.Any(p => p.Field == SettingsLoader.WholeFile)) KeepAside(path);
+        _leaveFileAlone = result.Unreadable;
+        if (result.Unreadable) Engine.Log.Warning($"The options file {path} is left as it is; changes to the options hold for this run only.");
+        else if (path is not null && Problems.Any(p => p.Field == SettingsLoader.WholeFile)) KeepAside(path);
+        Apply();
+    }
+
+    /// <summary>
+    /// Once the desktop knows the monitor (<see cref="Screen.MonitorSize"/>): a saved window size larger than it gives
+    /// way, for this run, to the largest offered size that fits, and the log says so. The file keeps the saved size
+    /// (for a larger screen) until an option is next changed.
+    /// </summary>
+    public void FitWindowToMonitor()
+    {
+        if (Engine.Screen.MonitorSize is not { } monitor || GameOptions.ParseWindowSize(Values.WindowSize) is not { } saved) return;
+        if (GameOptions.Fits(saved, monitor)) return;
+        var sizes = GameOptions.WindowSizesFor(monitor);
+        var fitted = sizes[sizes.Count - 1];
+        if (fitted == saved) return;
+        string from = GameOptions.FormatWindowSize(saved), to = GameOptions.FormatWindowSize(fitted);
+        Engine.Log.Write($"The saved window size {from} does not fit the {monitor.Width}x{monitor.Height} screen; the window opens at {to}.");
+        Values.WindowSize = to;
         Apply();
     }
 
@@ -109,7 +133,7 @@ public sealed class UserOptions : EngineSystem
     /// <summary>Writes the values atomically. A failure is a warning; the values stay in force.</summary>
     public void Save()
     {
-        if (FilePath is null) return;
+        if (FilePath is null || _leaveFileAlone) return;
         string tmp = FilePath + ".tmp";
         try
         {

@@ -441,7 +441,7 @@ internal sealed class ControllerInstance
                 float c = _rotCov[s];
                 layerRotCov[s] = MathF.Min(c, 1f);
                 if (c <= 0f) continue;
-                var q = Quaternion.Normalize(_rotAcc[s]);
+                var q = MeanRotation(_rotAcc[s], c, _rotRest[s]);
                 layerRot[s] = q;
                 if (!rotAllowed[s]) continue;
                 float w = lw * MathF.Min(c, 1f);
@@ -462,6 +462,20 @@ internal sealed class ControllerInstance
                 _vecPose[s] = w >= 0.9999f ? v : Vector3.Lerp(_vecPose[s], v, w);
             }
         }
+    }
+
+    /// <summary>
+    /// The weighted mean of rotations summed with total weight <paramref name="weight"/>. The sum is scaled back
+    /// by the weight before it is normalised: a slot only a nearly silent clip animates (a blend weight of 1e-23
+    /// as a damped parameter decays) sums to a quaternion so short that its squared length underflows to zero,
+    /// and normalising that gives NaN. A sum that cancels out (rotations half a turn apart) gives the rest pose.
+    /// </summary>
+    internal static Quaternion MeanRotation(Quaternion sum, float weight, Quaternion rest)
+    {
+        var mean = sum * (1f / weight);
+        float lengthSquared = mean.LengthSquared();
+        if (!(lengthSquared > 1e-12f) || !float.IsFinite(lengthSquared)) return rest;
+        return mean * (1f / MathF.Sqrt(lengthSquared));
     }
 
     internal void AddClipPose(AnimationClip clip, float u, float weight)

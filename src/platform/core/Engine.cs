@@ -19,6 +19,9 @@ public sealed class EngineOptions
     /// <summary>How external links are opened; null uses the system browser.</summary>
     public ILinkOpener? LinkOpener { get; init; }
 
+    /// <summary>How the save file's bytes are read; null reads them from disk.</summary>
+    public Func<string, byte[]>? ReadPreferences { get; init; }
+
     /// <summary>URL schemes that may be opened besides http and https (the store's scheme).</summary>
     public IReadOnlyList<string> ExtraLinkSchemes { get; init; } = ["market"];
 }
@@ -87,7 +90,7 @@ public sealed class Engine
         Input = new InputState();
         Random = new GameRandom(Options.Seed);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
-        Prefs = new PreferenceStore(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Log);
+        Prefs = new PreferenceStore(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "prefs.json"), Log, Options.ReadPreferences);
         Application = new Application(Log, Options.LinkOpener ?? new SystemLinkOpener(), Options.ExtraLinkSchemes);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);

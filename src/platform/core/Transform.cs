@@ -55,19 +55,35 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { Check(value, nameof(LocalPosition)); _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (!Finite(value)) { Refuse(nameof(LocalPosition), value.ToString()); return; }
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!Finite(q)) { Refuse(nameof(LocalRotation), value.ToString()); return; }
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { Check(value, nameof(LocalScale)); _localScale = value; MarkDirty(); }
+        set
+        {
+            if (!Finite(value)) { Refuse(nameof(LocalScale), value.ToString()); return; }
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -81,8 +97,10 @@ public sealed class Transform : Component
         get { Refresh(); return _localToWorld.Translation; }
         set
         {
-            Check(value, nameof(Position));
-            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            var local = _parent is null ? value : _parent.InverseTransformPoint(value);
+            // A parent scaled to nothing has no inverse: the local position would come out NaN.
+            if (!Finite(value) || !Finite(local)) { Refuse(nameof(Position), value.ToString()); return; }
+            _localPosition = local;
             MarkDirty();
         }
     }
@@ -93,7 +111,9 @@ public sealed class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+            var local = _parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+            if (!Finite(local)) { Refuse(nameof(Rotation), value.ToString()); return; }
+            _localRotation = local;
             MarkDirty();
         }
     }
@@ -127,8 +147,14 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>One pose: when either half is not finite, neither is taken.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (!Finite(position) || !Finite(Quaternion.Normalize(rotation)))
+        {
+            Refuse(Finite(position) ? nameof(Rotation) : nameof(Position), Finite(position) ? rotation.ToString() : position.ToString());
+            return;
+        }
         Position = position;
         Rotation = rotation;
     }
@@ -256,10 +282,22 @@ public sealed class Transform : Component
         _dirty = false;
     }
 
-    private void Check(Vector3 v, string what)
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private bool _refusedOnce;
+
+    /// <summary>
+    /// A NaN or infinite pose (or a rotation of no length) is never taken: the object keeps its last pose, so
+    /// nothing that reads it (the renderer, the physics world, children) ever sees one. Said once per object, as
+    /// the same fault usually repeats every frame.
+    /// </summary>
+    private void Refuse(string what, string value)
     {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"{what} of '{GameObject?.Name}' must be finite, got {v}.");
+        if (_refusedOnce) return;
+        _refusedOnce = true;
+        Engine.Log.Warning($"Refused {what} {value} for '{GameObject?.Name}': it must be finite; the object keeps its last pose (said once for this object).");
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(

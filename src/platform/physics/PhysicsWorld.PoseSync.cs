@@ -98,8 +98,12 @@ public sealed partial class PhysicsWorld
     private static void PlaceBody(RigidBody rb, JBody body, Transform t)
     {
         var rot = t.Rotation;
-        var position = Conv.J(t.Position + Vector3.Transform(rb.CenterOfMass, rot));
-        var orientation = Conv.J(rot);
+        var world = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
+        // Transforms refuse non-finite poses, but a pose composed through a degenerate parent could still be one;
+        // Jitter2 throws from inside its step on such a vector, so the body stays where it was instead.
+        if (!Conversions.IsFinite(world) || !Conversions.IsFinite(rot)) return;
+        var position = Conversions.ToJitter(world);
+        var orientation = Conversions.ToJitter(rot);
         if (!SamePosition(body.Position, position)) body.Position = position;
         if (!SameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
@@ -131,10 +135,10 @@ public sealed partial class PhysicsWorld
             rb.WrittenThisStep = false;
             var body = rb.Body;
             if (body is null || rb.IsKinematic || !body.IsActive) continue;
-            var pos = Conv.N(body.Position);
-            var rot = Conv.N(body.Orientation);
+            var pos = Conversions.ToNumerics(body.Position);
+            var rot = Conversions.ToNumerics(body.Orientation);
             var t = rb.Transform;
-            if (!Conv.IsFinite(pos) || !Conv.IsFinite(rot))
+            if (!Conversions.IsFinite(pos) || !Conversions.IsFinite(rot))
             {
                 Engine.Log.Warning($"The physics step gave '{rb.GameObject.Name}' a non-finite pose; it is put back and stopped.");
                 body.Velocity = default;
@@ -178,8 +182,8 @@ public sealed partial class PhysicsWorld
             var o = body.Orientation;
             var p = body.Position;
             s.CalculateBoundingBox(o, p, out var box);
-            min = Vector3.Min(min, Conv.N(box.Min));
-            max = Vector3.Max(max, Conv.N(box.Max));
+            min = Vector3.Min(min, Conversions.ToNumerics(box.Min));
+            max = Vector3.Max(max, Conversions.ToNumerics(box.Max));
         }
         return new Bounds(min, max);
     }

@@ -5,8 +5,11 @@ namespace Gatebreaker.Platform;
 /// <summary>
 /// Integers by key that persist between runs, in a small JSON file. Writes stay in memory until
 /// <see cref="Save"/>, which writes a temporary file, flushes it to disk and renames it over the old
-/// one, so a crash never leaves half a file. A file that cannot be read at all is moved aside (its name gets
-/// ".damaged") with a warning, and the store starts from defaults. A file in which only some values are bad
+/// one, so a crash never leaves half a file. A file that is not valid JSON (or not named values) is moved aside (its
+/// name gets ".damaged") with a warning, and the store starts from defaults. A file that is there but cannot be
+/// used as it stands (no permission to read it, a read error, or a named pipe or device in its place) is no damaged
+/// file: it is left where and as it is, the store runs on defaults in memory and saves nothing this run
+/// (<see cref="IsReadOnly"/>), so whatever the file holds is still there once it can be read. A file in which only some values are bad
 /// (not a whole number in the int range, or a name that is not valid text) keeps every good value: a copy
 /// of the original is kept aside the same way, the dropped keys are logged, and the good values are
 /// written back at once. A byte-order mark at the start is not damage.
@@ -15,16 +18,25 @@ public sealed class PreferenceStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly Func<string, byte[]> _readFile;
 
     /// <param name="filePath">The file, or null for a store that lives only in memory.</param>
-    public PreferenceStore(string? filePath, Log log)
+    /// <param name="readFile">How the file's bytes are read; null reads them from disk.</param>
+    public PreferenceStore(string? filePath, Log log, Func<string, byte[]>? readFile = null)
     {
         FilePath = filePath;
         _log = log;
+        _readFile = readFile ?? File.ReadAllBytes;
         Load();
     }
 
     public string? FilePath { get; }
+
+    /// <summary>True when the file could not be used at the start (see <see cref="ReadOnlyReason"/>): nothing is saved this run.</summary>
+    public bool IsReadOnly => ReadOnlyReason is not null;
+
+    /// <summary>Why the file is left alone this run ("cannot be read: ...", "is a named pipe, ..."), or null.</summary>
+    public string? ReadOnlyReason { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -41,7 +53,7 @@ public sealed class PreferenceStore
     /// <summary>Writes every value to disk atomically. A failure is logged; the values stay in memory.</summary>
     public void Save()
     {
-        if (FilePath is null) return;
+        if (FilePath is null || IsReadOnly) return;
         string tmp = FilePath + ".tmp";
         try
         {
@@ -66,12 +78,17 @@ public sealed class PreferenceStore
         if (FilePath is null) return;
         // A temporary file left by an interrupted save is never trusted: the last complete file holds.
         TryDelete(FilePath + ".tmp");
+        if (FileKind.Special(FilePath) is { } kind)
+        {
+            LeaveAlone($"is {kind}, not a regular file");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
+        try { bytes = _readFile(FilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepAsideAndStartFresh(e.Message);
+            LeaveAlone("cannot be read: " + e.Message);
             return;
         }
 
@@ -109,6 +126,13 @@ public sealed class PreferenceStore
         }
         _log.Warning($"The preference file {FilePath} has values that are not whole numbers, dropped: {string.Join(", ", dropped)}; the original was kept as {copy} and the other {_values.Count} value(s) are used.");
         Save();
+    }
+
+    // What the file holds is unknown, not bad: moving it aside or saving over it would lose the player's progress.
+    private void LeaveAlone(string reason)
+    {
+        ReadOnlyReason = reason;
+        _log.Warning($"The preference file {FilePath} {reason}; it is left as it is, defaults are used and nothing is saved this run.");
     }
 
     private void KeepAsideAndStartFresh(string reason)

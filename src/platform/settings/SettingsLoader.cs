@@ -22,11 +22,12 @@ public interface ISettingsRules
 /// <summary>Settings as loaded: the values, and every value of the file that was refused.</summary>
 public sealed class SettingsResult<T> where T : class, new()
 {
-    internal SettingsResult(T settings, string? file, IReadOnlyList<SettingsProblem> problems)
+    internal SettingsResult(T settings, string? file, IReadOnlyList<SettingsProblem> problems, bool unreadable = false)
     {
         Settings = settings;
         File = file;
         Problems = problems;
+        Unreadable = unreadable;
     }
 
     public T Settings { get; }
@@ -35,6 +36,12 @@ public sealed class SettingsResult<T> where T : class, new()
     public string? File { get; }
 
     public IReadOnlyList<SettingsProblem> Problems { get; }
+
+    /// <summary>
+    /// True when the file is there but was not read (no permission, a read error, or not a regular file): what it
+    /// holds is unknown rather than bad, so it is nothing to move aside or to write over.
+    /// </summary>
+    public bool Unreadable { get; }
 }
 
 /// <summary>
@@ -44,7 +51,9 @@ public sealed class SettingsResult<T> where T : class, new()
 /// field, a value the class's rules refuse, a name or text that is not valid Unicode (bad UTF-8 bytes, a
 /// lone surrogate escape), an unknown section, or a file that is not JSON is reported by file, field and
 /// reason (a warning in the log when one is given) and leaves that field at its default; loading never
-/// fails because of the file's content. A byte-order mark at the start is allowed.
+/// fails because of the file's content. A byte-order mark at the start is allowed. A file that cannot be read,
+/// or a named pipe or device in the file's place (never opened: reading a pipe would wait for a writer), is
+/// reported the same way and marked <see cref="SettingsResult{T}.Unreadable"/>.
 /// </summary>
 public static class SettingsLoader
 {
@@ -61,14 +70,17 @@ public static class SettingsLoader
     {
         var settings = new T();
         var problems = new List<SettingsProblem>();
-        if (path is null || !File.Exists(path)) return new SettingsResult<T>(settings, null, problems);
+        if (path is null) return new SettingsResult<T>(settings, null, problems);
+        if (FileKind.Special(path) is { } kind)
+            return Finish(settings, path, problems, new SettingsProblem(path, WholeFile, $"is {kind}, not a regular file; it is left alone"), log, unreadable: true);
+        if (!File.Exists(path)) return new SettingsResult<T>(settings, null, problems);
 
         string file = path;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Finish(settings, file, problems, new SettingsProblem(file, WholeFile, "cannot be read: " + e.Message), log);
+            return Finish(settings, file, problems, new SettingsProblem(file, WholeFile, "cannot be read: " + e.Message), log, unreadable: true);
         }
 
         JsonDocument doc;
@@ -141,12 +153,12 @@ public static class SettingsLoader
         return Finish(settings, file, problems, null, log);
     }
 
-    private static SettingsResult<T> Finish<T>(T settings, string file, List<SettingsProblem> problems, SettingsProblem? extra, Log? log) where T : class, new()
+    private static SettingsResult<T> Finish<T>(T settings, string file, List<SettingsProblem> problems, SettingsProblem? extra, Log? log, bool unreadable = false) where T : class, new()
     {
         if (extra is { } p) problems.Add(p);
         if (log is not null)
             foreach (var problem in problems) log.Warning($"Setting ignored, the default is used: {problem}");
-        return new SettingsResult<T>(settings, file, problems);
+        return new SettingsResult<T>(settings, file, problems, unreadable);
     }
 
     /// <summary>The field reported for a name that is not valid text (it cannot be quoted as it stands).</summary>

@@ -1,4 +1,5 @@
 using Gatebreaker.Desktop.Hosting;
+using Gatebreaker.Game.Menus;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
 
@@ -111,5 +112,67 @@ public class CommandLineTests
     {
         var (outcome, _, _) = Parse(line);
         Assert.Equal(given, outcome.Options!.SizeGiven);
+    }
+
+    // Columns: the line; then the fight it asks for (dungeon, 0-based level, hero, opponent), or none.
+    public static TheoryData<string, FightRequest?> FightLines() => new()
+    {
+        { "", null },
+        { "--scene Showcase", null },
+        { "--mode campaign", new FightRequest(false, 0, 0, 1) },
+        { "--mode dungeon", new FightRequest(true) },
+        { "--mode Dungeon", new FightRequest(true) },
+        { "--level 10", new FightRequest(false, 9, 0, 1) },                       // players count levels from 1
+        { "--level 1", new FightRequest(false, 0, 0, 1) },
+        { "--mode campaign --level 4 --hero 2 --opponent 5", new FightRequest(false, 3, 2, 5) },
+        { "--hero 1", new FightRequest(false, 0, 1, 2) },                          // the rival defaults to the next hero
+        { "--hero 7", new FightRequest(false, 0, 7, 0) },                          // ... wrapping round
+        { "--opponent 0", new FightRequest(false, 0, 1, 0) },                      // never the same hero
+        { "--opponent 6 --headless --frames 5", new FightRequest(false, 0, 0, 6) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FightLines))]
+    public void A_fight_is_read_from_mode_level_and_heroes(string line, FightRequest? expected)
+    {
+        var (outcome, _, err) = Parse(line);
+
+        Assert.Equal("", err);
+        Assert.Equal(expected, Assert.IsType<DesktopOptions>(outcome.Options).Fight);
+    }
+
+    [Theory]
+    [InlineData("--mode arena", "--mode must be campaign or dungeon, not 'arena'")]
+    [InlineData("--mode", "--mode")]                                           // value missing
+    [InlineData("--level 0", "--level must be a campaign level from 1 to 10, not 0")]
+    [InlineData("--level 11", "from 1 to 10, not 11")]
+    [InlineData("--level two", "two")]
+    [InlineData("--hero 8", "--hero must be a hero number from 0 to 7, not 8")]
+    [InlineData("--hero -1", "--hero")]
+    [InlineData("--opponent 8", "--opponent must be a hero number from 0 to 7, not 8")]
+    [InlineData("--hero 3 --opponent 3", "--hero and --opponent are both 3")]
+    [InlineData("--mode dungeon --hero 2", "the dungeon always plays hero 7")]
+    [InlineData("--mode dungeon --level 3", "the dungeon always plays hero 7")]
+    [InlineData("--scene MainMenu --mode campaign", "--scene cannot be combined with --mode")]
+    [InlineData("--bench --level 2", "--bench measures its own scenes")]
+    public void A_bad_fight_exits_with_2_saying_what_is_wrong(string line, string message)
+    {
+        var (outcome, _, err) = Parse(line);
+
+        Assert.Null(outcome.Options);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains(message, err);
+        Assert.Contains("Usage:", err);
+    }
+
+    [Fact]
+    public void Help_lists_the_fight_options_and_counts_levels_from_1()
+    {
+        var (_, output, _) = Parse("--help");
+
+        foreach (var option in new[] { "--mode", "campaign|dungeon", "--level", "--hero", "--opponent" })
+            Assert.Contains(option, output);
+        Assert.Contains("1 to 10", output);
+        Assert.Contains("0 to 7", output);
     }
 }

@@ -66,6 +66,21 @@ public class RandomInputTests
         }
     }
 
+    /// <summary>
+    /// The training ground mashed (hero and camera keys tapped and held, looks small and wild, clicks, the wheel,
+    /// frames from 0.1 ms to a third of a second): no error is logged and nothing throws. A longer run of the same
+    /// player: scripts/training-monkey (see the README).
+    /// </summary>
+    public static IEnumerable<object[]> MonkeySeeds() => Hero.TrainingMonkey.SeedsFromEnvironment(21, 31, 41, 51);
+
+    [Theory]
+    [MemberData(nameof(MonkeySeeds))]
+    public void Mashing_the_training_ground_logs_no_error(int seed)
+    {
+        string? failure = new Hero.TrainingMonkey(seed).Run(Hero.TrainingMonkey.FramesFromEnvironment(5000));
+        Assert.True(failure is null, $"seed {seed}, {failure}");
+    }
+
     private static void AssertClean(Engine engine)
     {
         var errors = engine.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();

@@ -25,13 +25,13 @@ internal sealed class TempDir : IDisposable
 /// <summary>A fresh process: statics back to their first values, a new engine (optionally on a data directory).</summary>
 internal static class Launch
 {
-    public static (Engine Engine, HeadlessHost Host) NewProcess(string? dataDir = null, ulong seed = 1, ILinkOpener? links = null)
+    public static (Engine Engine, HeadlessHost Host) NewProcess(string? dataDir = null, ulong seed = 1, ILinkOpener? links = null, Func<string, byte[]>? readPreferences = null)
     {
         GameContants.ResetRunState();
         SoundManager.ResetSingleton();
         AdsManager.ResetSingleton();
         GameSettings.Use(GameSettings.Defaults);
-        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed, LinkOpener = links ?? new LinkRecorder() });
+        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed, LinkOpener = links ?? new LinkRecorder(), ReadPreferences = readPreferences });
         return (engine, new HeadlessHost(engine));
     }
 

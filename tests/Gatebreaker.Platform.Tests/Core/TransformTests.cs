@@ -163,12 +163,57 @@ public class TransformTests
         Assert.Equal(0f, Euler.Angle(Vector3.Zero, Vector3.UnitZ));
     }
 
-    [Fact]
-    public void A_non_finite_position_is_refused()
+    public static TheoryData<string, Action<Transform>> NonFinitePoses => new()
+    {
+        { "Position", t => t.Position = new Vector3(float.NaN, 0, 0) },
+        { "Position", t => t.Position = new Vector3(0, float.PositiveInfinity, 0) },
+        { "LocalPosition", t => t.LocalPosition = new Vector3(0, 0, float.NegativeInfinity) },
+        { "Rotation", t => t.Rotation = new Quaternion(float.NaN, 0, 0, 1) },
+        { "Rotation", t => t.Rotation = default }, // no length: normalising it gives NaN
+        { "LocalRotation", t => t.LocalRotation = new Quaternion(0, float.PositiveInfinity, 0, 1) },
+        { "LocalRotation", t => t.Rotate(new Vector3(float.NaN, 0, 0)) },
+        { "LocalScale", t => t.LocalScale = new Vector3(1, float.NaN, 1) },
+        { "Position", t => t.SetPositionAndRotation(new Vector3(float.NaN, 1, 1), Quaternion.Identity) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFinitePoses))]
+    public void A_non_finite_pose_is_refused_once_per_object_and_the_last_pose_is_kept(string what, Action<Transform> bad)
     {
         var (engine, _) = TestEngines.Create();
         var t = engine.CreateObject("t").Transform;
-        Assert.Throws<ArgumentException>(() => t.Position = new Vector3(float.NaN, 0, 0));
-        Assert.Equal(Vector3.Zero, t.Position);
+        var child = engine.CreateObject("child", t).Transform;
+        child.LocalPosition = new Vector3(0, 1, 0);
+        var pose = (new Vector3(1, 2, 3), Euler.ToQuaternion(10, 20, 30), new Vector3(2, 2, 2));
+        t.Position = pose.Item1;
+        t.Rotation = pose.Item2;
+        t.LocalScale = pose.Item3;
+        var childAt = child.Position;
+
+        var before = (t.Position, t.Rotation, t.LocalScale);
+
+        bad(t);
+        bad(t);
+
+        Assert.Equal(before, (t.Position, t.Rotation, t.LocalScale));
+        Assert.True(Vector3.Distance(pose.Item1, t.Position) < 1e-5f);
+        Assert.Equal(childAt, child.Position);
+        var warnings = engine.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("'t'")).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(what, warnings[0].Message);
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_world_position_under_a_parent_scaled_to_nothing_is_refused()
+    {
+        var (engine, _) = TestEngines.Create();
+        var parent = engine.CreateObject("flat").Transform;
+        var t = engine.CreateObject("t", parent).Transform;
+        t.LocalPosition = new Vector3(0, 1, 0);
+        parent.LocalScale = Vector3.Zero;
+        t.Position = new Vector3(5, 5, 5);
+        Assert.Equal(new Vector3(0, 1, 0), t.LocalPosition);
+        Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'t'"));
     }
 }

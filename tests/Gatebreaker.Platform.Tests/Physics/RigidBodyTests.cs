@@ -186,7 +186,30 @@ public class RigidBodyTests
         { "Mass", rb => rb.Mass = 0 },
         { "Mass", rb => rb.Mass = float.NaN },
         { "Drag", rb => rb.Drag = -1 },
+        { "AngularVelocity", rb => rb.AngularVelocity = new Vector3(0, 0, float.NaN) },
+        { "Rotation", rb => rb.Rotation = new Quaternion(float.NaN, 0, 0, 1) },
+        { "Rotation", rb => rb.Rotation = default },
+        { "Position", rb => rb.Transform.Position = new Vector3(float.PositiveInfinity, 0, 0) },
     };
+
+    [Fact]
+    public void A_body_fed_non_finite_vectors_every_step_says_so_once_and_the_world_steps_on()
+    {
+        var f = new PhysicsFixture();
+        var rb = f.Sphere("Ball", new Vector3(0, 3, 0)).GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(1, 0, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            rb.Velocity = new Vector3(float.NaN, 0, 0);
+            rb.Position = new Vector3(0, float.NaN, 0);
+            rb.Rotation = new Quaternion(0, 0, float.PositiveInfinity, 1);
+            f.Run(1);
+        }
+        Assert.Single(f.Engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Ball'") && e.Message.Contains("rigid body"));
+        Assert.Equal(new Vector3(1, 0, 0), rb.Velocity);
+        Assert.True(Vector3.Distance(new Vector3(0.1f, 3, 0), rb.Transform.Position) < 1e-4f, $"at {rb.Transform.Position}");
+    }
 
     [Theory]
     [MemberData(nameof(BadInputs))]

@@ -183,3 +183,51 @@ public class SettingsLoaderTests
         Assert.Single(log.Entries);
     }
 }
+
+/// <summary>A settings file that is there but cannot be read as one is reported and left alone, and loading never waits on it.</summary>
+public class UnreadableSettingsFileTests
+{
+    [Fact]
+    public void A_named_pipe_is_reported_at_once_and_the_defaults_stand()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "settings.json");
+        if (!Gatebreaker.Tests.Shared.SpecialFiles.MakeFifo(path)) return;
+        var log = new Log();
+
+        var result = Gatebreaker.Tests.Shared.SpecialFiles.Returns(path, () => SettingsLoader.Load<SampleSettings>(path, "game", log));
+
+        Assert.True(result.Unreadable);
+        Assert.Equal(3, result.Settings.Count);
+        var problem = Assert.Single(result.Problems);
+        Assert.Equal((path, SettingsLoader.WholeFile), (problem.File, problem.Field));
+        Assert.Contains("not a regular file", problem.Reason);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file"));
+    }
+
+    [Fact]
+    public void A_file_without_read_permission_is_reported_as_unreadable_not_as_bad_content()
+    {
+        using var dir = new TempDir();
+        if (!Gatebreaker.Tests.Shared.SpecialFiles.PermissionsHold(dir.Path)) return;   // root reads any file
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(path, """{ "Count": 9 }""");
+        File.SetUnixFileMode(path, UnixFileMode.None);
+        try
+        {
+            var result = SettingsLoader.Load<SampleSettings>(path);
+            Assert.True(result.Unreadable);
+            Assert.Contains("cannot be read", Assert.Single(result.Problems).Reason);
+        }
+        finally { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+    }
+
+    [Fact]
+    public void Bad_content_is_not_unreadable()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(path, "{ not json");
+        Assert.False(SettingsLoader.Load<SampleSettings>(path).Unreadable);
+    }
+}

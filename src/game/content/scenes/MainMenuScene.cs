@@ -27,6 +27,7 @@ public static class MainMenuScene
     public const string ExitButton = "ExitButton";
     public const string OptionsButton = "OptionsButton";
     public const string CoinOfferButton = "CoinOfferButton";
+    public const string SaveNotice = "SaveNotice";
 
     // The hero and opponent choice's keys (the controls screen lists them from here).
     public static readonly ControlBinding PreviousHeroShortcut = InputMap.FocusLeft;
@@ -98,7 +99,8 @@ public static class MainMenuScene
         var t = panel.Transform;
         panel.GameObject.AddComponent<DialogAnimation>();
 
-        SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 170), new Vector2(-330, 365), SceneKit.Gold, bold: true);
+        // Its box stops short of the banner strip at the top centre.
+        SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 150), new Vector2(-330, 360), SceneKit.Gold, bold: true);
         SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
 
         // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads).
@@ -129,6 +131,12 @@ public static class MainMenuScene
         offer.offerButton.SetActive(false);
 
         SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
+
+        // Small, in the lower right: clear of the banner strips at the top and bottom centre and of the buttons.
+        var notice = UiBuilder.CreatePanel(t, SaveNotice, new Vector2(560, 56), new Vector2(640, -470), sprite: SceneKit.PanelSprite, color: Color.White);
+        SceneKit.Label(notice.Transform, "SaveNoticeText", MainMenus.SaveNoticeText, 21, new Vector2(540, 48), Vector2.Zero, SceneKit.Cream);
+        menus.saveNotice = notice.GameObject;
+        notice.GameObject.SetActive(false);
         return panel.GameObject;
     }
 

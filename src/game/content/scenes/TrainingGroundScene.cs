@@ -16,6 +16,8 @@ namespace Gatebreaker.Game.Content.Scenes;
 public static class TrainingGroundScene
 {
     public const int Index = 3;
+    /// <summary>The grass spans this far from the origin along x and z; beyond it the hero is sent back to the start.</summary>
+    public const float GroundHalfExtent = 45f;
     public const string SceneName = "TrainingGround";
     public const string HeroName = HeroTemplate.Name + "(Clone)";
 
@@ -59,7 +61,7 @@ public static class TrainingGroundScene
         SceneKit.Sun(engine, new Vector3(45, 35, 0));
 
         var course = engine.CreateObject("Course").Transform;
-        Box(course, "Ground", new(0, -0.5f, 0), new(90, 1, 90), Vector3.Zero, Grass, Surface.Grass, tiling: new(30, 30));
+        Box(course, "Ground", new(0, -0.5f, 0), new(2 * GroundHalfExtent, 1, 2 * GroundHalfExtent), Vector3.Zero, Grass, Surface.Grass, tiling: new(30, 30));
         Box(course, "Yard", new(0, -0.49f, 6), new(14, 1, 28), Vector3.Zero, Sand, Surface.Cobbles, tiling: new(5, 10));
 
         // Obstacles straight ahead: one to vault, one to climb over.
@@ -129,7 +131,8 @@ public static class TrainingGroundScene
         // Straw dummies behind the start.
         for (int i = -1; i <= 1; i++) Dummy(course, Dummies + new Vector3(i * 2.5f, 0, 0));
 
-        engine.CreateObject("TrainingGround").AddComponent<TrainingGround>();
+        var rules = engine.CreateObject("TrainingGround").AddComponent<TrainingGround>();
+        rules.halfExtent = GroundHalfExtent;
         engine.CreateObject("DemoGUI").AddComponent<DemoGUI>();
 
         // The hero's own capsule and its ragdoll's bones never push each other; the bones (triggers that follow the
@@ -141,6 +144,7 @@ public static class TrainingGroundScene
         physics.IgnoreLayerCollision(WaterLayer, HeroCtrl.RagdollLayer);
         var hero = engine.Instantiate(HeroTemplate.Template, Vector3.Zero, Quaternion.Identity);
         hero.GetComponent<HeroCamera>()!.cam = camera.Transform;
+        rules.hero = hero.GetComponent<HeroCtrl>();
     }
 
     private static void Dummy(Transform parent, Vector3 at)
