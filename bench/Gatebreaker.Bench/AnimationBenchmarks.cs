@@ -48,8 +48,12 @@ public class AnimationBenchmarks
         });
         // Run a while so every kind of state and transition has been reached once.
         for (int i = 0; i < 600; i++) _engine.Frame(Dt, _input);
-        if (Controller == "UpperBody" && !_drivers.Exists(static d => d.Landed > 0))
-            throw new InvalidOperationException("The punch event never fired: the benchmark would not measure what it says.");
+        Expect.That(Controller != "UpperBody" || _drivers.Exists(static d => d.Landed > 0), "the punch event never fired");
+        int ik = _drivers.Sum(static d => d.IkPasses);
+        _engine.Frame(Dt, _input);
+        int passes = _drivers.Sum(static d => d.IkPasses) - ik;
+        Expect.That(_drivers.Count == Humanoids && passes == Humanoids * (Controller == "Starter" ? 2 : 1),
+            $"{passes} IK passes in a frame of {_drivers.Count} humanoids");
     }
 
     [Benchmark(Description = "50 humanoids, one frame")]
@@ -111,8 +115,11 @@ public class AnimationBenchmarks
         /// <summary>Animation event of the punch.</summary>
         public void OnPunchLands(float damage) => Landed += damage;
 
+        public int IkPasses;
+
         public void OnAnimatorIK(int layerIndex)
         {
+            IkPasses++;
             var p = Transform.Position;
             if (layerIndex == StarterController.FeetLayer && _a.GetLayerName(layerIndex) == "FeetIK")
             {

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 
@@ -19,6 +20,17 @@ public class CampaignLevelBenchmarks
     public int Level { get; set; }
 
     private Engine _engine = null!;
+
+    /// <summary>One build before any is measured: the level opens with its hero and champion on.</summary>
+    [GlobalSetup]
+    public void Check()
+    {
+        Setup();
+        BuildLevel();
+        var hud = _engine.FindWithTag(LevelTags.PlayerUI)?.GetComponent<HUD>();
+        Expect.That(_engine.Scenes.ActiveSceneIndex == (int)GameContants.SceneNames.DungeonMode && hud is { mPlayer: not null, mOpponent: not null },
+            $"level {Level} did not open with its hero and champion");
+    }
 
     [IterationSetup]
     public void Setup()

@@ -61,6 +61,9 @@ public class ChurnFrameBenchmarks
         });
         _host = new HeadlessHost(engine);
         _host.Step(10, 0.02f);
+        // Each sparker keeps the sparks of its last three frames (the oldest one going at this frame's end).
+        int sparks = engine.Objects.Count(o => o.Name == "spark" && !o.IsDestroyed);
+        Expect.That(sparks is >= 400 and <= 600, $"{sparks} sparks alive, not two or three for each of the 200 sparkers");
     }
 
     [GlobalCleanup]

@@ -11,76 +11,142 @@ using Gatebreaker.Platform.Rendering;
 // dotnet run -c Release --project bench/Gatebreaker.Bench -- --filter '*CombatBenchmarks*'
 
 /// <summary>
-/// What fighting costs per frame. A duel: the hero against an opponent that keeps attacking (both made unkillable,
-/// so blows, hit-pauses, sparks and sounds go on for ever), the follow camera and the on-screen controls. A crowd:
-/// 50, 100 or 200 awake AI fighters in one walled yard around one hero, taking turns at it; physics, sensors,
-/// animation and feedback included. Measured after a few seconds of fighting, when the pools and the animators'
-/// states have all been used once.
+/// What a duel costs per frame: the hero against an opponent that keeps attacking (both made unkillable, so blows,
+/// hit-pauses, sparks and sounds go on for ever), the follow camera and the on-screen controls. Measured after ten
+/// seconds of fighting, when the pools and the animators' states have all been used once. The duel has a class of
+/// its own so the crowd's parameters do not multiply it (it was built for one of their cases only).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
-public class CombatBenchmarks
+public class DuelCombatBenchmarks
 {
-    private const float Dt = 1f / 60f;
-    private Engine _duel = null!, _crowd = null!;
+    private Engine _duel = null!;
+    private GameObject _hero = null!, _opponent = null!;
+    private Expect.Blows _blows = null!;
+    private readonly InputFrame _input = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _duel = CombatYard.Arena(out var camera);
+        _opponent = CombatYard.Unkillable(_duel.Instantiate(HeroTemplates.Opponent(1), new Vector3(2.2f, 0, 2.2f), new Vector3(0, -135, 0)));
+        _hero = CombatYard.Unkillable(_duel.Instantiate(HeroTemplates.Player(0), new Vector3(-1, 0, -1), new Vector3(0, 45, 0)));
+        camera.target = _hero.Transform;
+        FightControls.Build(_duel, camera);
+        _blows = new Expect.Blows(_duel);
+        for (int i = 0; i < 600; i++) DuelFrame();
+        _blows.Within(300, DuelFrame, "the duel");
+        CheckEngaged();
+    }
+
+    /// <summary>Still fighting after the measured frames: both up, in reach, and blows landing.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        CheckEngaged();
+        _blows.Within(300, DuelFrame, "the duel after it was measured");
+    }
+
+    private void CheckEngaged()
+    {
+        Expect.That(_hero.GetComponent<Character>() is { isDead: false }, "the hero is down");
+        Expect.That(Expect.Engaged(_opponent.GetComponent<AIController>()!, _hero, 4f), "the opponent is down, has no target or is out of reach");
+    }
+
+    [Benchmark(Description = "Duel: two fighters, camera, controls; one frame")]
+    public void DuelFrame() => _duel.Frame(CombatYard.Dt, _input);
+}
+
+/// <summary>
+/// What a crowd costs per frame: 50, 100 or 200 awake AI fighters in one walled yard around one hero, taking turns
+/// at it; physics, sensors, animation and feedback included. Measured after a few seconds of fighting.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class CrowdCombatBenchmarks
+{
+    private Engine _crowd = null!;
+    private GameObject _hero = null!;
     private readonly InputFrame _input = new();
 
     [Params(50, 100, 200)]
     public int Fighters;
 
     /// <summary>
-    /// Whether the AIs' sensor spheres stay switched on once every AI has its target. Each sphere (10 m) is part of
-    /// its fighter's body, so its box overlaps every other body's in the yard and the physics world's broad phase
-    /// walks all those pairs every step, though a sensor never takes part in a contact.
+    /// Whether the AIs' sensor spheres stay switched on once every AI has its target. Each sphere (10 m) once was part
+    /// of its fighter's body, so its box overlapped every other body's in the yard and the physics world's broad phase
+    /// walked all those pairs every step, though a sensor never takes part in a contact.
     /// </summary>
     [Params(true, false)]
     public bool SensorSpheres;
 
-    [GlobalSetup(Target = nameof(DuelFrame))]
-    public void SetupDuel()
+    [GlobalSetup]
+    public void Setup()
     {
-        if (Fighters != 50 || !SensorSpheres) { _duel = new Engine(); return; }   // the duel does not depend on the crowd's parameters
-        _duel = Arena(out var camera);
-        Unkillable(_duel.Instantiate(HeroTemplates.Opponent(1), new Vector3(2.2f, 0, 2.2f), new Vector3(0, -135, 0)));
-        var hero = Unkillable(_duel.Instantiate(HeroTemplates.Player(0), new Vector3(-1, 0, -1), new Vector3(0, 45, 0)));
-        camera.target = hero.Transform;
-        FightControls.Build(_duel, camera);
-        for (int i = 0; i < 600; i++) _duel.Frame(Dt, _input);
-    }
-
-    [GlobalSetup(Target = nameof(CrowdFrame))]
-    public void SetupCrowd()
-    {
-        _crowd = Arena(out var camera);
-        var hero = Unkillable(_crowd.Instantiate(HeroTemplates.Player(7), Vector3.Zero, Vector3.Zero));
-        camera.target = hero.Transform;
-        for (int i = 0; i < Fighters; i++)
+        _crowd = CombatYard.Arena(out var camera);
+        _hero = CombatYard.Unkillable(_crowd.Instantiate(HeroTemplates.Player(7), Vector3.Zero, Vector3.Zero));
+        camera.target = _hero.Transform;
+        // Rings around the hero, 1.1 m apart along each ring and 1.2 m between rings: 200 fit within 9 m, every one
+        // of them within its sensor's reach (10 m). Twenty to a ring put the last of 200 outside the yard's walls.
+        float ring = 3f;
+        for (int i = 0, onRing = 0; i < Fighters; i++, onRing++)
         {
-            // Rings around the hero, every one of them within its sensor's reach.
-            float ring = 3f + 1.4f * (i / 20), angle = i * 18f * MathF.PI / 180f + ring;
+            int room = (int)(2 * MathF.PI * ring / 1.1f);
+            if (onRing == room) { ring += 1.2f; onRing = 0; room = (int)(2 * MathF.PI * ring / 1.1f); }
+            float angle = onRing * 2 * MathF.PI / room + ring;
             var pos = new Vector3(MathF.Sin(angle) * ring, 0, MathF.Cos(angle) * ring);
-            Unkillable(_crowd.Instantiate(HeroTemplates.Opponent(i % 8), pos, new Vector3(0, angle * 180f / MathF.PI + 180f, 0)));
+            CombatYard.Unkillable(_crowd.Instantiate(HeroTemplates.Opponent(i % 8), pos, new Vector3(0, angle * 180f / MathF.PI + 180f, 0)));
         }
-        for (int i = 0; i < 300; i++) _crowd.Frame(Dt, _input);
+        Expect.That(ring < 10f, $"the outer ring ({ring:F1} m) is beyond the sensors' reach");
+        for (int i = 0; i < 300; i++) CrowdFrame();
         if (!SensorSpheres)
-            foreach (var sensor in FindAll<AISphereSensor>(_crowd)) sensor.sphereCollider.Enabled = false;
-        for (int i = 0; i < 60; i++) _crowd.Frame(Dt, _input);
+            foreach (var sensor in Expect.FindAll<AISphereSensor>(_crowd)) sensor.sphereCollider.Enabled = false;
+        AttacksWithin(3000, "the crowd");
+        CheckCrowding();
     }
 
-    private static List<T> FindAll<T>(Engine e) where T : class
+    /// <summary>
+    /// One fighter at a time may attack the hero and a big crowd jams round it (200 land a blow only every few
+    /// seconds, and half a minute may pass between swings), so the check is that someone swings.
+    /// </summary>
+    private void AttacksWithin(int frames, string where)
     {
-        var list = new List<T>();
-        foreach (var o in e.Objects) o.GetComponents(list);
-        return list;
+        var ais = Expect.FindAll<AIController>(_crowd);
+        for (int i = 0; i < frames; i++)
+        {
+            CrowdFrame();
+            if (ais.Exists(static ai => ai.state == AIState.Attack)) return;
+        }
+        Expect.That(false, $"no one attacked in {frames} frames of {where}");
     }
 
-    [Benchmark(Description = "Duel: two fighters, camera, controls; one frame")]
-    public void DuelFrame() => _duel.Frame(Dt, _input);
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        CheckCrowding();
+        AttacksWithin(3000, "the crowd after it was measured");
+    }
+
+    /// <summary>Every AI alive, after the hero and in the throng round it (the yard is 31 m across).</summary>
+    private void CheckCrowding()
+    {
+        var ais = Expect.FindAll<AIController>(_crowd);
+        Expect.That(ais.Count == Fighters, $"{ais.Count} AI fighters in the yard, not {Fighters}");
+        int engaged = ais.Count(ai => Expect.Engaged(ai, _hero, 10f));
+        Expect.That(engaged == Fighters, $"only {engaged} of {Fighters} AI fighters are alive, after the hero and within 10 m of it");
+        Expect.That(_hero.GetComponent<Character>() is { isDead: false }, "the hero is down");
+    }
 
     [Benchmark(Description = "Crowd of awake AI fighters around one hero; one frame")]
-    public void CrowdFrame() => _crowd.Frame(Dt, _input);
+    public void CrowdFrame() => _crowd.Frame(CombatYard.Dt, _input);
+}
 
-    private static Engine Arena(out GameplayCamera camera)
+/// <summary>The walled yard both fighting benchmarks use, and the fighters' immortality.</summary>
+internal static class CombatYard
+{
+    public const float Dt = 1f / 60f;
+
+    public static Engine Arena(out GameplayCamera camera)
     {
         var e = new Engine(new EngineOptions { Seed = 5 });
         GameplayCamera cam = null!;
@@ -105,7 +171,7 @@ public class CombatBenchmarks
         return e;
     }
 
-    private static GameObject Unkillable(GameObject fighter)
+    public static GameObject Unkillable(GameObject fighter)
     {
         var c = fighter.GetComponent<Character>()!;
         c.maxHealth = c.currentHealth = 1e12f;

@@ -35,7 +35,22 @@ public class CoreFrameBenchmarks
         });
         _dueRoutines = Make(e => SpawnWaiters(e, 5_000, 0f));        // resume every frame
         _sleepingRoutines = Make(e => SpawnWaiters(e, 5_000, 1e6f)); // checked every frame, never due
+
+        Expect.That(_empty.Engine.Objects.Count == 0 && _empty.Engine.Routines.Count == 0, "the empty engine holds objects or routines");
+        Expect.That(Delta(_behaviours, Ticks) == 20_000, "a frame of the 10,000 behaviours does not make 20,000 calls");
+        Expect.That(_dueRoutines.Engine.Routines.Count == 5_000 && Delta(_dueRoutines, Resumes) == 5_000, "a frame does not resume 5,000 routines");
+        Expect.That(_sleepingRoutines.Engine.Routines.Count == 5_000 && Delta(_sleepingRoutines, Resumes) == 0, "5,000 routines are not all waiting");
     }
+
+    private static int Delta(HeadlessHost host, Func<Engine, int> count)
+    {
+        int before = count(host.Engine);
+        host.Step(1, 0.02f);
+        return count(host.Engine) - before;
+    }
+
+    private static int Ticks(Engine e) => Expect.FindAll<Ticker>(e).Sum(t => t.Ticks);
+    private static int Resumes(Engine e) => Expect.FindAll<Waiter>(e).Sum(w => w.Resumes);
 
     private static HeadlessHost Make(Action<Engine> build)
     {

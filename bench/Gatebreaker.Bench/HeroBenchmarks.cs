@@ -28,6 +28,14 @@ public class HeroBenchmarks
         HeroLineupScene.Register(_lineupEngine, 0);
         _lineupEngine.Scenes.OpenNow(0);
         for (int i = 0; i < 120; i++) _lineupEngine.Frame(Dt, _input);
+        int heroes = Expect.FindAll<Gatebreaker.Platform.Animation.Animator>(_lineupEngine).Count(a => a.IsActiveAndEnabled);
+        Expect.That(heroes == 8, $"{heroes} animated heroes in the lineup, not 8");
+
+        // The first spawn makes the fighters' spark pool, which stays; after that a spawn and its removal leave nothing.
+        SpawnPair();
+        int pool = _spawnEngine.Objects.Count;
+        SpawnPair();
+        Expect.That(_spawnEngine.Objects.Count == pool, $"a spawn and its removal leave {_spawnEngine.Objects.Count - pool} objects behind");
     }
 
     [Benchmark(Description = "Spawn a player and an opponent")]
@@ -35,6 +43,8 @@ public class HeroBenchmarks
     {
         var opponent = _spawnEngine.Instantiate(HeroTemplates.Opponent(6), new Vector3(2.2f, 0, 2.2f), new Vector3(0, -135, 0));
         var player = _spawnEngine.Instantiate(HeroTemplates.Player(7), new Vector3(-2.2f, 0, -2.2f), new Vector3(0, 45, 0));
+        Expect.That(opponent.GetComponent<Gatebreaker.Platform.Combat.AIController>() is not null
+                    && player.GetComponent<Gatebreaker.Platform.Combat.PlayerController>() is not null, "the pair are not an AI opponent and a player");
         _spawnEngine.DestroyImmediate(opponent);
         _spawnEngine.DestroyImmediate(player);
         // An empty frame clears the destroyed objects out of the engine's list, as the game's next frame would.

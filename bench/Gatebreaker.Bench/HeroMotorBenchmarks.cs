@@ -22,7 +22,6 @@ public class HeroMotorBenchmarks
     private const float Step = 0.02f;
     private Engine _one = null!, _ten = null!, _fifty = null!, _none = null!;
     private readonly InputFrame _input = new();
-    private readonly List<HeroCtrl> _extra = new();
 
     [GlobalSetup]
     public void Setup()
@@ -35,8 +34,27 @@ public class HeroMotorBenchmarks
         _none = TrainingGround(0);
         _none.DestroyImmediate(_none.Find(TrainingGroundScene.HeroName));
         for (int i = 0; i < 200; i++) { Frame(_one); Frame(_ten); Frame(_fifty); Frame(_none); }
-        foreach (var hero in _extra)
-            if (hero.baseState != BaseState.Base) throw new InvalidOperationException($"A hero is not running but {hero.baseState}.");
+        CheckRunning();
+    }
+
+    [GlobalCleanup]
+    public void CheckRunning()
+    {
+        foreach (var (engine, count) in new[] { (_one, 1), (_ten, 10), (_fifty, 50), (_none, 0) })
+        {
+            var heroes = Expect.FindAll<HeroCtrl>(engine);
+            Expect.That(heroes.Count == count, $"{heroes.Count} heroes on a training ground meant to hold {count}");
+            var before = heroes.Select(h => h.Transform.Position).ToList();
+            Frame(engine);
+            for (int i = 0; i < heroes.Count; i++)
+            {
+                var hero = heroes[i];
+                var d = hero.Transform.Position - before[i];
+                float speed = new Vector2(d.X, d.Z).Length() / Step;
+                Expect.That(hero.baseState == BaseState.Base && hero.grounded && speed > 1f,
+                    $"a hero is not running on the ground but {hero.baseState}, grounded {hero.grounded}, at {speed:F2} m/s");
+            }
+        }
     }
 
     private Engine TrainingGround(int extraHeroes)
@@ -52,7 +70,6 @@ public class HeroMotorBenchmarks
             var at = new Vector3(-36 + (i % 10) * 8f, 0, -40 + (i / 10) * 4f);
             var hero = engine.Instantiate(HeroTemplate.Template, at, Quaternion.Identity);
             hero.GetComponent<HeroCamera>()!.Enabled = false; // one camera rig drives the main camera
-            _extra.Add(hero.GetComponent<HeroCtrl>()!);
         }
         return engine;
     }

@@ -11,7 +11,7 @@ using Gatebreaker.Platform;
 /// The hero motor in its other states, one frame of 0.02 s (one physics step) each on the training ground, the
 /// hero held in that state: hanging from a ledge (distance matching, the corner and next-hold probes), swimming in
 /// circles in the tank, flying in circles, and lying limp as a ragdoll (its twelve bodies and joints in the world,
-/// the motor following the root bone; settled, so its island falls asleep within the warm-up). The frame without the hero is the scene's own share. None may allocate.
+/// the motor following the root bone; settled within the warm-up, though its bodies never fall asleep). The frame without the hero is the scene's own share. None may allocate.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -70,14 +70,14 @@ public class HeroStatesBenchmarks
         _climb.Input.HoldKey(Key.E, false);
         _climb.Input.HoldKey(Key.W, false);
         Frames(_climb, 150, Vector2.Zero);
-        Check(climber.climbState == ClimbState.Edge, "hanging");
+        _checks.Add(() => Check(climber.climbState == ClimbState.Edge, "hanging"));
 
         // Swimming forward in circles in the tank.
         (_swim, var swimmer) = TrainingGround();
         Place(swimmer, TrainingGroundScene.Pool + new Vector3(0, 1.5f, 0));
         _swim.Input.HoldKey(Key.W);
-        Frames(_swim, 200, new Vector2(4, 0));
-        Check(swimmer.baseState == BaseState.Swim, "swimming");
+        Frames(_swim, 200, new Vector2(20, 0));
+        _checks.Add(() => Check(swimmer.baseState == BaseState.Swim && Moving(_swim, swimmer), "swimming"));
 
         // Flying forward in circles.
         (_fly, var flyer) = TrainingGround();
@@ -86,7 +86,7 @@ public class HeroStatesBenchmarks
         _fly.Input.HoldKey(Key.Z, false);
         _fly.Input.HoldKey(Key.W);
         Frames(_fly, 200, new Vector2(4, 0));
-        Check(flyer.baseState == BaseState.Fly, "flying");
+        _checks.Add(() => Check(flyer.baseState == BaseState.Fly && Moving(_fly, flyer), "flying"));
 
         // Limp on open ground, held there (it would stand up once it rests).
         (_ragdoll, var limp) = TrainingGround();
@@ -94,12 +94,39 @@ public class HeroStatesBenchmarks
         limp.endRagForce = -1f;
         limp.startRagdoll = true;
         Frames(_ragdoll, 200, Vector2.Zero);
-        Check(limp.baseState == BaseState.PhysX, "limp");
+        _checks.Add(() =>
+        {
+            Check(limp.baseState == BaseState.PhysX, "limp");
+            var bones = new List<Gatebreaker.Platform.Physics.RigidBody>();
+            limp.GameObject.GetComponentsInChildren(bones);
+            // Settled, though not asleep: the bones keep stirring at a few centimetres a second and never sleep.
+            float fastest = bones.Max(b => b.Velocity.Length());
+            Check(bones.Count == 12 && fastest < 0.1f, $"limp and settled ({bones.Count} bodies, the fastest at {fastest:F2} m/s)");
+        });
+        _checks.Add(() => Check(Expect.FindAll<HeroCtrl>(_none.Engine).Count == 0, "gone from the bare training ground"));
+        CheckStates();
+    }
+
+    private readonly List<Action> _checks = new();
+
+    /// <summary>Each hero still in its state after the measured frames (a swimmer could leave the tank, a flyer land).</summary>
+    [GlobalCleanup]
+    public void CheckStates()
+    {
+        foreach (var check in _checks) check();
+    }
+
+    /// <summary>Whether a frame moves the hero (at more than half a metre a second).</summary>
+    private static bool Moving(Run run, HeroCtrl hero)
+    {
+        var before = hero.Transform.Position;
+        run.Frame(new Vector2(4, 0));
+        return Vector3.Distance(hero.Transform.Position, before) > 0.5f * Step;
     }
 
     private static void Check(bool ok, string what)
     {
-        if (!ok) throw new InvalidOperationException($"The hero is not {what}.");
+        Expect.That(ok, $"the hero is not {what}");
     }
 
     [Benchmark(Description = "Training ground without the hero", Baseline = true)]
@@ -109,7 +136,7 @@ public class HeroStatesBenchmarks
     public void Hanging() => _climb.Frame(Vector2.Zero);
 
     [Benchmark(Description = "Swimming in circles")]
-    public void Swimming() => _swim.Frame(new Vector2(4, 0));
+    public void Swimming() => _swim.Frame(new Vector2(20, 0));
 
     [Benchmark(Description = "Flying in circles")]
     public void Flying() => _fly.Frame(new Vector2(4, 0));

@@ -27,6 +27,8 @@ public class InputScriptBenchmarks
         _text = sb.ToString();
         _script = InputScript.Parse(_text);
         _engine = new Engine();
+        Expect.That(Parse() == Lines + 1, $"{Parse()} events read from {Lines + 1} lines");
+        Expect.That(!ScheduleAndPlayOneFrame(), "lines still pending after the frame they all fall due in");
     }
 
     [Benchmark]

@@ -25,6 +25,18 @@ public class MenuBenchmarks
     {
         _menu = Open(openOptions: false);
         _options = Open(openOptions: true);
+        CheckMenus();
+    }
+
+    /// <summary>Both menus still up after the measured frames, the options panel still open over the second.</summary>
+    [GlobalCleanup]
+    public void CheckMenus()
+    {
+        foreach (var engine in new[] { _menu, _options })
+            Expect.That(engine.Scenes.ActiveSceneIndex == 0, "the main menu has closed");
+        Expect.That(_menu.Find(MainMenuScene.CoinOfferButton) is { ActiveInHierarchy: true }, "the coin offer is not up");
+        Expect.That(FindPanel(_options).GameObject.ActiveInHierarchy, "the options panel is not open");
+        Expect.That(!FindPanel(_menu).GameObject.ActiveInHierarchy, "the options panel is open over the plain menu");
     }
 
     private Engine Open(bool openOptions)

@@ -143,8 +143,10 @@ public class PhysicsStepBenchmarks
     [IterationSetup(Target = nameof(WrapperStep))]
     public void SetupWrapped()
     {
-        (_, _wrapped) = PhysicsLevel.BuildWrapped(withHandlers: true);
+        (var engine, _wrapped) = PhysicsLevel.BuildWrapped(withHandlers: true);
         for (int i = 0; i < StepsBefore; i++) _wrapped.PhysicsStep(PhysicsLevel.Step);
+        var bodies = Expect.FindAll<Gatebreaker.Platform.Physics.RigidBody>(engine);
+        CheckPhase(bodies.Count, bodies.Count(b => b.Velocity.Y < -2f), bodies.Count(b => b.IsSleeping));
     }
 
     [IterationSetup(Target = nameof(BareJitterStep))]
@@ -152,6 +154,20 @@ public class PhysicsStepBenchmarks
     {
         _bare = PhysicsLevel.BuildBare();
         for (int i = 0; i < StepsBefore; i++) _bare.Step(PhysicsLevel.Step, multiThread: false);
+        var bodies = _bare.RigidBodies.Where(b => b.MotionType == MotionType.Dynamic).ToList();
+        CheckPhase(bodies.Count, bodies.Count(b => b.Velocity.Y < -2f), bodies.Count(b => !b.IsActive));
+    }
+
+    /// <summary>Landing: many still falling; piling up: most down (a few tumbling off the pile), few asleep; settled: most asleep.</summary>
+    private void CheckPhase(int bodies, int falling, int asleep)
+    {
+        bool ok = Phase switch
+        {
+            DropPhase.Landing => falling >= 100,
+            DropPhase.PileUp => falling < 100 && asleep < 100,
+            _ => asleep >= 400,
+        };
+        Expect.That(bodies == PhysicsLevel.Dynamic && ok, $"{Phase}: {bodies} bodies, {falling} falling, {asleep} asleep");
     }
 
     [Benchmark]
@@ -179,6 +195,9 @@ public class PhysicsQueryBenchmarks
         var random = new Random(7);
         for (int i = 0; i < _origins.Length; i++)
             _origins[i] = new Vector3(random.NextSingle() * 70 - 35, 20, random.NextSingle() * 70 - 35);
+        for (int i = 0; i < _origins.Length; i++)
+            Expect.That(Raycast() && SphereCast() && OverlapSphere() > 0, $"a query from {_origins[_next & 63]} finds nothing");
+        _next = 0;
     }
 
     [Benchmark]
@@ -251,6 +270,14 @@ public class PhysicsMovingQueryBenchmarks
         var random = new Random(7);
         for (int i = 0; i < _origins.Length; i++)
             _origins[i] = new Vector3(random.NextSingle() * 70 - 35, 20, random.NextSingle() * 70 - 35);
+        Expect.That(_world.BodyCount >= Movers, "the movers are not in the physics world");
+        for (int i = 0; i < _origins.Length; i++)
+            Expect.That(RaycastAfterWrite() && SphereCastAfterWrite(), "a query after a write finds nothing");
+        var mover = _movers[_next % Movers];
+        var x = mover.Position.X;
+        WriteAndSync();
+        Expect.That(mover.Position.X != x, "a write does not move its body");
+        _next = 0;
     }
 
     private Vector3 MoveOne()

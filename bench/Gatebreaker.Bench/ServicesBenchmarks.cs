@@ -39,6 +39,9 @@ public class ServicesFrameBenchmarks
         _adUp.Step(1, 0.02f);
         ad.Show();
         _adUp.Step(300, 0.02f); // past the close delay: the texts no longer change
+
+        Expect.That(e1.GetSystem<TweenSystem>().Count == 200, "the 200 dialogs are not sliding");
+        Expect.That(e3.ModalPause is not null && ad.TimesShown == 1, "the interstitial is not up, holding the game");
     }
 
     [Benchmark(Description = "frame, 200 dialogs sliding")]

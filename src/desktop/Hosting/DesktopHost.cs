@@ -1,6 +1,7 @@
 using Gatebreaker.Desktop.Audio;
 using Gatebreaker.Desktop.Input;
 using Gatebreaker.Desktop.Rendering;
+using Gatebreaker.Game.Options;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Raylib_cs;
@@ -92,12 +93,30 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Attach((int Width, int Height)? openedAt = null)
     {
-        if (openedAt is { } opened && opened != _windowed) Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        var opened = openedAt ?? _windowed;
+        FitToMonitor();
+        if (opened != _windowed) Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         _engine.Screen.FullScreen |= _options.Fullscreen;
         if (_engine.Screen.FullScreen) ToggleFullscreen();
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new ScreenRenderer(_engine.Log);
         _audio = OpenAudio(_engine.Log, _options.NoAudio);
+    }
+
+    // The game learns the monitor's size (its options offer only the window sizes that fit); a saved size larger than
+    // the monitor gives way to one that fits. A size from the command line is the tester's word and stays.
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor), height = Raylib.GetMonitorHeight(monitor);
+        _engine.Screen.MonitorSize = width > 0 && height > 0 ? (width, height) : null;
+        if (_options.SizeGiven) return;
+        _engine.FindSystem<UserOptions>()?.FitWindowToMonitor();
+        if (_engine.Screen.RequestedWindowSize is { } size)
+        {
+            _windowed = size;
+            _appliedSize = size;
+        }
     }
 
     public static IAudioDevice OpenAudio(Log log, bool noAudio)

@@ -44,7 +44,7 @@ public static class GameLauncher
         }
         SceneStartup.Register(engine, UserOptions.DefaultPath(options.DataDir));
         StartupTrace.Mark("settings read, scenes registered");
-        IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
+        IInputSource? input = InputFor(options, script, engine);
         if (!SceneStartup.TryResolve(engine, options.Scene, out int? first, out var sceneProblem))
         {
             error.WriteLine("error: " + sceneProblem);
@@ -99,6 +99,18 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>The run's input: the script, or the --bot player, or null for the devices.</summary>
+    private static IInputSource? InputFor(DesktopOptions options, InputScript? script, Engine engine)
+    {
+        if (options.Bot is { } bot)
+        {
+            ulong seed = options.BotSeed ?? options.Seed ?? 1;
+            engine.Log.Write($"The {bot} player plays instead of the devices (seed {seed}).");
+            return new Gatebreaker.Game.Bots.HumanPlayer(engine, Gatebreaker.Game.Bots.HumanProfile.Named(bot)!, seed);
+        }
+        return script is null ? null : ScriptFiles.Schedule(script, engine);
+    }
+
     private static int RunWindowFirst(DesktopOptions options, InputScript? script, Task? warmUp)
     {
         string optionsPath = UserOptions.DefaultPath(options.DataDir);
@@ -112,7 +124,7 @@ public static class GameLauncher
             engine = CreateEngine(options);
             SceneStartup.Register(engine, optionsPath);
             StartupTrace.Mark("engine made, settings read, scenes registered (worker)");
-            IInputSource? input = script is null ? null : ScriptFiles.Schedule(script, engine);
+            IInputSource? input = InputFor(options, script, engine);
             window = new DesktopHost(engine, options, input);
             if (SceneStartup.TryResolve(engine, null, out int? first, out _)) SceneStartup.OpenFirst(engine, options.Fight, first);
             window.RunFirstFrameAhead();

@@ -60,7 +60,8 @@ public sealed class OptionsPanel : Behaviour
     {
         Click();
         bool fullScreen = Screen.FullScreen;
-        Options.Change(v => Stepped(v, row, direction, fullScreen));
+        var monitor = Screen.MonitorSize;
+        Options.Change(v => Stepped(v, row, direction, fullScreen, monitor));
         // The step flips the screen as it stands, also when F11 left it out of step with the saved option.
         if (row == OptionRow.FullScreen) Screen.FullScreen = Options.Values.FullScreen;
         Refresh();
@@ -91,8 +92,11 @@ public sealed class OptionsPanel : Behaviour
             if (valueTexts[i] is { } text) text.Value = Describe(v, (OptionRow)i, _shownFullScreen);
     }
 
-    /// <summary>A row moved one step. Numbers stop at their ends; choices go round.</summary>
-    public static void Stepped(GameOptions v, OptionRow row, int direction, bool fullScreenNow)
+    /// <summary>
+    /// A row moved one step. Numbers stop at their ends; choices go round. The window sizes are those that fit
+    /// <paramref name="monitor"/> (all where it is not known).
+    /// </summary>
+    public static void Stepped(GameOptions v, OptionRow row, int direction, bool fullScreenNow, (int Width, int Height)? monitor = null)
     {
         int d = Math.Sign(direction);
         switch (row)
@@ -103,11 +107,13 @@ public sealed class OptionsPanel : Behaviour
             case OptionRow.FullScreen: v.FullScreen = !fullScreenNow; break;
             case OptionRow.WindowSize:
             {
-                var sizes = GameOptions.WindowSizes;
-                int i = 0;
+                var sizes = GameOptions.WindowSizesFor(monitor);
+                int i = -1;
                 for (int k = 0; k < sizes.Count; k++)
                     if (GameOptions.FormatWindowSize(sizes[k]) == v.WindowSize) i = k;
-                v.WindowSize = GameOptions.FormatWindowSize(sizes[(i + d + sizes.Count) % sizes.Count]);
+                // A size that is not offered (too large for this monitor) stands past the end: on goes round, back takes the largest.
+                int next = i < 0 ? (d > 0 ? 0 : sizes.Count - 1) : (i + d + sizes.Count) % sizes.Count;
+                v.WindowSize = GameOptions.FormatWindowSize(sizes[next]);
                 break;
             }
             case OptionRow.Shadows: v.Shadows = (ShadowMode)(((int)v.Shadows + d + 3) % 3); break;

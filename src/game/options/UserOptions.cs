@@ -83,6 +83,24 @@ public sealed class UserOptions : EngineSystem
         Apply();
     }
 
+    /// <summary>
+    /// Once the desktop knows the monitor (<see cref="Screen.MonitorSize"/>): a saved window size larger than it gives
+    /// way, for this run, to the largest offered size that fits, and the log says so. The file keeps the saved size
+    /// (for a larger screen) until an option is next changed.
+    /// </summary>
+    public void FitWindowToMonitor()
+    {
+        if (Engine.Screen.MonitorSize is not { } monitor || GameOptions.ParseWindowSize(Values.WindowSize) is not { } saved) return;
+        if (GameOptions.Fits(saved, monitor)) return;
+        var sizes = GameOptions.WindowSizesFor(monitor);
+        var fitted = sizes[sizes.Count - 1];
+        if (fitted == saved) return;
+        string from = GameOptions.FormatWindowSize(saved), to = GameOptions.FormatWindowSize(fitted);
+        Engine.Log.Write($"The saved window size {from} does not fit the {monitor.Width}x{monitor.Height} screen; the window opens at {to}.");
+        Values.WindowSize = to;
+        Apply();
+    }
+
     /// <summary>Changes the options, puts them in force and saves them.</summary>
     public void Change(Action<GameOptions> change)
     {

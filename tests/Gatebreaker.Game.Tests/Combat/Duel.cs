@@ -106,6 +106,40 @@ internal sealed class Duel
         input.Release(GamepadButton.LeftShoulder);
     }
 
+    /// <summary>Game time passes at the duel's frame length.</summary>
+    public void Run(double seconds) => Host.StepSeconds(seconds, Dt);
+
+    /// <summary>
+    /// Takes the opponent's AI off (the test moves it from here on) and stands it <paramref name="distance"/> metres from
+    /// the hero, <paramref name="bearing"/> degrees round from where the hero faces (clockwise seen from above), turned to the hero.
+    /// </summary>
+    public void SetOpponent(float distance, float bearing = 0) => Place(OpponentObject, distance, bearing);
+
+    /// <summary>A second opponent of the same kind, with its AI off, placed as <see cref="SetOpponent"/> places the first.</summary>
+    public Character AddOpponent(int hero, float distance, float bearing)
+    {
+        var other = Engine.Instantiate(HeroTemplates.Guard(hero), CastleCourtyard.OpponentSpot, Vector3.Zero);
+        Place(other, distance, bearing);
+        return other.GetComponent<Character>()!;
+    }
+
+    private void Place(GameObject fighter, float distance, float bearing)
+    {
+        fighter.GetComponent<AIController>()!.Enabled = false;
+        var hero = PlayerObject.Transform;
+        float yaw = (hero.EulerAngles.Y + bearing) * MathF.PI / 180f;
+        var at = hero.Position + new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * distance;
+        fighter.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + MathF.PI));
+    }
+
+    /// <summary>A blow of the opponent's reaching the hero, handed over as a landing swing hands it; returns how it was settled.</summary>
+    public HitOutcome BlowOnPlayer(float damage, HitReaction reaction = HitReaction.Light)
+    {
+        var blow = new DamageRecord(damage) { sender = OpponentObject, reaction = reaction };
+        PlayerObject.GetComponent<IMeleeFighter>()!.OnReceiveAttack(blow, OpponentObject.GetComponent<IMeleeFighter>());
+        return Player.LastOutcome;
+    }
+
     /// <summary>A player who does nothing.</summary>
     public void StandStill(double maxSeconds)
     {

@@ -115,23 +115,24 @@ public static class LevelHudLayout
     // Between the two fighters' panels, below the banner strip at the top centre.
     private static void BuildTimer(Transform c, HUD hud)
     {
-        var panel = UiBuilder.CreatePanel(c, TimerPanel, new Vector2(220, 104), new Vector2(0, -150), UiBuilder.TopCenter, Color.White, SceneKit.PanelSprite);
+        var panel = UiBuilder.CreatePanel(c, TimerPanel, new Vector2(220, 104), new Vector2(0, -160), UiBuilder.TopCenter, Color.White, SceneKit.PanelSprite);
         SceneKit.Label(panel.Transform, "TimerCaption", "TIME", 22, new Vector2(200, 26), new Vector2(0, 32), SceneKit.Cream);
         hud.timmerTxt = SceneKit.Label(panel.Transform, "TimerText", HUD.StartTime.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, new Vector2(200, 66), new Vector2(0, -10), SceneKit.Gold, bold: true);
     }
 
     private static void BuildFighterPanels(Transform c, HUD hud)
     {
-        // The hero on the left, the opponent mirrored on the right; each bar drains toward its portrait.
-        var left = UiBuilder.CreatePanel(c, "PlayerPanel", new Vector2(640, 150), new Vector2(340, -95), UiBuilder.TopLeft, Color.White, SceneKit.PanelSprite);
-        hud.player = Portrait(left.Transform, "PlayerPortrait", new Vector2(-245, 0));
-        SceneKit.Label(left.Transform, "PlayerLabel", "YOU", 28, new Vector2(420, 36), new Vector2(70, 34), SceneKit.Gold, bold: true, align: TextAnchor.MiddleLeft);
-        hud.playerSlider = UiBuilder.CreateSlider(left.Transform, "PlayerHealth", new Vector2(440, 40), new Vector2(70, -18), fill: HealthGreen, max: 100, value: 100);
+        // The hero on the left, the opponent mirrored on the right; each bar drains toward its portrait. Each panel
+        // ends 20 px short of the banner strip (640 px wide at the top centre).
+        var left = UiBuilder.CreatePanel(c, "PlayerPanel", new Vector2(600, 150), new Vector2(320, -95), UiBuilder.TopLeft, Color.White, SceneKit.PanelSprite);
+        hud.player = Portrait(left.Transform, "PlayerPortrait", new Vector2(-225, 0));
+        SceneKit.Label(left.Transform, "PlayerLabel", "YOU", 28, new Vector2(400, 36), new Vector2(80, 34), SceneKit.Gold, bold: true, align: TextAnchor.MiddleLeft);
+        hud.playerSlider = UiBuilder.CreateSlider(left.Transform, "PlayerHealth", new Vector2(400, 40), new Vector2(70, -18), fill: HealthGreen, max: 100, value: 100);
 
-        var right = UiBuilder.CreatePanel(c, "OpponentPanel", new Vector2(640, 150), new Vector2(-340, -95), UiBuilder.TopRight, Color.White, SceneKit.PanelSprite);
-        hud.opponent = Portrait(right.Transform, "OpponentPortrait", new Vector2(245, 0));
-        SceneKit.Label(right.Transform, "OpponentLabel", "RIVAL", 28, new Vector2(420, 36), new Vector2(-70, 34), SceneKit.Gold, bold: true, align: TextAnchor.MiddleRight);
-        hud.opponentSlider = UiBuilder.CreateSlider(right.Transform, "OpponentHealth", new Vector2(440, 40), new Vector2(-70, -18), fill: HealthRed, max: 100, value: 100);
+        var right = UiBuilder.CreatePanel(c, "OpponentPanel", new Vector2(600, 150), new Vector2(-320, -95), UiBuilder.TopRight, Color.White, SceneKit.PanelSprite);
+        hud.opponent = Portrait(right.Transform, "OpponentPortrait", new Vector2(225, 0));
+        SceneKit.Label(right.Transform, "OpponentLabel", "RIVAL", 28, new Vector2(400, 36), new Vector2(-80, 34), SceneKit.Gold, bold: true, align: TextAnchor.MiddleRight);
+        hud.opponentSlider = UiBuilder.CreateSlider(right.Transform, "OpponentHealth", new Vector2(400, 40), new Vector2(-70, -18), fill: HealthRed, max: 100, value: 100);
         hud.opponentSlider.Direction = SliderDirection.RightToLeft;
     }
 
@@ -228,33 +229,6 @@ public static class LevelHudLayout
         SceneKit.Button(body, RateUsButton, "RATE US", new Vector2(300, 84), new Vector2(-170, -90), () => hud.RateUs(self), primary: true, fontSize: 38);
         SceneKit.Button(body, RateUsCloseButton, "LATER", new Vector2(260, 84), new Vector2(170, -90), () => hud.CloseCurrentDialog(self), fontSize: 38);
         return dialog;
-    }
-}
-
-/// <summary>The lock-on marker over the foe's head: a gold chevron the fighting camera places on screen.</summary>
-public static class LockOnMarker
-{
-    public const string TemplateName = "lockOnSprite";
-
-    private static readonly Lazy<Sprite> _sprite = new(() => Sprite.Create(Texture2D.Pattern(32, 32, Chevron, "lock-on"), "lock-on"));
-    private static readonly Lazy<Template> _template = new(() => new Template(TemplateName, root =>
-    {
-        var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(56, 56);
-        var image = root.AddComponent<Image>();
-        image.Sprite = _sprite.Value;
-        image.Color = SceneKit.Gold;
-        image.RaycastTarget = false;
-    }));
-
-    public static Template Template => _template.Value;
-
-    // A downward chevron: two strokes meeting at the bottom centre.
-    private static Color32 Chevron(int x, int y)
-    {
-        float fx = MathF.Abs(x - 15.5f), fy = y;
-        bool stroke = MathF.Abs(fy - (6 + fx * 1.1f)) < 3.2f && fy < 26;
-        return stroke ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0);
     }
 }
 

@@ -99,7 +99,8 @@ public static class MainMenuScene
         var t = panel.Transform;
         panel.GameObject.AddComponent<DialogAnimation>();
 
-        SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 170), new Vector2(-330, 365), SceneKit.Gold, bold: true);
+        // Its box stops short of the banner strip at the top centre.
+        SceneKit.Label(t, "Title", "GATEBREAKER", 132, new Vector2(1300, 150), new Vector2(-330, 360), SceneKit.Gold, bold: true);
         SceneKit.Label(t, "Tagline", "Storm the castle. Break the gate.", 40, new Vector2(1100, 60), new Vector2(-330, 268), SceneKit.Cream);
 
         // The buttons stand in a column that closes up when one of them is hidden (rate us, remove ads).

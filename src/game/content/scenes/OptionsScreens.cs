@@ -9,6 +9,7 @@ namespace Gatebreaker.Game.Content.Scenes;
 /// <summary>
 /// The options panel and the controls screen, built on a canvas of the scene that offers them (the main menu, the
 /// level's pause dialog). Both start hidden; the caller opens the options with <see cref="OptionsPanel.Open"/>.
+/// The titles stop below the banner strip at the top centre.
 /// </summary>
 public static class OptionsScreens
 {
@@ -43,7 +44,7 @@ public static class OptionsScreens
         panel.userOptions = canvas.Engine.FindSystem<UserOptions>();
         UiBuilder.CreatePanel(t, "Shade", new Vector2(1920, 1080), color: SceneKit.Shade);
         UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1240, 940), new Vector2(0, -10), sprite: SceneKit.PanelSprite, color: Color.White);
-        SceneKit.Label(t, "Title", "OPTIONS", 84, new Vector2(900, 110), new Vector2(0, 385), SceneKit.Gold, bold: true);
+        SceneKit.Label(t, "Title", "OPTIONS", 84, new Vector2(900, 100), new Vector2(0, 385), SceneKit.Gold, bold: true);
 
         for (int i = 0; i < OptionsPanel.RowCount; i++)
         {
@@ -67,7 +68,7 @@ public static class OptionsScreens
         var panel = group.GameObject.AddComponent<ControlsPanel>();
         UiBuilder.CreatePanel(t, "Shade", new Vector2(1920, 1080), color: SceneKit.Shade);
         UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1760, 960), new Vector2(0, -10), sprite: SceneKit.PanelSprite, color: Color.White);
-        SceneKit.Label(t, "Title", "CONTROLS", 84, new Vector2(900, 110), new Vector2(0, 395), SceneKit.Gold, bold: true);
+        SceneKit.Label(t, "Title", "CONTROLS", 84, new Vector2(900, 100), new Vector2(0, 385), SceneKit.Gold, bold: true);
 
         var sections = Enum.GetValues<ControlsSection>();
         panel.sectionButtons = new Button?[sections.Length];
