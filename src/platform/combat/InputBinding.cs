@@ -56,7 +56,7 @@ public sealed class InputBinding
         var input = _engine.Input;
         bool down = false, up = false, held = false;
         // A mouse press that went to an on-screen button or stick belongs to that control, not to the fight.
-        bool mouseFree = _engine.FindSystem<Gatebreaker.Platform.UI.EventSystem>() is not { PressedTarget: not null };
+        bool mouseFree = _engine.GetSystem<Gatebreaker.Platform.UI.EventSystem>().PressedTarget is null;
         if (_key != Key.None)
         {
             held |= input.GetKey(_key);
