@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gatebreaker.Desktop.Rendering;
+using Gatebreaker.Game;
 using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
@@ -25,41 +26,39 @@ public static class RenderBench
             engine.Log.Error(noDisplay);
             return DisplayProbe.NoDisplayExitCode;
         }
-        SceneStartup.Register(engine);
-        using var host = new DesktopHost(engine, options with { NoAudio = true, Frames = null }, null, adaptShadows: false);
+        var game = GameModule.Install(engine, GamePaths.ForDesktop(options.DataDir) with { Options = null });
+        using var host = new DesktopHost(game, options with { NoAudio = true, Frames = null }, null, adaptShadows: false);
         if (!host.Open(vsync: false))
         {
             engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
             return DisplayProbe.NoDisplayExitCode;
         }
 
-        Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
-        Measure(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);
+        Measure(engine, host, () => engine.Scenes.OpenNow(GameScenes.ShowcaseBench), ShowcaseScenes.BenchName);
+        Measure(engine, host, () => engine.Scenes.OpenNow(GameScenes.Showcase), ShowcaseScenes.ShowcaseName);
         // The game's own scenes, with shadows and as the shadow governor leaves them on a slow renderer.
-        foreach (var (index, name) in new[] { ((int)GameContants.SceneNames.MainMenu, nameof(GameContants.SceneNames.MainMenu)),
-                                              ((int)GameContants.SceneNames.DungeonMode, nameof(GameContants.SceneNames.DungeonMode)) })
+        foreach (var (index, name) in new[] { (GameScenes.MainMenu, nameof(GameContants.SceneNames.MainMenu)),
+                                              (GameScenes.Gameplay, nameof(GameContants.SceneNames.DungeonMode)) })
         {
-            Measure(engine, host, index, name);
+            Measure(engine, host, () => engine.Scenes.OpenNow(index), name);
             host.Renderer.Scene.ShadowsEnabled = false;
-            Measure(engine, host, index, name + " (shadows off)");
+            Measure(engine, host, () => engine.Scenes.OpenNow(index), name + " (shadows off)");
             host.Renderer.Scene.ShadowsEnabled = true;
         }
         // Each campaign level, its opening in flight over the level, as the shadow governor leaves this renderer.
         host.Renderer.Scene.ShadowsEnabled = false;
         for (int level = 0; level < GameContants.Total_Levels; level++)
         {
-            GameContants.isDungeonMode = false;
-            GameContants.currentLevel = level;
-            Measure(engine, host, (int)GameContants.SceneNames.DungeonMode, "Campaign level " + level + " (shadows off)");
+            int l = level;
+            Measure(engine, host, () => game.OpenGameplayNow(dungeonMode: false, l), "Campaign level " + level + " (shadows off)");
         }
-        GameContants.currentLevel = 0;
         host.Renderer.Scene.ShadowsEnabled = true;
         return 0;
     }
 
-    private static void Measure(Engine engine, DesktopHost host, int scene, string name)
+    private static void Measure(Engine engine, DesktopHost host, Action open, string name)
     {
-        engine.Scenes.OpenNow(scene);
+        open();
         var times = new double[MeasuredFrames];
         var clock = new Stopwatch();
         for (int i = 0; i < WarmUpFrames; i++) { host.RunFrame(); host.Present(); }
