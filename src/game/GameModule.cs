@@ -97,6 +97,10 @@ public sealed class GameModule
         else if (first is int index) Engine.Scenes.OpenNow(index);
     }
 
+    /// <summary>The human-model player of that profile (novice, average or expert) as the run's input; null for an unknown profile.</summary>
+    public IInputSource? HumanPlayer(string profile, ulong seed)
+        => Bots.HumanProfile.Named(profile) is { } p ? new Bots.HumanPlayer(Engine, p, seed) : null;
+
     /// <summary>
     /// A fight scene straight away, for a host that measures it (the render bench): the run state is set to the mode
     /// and level (0-based) and the gameplay scene opens at once, without the loading screen.

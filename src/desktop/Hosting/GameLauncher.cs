@@ -51,7 +51,7 @@ public static class GameLauncher
             if (noDisplay is not null) return;
             var game = GameModule.Install(engine, paths);
             StartupTrace.Mark("engine made, settings read, scenes registered (worker)");
-            input = script is null ? null : ScriptFiles.Schedule(script, engine);
+            input = InputFor(options, script, game);
             if (windowed) window = new DesktopHost(game, options, input);
             game.OpenFirst(options.Fight, first);
             StartupTrace.Mark("first scene opened (worker)");
@@ -102,6 +102,18 @@ public static class GameLauncher
             else if (opened) DesktopHost.CloseWindow();
             engine?.Log.Dispose();
         }
+    }
+
+    /// <summary>The run's input: the script, or the --bot player, or null for the devices.</summary>
+    private static IInputSource? InputFor(DesktopOptions options, InputScript? script, GameModule game)
+    {
+        if (options.Bot is { } bot)
+        {
+            ulong seed = options.BotSeed ?? options.Seed ?? 1;
+            game.Engine.Log.Write($"The {bot} player plays instead of the devices (seed {seed}).");
+            return game.HumanPlayer(bot, seed);
+        }
+        return script is null ? null : ScriptFiles.Schedule(script, game.Engine);
     }
 
     /// <summary>The engine for these options; without --seed its random source is seeded from the clock, and the seed is logged.</summary>

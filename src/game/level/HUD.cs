@@ -423,7 +423,7 @@ public sealed class HUD : Behaviour
 
     // ----- lock-on marker -----
 
-    public const string LockOnMarkerName = "lockOnSprite(Clone)";
+    public const string LockOnMarkerName = Platform.Combat.ThirdPersonCamera.LockOnMarkerName;
 
     private Image? LockOnImage() => Find(LockOnMarkerName)?.GetComponentInChildren<Image>(includeInactive: true);
 
