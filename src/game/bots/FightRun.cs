@@ -77,7 +77,7 @@ public static class FightRun
         var host = new HeadlessHost(engine, player);
         float dt = setup.FrameStep;
 
-        GameScenes.Register(engine);
+        GameModule.Install(engine, GamePaths.InMemory);
         engine.Scenes.OpenNow((int)GameContants.SceneNames.MainMenu);
         host.StepSeconds(1, dt);
         GameContants.isDungeonMode = setup.Level == FightSetup.Dungeon;
@@ -89,7 +89,7 @@ public static class FightRun
         host.Step(1, dt);
         if (!host.RunUntil(() => engine.Scenes.ActiveSceneIndex == 1, (int)(20 / dt), dt)) throw new InvalidOperationException($"{setup.LevelName} did not open");
 
-        var combat = CombatSystem.Of(engine);
+        var combat = engine.GetSystem<CombatSystem>();
         // The player skips the opening and reads the objective; the clock starts as its button lets the fight go.
         bool sawHold = false;
         if (!host.RunUntil(() => (sawHold |= combat.HoldFighting) && !combat.HoldFighting, (int)(60 / dt), dt))
@@ -175,7 +175,7 @@ public static class FightRun
 
             int attackers = 0;
             float nearest = float.MaxValue;
-            var fighters = CombatSystem.Of(engine).Fighters;
+            var fighters = engine.GetSystem<CombatSystem>().Fighters;
             for (int i = 0; i < fighters.Count; i++)
             {
                 var f = fighters[i];

@@ -61,7 +61,7 @@ public class AIController : Behaviour, IMeleeFighter
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         sphereSensor ??= GameObject.GetComponentInChildren<AISphereSensor>(includeInactive: true)!;
     }
 
@@ -191,7 +191,7 @@ public class AIController : Behaviour, IMeleeFighter
     {
         blockedAhead = false;
         var push = Vector3.Zero;
-        var fighters = CombatSystem.Of(Engine).Fighters;
+        var fighters = Engine.GetSystem<CombatSystem>().Fighters;
         var me = Transform.Position;
         float r2 = personalSpace * personalSpace, ahead2 = (personalSpace + 0.6f) * (personalSpace + 0.6f);
         for (int i = 0; i < fighters.Count; i++)

@@ -41,7 +41,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
         meleeManager ??= GetComponent<MeleeManager>();
         itemManager ??= GetComponent<ItemManager>();
         animator ??= GetComponent<Animator>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         InputBinding.BindAll(this, Engine);
     }
 

@@ -19,8 +19,8 @@ internal sealed class TrainingFlow : EngineFixture
 
     public TrainingFlow(Vector3? start = null, float yaw = 0f) : base(new EngineOptions(), Dt)
     {
-        TrainingGroundScene.Register(Engine);
-        Engine.Scenes.OpenNow(TrainingGroundScene.Index);
+        GameScenes.RegisterOnly(Engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
+        Engine.Scenes.OpenNow(GameScenes.TrainingGround);
         var hero = Engine.Find(TrainingGroundScene.HeroName)!;
         Ctrl = hero.GetComponent<HeroCtrl>()!;
         Camera = hero.GetComponent<HeroCamera>()!;

@@ -32,8 +32,8 @@ internal sealed class TrainingMonkey : EngineFixture
     {
         _rng = new Random(seed);
         Engine.Log.Written += e => { if (e.Level == LogLevel.Error) _error ??= e.Message; };
-        TrainingGroundScene.Register(Engine);
-        Engine.Scenes.OpenNow(TrainingGroundScene.Index);
+        GameScenes.RegisterOnly(Engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
+        Engine.Scenes.OpenNow(GameScenes.TrainingGround);
         Ctrl = Engine.Find(TrainingGroundScene.HeroName)!.GetComponent<HeroCtrl>()!;
     }
 
