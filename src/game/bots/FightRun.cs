@@ -42,7 +42,9 @@ public sealed record FightResult(
     double LongestIdle,
     double LongestStuck,
     int Decisions,
-    int Mistakes)
+    int Mistakes,
+    int Felled = 0,
+    bool HeroDied = false)
 {
     public double Minutes => Math.Max(Seconds, 1e-3) / 60.0;
 }
@@ -128,7 +130,9 @@ public static class FightRun
             LongestIdle: probe.LongestIdle,
             LongestStuck: probe.LongestStuck,
             Decisions: player.Decisions,
-            Mistakes: player.Mistakes);
+            Mistakes: player.Mistakes,
+            Felled: probe.Felled,
+            HeroDied: hero is { isDead: true });
     }
 
     /// <summary>Watches the fight from outside: blows, swings, attackers, and whether the hero stands idle or walks into a wall.</summary>
@@ -145,7 +149,8 @@ public static class FightRun
         public Character? Hero;
         private GameObject? _heroObject;
         private MeleeManager? _heroMelee;
-        public int CleanTaken, Blocked, Landed, Guarded, Swings, MostAttackers;
+        public int CleanTaken, Blocked, Landed, Guarded, Swings, MostAttackers, Felled;
+        private readonly HashSet<Character> _fallen = [];
         public double LongestIdle, LongestStuck;
         private double _idle, _stuck;
         private Vector3 _last;
@@ -186,7 +191,8 @@ public static class FightRun
             for (int i = 0; i < fighters.Count; i++)
             {
                 var f = fighters[i];
-                if (f.isDead || f.GameObject.Tag != LevelTags.Enemy) continue;
+                if (f.GameObject.Tag != LevelTags.Enemy) continue;
+                if (f.isDead) { if (_fallen.Add(f)) Felled++; continue; }
                 var ai = f.GetComponent<AIController>();
                 if (ai is { state: AIState.Attack } && ReferenceEquals(ai.target, _heroObject)) attackers++;
                 if (ai?.sphereSensor is { IsSensing: false }) continue;   // still asleep
