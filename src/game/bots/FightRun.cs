@@ -79,12 +79,11 @@ public static class FightRun
         var host = new HeadlessHost(engine, player);
         float dt = setup.FrameStep;
 
-        GameScenes.Register(engine);
+        var module = GameModule.Install(engine, GamePaths.InMemory);
         if (setup.Difficulty.Length > 0)
         {
-            var options = engine.GetSystem<Options.UserOptions>();
-            options.Values.Difficulty = Combat.GameDifficulty.Parse(setup.Difficulty) ?? throw new ArgumentException($"no difficulty '{setup.Difficulty}'");
-            options.Apply();
+            module.Options.Values.Difficulty = Combat.GameDifficulty.Parse(setup.Difficulty) ?? throw new ArgumentException($"no difficulty '{setup.Difficulty}'");
+            module.Options.Apply();
         }
         DifficultyHook?.Invoke(engine, setup.Difficulty);
         engine.Scenes.OpenNow((int)GameContants.SceneNames.MainMenu);
@@ -98,7 +97,7 @@ public static class FightRun
         host.Step(1, dt);
         if (!host.RunUntil(() => engine.Scenes.ActiveSceneIndex == 1, (int)(20 / dt), dt)) throw new InvalidOperationException($"{setup.LevelName} did not open");
 
-        var combat = CombatSystem.Of(engine);
+        var combat = engine.GetSystem<CombatSystem>();
         // The player skips the opening and reads the objective; the clock starts as its button lets the fight go.
         bool sawHold = false;
         if (!host.RunUntil(() => (sawHold |= combat.HoldFighting) && !combat.HoldFighting, (int)(60 / dt), dt))
@@ -187,7 +186,7 @@ public static class FightRun
 
             int attackers = 0;
             float nearest = float.MaxValue;
-            var fighters = CombatSystem.Of(engine).Fighters;
+            var fighters = engine.GetSystem<CombatSystem>().Fighters;
             for (int i = 0; i < fighters.Count; i++)
             {
                 var f = fighters[i];

@@ -56,6 +56,7 @@ public static class ControlsCatalog
         Bound(duel, "Sheathe / draw the weapon", [melee.sheatheInput.ToControl()]);
         Bound(duel, "Dodge roll", [mover.dodgeInput.ToControl()]);
         Bound(duel, "Lock on to the foe", [camera.lockOnInput.ToControl()]);
+        Bound(duel, "Locked on: next foe left / right", [camera.switchLeftInput.ToControl(), camera.switchRightInput.ToControl()], "Flick sideways", "Flick the right stick");
         Bound(duel, "Pause / resume", [InputMap.Back]);
 
         // The training ground: the hero motor's and its camera's own table.

@@ -35,7 +35,7 @@ public class HitFeedback : Behaviour
     private AudioSource? _swing, _low, _high;
     private Character? _character;
     private MeleeManager? _melee;
-    private CombatSystem? _system;
+    private CombatSystem _system = null!;
     private readonly List<MeshRenderer> _renderers = new(32);
     private Material[] _materials = [];
     private Material? _flash, _softFlash, _glint, _softGlint;
@@ -71,7 +71,7 @@ public class HitFeedback : Behaviour
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         _swing = Source("SwingAudio");
         _low = Source("ImpactLowAudio");
         _high = Source("ImpactHighAudio");
@@ -84,7 +84,7 @@ public class HitFeedback : Behaviour
         if (_melee?.rightWeapon is { } w) w.GameObject.GetComponentsInChildren(_weaponRenderers);
         if (_melee?.leftWeapon is { } lw) lw.GameObject.GetComponentsInChildren(_weaponRenderers);
         _weaponMaterials = new Material[_weaponRenderers.Count];
-        SparkPool.Of(Engine);   // made with the fighter, not at the first blow
+        _ = _system.Sparks;   // made with the fighter, not at the first blow
     }
 
     private AudioSource Source(string name)
@@ -137,7 +137,7 @@ public class HitFeedback : Behaviour
 
     private void OnHit(HitEvent hit)
     {
-        var sparks = SparkPool.Of(Engine);
+        var sparks = _system.Sparks;
         var normal = hit.Damage.sender is { } s ? Vector3.Normalize(s.Transform.Position - Transform.Position + new Vector3(0, 0.001f, 0)) : Transform.Forward;
         switch (hit.Outcome)
         {
@@ -191,7 +191,7 @@ public class HitFeedback : Behaviour
     {
         if (on == _glinting) return;
         _glinting = on;
-        var m = _system is { ReducedEffects: true } ? _softGlint : _glint;
+        var m = _system.ReducedEffects ? _softGlint : _glint;
         for (int i = 0; i < _weaponRenderers.Count; i++)
         {
             var r = _weaponRenderers[i];
@@ -204,7 +204,7 @@ public class HitFeedback : Behaviour
     private void Flash()
     {
         Glint(false);
-        var m = _system is { ReducedEffects: true } ? _softFlash : _flash;
+        var m = _system.ReducedEffects ? _softFlash : _flash;
         if (m is null) return;
         if (_flashLeft <= 0)
             for (int i = 0; i < _renderers.Count; i++)
@@ -225,7 +225,7 @@ public class HitFeedback : Behaviour
 }
 
 /// <summary>
-/// Sparks: a fixed pool of small bright shards per engine, thrown from contact points, falling and shrinking
+/// Sparks: a fixed pool of small bright shards per scene (see <see cref="CombatSystem.Sparks"/>), thrown from contact points, falling and shrinking
 /// for a quarter of a second. Made up front in one go, so a hit spawns nothing.
 /// </summary>
 public sealed class SparkPool : Behaviour
@@ -242,13 +242,6 @@ public sealed class SparkPool : Behaviour
     public const float Lifetime = 0.28f;
 
     public int Live { get; private set; }
-
-    public static SparkPool Of(Engine engine)
-    {
-        var found = engine.FindComponent<SparkPool>();
-        if (found is not null) return found;
-        return engine.CreateObject("Sparks").AddComponent<SparkPool>();
-    }
 
     protected internal override void Awake()
     {

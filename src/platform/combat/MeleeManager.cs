@@ -125,7 +125,7 @@ public class MeleeManager : Behaviour
         _character = GetComponent<Character>();
         _fighter = GetComponent<IMeleeFighter>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         onAttackStarted.Log = onHitDealt.Log = onRecoil.Log = Log;
         onSheathe.Log = Log;
         if (rightWeapon is null || leftWeapon is null)
