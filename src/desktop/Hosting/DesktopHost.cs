@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         _options = options;
-        _input = script ?? new DeviceInput();
+        _input = script ?? new DeviceInput(engine.Log);
         if (adaptShadows && script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
         // The player's window size from the options, unless the command line named one for this run.
         _appliedSize = _engine.Screen.RequestedWindowSize;
@@ -286,6 +286,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        (_input as IDisposable)?.Dispose();
         _renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
