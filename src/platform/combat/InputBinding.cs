@@ -48,6 +48,29 @@ public sealed class InputBinding
     public bool GetButtonDown() => Read(out bool now, out bool before) && now && !before;
     public bool GetButtonUp() => Read(out bool now, out bool before) && !now && before;
 
+    /// <summary>
+    /// How many presses went down this frame, over all its sources (two taps of the key between two frames are
+    /// two); at least 1 whenever <see cref="GetButtonDown"/> holds.
+    /// </summary>
+    public int GetButtonPresses()
+    {
+        if (!Read(out bool now, out bool before) || !now || before) return 0;
+        var input = _engine!.Input;
+        bool mouseFree = MouseFree();
+        int n = 0;
+        if (_key != Key.None) n += input.GetKeyPresses(_key);
+        if (_mouse >= 0 && mouseFree) n += input.GetMouseButtonPresses((MouseButton)_mouse);
+        if (_pad is { } pad) n += input.GetPadButtonPresses(pad);
+        for (int i = 0; i < _extraKeys.Length; i++) n += input.GetKeyPresses(_extraKeys[i]);
+        for (int i = 0; i < _extraMouse.Length && mouseFree; i++) n += input.GetMouseButtonPresses((MouseButton)_extraMouse[i]);
+        if (!string.IsNullOrEmpty(mobile) && _mobile is not null && _mobile.GetButtonDown(mobile)) n++;
+        return Math.Max(n, 1);
+    }
+
+    // A mouse press that went to an on-screen button or stick belongs to that control, not to the fight.
+    // A mouse press that went to an on-screen button or stick belongs to that control, not to the fight.
+    private bool MouseFree() => _engine!.GetSystem<Gatebreaker.Platform.UI.EventSystem>().PressedTarget is null;
+
     private bool Read(out bool now, out bool before)
     {
         now = before = false;
@@ -55,8 +78,7 @@ public sealed class InputBinding
         Parse();
         var input = _engine.Input;
         bool down = false, up = false, held = false;
-        // A mouse press that went to an on-screen button or stick belongs to that control, not to the fight.
-        bool mouseFree = _engine.FindSystem<Gatebreaker.Platform.UI.EventSystem>() is not { PressedTarget: not null };
+        bool mouseFree = MouseFree();
         if (_key != Key.None)
         {
             held |= input.GetKey(_key);
@@ -71,11 +93,9 @@ public sealed class InputBinding
         }
         if (_pad is { } pad)
         {
-            bool padHeld = input.GetPadButton(pad);
-            bool padDown = input.GetPadButtonDown(pad);
-            held |= padHeld;
-            down |= padDown;
-            up |= !padHeld && _mobile!.PadHeldBefore(pad);
+            held |= input.GetPadButton(pad);
+            down |= input.GetPadButtonDown(pad);
+            up |= input.GetPadButtonUp(pad);
         }
         for (int i = 0; i < _extraKeys.Length; i++)
         {

@@ -41,7 +41,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
         meleeManager ??= GetComponent<MeleeManager>();
         itemManager ??= GetComponent<ItemManager>();
         animator ??= GetComponent<Animator>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         InputBinding.BindAll(this, Engine);
     }
 
@@ -50,6 +50,8 @@ public class MeleeInput : Behaviour, IMeleeFighter
     /// <summary>The frame's input handling (see the class notes for the order).</summary>
     protected virtual void InputHandle()
     {
+        // The guard raised while reeling breaks the reaction off once the fighter may defend again: no run of blows locks it out.
+        if (_character is { CanAct: false, CanDefend: true } && _system is not { HoldFighting: true } && blockInput.GetButton()) _character.BreakOut();
         if (MeleeAttackConditions())
         {
             WeakAttackInput();
@@ -79,18 +81,28 @@ public class MeleeInput : Behaviour, IMeleeFighter
     public virtual bool MeleeAttackStaminaConditions()
         => meleeManager is not null && meleeManager.CanPayAttack(false);
 
+    /// <summary>The most presses of one attack a frame passes on: a combo has three steps.</summary>
+    public const int MaxAttackPressesPerFrame = 3;
+
+    // Every press reaches the melee manager, so a second quick press between two frames is kept for the combo.
     protected virtual void WeakAttackInput()
     {
-        if (!weakAttackInput.GetButtonDown()) return;
-        AimAtNearestFoe();
-        meleeManager!.Attack(false);
+        int presses = Math.Min(weakAttackInput.GetButtonPresses(), MaxAttackPressesPerFrame);
+        for (int i = 0; i < presses; i++)
+        {
+            AimAtNearestFoe();
+            meleeManager!.Attack(false);
+        }
     }
 
     protected virtual void StrongAttackInput()
     {
-        if (!strongAttackInput.GetButtonDown()) return;
-        AimAtNearestFoe();
-        meleeManager!.Attack(true);
+        int presses = Math.Min(strongAttackInput.GetButtonPresses(), MaxAttackPressesPerFrame);
+        for (int i = 0; i < presses; i++)
+        {
+            AimAtNearestFoe();
+            meleeManager!.Attack(true);
+        }
     }
 
     protected virtual void BlockingInput() => isBlocking = blockInput.GetButton();

@@ -112,7 +112,7 @@ public class ThirdPersonCamera : Behaviour
 
     protected internal override void Awake()
     {
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         _camera = GetComponent<Camera>();
         lockOnInput.Bind(Engine);
         switchLeftInput.Bind(Engine);

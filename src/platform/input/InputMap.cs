@@ -25,6 +25,31 @@ public sealed class ControlBinding
         foreach (var p in _pad) if (f.PadButtons[(int)p]) return true;
         return false;
     }
+
+    internal bool IsHeld(InputState s, bool before)
+    {
+        foreach (var k in _keys) if (before ? s.WasHeld(k) : s.GetKey(k)) return true;
+        foreach (var m in _mouse) if (before ? s.WasHeld(m) : s.GetMouseButton(m)) return true;
+        foreach (var p in _pad) if (before ? s.WasHeld(p) : s.GetPadButton(p)) return true;
+        return false;
+    }
+
+    internal int Presses(InputState s)
+    {
+        int n = 0;
+        foreach (var k in _keys) n += s.GetKeyPresses(k);
+        foreach (var m in _mouse) n += s.GetMouseButtonPresses(m);
+        foreach (var p in _pad) n += s.GetPadButtonPresses(p);
+        return n;
+    }
+
+    internal bool AnyUp(InputState s)
+    {
+        foreach (var k in _keys) if (s.GetKeyUp(k)) return true;
+        foreach (var m in _mouse) if (s.GetMouseButtonUp(m)) return true;
+        foreach (var p in _pad) if (s.GetPadButtonUp(p)) return true;
+        return false;
+    }
 }
 
 /// <summary>A movement axis: keys toward +1 and toward -1, and the stick axis that stands in for them.</summary>
