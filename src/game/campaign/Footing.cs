@@ -10,7 +10,7 @@ public sealed class Footing : Behaviour
 
     protected override void Update()
     {
-        var fighters = CombatSystem.Of(Engine).Fighters;
+        var fighters = Engine.GetSystem<CombatSystem>().Fighters;
         if (fighters.Count == _seen) return;
         _seen = fighters.Count;
         for (int i = 0; i < fighters.Count; i++)

@@ -62,7 +62,7 @@ public class FighterMotor : Behaviour
         _character = GetComponent<Character>();
         _body = GetComponent<RigidBody>();
         _melee = GetComponent<MeleeManager>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
     }
 
     /// <summary>Asks for a ground velocity this frame (metres per second; y is ignored).</summary>

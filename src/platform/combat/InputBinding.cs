@@ -68,7 +68,8 @@ public sealed class InputBinding
     }
 
     // A mouse press that went to an on-screen button or stick belongs to that control, not to the fight.
-    private bool MouseFree() => _engine!.FindSystem<Gatebreaker.Platform.UI.EventSystem>() is not { PressedTarget: not null };
+    // A mouse press that went to an on-screen button or stick belongs to that control, not to the fight.
+    private bool MouseFree() => _engine!.GetSystem<Gatebreaker.Platform.UI.EventSystem>().PressedTarget is null;
 
     private bool Read(out bool now, out bool before)
     {

@@ -41,7 +41,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
         meleeManager ??= GetComponent<MeleeManager>();
         itemManager ??= GetComponent<ItemManager>();
         animator ??= GetComponent<Animator>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         InputBinding.BindAll(this, Engine);
     }
 
@@ -50,6 +50,8 @@ public class MeleeInput : Behaviour, IMeleeFighter
     /// <summary>The frame's input handling (see the class notes for the order).</summary>
     protected virtual void InputHandle()
     {
+        // The guard raised while reeling breaks the reaction off once the fighter may defend again: no run of blows locks it out.
+        if (_character is { CanAct: false, CanDefend: true } && _system is not { HoldFighting: true } && blockInput.GetButton()) _character.BreakOut();
         if (MeleeAttackConditions())
         {
             WeakAttackInput();

@@ -39,7 +39,7 @@ public class PlayerController : Behaviour
     protected internal override void Update()
     {
         if (_motor is null || _character is null) return;
-        if (_character.isDead || CombatSystem.Of(Engine).HoldFighting) { _motor.Move(Vector3.Zero); return; }
+        if (_character.isDead || Engine.GetSystem<CombatSystem>().HoldFighting) { _motor.Move(Vector3.Zero); return; }
         var view = ViewTransform();
         var raw = ReadStick();
         var fwd = view?.Forward ?? Vector3.UnitZ;
@@ -52,7 +52,8 @@ public class PlayerController : Behaviour
         else if (len > 1) wish /= len;
         MoveInput = wish;
 
-        if (dodgeInput.GetButtonDown() && _character.CanAct)
+        // A roll pressed while reeling breaks the reaction off once the fighter may defend again.
+        if (dodgeInput.GetButtonDown() && _character.CanDefend && _character.HasStamina(_motor.dodgeStamina) && _character.BreakOut())
         {
             _motor.Dodge(wish.LengthSquared() > 0 ? wish : -Transform.Forward);
             return;

@@ -57,7 +57,7 @@ public static class GameplayScene
         var controls = LevelHudLayout.Build(engine, hud, objective);
         FightControls.Equip(engine, follow, controls);
         // Nobody fights through the opening and the objective: the objective's button starts the fight.
-        var fightHold = Platform.Combat.CombatSystem.Of(engine);
+        var fightHold = engine.GetSystem<Platform.Combat.CombatSystem>();
         fightHold.HoldFighting = true;
         hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.AddListener(() => fightHold.HoldFighting = false);
         // The controls come up with the objective; until then the opening has the screen.
