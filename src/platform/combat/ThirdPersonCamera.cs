@@ -49,7 +49,7 @@ public class ThirdPersonCamera : Behaviour
     public Vector3 fixedOffset = new(0, 9.5f, -8.5f);
 
     // ----- lock-on -----
-    public InputBinding lockOnInput = new("Tab", "R3", "LockOn") { extraKeys = ["F"] };
+    public ControlBinding lockOnInput = FightBindings.LockOn;
     public Template? lockOnSprite;
     /// <summary>The canvas the marker is placed on.</summary>
     public Transform? markerParent;
@@ -75,7 +75,6 @@ public class ThirdPersonCamera : Behaviour
     {
         _system = CombatSystem.Of(Engine);
         _camera = GetComponent<Camera>();
-        lockOnInput.Bind(Engine);
         if (target is null) yaw = Transform.EulerAngles.Y;
     }
 
@@ -84,7 +83,7 @@ public class ThirdPersonCamera : Behaviour
 
     protected internal override void Update()
     {
-        if (lockOnInput.GetButtonDown()) ToggleLockOn();
+        if (Input.GetDown(lockOnInput)) ToggleLockOn();
         if (lockOnTarget is { } t && (t.isDead || t.IsDestroyed)) ReleaseLockOn();
         // A pointer that jumps (a warp, a click on a far button) is not a turn of the view.
         _sinceOrbit += Time.DeltaTime;

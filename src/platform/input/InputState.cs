@@ -89,11 +89,27 @@ public sealed class InputState
     /// <summary>The device back key (Escape, or the pad's East button) went down this frame.</summary>
     public bool BackKeyDown => GetDown(InputMap.Back);
 
-    /// <summary>Any key or button of the binding is held.</summary>
-    public bool Get(ControlBinding binding) => binding.IsHeld(_now);
+    /// <summary>What the player rebound: every read of a <see cref="ControlBinding"/> goes through it.</summary>
+    public BindingTable Bindings { get; } = new();
+
+    /// <summary>The on-screen buttons that hold controls by their <see cref="ControlBinding.Screen"/> name (the engine's mobile input).</summary>
+    public IScreenControls? ScreenControls { get; set; }
+
+    /// <summary>Any input of the binding is held (its keys, mouse buttons and pad buttons as rebound, and its on-screen button).</summary>
+    public bool Get(ControlBinding binding) => Held(binding, now: true);
 
     /// <summary>The binding went from released to held this frame.</summary>
-    public bool GetDown(ControlBinding binding) => binding.IsHeld(_now) && !binding.IsHeld(_before);
+    public bool GetDown(ControlBinding binding) => Held(binding, now: true) && !Held(binding, now: false);
+
+    /// <summary>The binding went from held to released this frame.</summary>
+    public bool GetUp(ControlBinding binding) => !Held(binding, now: true) && Held(binding, now: false);
+
+    private bool Held(ControlBinding binding, bool now)
+    {
+        var screen = ScreenControls;
+        if (Bindings.Current(binding).IsHeld(now ? _now : _before, mouseFree: screen is not { PointerTaken: true })) return true;
+        return binding.Screen.Length != 0 && screen is not null && screen.IsHeld(binding.Screen, now);
+    }
 
     public float GetAxis(string name) => name switch
     {
@@ -113,6 +129,7 @@ public sealed class InputState
         _ => GetAxis(name),
     };
 
+    /// <summary>The named buttons, as rebound.</summary>
     public bool GetButton(string name) => Button(name, _now);
     public bool GetButtonDown(string name) => Button(name, _now) && !Button(name, _before);
     public bool GetButtonUp(string name) => !Button(name, _now) && Button(name, _before);
@@ -126,6 +143,34 @@ public sealed class InputState
         _delta = realDelta;
         _horizontal = Ease(_horizontal, KeyAxis(InputMap.Horizontal), realDelta);
         _vertical = Ease(_vertical, KeyAxis(InputMap.Vertical), realDelta);
+        TrackDevice(realDelta);
+    }
+
+    /// <summary>
+    /// The device the player used last: a key press means the keyboard, a pad button or a stick pushed past its dead
+    /// zone the pad, a press of a mouse button (a click or a touch) the pointer. Moving the mouse alone changes nothing.
+    /// The game starts on the pointer.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Real seconds since the last input of <see cref="LastDevice"/> began.</summary>
+    public float SinceDeviceInput { get; private set; }
+
+    private void TrackDevice(float realDelta)
+    {
+        SinceDeviceInput += realDelta;
+        var used = InputDevice.None;
+        for (int i = 1; i < _now.Keys.Length && used == InputDevice.None; i++)
+            if (_now.Keys[i] && !_before.Keys[i]) used = InputDevice.Keyboard;
+        for (int i = 0; i < _now.PadButtons.Length && used == InputDevice.None; i++)
+            if (_now.PadButtons[i] && !_before.PadButtons[i]) used = InputDevice.Gamepad;
+        if (used == InputDevice.None && _now.GamepadConnected
+            && (_now.LeftStick.Length() > 0.5f || _now.RightStick.Length() > 0.5f)) used = InputDevice.Gamepad;
+        for (int i = 0; i < _now.MouseButtons.Length && used == InputDevice.None; i++)
+            if (_now.MouseButtons[i] && !_before.MouseButtons[i]) used = InputDevice.Pointer;
+        if (used == InputDevice.None) return;
+        LastDevice = used;
+        SinceDeviceInput = 0;
     }
 
     /// <summary>During a modal pause nothing reaches the game; what was held is seen as released afterwards.</summary>
@@ -161,5 +206,16 @@ public sealed class InputState
 
     private float? Stick(float v) => _now.GamepadConnected && MathF.Abs(v) > StickDeadZone ? Math.Clamp(v, -1f, 1f) : null;
 
-    private static bool Button(string name, InputFrame f) => InputMap.NamedButton(name)?.IsHeld(f) ?? false;
+    private bool Button(string name, InputFrame f) => InputMap.NamedButton(name) is { } b && Bindings.Current(b).IsHeld(f, mouseFree: true);
+}
+
+/// <summary>What the player works the game with.</summary>
+public enum InputDevice
+{
+    None = 0,
+    /// <summary>Keyboard keys (the mouse's buttons count as the pointer).</summary>
+    Keyboard,
+    Gamepad,
+    /// <summary>A click or a touch.</summary>
+    Pointer,
 }
