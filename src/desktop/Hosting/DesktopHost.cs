@@ -1,7 +1,7 @@
 using Gatebreaker.Desktop.Audio;
 using Gatebreaker.Desktop.Input;
 using Gatebreaker.Desktop.Rendering;
-using Gatebreaker.Game.Options;
+using Gatebreaker.Game;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Raylib_cs;
@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     public const float MaxDelta = 1f / 3f;
 
     private readonly Engine _engine;
+    private readonly GameModule _game;
     private readonly DesktopOptions _options;
     private readonly IInputSource _input;
     private readonly InputFrame _frame = new();
@@ -35,9 +36,10 @@ public sealed class DesktopHost : IDisposable
     private readonly ShadowGovernor? _shadows;
 
     /// <param name="adaptShadows">Let the shadow governor switch shadows off on a slow renderer (never for scripted or fixed-step runs).</param>
-    public DesktopHost(Engine engine, DesktopOptions options, IInputSource? script, bool adaptShadows = true)
+    public DesktopHost(GameModule game, DesktopOptions options, IInputSource? script, bool adaptShadows = true)
     {
-        _engine = engine;
+        _game = game;
+        _engine = game.Engine;
         _options = options;
         _input = script ?? new DeviceInput();
         if (adaptShadows && script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
@@ -111,7 +113,7 @@ public sealed class DesktopHost : IDisposable
         int width = Raylib.GetMonitorWidth(monitor), height = Raylib.GetMonitorHeight(monitor);
         _engine.Screen.MonitorSize = width > 0 && height > 0 ? (width, height) : null;
         if (_options.SizeGiven) return;
-        _engine.FindSystem<UserOptions>()?.FitWindowToMonitor();
+        _game.MonitorKnown();
         if (_engine.Screen.RequestedWindowSize is { } size)
         {
             _windowed = size;
@@ -215,7 +217,7 @@ public sealed class DesktopHost : IDisposable
     // Automatic leaves shadows to the governor (when this run has one); on and off are the player's word.
     private void ApplyShadows(float frameTime)
     {
-        var mode = _engine.FindSystem<RenderSystem>()?.Shadows ?? ShadowMode.Automatic;
+        var mode = _engine.GetSystem<RenderSystem>().Shadows;
         if (mode != _appliedShadows)
         {
             _appliedShadows = mode;

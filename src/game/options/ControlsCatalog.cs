@@ -128,6 +128,7 @@ public static class ControlsCatalog
         Bound(duel, "Sheathe / draw the weapon", [FightBindings.Sheathe]);
         Bound(duel, "Dodge roll", [FightBindings.Dodge]);
         Bound(duel, "Lock on to the foe", [FightBindings.LockOn]);
+        Bound(duel, "Locked on: next foe left / right", [FightBindings.SwitchLeft, FightBindings.SwitchRight], ["next foe left", "next foe right"], "Flick sideways", "Flick the right stick");
         Bound(duel, "Pause / resume", [InputMap.Back]);
 
         // The training ground: the hero motor's and its camera's own table.

@@ -60,12 +60,15 @@ public sealed class UserOptions : EngineSystem
     public static (int Width, int Height)? PeekWindowSize(string? path)
         => GameOptions.ParseWindowSize(SettingsLoader.Load<GameOptions>(path).Settings.WindowSize);
 
-    /// <summary>What the desktop does at start-up: read the file (if any) and put its values in force.</summary>
+    /// <summary>
+    /// Joins the options to an engine before its first frame (the game's install does it once; a test of the options
+    /// alone may call it on a bare engine): reads the file (if any) and puts its values in force.
+    /// </summary>
     public static UserOptions StartUp(Engine engine, string? path)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var options = engine.FindSystem<UserOptions>();
-        if (options is null) engine.AddSystem(options = new UserOptions());
+        var options = new UserOptions();
+        engine.AddSystem(options);
         options.Load(path);
         return options;
     }

@@ -41,6 +41,8 @@ public class AIController : Behaviour, IMeleeFighter
     public float blockHold = 0.35f;
 
     public AIState state = AIState.Idle;
+    /// <summary>Kept out of the fight by the level until something wakes it (its sight is off meanwhile); lock-on passes it over.</summary>
+    public bool isAsleep;
 
     private Character? _character;
     private Character? _targetCharacter;
@@ -49,7 +51,7 @@ public class AIController : Behaviour, IMeleeFighter
     private FighterMotor? _motor;
     private CombatSystem? _system;
     private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer;
-    private int _circleSign = 1, _stepsLeft;
+    private int _circleSign = 1, _stepsLeft, _roundSign;
     private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
 
     public Character? character => _character;
@@ -59,7 +61,7 @@ public class AIController : Behaviour, IMeleeFighter
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         sphereSensor ??= GameObject.GetComponentInChildren<AISphereSensor>(includeInactive: true)!;
     }
 
@@ -127,6 +129,7 @@ public class AIController : Behaviour, IMeleeFighter
             _motor.Face(dir);
             // Someone in the way: run round them rather than into their back.
             var run = blockedAhead ? dir * 0.4f + new Vector3(dir.Z, 0, -dir.X) * (_circleSign == 0 ? 1 : _circleSign) * 0.8f + apart : dir + apart;
+            run = RoundWalls(run, dir);
             if (run.LengthSquared() > 1) run = Vector3.Normalize(run);
             _motor.Move(run * _motor.runSpeed);
             return;
@@ -163,6 +166,24 @@ public class AIController : Behaviour, IMeleeFighter
     }
 
     /// <summary>
+    /// With a wall or a box between it and the foe, the chase follows the wall (keeping to it, so it comes round
+    /// the corner) the way it first turned, until the foe no longer lies through the wall.
+    /// </summary>
+    private Vector3 RoundWalls(Vector3 run, Vector3 towardFoe)
+    {
+        if (_motor is null || _motor.SinceWall > 0.25f) { _roundSign = 0; return run; }
+        var n = _motor.WallNormal;
+        if (Vector3.Dot(towardFoe, n) > -0.15f) { _roundSign = 0; return run; }
+        var along = new Vector3(n.Z, 0, -n.X);
+        if (_roundSign == 0)
+        {
+            float d = Vector3.Dot(along, towardFoe);
+            _roundSign = MathF.Abs(d) > 0.05f ? MathF.Sign(d) : _circleSign != 0 ? _circleSign : 1;
+        }
+        return Vector3.Normalize(along * _roundSign - n * 0.35f);
+    }
+
+    /// <summary>
     /// A push away from fighters standing closer than <see cref="personalSpace"/>, and whether one stands in the
     /// way toward the foe; a crowd then spreads round its target instead of piling onto it.
     /// </summary>
@@ -170,7 +191,7 @@ public class AIController : Behaviour, IMeleeFighter
     {
         blockedAhead = false;
         var push = Vector3.Zero;
-        var fighters = CombatSystem.Of(Engine).Fighters;
+        var fighters = Engine.GetSystem<CombatSystem>().Fighters;
         var me = Transform.Position;
         float r2 = personalSpace * personalSpace, ahead2 = (personalSpace + 0.6f) * (personalSpace + 0.6f);
         for (int i = 0; i < fighters.Count; i++)

@@ -111,7 +111,7 @@ public class Character : Behaviour
         onHitSettled.Name = $"{Name}'s hit event";
     }
 
-    protected internal override void OnEnable() => (_system = CombatSystem.Of(Engine)).Register(this);
+    protected internal override void OnEnable() => (_system = Engine.GetSystem<CombatSystem>()).Register(this);
     protected internal override void OnDisable() => _system?.Unregister(this);
 
     protected internal override void Update() => Tick(Time.DeltaTime);

@@ -17,4 +17,8 @@ public static class FightBindings
 
     public static readonly ControlBinding Dodge = new([Key.Space], pad: [GamepadButton.South], id: "Dodge", screen: "Dodge");
     public static readonly ControlBinding LockOn = new([Key.Tab, Key.F], pad: [GamepadButton.RightStick], id: "LockOn", screen: "LockOn");
+
+    // Locked on: the next foe to the left or the right (a flick of the mouse or the right stick does it too).
+    public static readonly ControlBinding SwitchLeft = new([Key.Z], id: "LockOnLeft");
+    public static readonly ControlBinding SwitchRight = new([Key.C], id: "LockOnRight");
 }

@@ -27,7 +27,7 @@ public class HitFeedback : Behaviour
     private AudioSource? _swing, _low, _high;
     private Character? _character;
     private MeleeManager? _melee;
-    private CombatSystem? _system;
+    private CombatSystem _system = null!;
     private readonly List<MeshRenderer> _renderers = new(32);
     private Material[] _materials = [];
     private Material? _flash, _softFlash;
@@ -54,7 +54,7 @@ public class HitFeedback : Behaviour
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         _swing = Source("SwingAudio");
         _low = Source("ImpactLowAudio");
         _high = Source("ImpactHighAudio");
@@ -62,7 +62,7 @@ public class HitFeedback : Behaviour
         _materials = new Material[_renderers.Count];
         _flash = new Material(flashColor, name: "hit-flash") { Unlit = true };
         _softFlash = new Material(softFlashColor, name: "hit-flash-soft");
-        SparkPool.Of(Engine);   // made with the fighter, not at the first blow
+        _ = _system.Sparks;   // made with the fighter, not at the first blow
     }
 
     private AudioSource Source(string name)
@@ -104,7 +104,7 @@ public class HitFeedback : Behaviour
 
     private void OnHit(HitEvent hit)
     {
-        var sparks = SparkPool.Of(Engine);
+        var sparks = _system.Sparks;
         var normal = hit.Damage.sender is { } s ? Vector3.Normalize(s.Transform.Position - Transform.Position + new Vector3(0, 0.001f, 0)) : Transform.Forward;
         switch (hit.Outcome)
         {
@@ -156,7 +156,7 @@ public class HitFeedback : Behaviour
 
     private void Flash()
     {
-        var m = _system is { ReducedEffects: true } ? _softFlash : _flash;
+        var m = _system.ReducedEffects ? _softFlash : _flash;
         if (m is null) return;
         if (_flashLeft <= 0)
             for (int i = 0; i < _renderers.Count; i++)
@@ -177,7 +177,7 @@ public class HitFeedback : Behaviour
 }
 
 /// <summary>
-/// Sparks: a fixed pool of small bright shards per engine, thrown from contact points, falling and shrinking
+/// Sparks: a fixed pool of small bright shards per scene (see <see cref="CombatSystem.Sparks"/>), thrown from contact points, falling and shrinking
 /// for a quarter of a second. Made up front in one go, so a hit spawns nothing.
 /// </summary>
 public sealed class SparkPool : Behaviour
@@ -194,13 +194,6 @@ public sealed class SparkPool : Behaviour
     public const float Lifetime = 0.28f;
 
     public int Live { get; private set; }
-
-    public static SparkPool Of(Engine engine)
-    {
-        var found = engine.FindComponent<SparkPool>();
-        if (found is not null) return found;
-        return engine.CreateObject("Sparks").AddComponent<SparkPool>();
-    }
 
     protected internal override void Awake()
     {

@@ -41,7 +41,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
         meleeManager ??= GetComponent<MeleeManager>();
         itemManager ??= GetComponent<ItemManager>();
         animator ??= GetComponent<Animator>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
     }
 
     protected internal override void Update() => InputHandle();
@@ -78,18 +78,28 @@ public class MeleeInput : Behaviour, IMeleeFighter
     public virtual bool MeleeAttackStaminaConditions()
         => meleeManager is not null && meleeManager.CanPayAttack(false);
 
+    /// <summary>The most presses of one attack a frame passes on: a combo has three steps.</summary>
+    public const int MaxAttackPressesPerFrame = 3;
+
+    // Every press reaches the melee manager, so a second quick press between two frames is kept for the combo.
     protected virtual void WeakAttackInput()
     {
-        if (!Input.GetDown(weakAttackInput)) return;
-        AimAtNearestFoe();
-        meleeManager!.Attack(false);
+        int presses = Math.Min(Input.GetPresses(weakAttackInput), MaxAttackPressesPerFrame);
+        for (int i = 0; i < presses; i++)
+        {
+            AimAtNearestFoe();
+            meleeManager!.Attack(false);
+        }
     }
 
     protected virtual void StrongAttackInput()
     {
-        if (!Input.GetDown(strongAttackInput)) return;
-        AimAtNearestFoe();
-        meleeManager!.Attack(true);
+        int presses = Math.Min(Input.GetPresses(strongAttackInput), MaxAttackPressesPerFrame);
+        for (int i = 0; i < presses; i++)
+        {
+            AimAtNearestFoe();
+            meleeManager!.Attack(true);
+        }
     }
 
     protected virtual void BlockingInput() => isBlocking = Input.Get(blockInput);

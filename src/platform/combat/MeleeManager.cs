@@ -79,6 +79,12 @@ public class MeleeManager : Behaviour
     public int comboIndex;
     public bool hitWindowOpen;
 
+    /// <summary>
+    /// The swing is in its wind-up, the pose a watcher reads as a blow coming: attacking, its hit window not yet
+    /// open. Read-only; what a player's eyes may take from this fighter's attack.
+    /// </summary>
+    public bool ShowsWindUp => isAttacking && !hitWindowOpen && !_windowOpened;
+
     /// <summary>Raised when a swing starts (the wind-up), with whether it is strong.</summary>
     public CombatEvent<bool> onAttackStarted = new();
     /// <summary>Raised when the fighter's blow is settled on a target.</summary>
@@ -98,7 +104,7 @@ public class MeleeManager : Behaviour
     private float _buffered = -1; // seconds left on a buffered press
     private bool _bufferedStrong;
     private float _sinceAttack = 99f, _attackClock;
-    private bool _eventDriven;
+    private bool _eventDriven, _windowOpened;
     private AttackMove? _move;
 
     public Character? character => _character;
@@ -108,7 +114,7 @@ public class MeleeManager : Behaviour
         _character = GetComponent<Character>();
         _fighter = GetComponent<IMeleeFighter>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         onAttackStarted.Log = onHitDealt.Log = onRecoil.Log = Log;
         onSheathe.Log = Log;
         if (rightWeapon is null || leftWeapon is null)
@@ -217,6 +223,7 @@ public class MeleeManager : Behaviour
         isStrongAttack = strong;
         isAttacking = true;
         hitWindowOpen = false;
+        _windowOpened = false;
         _move = move;
         _attackClock = 0;
         _struck.Clear();
@@ -252,6 +259,7 @@ public class MeleeManager : Behaviour
     {
         if (!isAttacking) return;
         hitWindowOpen = true;
+        _windowOpened = true;
         _haveLast = false;
         SetActive(true);
     }

@@ -38,7 +38,7 @@ public class PlayerController : Behaviour
     protected internal override void Update()
     {
         if (_motor is null || _character is null) return;
-        if (_character.isDead || CombatSystem.Of(Engine).HoldFighting) { _motor.Move(Vector3.Zero); return; }
+        if (_character.isDead || Engine.GetSystem<CombatSystem>().HoldFighting) { _motor.Move(Vector3.Zero); return; }
         var view = ViewTransform();
         var raw = ReadStick();
         var fwd = view?.Forward ?? Vector3.UnitZ;

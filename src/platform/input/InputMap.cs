@@ -70,11 +70,28 @@ public sealed class InputSet : IEquatable<InputSet>
         return false;
     }
 
-    internal bool IsHeld(InputFrame f, bool mouseFree)
+    internal bool IsHeld(InputState s, bool before, bool mouseFree)
     {
-        foreach (var k in _keys) if (f.Keys[(int)k]) return true;
-        if (mouseFree) foreach (var m in _mouse) if (f.MouseButtons[(int)m]) return true;
-        foreach (var p in _pad) if (f.PadButtons[(int)p]) return true;
+        foreach (var k in _keys) if (before ? s.WasHeld(k) : s.GetKey(k)) return true;
+        if (mouseFree) foreach (var m in _mouse) if (before ? s.WasHeld(m) : s.GetMouseButton(m)) return true;
+        foreach (var p in _pad) if (before ? s.WasHeld(p) : s.GetPadButton(p)) return true;
+        return false;
+    }
+
+    internal int Presses(InputState s, bool mouseFree)
+    {
+        int n = 0;
+        foreach (var k in _keys) n += s.GetKeyPresses(k);
+        if (mouseFree) foreach (var m in _mouse) n += s.GetMouseButtonPresses(m);
+        foreach (var p in _pad) n += s.GetPadButtonPresses(p);
+        return n;
+    }
+
+    internal bool AnyUp(InputState s, bool mouseFree)
+    {
+        foreach (var k in _keys) if (s.GetKeyUp(k)) return true;
+        if (mouseFree) foreach (var m in _mouse) if (s.GetMouseButtonUp(m)) return true;
+        foreach (var p in _pad) if (s.GetPadButtonUp(p)) return true;
         return false;
     }
 

@@ -172,8 +172,8 @@ public sealed class WindowSmokeTests : IDisposable
     private static (Rect Button, Vector3 Box) ExpectedPlaces()
     {
         var engine = new Engine(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height });
-        ShowcaseScenes.Register(engine);
-        engine.Scenes.OpenNow(ShowcaseScenes.ShowcaseIndex);
+        GameScenes.RegisterOnly(engine, GameScenes.Showcase, GameScenes.ShowcaseBench);
+        engine.Scenes.OpenNow(GameScenes.Showcase);
         new HeadlessHost(engine).Step(1);
         var button = engine.Find(ShowcaseScenes.PlayButtonName)!.GetComponent<Button>()!.GetScreenRect();
         var cam = engine.GetSystem<RenderSystem>().MainCamera!;

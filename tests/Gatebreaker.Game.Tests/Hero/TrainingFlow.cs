@@ -21,8 +21,8 @@ internal sealed class TrainingFlow
     {
         Engine = new Engine(new EngineOptions());
         Host = new HeadlessHost(Engine);
-        TrainingGroundScene.Register(Engine);
-        Engine.Scenes.OpenNow(TrainingGroundScene.Index);
+        GameScenes.RegisterOnly(Engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
+        Engine.Scenes.OpenNow(GameScenes.TrainingGround);
         var hero = Engine.Find(TrainingGroundScene.HeroName)!;
         Ctrl = hero.GetComponent<HeroCtrl>()!;
         Camera = hero.GetComponent<HeroCamera>()!;

@@ -34,8 +34,8 @@ internal sealed class TrainingMonkey
         Engine = new Engine(new EngineOptions { Seed = (ulong)seed });
         Engine.Log.Written += e => { if (e.Level == LogLevel.Error) _error ??= e.Message; };
         Host = new HeadlessHost(Engine);
-        TrainingGroundScene.Register(Engine);
-        Engine.Scenes.OpenNow(TrainingGroundScene.Index);
+        GameScenes.RegisterOnly(Engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
+        Engine.Scenes.OpenNow(GameScenes.TrainingGround);
         Ctrl = Engine.Find(TrainingGroundScene.HeroName)!.GetComponent<HeroCtrl>()!;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gatebreaker.Game.Audio;
-using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.Tests.State;
 using Gatebreaker.Platform;
@@ -17,13 +16,14 @@ internal sealed class MenuFlow : IDisposable
 {
     public const float Dt = 1f / 30f;
 
-    public MenuFlow(Action<Engine>? beforeLaunch = null, TempDir? dataDir = null)
+    /// <param name="optionsFile">The player's options file the game reads; null keeps the options in memory.</param>
+    public MenuFlow(Action<Engine>? beforeLaunch = null, TempDir? dataDir = null, string? optionsFile = null)
     {
         (Engine, Host) = Launch.NewProcess(dataDir?.Path, links: Links);
         Engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
         Engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
         beforeLaunch?.Invoke(Engine);
-        GameScenes.Register(Engine);
+        GameModule.Install(Engine, GamePaths.InMemory with { Options = optionsFile });
         Engine.Scenes.OpenNow(0);
         Settle();
     }

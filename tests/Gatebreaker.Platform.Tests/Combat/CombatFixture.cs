@@ -18,7 +18,7 @@ public sealed class CombatFixture
     public Engine Engine { get; }
     public HeadlessHost Host { get; }
     public ScriptedInput Input => Host.Input;
-    public CombatSystem Combat => CombatSystem.Of(Engine);
+    public CombatSystem Combat => Engine.GetSystem<CombatSystem>();
 
     /// <summary>A bare fighter: character with a standing capsule body (no rigid body), motor, melee manager with a sword of the given damage reaching 1.1 m ahead.</summary>
     public GameObject Fighter(string name, Vector3 position, float yawDegrees = 0, string tag = "Untagged", int layer = 0,

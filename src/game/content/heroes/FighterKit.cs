@@ -70,6 +70,8 @@ public static class FighterKit
         var motor = root.AddComponent<FighterMotor>();
         motor.runSpeed = stats.RunSpeed;
         motor.walkSpeed = stats.RunSpeed * 0.45f;
+        // The level's walls, towers and props are slid along; the hero also slides along the dungeon's gate wall, which the wave passes.
+        motor.wallLayers = player ? LayerMask.Of(0, Scenes.DungeonArena.WallLayer) : LayerMask.Of(0);
 
         var melee = root.AddComponent<MeleeManager>();
         melee.rightWeapon = Weapon(root, HeroModels.WeaponName, stats);

@@ -112,7 +112,7 @@ public static class MainMenuScene
         // The hero motor's training ground has a door of its own, beside the game's modes.
         SceneKit.Button(c, TrainingButton, "TRAINING GROUND", secondary, Vector2.Zero, () =>
         {
-            GameContants.currentScene = TrainingGroundScene.Index;
+            GameContants.currentScene = GameScenes.TrainingGround;
             menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
         });
         SceneKit.Button(c, OptionsButton, "OPTIONS", secondary, Vector2.Zero, openOptions);

@@ -41,7 +41,7 @@ public static class OptionsScreens
         var group = SceneKit.FullScreenGroup(canvas, OptionsPanelName);
         var t = group.Transform;
         var panel = group.GameObject.AddComponent<OptionsPanel>();
-        panel.userOptions = canvas.Engine.FindSystem<UserOptions>();
+        panel.userOptions = canvas.Engine.GetSystem<UserOptions>();
         UiBuilder.CreatePanel(t, "Shade", new Vector2(1920, 1080), color: SceneKit.Shade);
         UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1240, 940), new Vector2(0, -10), sprite: SceneKit.PanelSprite, color: Color.White);
         SceneKit.Label(t, "Title", "OPTIONS", 84, new Vector2(900, 100), new Vector2(0, 385), SceneKit.Gold, bold: true);
