@@ -41,7 +41,7 @@ public sealed class DesktopHost : IDisposable
         _game = game;
         _engine = game.Engine;
         _options = options;
-        _input = script ?? new DeviceInput();
+        _input = script ?? new DeviceInput(_engine.Log);
         if (adaptShadows && script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
         // The player's window size from the options, unless the command line named one for this run.
         _appliedSize = _engine.Screen.RequestedWindowSize;
@@ -288,6 +288,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        (_input as IDisposable)?.Dispose();
         _renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

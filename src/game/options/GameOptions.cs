@@ -31,6 +31,9 @@ public sealed class GameOptions : ISettingsRules
     public const int VolumeStep = 10;
     public const float MinSensitivity = 0.25f, MaxSensitivity = 3f, SensitivityStep = 0.25f;
 
+    /// <summary>How hard the foes fight.</summary>
+    public Gatebreaker.Game.Combat.Difficulty Difficulty { get; set; } = Gatebreaker.Game.Combat.Difficulty.Normal;
+
     // Master volumes in percent, 0 to 100, under the game's own music and effect switches.
     public int MusicVolume { get; set; } = 100;
     public int EffectsVolume { get; set; } = 100;
@@ -53,6 +56,7 @@ public sealed class GameOptions : ISettingsRules
 
     public string? Check(string field) => field switch
     {
+        nameof(Difficulty) => Enum.IsDefined(Difficulty) ? null : "must be Easy, Normal or Hard",
         nameof(MusicVolume) => MusicVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
         nameof(EffectsVolume) => EffectsVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
         nameof(WindowSize) => ParseWindowSize(WindowSize) is null

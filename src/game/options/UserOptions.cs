@@ -129,6 +129,7 @@ public sealed class UserOptions : EngineSystem
         var render = Engine.GetSystem<RenderSystem>();
         render.Shadows = v.Shadows;
         Engine.GetSystem<CombatSystem>().ReducedEffects = v.ReducedEffects;
+        Engine.GetSystem<CombatSystem>().Difficulty = Gatebreaker.Game.Combat.GameDifficulty.For(v.Difficulty);
         Engine.Input.LookSensitivity = v.CameraSensitivity;
         Engine.Input.InvertLookY = v.InvertVerticalLook;
     }

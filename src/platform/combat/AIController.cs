@@ -44,13 +44,28 @@ public class AIController : Behaviour, IMeleeFighter
     /// <summary>Kept out of the fight by the level until something wakes it (its sight is off meanwhile); lock-on passes it over.</summary>
     public bool isAsleep;
 
+    /// <summary>
+    /// Raised when a fighter out of the player's view calls out before its attack (the difficulty's unseen cue): a
+    /// sound the player hears ahead of a blow from behind.
+    /// </summary>
+    public CombatEvent onCallOut = new();
+
+    /// <summary>Whether the camera shows this fighter now (its chest); always true with no main camera.</summary>
+    public bool InPlayerView()
+    {
+        var cam = Engine.GetSystem<Rendering.RenderSystem>().MainCamera;
+        if (cam is null || _character is null) return true;
+        return cam.SphereInView(_character.Chest, 0.3f, Screen.Width, Screen.Height);
+    }
+
     private Character? _character;
     private Character? _targetCharacter;
     private MeleeManager? _melee;
     private MeleeManager? _targetMelee;
     private FighterMotor? _motor;
     private CombatSystem? _system;
-    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer;
+    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1;
+    private bool _foeOfPlayer = true;
     private int _circleSign = 1, _stepsLeft, _roundSign;
     private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
 
@@ -67,6 +82,9 @@ public class AIController : Behaviour, IMeleeFighter
 
     protected internal override void Start()
     {
+        // The difficulty is how hard the player's foes fight; a companion on the player's side keeps its own numbers.
+        _foeOfPlayer = GetComponent<CompanionAI>() is null;
+        onCallOut.Log = Log;
         _attackCooldown = Random.Range(0.3f, 1.0f);
         _circleSign = Random.Value < 0.5f ? -1 : 1;
     }
@@ -81,6 +99,9 @@ public class AIController : Behaviour, IMeleeFighter
         if (me is null || _motor is null) return;
         if (me.isDead) { ReleaseToken(); return; }
         if (me.IsHitPaused) return;
+        var level = Difficulty;
+        me.damageTaken = level.DamageTaken;
+        if (_melee is not null) { _melee.minWindUp = level.MinWindUp; _melee.damageDealt = level.DamageDealt; }
         if (_system!.HoldFighting) { ReleaseToken(); me.isBlocking = false; if (state != AIState.Celebrate) state = AIState.Idle; return; }
 
         if (!TargetAlive())
@@ -96,7 +117,16 @@ public class AIController : Behaviour, IMeleeFighter
         var dir = dist > 1e-4f ? to / dist : Transform.Forward;
 
         if (_attackCooldown > 0) _attackCooldown -= dt;
-        if (!me.CanAct) { ReleaseTokenUnlessSwinging(); me.isBlocking = false; return; }
+        if (_openTimer > 0) _openTimer -= dt;
+        if (!me.CanAct)
+        {
+            ReleaseTokenUnlessSwinging();
+            me.isBlocking = false;
+            _cueTimer = -1;
+            // A swing broken off by a blow ends the turn: no longer in an attack.
+            if (state == AIState.Attack && _melee is not { isAttacking: true }) EndTurn();
+            return;
+        }
 
         Guard(dt, dist);
 
@@ -114,13 +144,7 @@ public class AIController : Behaviour, IMeleeFighter
             }
             return;
         }
-        if (state == AIState.Attack)
-        {
-            // The attack is over: give the turn back and take a breath.
-            ReleaseToken();
-            _attackCooldown = Random.Range(minAttackInterval, maxAttackInterval);
-            state = AIState.Engage;
-        }
+        if (state == AIState.Attack) EndTurn();
 
         var apart = Separation(dir, out bool blockedAhead);
         if (dist > fightDistance + 1.5f && !HoldsToken())
@@ -145,6 +169,7 @@ public class AIController : Behaviour, IMeleeFighter
                 _motor.Move(dir * _motor.runSpeed);
                 return;
             }
+            if (CallsOutFirst(dt)) { _motor.Move(Vector3.Zero); return; }
             StartAttack();
             return;
         }
@@ -209,6 +234,39 @@ public class AIController : Behaviour, IMeleeFighter
         return push;
     }
 
+    /// <summary>The attack is over: give the turn back, stand open for a moment and take a breath.</summary>
+    private void EndTurn()
+    {
+        ReleaseToken();
+        var d = Difficulty;
+        _attackCooldown = Random.Range(minAttackInterval, maxAttackInterval) / MathF.Max(0.1f, d.Aggression);
+        _openTimer = d.Opening;
+        _attackCooldown = MathF.Max(_attackCooldown, _openTimer);
+        _cueTimer = -1;
+        state = AIState.Engage;
+    }
+
+    private CombatDifficulty Difficulty => _foeOfPlayer ? _system!.Difficulty : CombatDifficulty.Neutral;
+
+    /// <summary>
+    /// Out of the player's view, an attack waits for a call the player hears, the difficulty's cue time ahead;
+    /// true while it waits.
+    /// </summary>
+    private bool CallsOutFirst(float dt)
+    {
+        float cue = Difficulty.UnseenCue;
+        if (!(cue > 0) || _targetCharacter?.GetComponent<PlayerController>() is null) return false;
+        if (_cueTimer < 0)
+        {
+            if (InPlayerView()) return false;
+            _cueTimer = cue;
+            onCallOut.Invoke();
+            return true;
+        }
+        _cueTimer -= dt;
+        return _cueTimer > 0;
+    }
+
     private void StartAttack()
     {
         _attackStrong = Random.Value < strongChance;
@@ -223,6 +281,7 @@ public class AIController : Behaviour, IMeleeFighter
             if (_stepsLeft == 1 && Random.Value < comboChance) _stepsLeft++;
         }
         if (_character is not null) _character.isBlocking = false;
+        _cueTimer = -1;
         if (_melee.Attack(_attackStrong)) state = AIState.Attack;
         else ReleaseToken();
     }
@@ -236,8 +295,10 @@ public class AIController : Behaviour, IMeleeFighter
         {
             _sawWindUp = true;
             // A guard that is nearly spent is not worth raising.
-            _willBlock = Random.Value < blockChance && _melee is not { isAttacking: true } && me.currentStamina > me.maxStamina * 0.25f;
-            _reactTimer = blockReaction;
+            var d = Difficulty;
+            // Just after its own attack it stands open: the player's chance to answer.
+            _willBlock = Random.Value < blockChance * d.Guarding && _openTimer <= 0 && _melee is not { isAttacking: true } && me.currentStamina > me.maxStamina * 0.25f;
+            _reactTimer = blockReaction * d.Reaction;
         }
         if (!windUp) _sawWindUp = false;
         if (_willBlock && _reactTimer > 0) _reactTimer -= dt;
@@ -314,7 +375,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (outcome == HitOutcome.Blocked)
         {
             // The attacker bounces off the guard: sometimes strike back soon after.
-            if (Random.Value < riposteChance)
+            if (Random.Value < riposteChance * Difficulty.Guarding)
             {
                 _blockTimer = MathF.Min(_blockTimer, 0.1f);
                 _attackCooldown = MathF.Min(_attackCooldown, riposteDelay);

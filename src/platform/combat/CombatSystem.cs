@@ -31,6 +31,9 @@ public sealed class CombatSystem : EngineSystem
     /// </summary>
     public bool HoldFighting { get; set; }
 
+    /// <summary>How hard the AIs fight; kept across scenes (the game sets it from its option).</summary>
+    public CombatDifficulty Difficulty { get; set; } = CombatDifficulty.Neutral;
+
     /// <summary>Shake and flashes turned down, for players who want less on screen.</summary>
     public bool ReducedEffects { get; set; }
 

@@ -17,6 +17,14 @@ public class HitFeedback : Behaviour
     public AudioClip? swingClip, strongSwingClip, thudClip, crackClip, blockClip, guardBreakClip, deathClip, footstepClip;
     /// <summary>The guard going up and a roll starting, so those presses are heard too.</summary>
     public AudioClip? guardClip, dodgeClip;
+    /// <summary>An AI out of the player's view calling out before it attacks.</summary>
+    public AudioClip? callOutClip;
+    /// <summary>
+    /// The weapon glints through an AI's wind-up, so a blow coming reads at a glance; with reduced effects it glows
+    /// rather than flashes. The player's own swings do not glint.
+    /// </summary>
+    public bool windUpGlint = true;
+    public Color glintColor = new(1f, 0.97f, 0.8f);
     /// <summary>Seconds the body flashes on a clean hit.</summary>
     public float flashTime = 0.07f;
     public Color flashColor = new(1f, 0.95f, 0.85f);
@@ -30,7 +38,12 @@ public class HitFeedback : Behaviour
     private CombatSystem _system = null!;
     private readonly List<MeshRenderer> _renderers = new(32);
     private Material[] _materials = [];
-    private Material? _flash, _softFlash;
+    private Material? _flash, _softFlash, _glint, _softGlint;
+    private readonly List<MeshRenderer> _weaponRenderers = new(8);
+    private Material[] _weaponMaterials = [];
+    private bool _glinting;
+    private AIController? _ai;
+    private readonly Action _onCallOut;
     private float _flashLeft;
     private readonly Action<HitEvent> _onHit;
     private readonly Action<bool> _onSwing;
@@ -42,10 +55,14 @@ public class HitFeedback : Behaviour
         _onHit = OnHit;
         _onSwing = OnSwing;
         _onDead = OnDead;
+        _onCallOut = () => { Play(_high, callOutClip, 0.95f, 1.05f); callOuts++; };
     }
 
     /// <summary>How many times each layer played (for tests: which feedback a blow gave).</summary>
-    public int thuds, cracks, clangs, swings, steps;
+    public int thuds, cracks, clangs, swings, steps, callOuts;
+
+    /// <summary>The weapon shows its wind-up glint now.</summary>
+    public bool IsGlinting => _glinting;
 
     public bool IsFlashing => _flashLeft > 0;
 
@@ -62,6 +79,11 @@ public class HitFeedback : Behaviour
         _materials = new Material[_renderers.Count];
         _flash = new Material(flashColor, name: "hit-flash") { Unlit = true };
         _softFlash = new Material(softFlashColor, name: "hit-flash-soft");
+        _glint = new Material(glintColor, name: "wind-up-glint") { Unlit = true };
+        _softGlint = new Material(new Color(glintColor.R * 0.8f, glintColor.G * 0.75f, glintColor.B * 0.55f), name: "wind-up-glint-soft");
+        if (_melee?.rightWeapon is { } w) w.GameObject.GetComponentsInChildren(_weaponRenderers);
+        if (_melee?.leftWeapon is { } lw) lw.GameObject.GetComponentsInChildren(_weaponRenderers);
+        _weaponMaterials = new Material[_weaponRenderers.Count];
         _ = _system.Sparks;   // made with the fighter, not at the first blow
     }
 
@@ -76,6 +98,7 @@ public class HitFeedback : Behaviour
         _character?.onHitSettled.AddListener(_onHit);
         _character?.onDead.AddListener(_onDead);
         _melee?.onAttackStarted.AddListener(_onSwing);
+        _ai?.onCallOut.AddListener(_onCallOut);
     }
 
     protected internal override void OnDisable()
@@ -83,7 +106,16 @@ public class HitFeedback : Behaviour
         _character?.onHitSettled.RemoveListener(_onHit);
         _character?.onDead.RemoveListener(_onDead);
         _melee?.onAttackStarted.RemoveListener(_onSwing);
+        _ai?.onCallOut.RemoveListener(_onCallOut);
+        Glint(false);
         EndFlash();
+    }
+
+    // The AI controller comes after the feedback on a fighter: found once everything is built.
+    protected internal override void Start()
+    {
+        _ai = GetComponent<AIController>();
+        _ai?.onCallOut.AddListener(_onCallOut);
     }
 
     private bool _wasGuarding, _wasDodging;
@@ -97,6 +129,7 @@ public class HitFeedback : Behaviour
         bool dodging = _motor is { IsDodging: true };
         if (dodging && !_wasDodging) Play(_swing, dodgeClip, 0.95f, 1.05f);
         _wasDodging = dodging;
+        Glint(windUpGlint && _ai is not null && _melee is { ShowsWindUp: true, isSheathed: false } && _flashLeft <= 0);
         if (_flashLeft <= 0) return;
         _flashLeft -= Time.DeltaTime;
         if (_flashLeft <= 0) EndFlash();
@@ -154,8 +187,23 @@ public class HitFeedback : Behaviour
         source.Play();
     }
 
+    private void Glint(bool on)
+    {
+        if (on == _glinting) return;
+        _glinting = on;
+        var m = _system.ReducedEffects ? _softGlint : _glint;
+        for (int i = 0; i < _weaponRenderers.Count; i++)
+        {
+            var r = _weaponRenderers[i];
+            if (r.IsDestroyed) continue;
+            if (on) { _weaponMaterials[i] = r.SharedMaterial; r.SharedMaterial = m!; }
+            else if (_weaponMaterials[i] is not null) r.SharedMaterial = _weaponMaterials[i];
+        }
+    }
+
     private void Flash()
     {
+        Glint(false);
         var m = _system.ReducedEffects ? _softFlash : _flash;
         if (m is null) return;
         if (_flashLeft <= 0)

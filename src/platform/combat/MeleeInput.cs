@@ -49,6 +49,8 @@ public class MeleeInput : Behaviour, IMeleeFighter
     /// <summary>The frame's input handling (see the class notes for the order).</summary>
     protected virtual void InputHandle()
     {
+        // The guard raised while reeling breaks the reaction off once the fighter may defend again: no run of blows locks it out.
+        if (_character is { CanAct: false, CanDefend: true } && _system is not { HoldFighting: true } && Input.Get(blockInput)) _character.BreakOut();
         if (MeleeAttackConditions())
         {
             WeakAttackInput();

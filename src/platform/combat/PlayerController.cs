@@ -51,7 +51,8 @@ public class PlayerController : Behaviour
         else if (len > 1) wish /= len;
         MoveInput = wish;
 
-        if (Input.GetDown(dodgeInput) && _character.CanAct)
+        // A roll pressed while reeling breaks the reaction off once the fighter may defend again.
+        if (Input.GetDown(dodgeInput) && _character.CanDefend && _character.HasStamina(_motor.dodgeStamina) && _character.BreakOut())
         {
             _motor.Dodge(wish.LengthSquared() > 0 ? wish : -Transform.Forward);
             return;

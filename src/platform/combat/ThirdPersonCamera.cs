@@ -61,6 +61,11 @@ public class ThirdPersonCamera : Behaviour
     public float pullInSharpness = 18f, pullInSpeed = 12f, letOutSharpness = 3f, letOutSpeed = 3f;
     /// <summary>Within this distance of the head the target fades, down to <see cref="fadeAlpha"/> at <see cref="minDistance"/>.</summary>
     public float fadeDistance = 1.7f, fadeAlpha = 0.25f;
+    /// <summary>
+    /// Pulled in close, the view rises by up to <see cref="closeLift"/> degrees and looks up to <see cref="closeLookAhead"/>
+    /// metres past the head, so the way ahead, not the back of the head, fills the picture; from half the boom on in.
+    /// </summary>
+    public float closeLift = 18f, closeLookAhead = 2.5f;
 
     // ----- fixed view -----
     /// <summary>Where the fixed view sits relative to the middle of the fight.</summary>
@@ -213,7 +218,10 @@ public class ThirdPersonCamera : Behaviour
         else
         {
             TurnTowardFoe(dt);
-            var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);
+            float half = distance * 0.5f;
+            float close = half > minDistance ? 1f - Math.Clamp((_boom - minDistance) / (half - minDistance), 0f, 1f) : 0f;
+            float lifted = MathF.Min(maxPitch + closeLift, pitch + closeLift * close);
+            var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, lifted * MathF.PI / 180f, 0);
             var back = Vector3.Transform(-Vector3.UnitZ, rot);
             float clear = distance;
             if (obstacleLayers != 0 && Physics.SphereCast(_pivot, probeRadius, back, out var hit, distance + obstacleMargin, obstacleLayers))
@@ -225,7 +233,9 @@ public class ThirdPersonCamera : Behaviour
             float len = off.Length();
             if (len < minDistance) pos = head + (len > 1e-4f ? off / len : back) * minDistance;
             near = MathF.Min(clear, Vector3.Distance(pos, head));
-            look = lockOnTarget is not null ? BothInView(pos, head, lockOnTarget.Chest) : _pivot;
+            var ahead = new Vector3(-back.X, 0, -back.Z);
+            if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
+            look = lockOnTarget is not null ? BothInView(pos, head, lockOnTarget.Chest) : _pivot + ahead * (closeLookAhead * close);
         }
         _smoothedFocus = _placed ? Vector3.Lerp(_smoothedFocus, look, k) : look;
         _placed = true;
