@@ -100,7 +100,7 @@ public class LevelBenchmarks
         var hud = Hud(engine);
         Expect.That(hud.levelObjectiveDialog is { ActiveInHierarchy: true }, "no objective dialog after the opening");
         hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.Invoke();
-        Expect.That(!CombatSystem.Of(engine).HoldFighting, "the fighting is still held after FIGHT");
+        Expect.That(!engine.GetSystem<CombatSystem>().HoldFighting, "the fighting is still held after FIGHT");
         Spare(engine);
         return engine;
     }
@@ -144,7 +144,7 @@ public class LevelBenchmarks
         Expect.That(engine.Scenes.ActiveSceneIndex == (int)GameContants.SceneNames.DungeonMode, "the gameplay scene has closed");
         Expect.That(hud.outcome == HUD.LevelOutcome.None, $"the level is over ({hud.outcome})");
         Expect.That(hud.mPlayer?.GetComponent<Character>() is { isDead: false }, "the hero is down");
-        Expect.That(!CombatSystem.Of(engine).HoldFighting, "the fighting is held");
+        Expect.That(!engine.GetSystem<CombatSystem>().HoldFighting, "the fighting is held");
     }
 
     private static HUD Hud(Engine engine) => engine.FindWithTag(LevelTags.PlayerUI)!.GetComponent<HUD>()!;

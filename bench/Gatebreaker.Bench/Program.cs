@@ -2,6 +2,10 @@ using BenchmarkDotNet.Running;
 
 // Run all benchmarks:  dotnet run -c Release --project bench/Gatebreaker.Bench -- --filter '*'
 // One group:          dotnet run -c Release --project bench/Gatebreaker.Bench -- --filter '*Frame*'
+// The fight table:    dotnet run -c Release --project bench/Gatebreaker.Bench -- --fight-table [--seeds 20] [--players novice,average,expert]
+//                       [--levels 1-10,dungeon] [--frame 60] [--difficulty NAME] [--jobs N]
+if (args.Length > 0 && args[0] == FightTable.TableCommand) return FightTable.Table(args[1..]);
+if (args.Length > 0 && args[0] == FightTable.RunCommand) return FightTable.RunOne(args[1..]);
 // Set-ups only:       dotnet run -c Release --project bench/Gatebreaker.Bench -- --check [name part]
 if (args.Length > 0 && args[0] == "--check") return SetupCheck.Run(args.Length > 1 ? args[1] : "");
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -23,6 +23,12 @@ public sealed record DesktopOptions
     /// <summary>A fight to start at once, through the loading screen (--mode, --level, --hero, --opponent); null for none.</summary>
     public FightRequest? Fight { get; init; }
 
+    /// <summary>The human-model player that plays instead of the devices (novice, average or expert); null for the devices.</summary>
+    public string? Bot { get; init; }
+
+    /// <summary>The bot's own seed; null takes --seed's (or 1).</summary>
+    public ulong? BotSeed { get; init; }
+
     /// <summary>Screenshots to take, each after the frame of that number has been drawn.</summary>
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
 
@@ -63,6 +69,8 @@ public static class DesktopCommandLine
         public readonly Option<int> Level = new("--level") { Description = "Campaign level to fight, 1 to 10 as the level choice counts them (default 1; implies --mode campaign). Locked levels start too.", HelpName = "N" };
         public readonly Option<int> Hero = new("--hero") { Description = "The player's hero, 0 to 7 (default 0, or 1 against opponent 0; implies --mode campaign). Hero 7 starts without $ 2,000 too.", HelpName = "N" };
         public readonly Option<int> Opponent = new("--opponent") { Description = "The rival hero, 0 to 7, not the player's own (default: the hero after --hero; implies --mode campaign).", HelpName = "N" };
+        public readonly Option<string?> Bot = new("--bot") { Description = "A player with a person's limits plays instead of the devices, as a demo (combine with --mode/--level to start in a fight).", HelpName = "novice|average|expert" };
+        public readonly Option<ulong> BotSeed = new("--bot-seed") { Description = "Seed of the --bot player's own choices (default: --seed, else 1).", HelpName = "N" };
         public readonly Option<string?> Script = new("--script") { Description = "Scripted input file to play instead of the devices.", HelpName = "FILE" };
         public readonly Option<string[]> Screenshot = new("--screenshot") { Description = "Write a PNG of the window (pair each with --screenshot-at).", HelpName = "FILE" };
         public readonly Option<int[]> ScreenshotAt = new("--screenshot-at") { Description = "Frame after which the matching --screenshot is taken.", HelpName = "FRAME" };
@@ -85,6 +93,8 @@ public static class DesktopCommandLine
             root.Options.Add(Level);
             root.Options.Add(Hero);
             root.Options.Add(Opponent);
+            root.Options.Add(Bot);
+            root.Options.Add(BotSeed);
             root.Options.Add(Script);
             root.Options.Add(Screenshot);
             root.Options.Add(ScreenshotAt);
@@ -136,6 +146,10 @@ public static class DesktopCommandLine
             foreach (var f in shotFrames)
                 if (f > n) problems.Add($"--screenshot-at {f} lies after the last frame ({n}).");
         var fight = ReadFight(result, s, problems);
+        string? bot = result.GetValue(s.Bot);
+        if (bot is not null && Gatebreaker.Game.Bots.HumanProfile.Named(bot) is null) problems.Add($"--bot must be novice, average or expert, not '{bot}'.");
+        if (bot is not null && result.GetValue(s.Script) is not null) problems.Add("--bot plays instead of the devices; it cannot be combined with --script.");
+        if (bot is null && result.GetResult(s.BotSeed) is not null) problems.Add("--bot-seed needs --bot.");
         if (problems.Count > 0) return Fail(root, error, problems);
 
         var screenshots = new ScreenshotRequest[shots.Length];
@@ -150,6 +164,8 @@ public static class DesktopCommandLine
             Scene = result.GetValue(s.Scene),
             Script = result.GetValue(s.Script),
             Fight = fight,
+            Bot = bot?.Trim().ToLowerInvariant(),
+            BotSeed = result.GetResult(s.BotSeed) is null ? null : result.GetValue(s.BotSeed),
             Screenshots = screenshots,
             Width = width,
             Height = height,

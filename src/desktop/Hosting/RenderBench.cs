@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Gatebreaker.Desktop.Rendering;
+using Gatebreaker.Game;
 using Gatebreaker.Game.Content.Scenes;
+using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
@@ -9,13 +11,26 @@ using Gatebreaker.Platform.UI;
 namespace Gatebreaker.Desktop.Hosting;
 
 /// <summary>
-/// --bench: opens the window (1280 × 720 unless asked otherwise) without vertical sync, runs the bench scene
-/// of 1,000 primitives and 200 widgets, the showcase, the main menu, the gameplay scene and each campaign level, and reports the frame time (median and 99th percentile over 600 frames
-/// after 120 warm-up frames) and the bytes allocated per frame by the scene walk and the draw-list building.
+/// --bench: opens the window (1280 × 720 unless asked otherwise) without vertical sync and measures the frame time
+/// (median, 95th and 99th percentile) and the bytes allocated per frame of: the bench scene of 1,000 primitives and
+/// 200 widgets, the showcase, the main menu, the dungeon and each campaign level. Every frame advances the game by
+/// 1/60 s whatever it took, so a slow machine measures the same frames as a fast one. The gameplay scenes are
+/// measured in two phases that are reported apart: the opening (a campaign level's cut-scene in flight; in the
+/// dungeon, its first seconds and the objective) and the steady play after it (the objective closed, the fighters
+/// held so nobody falls mid-measure), over two visits of the scene so that both phases share the machine's drifting
+/// load. Each phase checks after every frame that it still shows what its name says,
+/// and the set-up checks that the scene is the mode and level named; a bench that measures something else stops
+/// with an error instead of printing a figure.
 /// </summary>
 public static class RenderBench
 {
     public const int WarmUpFrames = 120, MeasuredFrames = 600;
+
+    /// <summary>The game time each bench frame advances by (s).</summary>
+    public const float FrameStep = 1f / 60f;
+
+    /// <summary>Frames to let the objective slide in after the opening hands over, before it is closed.</summary>
+    private const int ObjectiveFrames = 90;
 
     public static int Run(DesktopOptions options)
     {
@@ -25,71 +40,213 @@ public static class RenderBench
             engine.Log.Error(noDisplay);
             return DisplayProbe.NoDisplayExitCode;
         }
-        SceneStartup.Register(engine);
-        using var host = new DesktopHost(engine, options with { NoAudio = true, Frames = null }, null, adaptShadows: false);
+        var game = GameModule.Install(engine, GamePaths.ForDesktop(options.DataDir) with { Options = null });
+        using var host = new DesktopHost(game, options with { NoAudio = true, Frames = null, FixedDt = FrameStep }, null, adaptShadows: false);
         if (!host.Open(vsync: false))
         {
             engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
             return DisplayProbe.NoDisplayExitCode;
         }
 
-        Measure(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
-        Measure(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);
-        // The game's own scenes, with shadows and as the shadow governor leaves them on a slow renderer.
-        foreach (var (index, name) in new[] { ((int)GameContants.SceneNames.MainMenu, nameof(GameContants.SceneNames.MainMenu)),
-                                              ((int)GameContants.SceneNames.DungeonMode, nameof(GameContants.SceneNames.DungeonMode)) })
+        try
         {
-            Measure(engine, host, index, name);
+            Scene(engine, host, GameScenes.ShowcaseBench, ShowcaseScenes.BenchName);
+            Scene(engine, host, GameScenes.Showcase, ShowcaseScenes.ShowcaseName);
+            // The game's own scenes, with shadows and as the shadow governor leaves them on a slow renderer.
+            Scene(engine, host, GameScenes.MainMenu, "Main menu");
             host.Renderer.Scene.ShadowsEnabled = false;
-            Measure(engine, host, index, name + " (shadows off)");
+            Scene(engine, host, GameScenes.MainMenu, "Main menu (shadows off)");
+            host.Renderer.Scene.ShadowsEnabled = true;
+            Gameplay(game, host, dungeonMode: true, 0, "Dungeon");
+            host.Renderer.Scene.ShadowsEnabled = false;
+            Gameplay(game, host, dungeonMode: true, 0, "Dungeon (shadows off)");
+            for (int l = 0; l < GameContants.Total_Levels; l++)
+                Gameplay(game, host, dungeonMode: false, l, "Campaign level " + l + " (shadows off)");
             host.Renderer.Scene.ShadowsEnabled = true;
         }
-        // Each campaign level, its opening in flight over the level, as the shadow governor leaves this renderer.
-        host.Renderer.Scene.ShadowsEnabled = false;
-        for (int level = 0; level < GameContants.Total_Levels; level++)
+        catch (BenchSetUpException e)
         {
-            GameContants.isDungeonMode = false;
-            GameContants.currentLevel = level;
-            Measure(engine, host, (int)GameContants.SceneNames.DungeonMode, "Campaign level " + level + " (shadows off)");
+            engine.Log.Error("The bench did not measure what it names: " + e.Message);
+            return 1;
         }
-        GameContants.currentLevel = 0;
-        host.Renderer.Scene.ShadowsEnabled = true;
         return 0;
     }
 
-    private static void Measure(Engine engine, DesktopHost host, int scene, string name)
+    private sealed class BenchSetUpException(string message) : Exception(message);
+
+    private static void Require(bool condition, string what)
+    {
+        if (!condition) throw new BenchSetUpException(what);
+    }
+
+    /// <summary>A scene with nothing but its steady frames.</summary>
+    private static void Scene(Engine engine, DesktopHost host, int scene, string name)
     {
         engine.Scenes.OpenNow(scene);
-        var times = new double[MeasuredFrames];
+        Header(engine, host, name);
+        Frames(host, WarmUpFrames, null, name);
+        var steady = Phase(host, MeasuredFrames, null, name);
+        Report("frames", steady, host);
+        Walk(engine);
+    }
+
+    /// <summary>
+    /// The gameplay scene in the mode and level named: its opening, then its steady play, in
+    /// <see cref="Rounds"/> visits of the scene, so that a machine whose load drifts weighs on both phases alike.
+    /// </summary>
+    private static void Gameplay(GameModule game, DesktopHost host, bool dungeonMode, int level, string name)
+    {
+        var engine = game.Engine;
+        var opening = new List<Result>(Rounds);
+        var steady = new List<Result>(Rounds);
+        for (int round = 0; round < Rounds; round++)
+        {
+            var (o, s) = Visit(game, host, dungeonMode, level, name, round == 0);
+            opening.Add(o);
+            steady.Add(s);
+        }
+        var open = Result.Join(opening);
+        var play = Result.Join(steady);
+        Require(open.Times.Length >= MeasuredFrames / 4, $"{name}: the opening lasted only {open.Times.Length} measured frames");
+        Report(dungeonMode ? "opening (first seconds and the objective)" : "opening (the cut-scene in flight)", open, host);
+        Report("steady (in play, fighters held)", play, host);
+        Console.WriteLine($"  opening / steady: median {open.Median / play.Median:0.00}x, 95th percentile {open.P95 / play.P95:0.00}x, 99th percentile {open.P99 / play.P99:0.00}x");
+        Walk(engine);
+    }
+
+    /// <summary>Visits of each gameplay scene; each measures up to a share of <see cref="MeasuredFrames"/> per phase.</summary>
+    public const int Rounds = 2;
+
+    private static (Result Opening, Result Steady) Visit(GameModule game, DesktopHost host, bool dungeonMode, int level, string name, bool header)
+    {
+        var engine = game.Engine;
+        game.OpenGameplayNow(dungeonMode, level);
+        var cut = engine.FindComponent<CutSceneController>();
+        var hud = engine.FindWithTag(GameplayScene.PlayerUITag)?.GetComponent<HUD>();
+        Require(cut is not null && hud is not null, $"{name}: the gameplay scene has no HUD or no opening");
+        Require(GameContants.isDungeonMode == dungeonMode && GameContants.currentLevel == level, $"{name}: the run state is not the mode and level named");
+        Require(dungeonMode == (engine.FindComponent<DungeonModeController>() is not null), $"{name}: the dungeon's wave is {(dungeonMode ? "missing" : "there")}");
+        int rigs = 0;
+        foreach (var rig in cut!.cutScenes) if (rig.IsAlive()) rigs++;
+        Require(dungeonMode ? rigs == 0 : rigs == 1 && cut.cutScenes[level].IsAlive(), $"{name}: {rigs} cut-scene rigs, not {(dungeonMode ? "none" : "this level's one")}");
+        var render = engine.GetSystem<RenderSystem>();
+        var rigCamera = dungeonMode ? null : cut.cutScenes[level]!.GetComponent<Camera>();
+        if (header) Header(engine, host, name);
+        int share = MeasuredFrames / Rounds;
+
+        // The opening: in a campaign level its rig's camera is the one view drawn and the controller still runs.
+        Func<bool> inOpening = dungeonMode
+            ? () => !cut.isOpeningOver
+            : () => cut.GameObject.ActiveSelf && rigCamera!.IsActiveAndEnabled && OnlyView(render, rigCamera) && host.Renderer.Scene.CameraPasses <= 1;
+        Frames(host, WarmUpFrames, inOpening, name + " opening");
+        var opening = Phase(host, share, inOpening, name + " opening");
+
+        // On to the play: skip what is left of the cut-scene, let the objective come in, close it as its button
+        // would but keep the fighters held.
+        if (!dungeonMode && cut.GameObject.ActiveSelf) cut.SkipCutScene();
+        int waited = 0;
+        while (!(hud!.levelObjectiveDialog?.ActiveInHierarchy ?? false))
+        {
+            Require(++waited < 600, $"{name}: no objective dialog after the opening");
+            host.RunFrame();
+            host.Present();
+        }
+        Frames(host, ObjectiveFrames, null, name);
+        hud.HideObjectiveDialog();
+        cut.EndOpening();
+        Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
+                                  && (dungeonMode || !cut.GameObject.ActiveSelf);
+        Frames(host, WarmUpFrames, inPlay, name + " play");
+        return (opening, Phase(host, share, inPlay, name + " play"));
+    }
+
+    /// <summary>Whether <paramref name="camera"/> is the only camera that draws into the window.</summary>
+    private static bool OnlyView(RenderSystem render, Camera camera)
+    {
+        foreach (var c in render.CamerasByDepth)
+            if (c.TargetTexture is null && !render.IsCovered(c) && !ReferenceEquals(c, camera)) return false;
+        return !render.IsCovered(camera);
+    }
+
+    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunFrame();
+            host.Present();
+            Require(check is null || check(), $"{what}: the warm-up ran out of it after {i + 1} frames");
+        }
+    }
+
+    private readonly record struct Result(double[] Times, long BytesPerFrame)
+    {
+        public static Result Join(List<Result> parts)
+        {
+            var all = new List<double>();
+            long bytes = 0;
+            foreach (var p in parts) { all.AddRange(p.Times); bytes += p.BytesPerFrame * p.Times.Length; }
+            var times = all.ToArray();
+            Array.Sort(times);
+            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length);
+        }
+
+        public double Median => Percentile(0.5);
+        public double P95 => Percentile(0.95);
+        public double P99 => Percentile(0.99);
+        public double Percentile(double p) => Times[Math.Clamp((int)Math.Ceiling(Times.Length * p) - 1, 0, Times.Length - 1)];
+    }
+
+    /// <summary>
+    /// Up to <paramref name="frames"/> frames, each timed from input to swap; with a check, measuring stops at
+    /// the first frame that no longer shows the phase (that frame is not counted).
+    /// </summary>
+    private static Result Phase(DesktopHost host, int frames, Func<bool>? check, string what)
+    {
+        var times = new double[frames];
         var clock = new Stopwatch();
-        for (int i = 0; i < WarmUpFrames; i++) { host.RunFrame(); host.Present(); }
-        long frameBytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
+        int n = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (; n < frames; n++)
         {
             clock.Restart();
             host.RunFrame();
             host.Present();
-            times[i] = clock.Elapsed.TotalMilliseconds;
+            double ms = clock.Elapsed.TotalMilliseconds;
+            if (check is not null && !check()) break;
+            times[n] = ms;
         }
-        frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Require(n > 0, $"{what}: not one frame measured");
+        Array.Resize(ref times, n);
+        Array.Sort(times);
+        return new Result(times, bytes / n);
+    }
 
-        // The walk over the scene model and the building of the UI's draw list, on their own.
+    private static void Header(Engine engine, DesktopHost host, string name)
+    {
+        var render = engine.GetSystem<RenderSystem>();
+        Console.WriteLine($"{name} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: {render.Renderers.Length} mesh renderers, {render.CamerasByDepth.Length} cameras, shadows {(host.Renderer.Scene.ShadowsEnabled ? "allowed" : "off")}");
+    }
+
+    private static void Report(string phase, Result r, DesktopHost host)
+    {
+        var s = host.Renderer.Scene;
+        Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps), 95th percentile {r.P95:0.00} ms, 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}); " +
+                          $"{s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} instanced draw calls, shadows {(s.LastCameraHadShadows ? "on" : "off")}; {r.BytesPerFrame} bytes allocated per frame");
+    }
+
+    /// <summary>The walk over the scene model and the building of the UI's draw list, on their own.</summary>
+    private static void Walk(Engine engine)
+    {
         var render = engine.GetSystem<RenderSystem>();
         var ui = engine.GetSystem<UISystem>();
         SceneWalk.Walk(render, ui);
-        clock.Restart();
+        var clock = Stopwatch.StartNew();
         long walkBytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredFrames; i++) SceneWalk.Walk(render, ui);
         walkBytes = GC.GetAllocatedBytesForCurrentThread() - walkBytes;
         double walkUs = clock.Elapsed.TotalMilliseconds * 1000 / MeasuredFrames;
-
-        Array.Sort(times);
-        double median = times[MeasuredFrames / 2];
-        double p99 = times[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1];
-        var r = host.Renderer.Scene;
-        Console.WriteLine($"{name} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: {render.Renderers.Length} mesh renderers, {ui.DrawList.Count} UI draw commands; {r.Instances} renderers drawn in {r.DrawCalls} instanced draw calls per frame, shadows {(r.LastCameraHadShadows ? "on" : "off")}");
-        Console.WriteLine($"  frame time over {MeasuredFrames} frames: median {median:0.00} ms ({1000 / median:0} fps), 99th percentile {p99:0.00} ms (min {times[0]:0.00}, max {times[^1]:0.00})");
-        Console.WriteLine($"  scene walk + draw-list building: {walkUs:0.0} us and {walkBytes / (double)MeasuredFrames:0.##} bytes allocated per frame; whole frame (engine + drawing): {frameBytes / (double)MeasuredFrames:0.##} bytes per frame");
+        Console.WriteLine($"  scene walk + draw-list building: {walkUs:0.0} us and {walkBytes / (double)MeasuredFrames:0.##} bytes allocated per frame; {ui.DrawList.Count} UI draw commands");
     }
 }
 

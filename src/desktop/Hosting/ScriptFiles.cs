@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Gatebreaker.Platform;
 
 namespace Gatebreaker.Desktop.Hosting;
@@ -26,12 +25,12 @@ public static class ScriptFiles
             problem = $"The script file '{path}' does not exist.";
             return false;
         }
-        var (regular, size) = FileKind.Of(path);
-        if (!regular)
+        if (FileKind.Special(path) is { } kind)
         {
-            problem = $"The script '{path}' is not a regular file (a device, a pipe or a socket); give a text file.";
+            problem = $"The script '{path}' is not a regular file but {kind}; give a text file.";
             return false;
         }
+        long size = new FileInfo(path).Length;
         if (size > MaxBytes)
         {
             problem = $"The script '{path}' is larger than 16 MB ({size:N0} bytes); no script needs that much.";
@@ -56,39 +55,4 @@ public static class ScriptFiles
         script.Schedule(input, engine);
         return input;
     }
-}
-
-/// <summary>
-/// Whether a path names a regular file, and its size. .NET shows devices and pipes as ordinary files of length 0,
-/// so on Linux the kernel is asked (statx, whose record is laid out alike on every architecture); elsewhere every
-/// existing file counts as regular and its length as .NET reports it.
-/// </summary>
-internal static partial class FileKind
-{
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 0x1, StatxSize = 0x200;
-    private const int ModeOffset = 28, SizeOffset = 40, RecordSize = 256;
-    private const ushort TypeMask = 0xF000, Regular = 0x8000;
-
-    public static (bool Regular, long Size) Of(string path)
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                Span<byte> record = stackalloc byte[RecordSize];
-                if (Statx(AtFdCwd, path, 0, StatxType | StatxSize, ref MemoryMarshal.GetReference(record)) == 0)
-                {
-                    ushort mode = MemoryMarshal.Read<ushort>(record[ModeOffset..]);
-                    long size = (long)MemoryMarshal.Read<ulong>(record[SizeOffset..]);
-                    return ((mode & TypeMask) == Regular, size);
-                }
-            }
-            catch (EntryPointNotFoundException) { } // a C library older than statx: fall back to what .NET knows
-        }
-        return (true, new FileInfo(path).Length);
-    }
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirFd, string path, int flags, uint mask, ref byte record);
 }

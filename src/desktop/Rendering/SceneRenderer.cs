@@ -75,6 +75,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Instanced draw calls in the last frame (all cameras and requests).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Camera views drawn in the last frame (covered window cameras are not drawn).</summary>
+    public int CameraPasses { get; private set; }
+
     /// <summary>Mesh renderers drawn in the last frame, counted once per camera that drew them.</summary>
     public int Instances { get; private set; }
 
@@ -98,6 +101,7 @@ public sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Instances = 0;
+        CameraPasses = 0;
         _shadowTried = _shadowReady = false;
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
@@ -178,6 +182,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawCamera(RenderSystem system, PCamera cam, Rect pixels, int fbWidth, int fbHeight, float aspect, uint framebuffer)
     {
+        CameraPasses++;
         var t = cam.Transform;
         int mask = cam.CullingMask;
         _eye = t.Position;
@@ -348,6 +353,7 @@ public sealed class SceneRenderer : IDisposable
         if (renderer is not MeshRenderer mr) return;
         var mat = mr.DrawMaterial;
         var c = mat.Color;
+        if (mr.Alpha < 1f) c = c with { A = c.A * Math.Clamp(mr.Alpha, 0f, 1f) };
         var world = mr.Transform.LocalToWorld;
         var mesh = mr.Mesh ?? PrimitiveMesh(mr.Primitive, world);
         if (mesh.TriangleCount == 0 || mesh.VertexCount == 0) return;

@@ -138,7 +138,7 @@ public sealed partial class HeroCtrl
             if (h != 0f)
             {
                 var origin = hero.Position + hero.Forward * climbOffsetToWall + hero.Up * heightOffsetToEdge;
-                float phase = st.NormalizedTime - MathF.Floor(st.NormalizedTime);
+                float phase = HeroMath.LoopPhase(st.NormalizedTime);
                 bool right = h > 0f;
                 if (Physics.SphereCast(origin, 0.2f, right ? hero.Right : -hero.Right, out var corner, 0.4f, climbLayers))
                 {
@@ -148,7 +148,7 @@ public sealed partial class HeroCtrl
                     cornerReach = right ? 0.4f : -0.4f;
                     climbState = ClimbState.Corner;
                 }
-                float speed = right ? (phase < 0.5f ? 0.9f : 0.3f) : (phase < 0.5f ? 0.3f : 0.9f);
+                float speed = HeroMath.ShimmySpeed(right, phase);
                 hero.Position += (right ? curT!.Right : -curT!.Right) * (Time.DeltaTime * speed);
             }
             if (isTop && doClimb)
@@ -185,7 +185,7 @@ public sealed partial class HeroCtrl
         var an = a!;
         an.SetBool("HangL", false);
         an.SetBool("HangR", false);
-        float rate = (angle <= 15f ? speed * 15f : speed * 4f) * Time.DeltaTime;
+        float rate = HeroMath.CornerRate(angle, speed, Time.DeltaTime);
         hero.Position = Interp.Lerp(hero.Position, target, rate);
         hero.Rotation = Interp.Slerp(hero.Rotation, hold.Rotation, rate);
         if (angle > 0.01f) return;
@@ -245,16 +245,10 @@ public sealed partial class HeroCtrl
     /// </summary>
     private void MatchP(float dist, float desiredDist, Vector3 positive, Vector3 negative)
     {
-        if (Hundredths(dist) == Hundredths(desiredDist)) return;
-        float step = climbSpeed * Time.DeltaTime;
-        float fast = step * 2f * smoothDistanceSpeed;
-        float slow = step / (smoothDistanceSpeed / 1.5f);
-        if (dist > desiredDist) hero.Translate(positive * (dist > desiredDist + 0.1f ? fast : slow), Space.Self);
-        else if (dist < desiredDist) hero.Translate(negative * (dist < desiredDist - 0.1f ? fast : slow), Space.Self);
+        float step = HeroMath.DistanceMatchStep(dist, desiredDist, climbSpeed, smoothDistanceSpeed, Time.DeltaTime);
+        if (step > 0f) hero.Translate(positive * step, Space.Self);
+        else if (step < 0f) hero.Translate(negative * -step, Space.Self);
     }
-
-    /// <summary>The value as written with two decimals (exact halves to even, as the "F2" text), without building the text.</summary>
-    private static double Hundredths(float value) => Math.Round((double)value, 2, MidpointRounding.ToEven);
 
     /// <summary>Leaves the climb: the body is dynamic again, upright toward the hold, and the base controller plays.</summary>
     private void ExitClimb()

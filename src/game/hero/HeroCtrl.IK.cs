@@ -29,8 +29,8 @@ public sealed partial class HeroCtrl : IAnimatorIKHandler
 
         float dt = Time.DeltaTime;
         float w = an.GetLayerWeight(1);
-        if ((v != 0f || h != 0f) && w > 0f) an.SetLayerWeight(1, w - (dt + 0.2f));
-        else if (v == 0f && h == 0f && w < 1f) an.SetLayerWeight(1, w + (dt + 0.1f));
+        float faded = HeroMath.FeetLayerWeight(w, v != 0f || h != 0f, dt);
+        if (faded != w) an.SetLayerWeight(1, faded);
         if (w <= 0.1f) return;
 
         var up = hero.Up;

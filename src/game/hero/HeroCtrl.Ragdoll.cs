@@ -21,22 +21,7 @@ public sealed partial class HeroCtrl
         var push = rb.Velocity + hero.Forward * v * 2f + hero.Right * h * 2f;
         rb.IsKinematic = true;
         Physics.IgnoreLayerCollision(RagdollLayer, RagdollLayer);
-        var root = hero.Root;
-        foreach (var bone in bones)
-        {
-            if (bone == root) continue;
-            var body = bone.GameObject.GetComponent<RigidBody>();
-            if (body is null) continue;
-            body.IsKinematic = false;
-            var c = bone.GameObject.GetComponent<Collider>();
-            if (c is not null)
-            {
-                c.IsTrigger = false;
-                c.Enabled = true;
-            }
-            body.Drag = 0f;
-            body.Velocity = new Vector3(push.X, push.Y - 3f, push.Z);
-        }
+        SwitchBones(limp: true, new Vector3(push.X, push.Y - 3f, push.Z));
         startRagdoll = false;
         StartRoutine(JustHolster());
         baseState = BaseState.PhysX;
@@ -54,10 +39,7 @@ public sealed partial class HeroCtrl
         var body = bone.GameObject.GetComponent<RigidBody>();
         if (body is not null && body.Velocity.Length() <= endRagForce && grounded)
         {
-            var forward = bone.Forward;
-            var tilt = forward - hero.Up;
-            float angle = tilt.LengthSquared() < 1e-12f ? 0f : Euler.Angle(tilt, forward);
-            if (angle >= 40f)
+            if (HeroMath.RagdollLieAngle(bone.Forward, hero.Up) >= 40f)
             {
                 a!.SetInteger("RandomM", 0);
                 MainRotationRagDoll(2f);
@@ -91,25 +73,38 @@ public sealed partial class HeroCtrl
     private void EndRagdoll(int s)
     {
         rb.IsKinematic = false;
-        var root = hero.Root;
-        foreach (var bone in bones)
-        {
-            if (bone == root) continue;
-            var body = bone.GameObject.GetComponent<RigidBody>();
-            if (body is null) continue;
-            body.IsKinematic = true;
-            var c = bone.GameObject.GetComponent<Collider>();
-            if (c is not null)
-            {
-                c.IsTrigger = true;
-                c.Enabled = false;
-            }
-        }
+        SwitchBones(limp: false, default);
         ReenableAnimator();
         a!.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
         a.SetBool("StandUp", true);
         a.SetInteger("RandomM", s);
         endRagdoll = false;
         baseState = BaseState.Base;
+    }
+
+    /// <summary>
+    /// Hands every bone with a body (the root aside) to the physics, <paramref name="limp"/>: dynamic, its collider
+    /// solid and on, no drag, launched at <paramref name="launch"/>; or back to the animation: kinematic, its
+    /// collider a switched-off trigger (see the scene-start set-up for why it is off).
+    /// </summary>
+    private void SwitchBones(bool limp, Vector3 launch)
+    {
+        var root = hero.Root;
+        foreach (var bone in bones)
+        {
+            if (bone == root) continue;
+            var body = bone.GameObject.GetComponent<RigidBody>();
+            if (body is null) continue;
+            body.IsKinematic = !limp;
+            var c = bone.GameObject.GetComponent<Collider>();
+            if (c is not null)
+            {
+                c.IsTrigger = !limp;
+                c.Enabled = limp;
+            }
+            if (!limp) continue;
+            body.Drag = 0f;
+            body.Velocity = launch;
+        }
     }
 }

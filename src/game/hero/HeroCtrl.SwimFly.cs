@@ -104,9 +104,7 @@ public sealed partial class HeroCtrl : ITriggerHandler
     /// </summary>
     private void DiveRotation(float speed)
     {
-        float angle = Euler.Angle(cam!.Transform.Forward, hero.Up);
-        float target = angle < 150f ? angle - 90f : 140f;
-        if (grounded) target = 0f;
+        float target = HeroMath.DiveTarget(cam!.Transform.Forward, hero.Up, grounded);
         curAngle = Interp.Lerp(curAngle, target, Time.DeltaTime * speed);
         if (curAngle > 5f) rootBone!.Rotate(new Vector3(curAngle, 0, 0), Space.Self);
     }

@@ -27,21 +27,21 @@ public sealed partial class HeroCtrl
         var an = a!;
         if (an.IsInTransition(0) || rb.IsKinematic) return;
 
-        string bool_, state;
+        string runBool, state;
         if (left)
         {
             rb.Velocity = forward * MathF.Abs(v) + up * 3f;
-            (bool_, state) = ("WallRunL", "WallRun.RunL");
+            (runBool, state) = ("WallRunL", "WallRun.RunL");
         }
         else if (rightHit)
         {
             rb.Velocity = forward * MathF.Abs(v) + up * 3f;
-            (bool_, state) = ("WallRunR", "WallRun.RunR");
+            (runBool, state) = ("WallRunR", "WallRun.RunR");
         }
         else if (front)
         {
             rb.Velocity = forward / 2f;
-            (bool_, state) = ("WallRunUp", "WallRun.RunUp");
+            (runBool, state) = ("WallRunUp", "WallRun.RunUp");
         }
         else
         {
@@ -51,7 +51,7 @@ public sealed partial class HeroCtrl
 
         if (!st.IsName(state))
         {
-            an.SetBool(bool_, true);
+            an.SetBool(runBool, true);
             StartRoutine(WallRunCoolDown(3f));
         }
         if (doJumpDown) an.SetBool("Jump", true);

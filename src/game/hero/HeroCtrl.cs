@@ -20,7 +20,7 @@ public enum ClimbState { Climb = 0, Top = 1, Corner = 2, Wall = 3, Area = 4, Edg
 /// physics step (input, ground probe, locomotion parameters, dispatch), the root-motion pass and the
 /// after-frame step. The state handlers live beside it, one file per state: Base (on foot), Wall (wall run
 /// and obstacle checks), Combat (weapons), Climb, SwimFly and Ragdoll; the camera rig reads the part in
-/// HeroCtrl.Camera.cs. One frame: physics steps (each samples input, probes the ground, sets the animator's
+/// HeroCtrl.Camera.cs; the arithmetic the steps share lives in <see cref="HeroMath"/>. One frame: physics steps (each samples input, probes the ground, sets the animator's
 /// locomotion parameters and runs the state's handler), timed routines, the animator with the root-motion
 /// pass, then the after-frame step.
 /// </summary>
@@ -57,7 +57,8 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     /// <summary>Layer of the hero's ragdoll bones; it never collides with <see cref="ClimbLayer"/>.</summary>
     public const int RagdollLayer = 8;
 
-    // ----- the field record, in the order the motor describes it -----
+    // ----- the field record, in the order the motor describes it (the order is kept; a comment heads each run) -----
+    // Layers, turning, drag, root motion, jump and ground probe settings.
     public int groundLayers = LayerMask.AllLayers;
     public int wallRunLayers = LayerMask.AllLayers;
     public bool canRotate = true;
@@ -69,6 +70,7 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public float jumpHeight = 4f;           // launch speed, units per second
     public float groundedDistance = 1.5f;   // ground probe length from the capsule's centre
     public float setFloatDampTime = 0.15f;  // seconds
+    // Double-tap evades: the setting, the watcher and the four windows.
     public bool canEvade = true;
     public float doubleTapSpeed = 0.3f;     // seconds of the second-tap window
     public bool isDoubleTap;
@@ -76,21 +78,27 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public bool is2Back;
     public bool is2Left;
     public bool is2Right;
+    // Wall run switch (its cool-down toggles it).
     public bool canWallRun = true;
+    // Top-level state and the selected weapon.
     public BaseState baseState = BaseState.Base;
     public WeaponState weaponState = WeaponState.None;
     public Weapons weapons = new();
+    // The ground probe's result and the components found at scene start.
     public bool grounded;
     public Animator? a;
     public Transform hero = null!;
     public RigidBody rb = null!;
     public CapsuleCollider col = null!;
     public RaycastHit groundHit;
+    // Weapon cycling and draw/holster locks.
     public bool canNextWeapon = true;
     public bool canDrawHolster = true;
+    // The latest climb detection.
     public bool climbUp;
     public bool climbLong;
     public bool isClimb;
+    // Input, sampled at every physics step.
     public float h;
     public float v;
     public float mX;
@@ -117,8 +125,10 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public bool doPullLever;
     public bool doPushButton;
     public bool doThrow;
+    // The animator: layer 0's snapshot and the controllers swapped in per state.
     public AnimatorStateInfo st;
     public AnimControllers animCtrl = new();
+    // Climbing: settings, sub-state and the hold.
     public bool canClimb = true;
     public int climbLayers = 1 << ClimbLayer;
     public float climbSpeed = 0.7f;
@@ -138,26 +148,33 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public bool isOverhang;
     public bool jumpOffNext;
     public float cornerReach = 0.4f;
+    // Swimming.
     public bool canSwim = true;
     public float swimSpeed = 2.5f;
     public float diveRotSpeed = 1f;
     public float waterDrag = 1.4f;
     public float offsetToSurf = 1.6f;
     public Vector3 liftVector;
+    // The camera, the water surface and the root bone's dive tilt.
     public GameObject? cam;
     public float distY;
     public float curAngle;
+    // Every transform of the hero, its own first (the ragdoll's bones among them).
     public Transform[] bones = [];
+    // Flying.
     public bool canFly = true;
     public float flySpeed = 7.5f;
     public float flyRotSpeed = 1f;
     public float flyDrag = 1.4f;
+    // Landing and take-off timer.
     public float groundTime;
+    // Ragdoll settings and requests.
     public bool canRagdoll = true;
     public float startRagTime = 0.4f;
     public float endRagForce = 0.1f;
     public bool startRagdoll;
     public bool endRagdoll;
+    // Foot placement and the skeleton's root.
     public bool useIdleFeetPlacement = true;
     public Transform? rootBone;
 
@@ -379,9 +396,7 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         float allowed = MathF.Min(length, MathF.Max(0f, hit.Distance - WallSkin));
         var done = dir * allowed;
         // What is left slides along the wall, unless another wall stops that too.
-        var n = Vector3.Normalize(new Vector3(hit.Normal.X, 0, hit.Normal.Z));
-        var rest = dir * (length - allowed);
-        var slide = rest - n * Vector3.Dot(rest, n);
+        var slide = HeroMath.SlideAlongWall(dir * (length - allowed), hit.Normal);
         float slideLength = slide.Length();
         if (slideLength > 1e-6f)
         {

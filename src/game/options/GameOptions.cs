@@ -12,8 +12,27 @@ public sealed class GameOptions : ISettingsRules
     /// <summary>Window sizes offered outside full screen, smallest first.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080)];
 
+    /// <summary>
+    /// The sizes a monitor of <paramref name="monitor"/> holds, smallest first: all where it is not known, and always
+    /// at least the smallest (there is none smaller to offer).
+    /// </summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizesFor((int Width, int Height)? monitor)
+    {
+        if (monitor is not { } m) return WindowSizes;
+        var fitting = new List<(int Width, int Height)> { WindowSizes[0] };
+        for (int i = 1; i < WindowSizes.Count; i++)
+            if (Fits(WindowSizes[i], m)) fitting.Add(WindowSizes[i]);
+        return fitting;
+    }
+
+    public static bool Fits((int Width, int Height) size, (int Width, int Height) monitor)
+        => size.Width <= monitor.Width && size.Height <= monitor.Height;
+
     public const int VolumeStep = 10;
     public const float MinSensitivity = 0.25f, MaxSensitivity = 3f, SensitivityStep = 0.25f;
+
+    /// <summary>How hard the foes fight.</summary>
+    public Gatebreaker.Game.Combat.Difficulty Difficulty { get; set; } = Gatebreaker.Game.Combat.Difficulty.Normal;
 
     // Master volumes in percent, 0 to 100, under the game's own music and effect switches.
     public int MusicVolume { get; set; } = 100;
@@ -37,6 +56,7 @@ public sealed class GameOptions : ISettingsRules
 
     public string? Check(string field) => field switch
     {
+        nameof(Difficulty) => Enum.IsDefined(Difficulty) ? null : "must be Easy, Normal or Hard",
         nameof(MusicVolume) => MusicVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
         nameof(EffectsVolume) => EffectsVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
         nameof(WindowSize) => ParseWindowSize(WindowSize) is null

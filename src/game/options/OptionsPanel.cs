@@ -9,7 +9,7 @@ namespace Gatebreaker.Game.Options;
 /// <summary>The rows of the options panel, top to bottom.</summary>
 public enum OptionRow
 {
-    MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, ReducedEffects, CameraSensitivity, InvertVerticalLook,
+    Difficulty, MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, ReducedEffects, CameraSensitivity, InvertVerticalLook,
 }
 
 /// <summary>
@@ -19,7 +19,7 @@ public enum OptionRow
 /// </summary>
 public sealed class OptionsPanel : Behaviour
 {
-    public const int RowCount = 8;
+    public const int RowCount = 9;
 
     /// <summary>The value shown on each row, by <see cref="OptionRow"/>.</summary>
     public Text?[] valueTexts = new Text?[RowCount];
@@ -60,7 +60,8 @@ public sealed class OptionsPanel : Behaviour
     {
         Click();
         bool fullScreen = Screen.FullScreen;
-        Options.Change(v => Stepped(v, row, direction, fullScreen));
+        var monitor = Screen.MonitorSize;
+        Options.Change(v => Stepped(v, row, direction, fullScreen, monitor));
         // The step flips the screen as it stands, also when F11 left it out of step with the saved option.
         if (row == OptionRow.FullScreen) Screen.FullScreen = Options.Values.FullScreen;
         Refresh();
@@ -91,23 +92,29 @@ public sealed class OptionsPanel : Behaviour
             if (valueTexts[i] is { } text) text.Value = Describe(v, (OptionRow)i, _shownFullScreen);
     }
 
-    /// <summary>A row moved one step. Numbers stop at their ends; choices go round.</summary>
-    public static void Stepped(GameOptions v, OptionRow row, int direction, bool fullScreenNow)
+    /// <summary>
+    /// A row moved one step. Numbers stop at their ends; choices go round. The window sizes are those that fit
+    /// <paramref name="monitor"/> (all where it is not known).
+    /// </summary>
+    public static void Stepped(GameOptions v, OptionRow row, int direction, bool fullScreenNow, (int Width, int Height)? monitor = null)
     {
         int d = Math.Sign(direction);
         switch (row)
         {
+            case OptionRow.Difficulty: v.Difficulty = (Combat.Difficulty)(((int)v.Difficulty + d + 3) % 3); break;
             case OptionRow.MusicVolume: v.MusicVolume = Math.Clamp(v.MusicVolume + d * GameOptions.VolumeStep, 0, 100); break;
             case OptionRow.EffectsVolume: v.EffectsVolume = Math.Clamp(v.EffectsVolume + d * GameOptions.VolumeStep, 0, 100); break;
             // The screen's own state counts: F11 may have flipped it since the options were saved.
             case OptionRow.FullScreen: v.FullScreen = !fullScreenNow; break;
             case OptionRow.WindowSize:
             {
-                var sizes = GameOptions.WindowSizes;
-                int i = 0;
+                var sizes = GameOptions.WindowSizesFor(monitor);
+                int i = -1;
                 for (int k = 0; k < sizes.Count; k++)
                     if (GameOptions.FormatWindowSize(sizes[k]) == v.WindowSize) i = k;
-                v.WindowSize = GameOptions.FormatWindowSize(sizes[(i + d + sizes.Count) % sizes.Count]);
+                // A size that is not offered (too large for this monitor) stands past the end: on goes round, back takes the largest.
+                int next = i < 0 ? (d > 0 ? 0 : sizes.Count - 1) : (i + d + sizes.Count) % sizes.Count;
+                v.WindowSize = GameOptions.FormatWindowSize(sizes[next]);
                 break;
             }
             case OptionRow.Shadows: v.Shadows = (ShadowMode)(((int)v.Shadows + d + 3) % 3); break;
@@ -122,6 +129,7 @@ public sealed class OptionsPanel : Behaviour
 
     public static string Describe(GameOptions v, OptionRow row, bool fullScreenNow) => row switch
     {
+        OptionRow.Difficulty => v.Difficulty.ToString(),
         OptionRow.MusicVolume => Percent(v.MusicVolume),
         OptionRow.EffectsVolume => Percent(v.EffectsVolume),
         OptionRow.FullScreen => OnOff(fullScreenNow),
@@ -137,6 +145,7 @@ public sealed class OptionsPanel : Behaviour
     /// <summary>The row's name as the panel shows it.</summary>
     public static string Title(OptionRow row) => row switch
     {
+        OptionRow.Difficulty => "Difficulty",
         OptionRow.MusicVolume => "Music volume",
         OptionRow.EffectsVolume => "Effects volume",
         OptionRow.FullScreen => "Full screen",

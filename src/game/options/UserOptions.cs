@@ -60,12 +60,15 @@ public sealed class UserOptions : EngineSystem
     public static (int Width, int Height)? PeekWindowSize(string? path)
         => GameOptions.ParseWindowSize(SettingsLoader.Load<GameOptions>(path).Settings.WindowSize);
 
-    /// <summary>What the desktop does at start-up: read the file (if any) and put its values in force.</summary>
+    /// <summary>
+    /// Joins the options to an engine before its first frame (the game's install does it once; a test of the options
+    /// alone may call it on a bare engine): reads the file (if any) and puts its values in force.
+    /// </summary>
     public static UserOptions StartUp(Engine engine, string? path)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var options = engine.FindSystem<UserOptions>();
-        if (options is null) engine.AddSystem(options = new UserOptions());
+        var options = new UserOptions();
+        engine.AddSystem(options);
         options.Load(path);
         return options;
     }
@@ -80,6 +83,24 @@ public sealed class UserOptions : EngineSystem
         _leaveFileAlone = result.Unreadable;
         if (result.Unreadable) Engine.Log.Warning($"The options file {path} is left as it is; changes to the options hold for this run only.");
         else if (path is not null && Problems.Any(p => p.Field == SettingsLoader.WholeFile)) KeepAside(path);
+        Apply();
+    }
+
+    /// <summary>
+    /// Once the desktop knows the monitor (<see cref="Screen.MonitorSize"/>): a saved window size larger than it gives
+    /// way, for this run, to the largest offered size that fits, and the log says so. The file keeps the saved size
+    /// (for a larger screen) until an option is next changed.
+    /// </summary>
+    public void FitWindowToMonitor()
+    {
+        if (Engine.Screen.MonitorSize is not { } monitor || GameOptions.ParseWindowSize(Values.WindowSize) is not { } saved) return;
+        if (GameOptions.Fits(saved, monitor)) return;
+        var sizes = GameOptions.WindowSizesFor(monitor);
+        var fitted = sizes[sizes.Count - 1];
+        if (fitted == saved) return;
+        string from = GameOptions.FormatWindowSize(saved), to = GameOptions.FormatWindowSize(fitted);
+        Engine.Log.Write($"The saved window size {from} does not fit the {monitor.Width}x{monitor.Height} screen; the window opens at {to}.");
+        Values.WindowSize = to;
         Apply();
     }
 
@@ -108,6 +129,7 @@ public sealed class UserOptions : EngineSystem
         var render = Engine.GetSystem<RenderSystem>();
         render.Shadows = v.Shadows;
         Engine.GetSystem<CombatSystem>().ReducedEffects = v.ReducedEffects;
+        Engine.GetSystem<CombatSystem>().Difficulty = Gatebreaker.Game.Combat.GameDifficulty.For(v.Difficulty);
         Engine.Input.LookSensitivity = v.CameraSensitivity;
         Engine.Input.InvertLookY = v.InvertVerticalLook;
     }

@@ -17,6 +17,14 @@ public class HitFeedback : Behaviour
     public AudioClip? swingClip, strongSwingClip, thudClip, crackClip, blockClip, guardBreakClip, deathClip, footstepClip;
     /// <summary>The guard going up and a roll starting, so those presses are heard too.</summary>
     public AudioClip? guardClip, dodgeClip;
+    /// <summary>An AI out of the player's view calling out before it attacks.</summary>
+    public AudioClip? callOutClip;
+    /// <summary>
+    /// The weapon glints through an AI's wind-up, so a blow coming reads at a glance; with reduced effects it glows
+    /// rather than flashes. The player's own swings do not glint.
+    /// </summary>
+    public bool windUpGlint = true;
+    public Color glintColor = new(1f, 0.97f, 0.8f);
     /// <summary>Seconds the body flashes on a clean hit.</summary>
     public float flashTime = 0.07f;
     public Color flashColor = new(1f, 0.95f, 0.85f);
@@ -27,10 +35,15 @@ public class HitFeedback : Behaviour
     private AudioSource? _swing, _low, _high;
     private Character? _character;
     private MeleeManager? _melee;
-    private CombatSystem? _system;
+    private CombatSystem _system = null!;
     private readonly List<MeshRenderer> _renderers = new(32);
     private Material[] _materials = [];
-    private Material? _flash, _softFlash;
+    private Material? _flash, _softFlash, _glint, _softGlint;
+    private readonly List<MeshRenderer> _weaponRenderers = new(8);
+    private Material[] _weaponMaterials = [];
+    private bool _glinting;
+    private AIController? _ai;
+    private readonly Action _onCallOut;
     private float _flashLeft;
     private readonly Action<HitEvent> _onHit;
     private readonly Action<bool> _onSwing;
@@ -42,10 +55,14 @@ public class HitFeedback : Behaviour
         _onHit = OnHit;
         _onSwing = OnSwing;
         _onDead = OnDead;
+        _onCallOut = () => { Play(_high, callOutClip, 0.95f, 1.05f); callOuts++; };
     }
 
     /// <summary>How many times each layer played (for tests: which feedback a blow gave).</summary>
-    public int thuds, cracks, clangs, swings, steps;
+    public int thuds, cracks, clangs, swings, steps, callOuts;
+
+    /// <summary>The weapon shows its wind-up glint now.</summary>
+    public bool IsGlinting => _glinting;
 
     public bool IsFlashing => _flashLeft > 0;
 
@@ -54,7 +71,7 @@ public class HitFeedback : Behaviour
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         _swing = Source("SwingAudio");
         _low = Source("ImpactLowAudio");
         _high = Source("ImpactHighAudio");
@@ -62,7 +79,12 @@ public class HitFeedback : Behaviour
         _materials = new Material[_renderers.Count];
         _flash = new Material(flashColor, name: "hit-flash") { Unlit = true };
         _softFlash = new Material(softFlashColor, name: "hit-flash-soft");
-        SparkPool.Of(Engine);   // made with the fighter, not at the first blow
+        _glint = new Material(glintColor, name: "wind-up-glint") { Unlit = true };
+        _softGlint = new Material(new Color(glintColor.R * 0.8f, glintColor.G * 0.75f, glintColor.B * 0.55f), name: "wind-up-glint-soft");
+        if (_melee?.rightWeapon is { } w) w.GameObject.GetComponentsInChildren(_weaponRenderers);
+        if (_melee?.leftWeapon is { } lw) lw.GameObject.GetComponentsInChildren(_weaponRenderers);
+        _weaponMaterials = new Material[_weaponRenderers.Count];
+        _ = _system.Sparks;   // made with the fighter, not at the first blow
     }
 
     private AudioSource Source(string name)
@@ -76,6 +98,7 @@ public class HitFeedback : Behaviour
         _character?.onHitSettled.AddListener(_onHit);
         _character?.onDead.AddListener(_onDead);
         _melee?.onAttackStarted.AddListener(_onSwing);
+        _ai?.onCallOut.AddListener(_onCallOut);
     }
 
     protected internal override void OnDisable()
@@ -83,7 +106,16 @@ public class HitFeedback : Behaviour
         _character?.onHitSettled.RemoveListener(_onHit);
         _character?.onDead.RemoveListener(_onDead);
         _melee?.onAttackStarted.RemoveListener(_onSwing);
+        _ai?.onCallOut.RemoveListener(_onCallOut);
+        Glint(false);
         EndFlash();
+    }
+
+    // The AI controller comes after the feedback on a fighter: found once everything is built.
+    protected internal override void Start()
+    {
+        _ai = GetComponent<AIController>();
+        _ai?.onCallOut.AddListener(_onCallOut);
     }
 
     private bool _wasGuarding, _wasDodging;
@@ -97,6 +129,7 @@ public class HitFeedback : Behaviour
         bool dodging = _motor is { IsDodging: true };
         if (dodging && !_wasDodging) Play(_swing, dodgeClip, 0.95f, 1.05f);
         _wasDodging = dodging;
+        Glint(windUpGlint && _ai is not null && _melee is { ShowsWindUp: true, isSheathed: false } && _flashLeft <= 0);
         if (_flashLeft <= 0) return;
         _flashLeft -= Time.DeltaTime;
         if (_flashLeft <= 0) EndFlash();
@@ -104,7 +137,7 @@ public class HitFeedback : Behaviour
 
     private void OnHit(HitEvent hit)
     {
-        var sparks = SparkPool.Of(Engine);
+        var sparks = _system.Sparks;
         var normal = hit.Damage.sender is { } s ? Vector3.Normalize(s.Transform.Position - Transform.Position + new Vector3(0, 0.001f, 0)) : Transform.Forward;
         switch (hit.Outcome)
         {
@@ -154,9 +187,24 @@ public class HitFeedback : Behaviour
         source.Play();
     }
 
+    private void Glint(bool on)
+    {
+        if (on == _glinting) return;
+        _glinting = on;
+        var m = _system.ReducedEffects ? _softGlint : _glint;
+        for (int i = 0; i < _weaponRenderers.Count; i++)
+        {
+            var r = _weaponRenderers[i];
+            if (r.IsDestroyed) continue;
+            if (on) { _weaponMaterials[i] = r.SharedMaterial; r.SharedMaterial = m!; }
+            else if (_weaponMaterials[i] is not null) r.SharedMaterial = _weaponMaterials[i];
+        }
+    }
+
     private void Flash()
     {
-        var m = _system is { ReducedEffects: true } ? _softFlash : _flash;
+        Glint(false);
+        var m = _system.ReducedEffects ? _softFlash : _flash;
         if (m is null) return;
         if (_flashLeft <= 0)
             for (int i = 0; i < _renderers.Count; i++)
@@ -177,7 +225,7 @@ public class HitFeedback : Behaviour
 }
 
 /// <summary>
-/// Sparks: a fixed pool of small bright shards per engine, thrown from contact points, falling and shrinking
+/// Sparks: a fixed pool of small bright shards per scene (see <see cref="CombatSystem.Sparks"/>), thrown from contact points, falling and shrinking
 /// for a quarter of a second. Made up front in one go, so a hit spawns nothing.
 /// </summary>
 public sealed class SparkPool : Behaviour
@@ -194,13 +242,6 @@ public sealed class SparkPool : Behaviour
     public const float Lifetime = 0.28f;
 
     public int Live { get; private set; }
-
-    public static SparkPool Of(Engine engine)
-    {
-        var found = engine.FindComponent<SparkPool>();
-        if (found is not null) return found;
-        return engine.CreateObject("Sparks").AddComponent<SparkPool>();
-    }
 
     protected internal override void Awake()
     {

@@ -12,6 +12,9 @@ public sealed class Screen
     /// <summary>Whether the window has the keyboard focus; the host keeps it current (true where there is no window).</summary>
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>The size of the monitor the window opened on, in pixels; null where there is none (headless) or it is not known. The host sets it.</summary>
+    public (int Width, int Height)? MonitorSize { get; set; }
+
     /// <summary>A window size the game asks for outside full screen; the host applies each new request once.</summary>
     public (int Width, int Height)? RequestedWindowSize { get; set; }
 

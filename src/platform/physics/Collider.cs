@@ -96,7 +96,7 @@ public sealed class BoxCollider : Collider
     internal override string? Validate(Vector3 scale)
     {
         var s = Vector3.Abs(_size * scale);
-        if (!Conv.IsFinite(_size) || _size.X <= 0 || _size.Y <= 0 || _size.Z <= 0 || s.X <= 0 || s.Y <= 0 || s.Z <= 0)
+        if (!Conversions.IsFinite(_size) || _size.X <= 0 || _size.Y <= 0 || _size.Z <= 0 || s.X <= 0 || s.Y <= 0 || s.Z <= 0)
             return $"box size {Describe(_size)} at scale {Describe(scale)} must be positive";
         return null;
     }
@@ -105,7 +105,7 @@ public sealed class BoxCollider : Collider
     {
         center = _center * scale;
         rotation = Quaternion.Identity;
-        return new OwnedBox(this, Conv.J(Vector3.Abs(_size * scale)));
+        return new OwnedBox(this, Conversions.ToJitter(Vector3.Abs(_size * scale)));
     }
 }
 
@@ -212,7 +212,7 @@ public sealed class MeshCollider : Collider
         foreach (int i in _indices)
             if ((uint)i >= (uint)_vertices.Length) return $"mesh index {i} is outside its {_vertices.Length} vertices";
         foreach (var v in _vertices)
-            if (!Conv.IsFinite(v)) return "mesh vertices must be finite";
+            if (!Conversions.IsFinite(v)) return "mesh vertices must be finite";
         if (scale.X == 0 || scale.Y == 0 || scale.Z == 0) return $"mesh scale {Describe(scale)} must not be zero";
         return null;
     }
@@ -223,7 +223,7 @@ public sealed class MeshCollider : Collider
     internal void CreateTriangles(Vector3 scale, List<RigidBodyShape> into)
     {
         var verts = new JVector[_vertices.Length];
-        for (int i = 0; i < verts.Length; i++) verts[i] = Conv.J(_vertices[i] * scale);
+        for (int i = 0; i < verts.Length; i++) verts[i] = Conversions.ToJitter(_vertices[i] * scale);
         var mesh = new TriangleMesh(verts, _indices, ignoreDegenerated: true);
         int count = mesh.Indices.Length;
         for (int i = 0; i < count; i++) into.Add(new OwnedTriangle(this, mesh, i));

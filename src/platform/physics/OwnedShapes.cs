@@ -66,7 +66,7 @@ internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index
 
 /// <summary>A shape placed off the body's origin (a compound child, a collider centre, a capsule axis).</summary>
 internal sealed class OwnedTransformed(Collider owner, RigidBodyShape inner, System.Numerics.Vector3 offset, System.Numerics.Quaternion rotation)
-    : TransformedShape(inner, Conv.J(offset), Conv.Matrix(rotation)), IOwnedShape
+    : TransformedShape(inner, Conversions.ToJitter(offset), Conversions.ToJitterMatrix(rotation)), IOwnedShape
 {
     public Collider Owner { get; } = owner;
 

@@ -11,7 +11,6 @@ namespace Gatebreaker.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<ulong, Collider> _byShape = new(1024);
     private readonly List<Primitive> _primitives = new();
 
     private void EnsureStructure()
@@ -96,7 +95,7 @@ public sealed partial class PhysicsWorld
         {
             c.Body.Colliders.Remove(c);
             c.Body.ShapesDirty = true;
-            _structureDirty = _restingStale = true;
+            MarkStructureDirty();
             c.Body = null;
         }
     }
@@ -165,9 +164,9 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         var rot = t.Rotation;
         var world = t.Position + Vector3.Transform(c.StaticCenter, rot);
-        if (!Conv.IsFinite(world) || !Conv.IsFinite(rot)) return;
-        body.Position = Conv.J(world);
-        body.Orientation = Conv.J(Quaternion.Normalize(rot * c.StaticRotation));
+        if (!Conversions.IsFinite(world) || !Conversions.IsFinite(rot)) return;
+        body.Position = Conversions.ToJitter(world);
+        body.Orientation = Conversions.ToJitter(Quaternion.Normalize(rot * c.StaticRotation));
         c.SyncedVersion = t.Version;
     }
 
@@ -204,7 +203,7 @@ public sealed partial class PhysicsWorld
             var pos = Vector3.Transform(ct.Position - rbPos, rbRotInv) + Vector3.Transform(center, relRot);
             var rotation = Quaternion.Normalize(relRot * rot);
             shape.CalculateMassInertia(out _, out var com, out float mass);
-            weighted += mass * (pos + Vector3.Transform(Conv.N(com), rotation));
+            weighted += mass * (pos + Vector3.Transform(Conversions.ToNumerics(com), rotation));
             totalMass += mass;
             _primitives.Add(new Primitive(c, shape, pos, rotation));
         }
@@ -224,8 +223,8 @@ public sealed partial class PhysicsWorld
         rb.ShapesDirty = false;
         body.SetMassInertia(rb.Mass);
         if (rb.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
-        body.Position = Conv.J(rbPos + Vector3.Transform(centerOfMass, rbRot));
-        body.Orientation = Conv.J(rbRot);
+        body.Position = Conversions.ToJitter(rbPos + Vector3.Transform(centerOfMass, rbRot));
+        body.Orientation = Conversions.ToJitter(rbRot);
         rb.SyncedVersion = t.Version;
     }
 

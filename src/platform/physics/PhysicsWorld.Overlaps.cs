@@ -19,9 +19,9 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = LayerMask.AllLayers,
         QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        if (!Conv.IsFinite(center) || !(radius > 0) || !float.IsFinite(radius)) return 0;
+        if (!Conversions.IsFinite(center) || !(radius > 0) || !float.IsFinite(radius)) return 0;
         var shape = SupportPrimitives.CreateSphere(radius);
-        var pos = Conv.J(center);
+        var pos = Conversions.ToJitter(center);
         var extent = new JVector(radius);
         return Overlap(in shape, JQuaternion.Identity, pos, new JBoundingBox(pos - extent, pos + extent), results, layerMask, triggers, radius);
     }
@@ -32,12 +32,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool OverlapSphere(Collider collider, Vector3 center, float radius)
     {
-        if (collider is null || !collider.IsLive || !Conv.IsFinite(center) || !(radius > 0) || !float.IsFinite(radius)) return false;
+        if (collider is null || !collider.IsLive || !Conversions.IsFinite(center) || !(radius > 0) || !float.IsFinite(radius)) return false;
         EnsureSynced();
         var shapes = collider.Shapes;
         if (shapes.Count == 0) return false;
         var shape = SupportPrimitives.CreateSphere(radius);
-        var pos = Conv.J(center);
+        var pos = Conversions.ToJitter(center);
         var orientation = JQuaternion.Identity;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -59,19 +59,19 @@ public sealed partial class PhysicsWorld
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Span<Collider> results,
         int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        if (!Conv.IsFinite(center) || !Conv.IsFinite(halfExtents) || !Conv.IsFinite(orientation)) return 0;
+        if (!Conversions.IsFinite(center) || !Conversions.IsFinite(halfExtents) || !Conversions.IsFinite(orientation)) return 0;
         if (!(halfExtents.X > 0) || !(halfExtents.Y > 0) || !(halfExtents.Z > 0)) return 0;
         float length = orientation.Length();
         if (length < 1e-6f) return 0;
         var rotation = Quaternion.Normalize(orientation);
-        var shape = SupportPrimitives.CreateBox(Conv.J(halfExtents));
+        var shape = SupportPrimitives.CreateBox(Conversions.ToJitter(halfExtents));
         // The box around a turned box: each world axis gathers the extents of the three turned edges.
         var m = Matrix4x4.CreateFromQuaternion(rotation);
         var extent = new Vector3(
             MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
             MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
             MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
-        return Overlap(in shape, Conv.J(rotation), Conv.J(center), new JBoundingBox(Conv.J(center - extent), Conv.J(center + extent)),
+        return Overlap(in shape, Conversions.ToJitter(rotation), Conversions.ToJitter(center), new JBoundingBox(Conversions.ToJitter(center - extent), Conversions.ToJitter(center + extent)),
             results, layerMask, triggers);
     }
 
@@ -79,15 +79,15 @@ public sealed partial class PhysicsWorld
     public int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, Span<Collider> results, int layerMask = LayerMask.AllLayers,
         QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        if (!Conv.IsFinite(point1) || !Conv.IsFinite(point2) || !(radius > 0) || !float.IsFinite(radius)) return 0;
+        if (!Conversions.IsFinite(point1) || !Conversions.IsFinite(point2) || !(radius > 0) || !float.IsFinite(radius)) return 0;
         var axis = point2 - point1;
         float length = axis.Length();
         if (length < 1e-6f) return OverlapSphere(point1, radius, results, layerMask, triggers);
         var shape = SupportPrimitives.CreateCapsule(radius, length * 0.5f);
-        var orientation = Conv.J(FromTo(Vector3.UnitY, axis / length));
+        var orientation = Conversions.ToJitter(FromTo(Vector3.UnitY, axis / length));
         var min = Vector3.Min(point1, point2) - new Vector3(radius);
         var max = Vector3.Max(point1, point2) + new Vector3(radius);
-        return Overlap(in shape, orientation, Conv.J((point1 + point2) * 0.5f), new JBoundingBox(Conv.J(min), Conv.J(max)),
+        return Overlap(in shape, orientation, Conversions.ToJitter((point1 + point2) * 0.5f), new JBoundingBox(Conversions.ToJitter(min), Conversions.ToJitter(max)),
             results, layerMask, triggers);
     }
 
@@ -97,8 +97,7 @@ public sealed partial class PhysicsWorld
     {
         if (results.Length == 0) return 0;
         EnsureSynced();
-        _queryMask = layerMask;
-        _queryTriggers = triggers;
+        _filter.Begin(layerMask, triggers);
         var candidates = _overlapCandidates;
         candidates.Clear();
         var sink = new CandidateSink(candidates);
@@ -107,14 +106,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < candidates.Count && count < results.Length; i++)
         {
             var proxy = candidates[i];
-            if (!QueryPre(proxy)) continue;
+            if (!_filter.Accepts(proxy)) continue;
             var owner = ((IOwnedShape)proxy).Owner;
             // A mesh's triangles and a compound's parts all name one collider: report it once.
             if (Holds(results, count, owner)) continue;
             var other = (RigidBodyShape)proxy;
             if (sphereRadius > 0)
             {
-                bool touching = SphereSweep.Touches(other, Conv.N(position), sphereRadius, out bool known);
+                bool touching = SphereSweep.Touches(other, Conversions.ToNumerics(position), sphereRadius, out bool known);
                 if (known)
                 {
                     if (touching) results[count++] = owner;

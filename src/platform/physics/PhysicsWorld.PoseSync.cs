@@ -101,9 +101,9 @@ public sealed partial class PhysicsWorld
         var world = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
         // Transforms refuse non-finite poses, but a pose composed through a degenerate parent could still be one;
         // Jitter2 throws from inside its step on such a vector, so the body stays where it was instead.
-        if (!Conv.IsFinite(world) || !Conv.IsFinite(rot)) return;
-        var position = Conv.J(world);
-        var orientation = Conv.J(rot);
+        if (!Conversions.IsFinite(world) || !Conversions.IsFinite(rot)) return;
+        var position = Conversions.ToJitter(world);
+        var orientation = Conversions.ToJitter(rot);
         if (!SamePosition(body.Position, position)) body.Position = position;
         if (!SameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
@@ -135,10 +135,10 @@ public sealed partial class PhysicsWorld
             rb.WrittenThisStep = false;
             var body = rb.Body;
             if (body is null || rb.IsKinematic || !body.IsActive) continue;
-            var pos = Conv.N(body.Position);
-            var rot = Conv.N(body.Orientation);
+            var pos = Conversions.ToNumerics(body.Position);
+            var rot = Conversions.ToNumerics(body.Orientation);
             var t = rb.Transform;
-            if (!Conv.IsFinite(pos) || !Conv.IsFinite(rot))
+            if (!Conversions.IsFinite(pos) || !Conversions.IsFinite(rot))
             {
                 Engine.Log.Warning($"The physics step gave '{rb.GameObject.Name}' a non-finite pose; it is put back and stopped.");
                 body.Velocity = default;
@@ -182,8 +182,8 @@ public sealed partial class PhysicsWorld
             var o = body.Orientation;
             var p = body.Position;
             s.CalculateBoundingBox(o, p, out var box);
-            min = Vector3.Min(min, Conv.N(box.Min));
-            max = Vector3.Max(max, Conv.N(box.Max));
+            min = Vector3.Min(min, Conversions.ToNumerics(box.Min));
+            max = Vector3.Max(max, Conversions.ToNumerics(box.Max));
         }
         return new Bounds(min, max);
     }

@@ -5,25 +5,13 @@ using Jitter2.LinearMath;
 
 namespace Gatebreaker.Platform.Physics;
 
+/// <summary>Casts: rays, segments, spheres and capsules swept through the world, nearest hit first.</summary>
 public sealed partial class PhysicsWorld
 {
-    // One delegate of each kind, made once; the filters read the current query's mask from fields.
-    private readonly DynamicTree.RayCastFilterPre _queryPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
-    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    private int _queryMask;
-    private QueryTriggers _queryTriggers;
-
     private const float Unbounded = 1e30f;
 
-    private bool QueryPre(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not IOwnedShape owned) return false;
-        var c = owned.Owner;
-        if (!c.IsLive || (_queryMask & (1 << c.GameObject.Layer)) == 0) return false;
-        return !c.IsTrigger || _queryTriggers == QueryTriggers.Collide;
-    }
+    /// <summary>The hand-walked tree stack of <see cref="SphereCast"/>; grown when a deep tree needs it.</summary>
+    private int[] _sweepStack = new int[128];
 
     /// <summary>
     /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (normalised here) up to
@@ -36,11 +24,10 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!Prepare(origin, direction, maxDistance, out var dir, out float max)) return false;
         EnsureSynced();
-        _queryMask = layerMask;
-        _queryTriggers = triggers;
-        if (!_world.DynamicTree.RayCast(Conv.J(origin), Conv.J(dir), max, _queryPre, _rayPost, out var proxy, out var normal, out float lambda))
+        _filter.Begin(layerMask, triggers);
+        if (!_world.DynamicTree.RayCast(Conversions.ToJitter(origin), Conversions.ToJitter(dir), max, _filter.RayPre, _filter.RayPost, out var proxy, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, origin + dir * lambda, Facing(Conv.N(normal), dir), lambda);
+        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, origin + dir * lambda, Facing(Conversions.ToNumerics(normal), dir), lambda);
         return true;
     }
 
@@ -72,8 +59,7 @@ public sealed partial class PhysicsWorld
         if (!(radius > 0) || !float.IsFinite(radius)) return false;
         if (!Prepare(origin, direction, maxDistance, out var dir, out float max)) return false;
         EnsureSynced();
-        _queryMask = layerMask;
-        _queryTriggers = triggers;
+        _filter.Begin(layerMask, triggers);
         var tree = _world.DynamicTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
@@ -93,7 +79,7 @@ public sealed partial class PhysicsWorld
             ref readonly var node = ref nodes[stack[--top]];
             if (node.Proxy is { } proxy)
             {
-                if (proxy is not RigidBodyShape shape || !QueryPre(proxy)) continue;
+                if (proxy is not RigidBodyShape shape || !_filter.Accepts(proxy)) continue;
                 if (SphereSweep.Cast(shape, origin, dir, radius, best, out float t, out var point, out var normal) && t < best)
                 {
                     best = t;
@@ -146,8 +132,6 @@ public sealed partial class PhysicsWorld
         return !(tMax < 0) && !(tMin > tMax) && !(tMin > max);
     }
 
-    private int[] _sweepStack = new int[128];
-
     /// <summary>
     /// Sweeps a capsule whose end spheres are centred on <paramref name="point1"/> and <paramref name="point2"/>
     /// along <paramref name="direction"/> up to <paramref name="maxDistance"/>. Colliders it already overlaps
@@ -157,22 +141,21 @@ public sealed partial class PhysicsWorld
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         hit = default;
-        if (!Conv.IsFinite(point1) || !Conv.IsFinite(point2)) return false;
+        if (!Conversions.IsFinite(point1) || !Conversions.IsFinite(point2)) return false;
         var axis = point2 - point1;
         float length = axis.Length();
         if (length < 1e-6f) return SphereCast(point1, radius, direction, out hit, maxDistance, layerMask, triggers);
         if (!(radius > 0) || !float.IsFinite(radius)) return false;
         if (!Prepare(point1, direction, maxDistance, out var dir, out float max)) return false;
         EnsureSynced();
-        _queryMask = layerMask;
-        _queryTriggers = triggers;
-        var orientation = Conv.J(FromTo(Vector3.UnitY, axis / length));
-        var pos = Conv.J((point1 + point2) * 0.5f);
-        var jdir = Conv.J(dir);
-        if (!_world.DynamicTree.SweepCastCapsule(radius, length * 0.5f, orientation, pos, jdir, max, _sweepPre, _sweepPost,
+        _filter.Begin(layerMask, triggers);
+        var orientation = Conversions.ToJitter(FromTo(Vector3.UnitY, axis / length));
+        var pos = Conversions.ToJitter((point1 + point2) * 0.5f);
+        var jdir = Conversions.ToJitter(dir);
+        if (!_world.DynamicTree.SweepCastCapsule(radius, length * 0.5f, orientation, pos, jdir, max, _filter.SweepPre, _filter.SweepPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, Conv.N(pointB), Facing(Conv.N(normal), dir), lambda);
+        hit = new RaycastHit(((IOwnedShape)proxy!).Owner, Conversions.ToNumerics(pointB), Facing(Conversions.ToNumerics(normal), dir), lambda);
         return true;
     }
 
@@ -180,7 +163,7 @@ public sealed partial class PhysicsWorld
     {
         dir = default;
         max = 0;
-        if (!Conv.IsFinite(origin) || !Conv.IsFinite(direction) || !(maxDistance > 0)) return false;
+        if (!Conversions.IsFinite(origin) || !Conversions.IsFinite(direction) || !(maxDistance > 0)) return false;
         float len = direction.Length();
         if (len < 1e-9f) return false;
         dir = direction / len;

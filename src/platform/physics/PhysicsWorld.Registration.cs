@@ -5,10 +5,8 @@ namespace Gatebreaker.Platform.Physics;
 /// <summary>Colliders, bodies and joints joining and leaving the world (from the components' OnEnable/OnDisable), and the flags their changes raise.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> _colliders = new(256);
-    private readonly List<Collider> _triggerColliders = new(32);
-    private readonly List<RigidBody> _bodies = new(64);
-    private readonly List<RagdollJoint> _joints = new();
+    /// <summary>The last collider id handed out; ids key the touching pairs, so they are never reused.</summary>
+    private int _nextId;
 
     internal void AddCollider(Collider c)
     {
@@ -19,7 +17,7 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         if (c.IsTrigger) _triggerColliders.Add(c);
         c.NeedsRebuild = true;
-        _structureDirty = _restingStale = true;
+        MarkStructureDirty();
     }
 
     internal void RemoveCollider(Collider c)
@@ -34,7 +32,7 @@ public sealed partial class PhysicsWorld
         c.Index = -1;
         WakeTouching(c);
         DetachCollider(c);
-        _structureDirty = _restingStale = true;
+        MarkStructureDirty();
     }
 
     internal void AddBody(RigidBody rb)
@@ -43,7 +41,7 @@ public sealed partial class PhysicsWorld
         rb.World = this;
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
-        _structureDirty = _restingStale = true;
+        MarkStructureDirty();
         _orderDirty = true;
     }
 
@@ -64,7 +62,7 @@ public sealed partial class PhysicsWorld
         if (rb.Body is not null) _world.Remove(rb.Body);
         rb.Body = null;
         rb.ShapesDirty = true;
-        _structureDirty = _restingStale = true;
+        MarkStructureDirty();
         _orderDirty = true;
     }
 
@@ -73,7 +71,7 @@ public sealed partial class PhysicsWorld
         if (_joints.Contains(j)) return;
         j.World = this;
         _joints.Add(j);
-        _structureDirty = _restingStale = true;
+        MarkStructureDirty();
     }
 
     internal void RemoveJoint(RagdollJoint j)
@@ -87,7 +85,7 @@ public sealed partial class PhysicsWorld
         c.Invalid = false;
         if (c.Index < 0) return;
         c.NeedsRebuild = true;
-        _structureDirty = _restingStale = true;
+        MarkStructureDirty();
     }
 
     internal void OnTriggerFlagChanged(Collider c)
@@ -99,7 +97,7 @@ public sealed partial class PhysicsWorld
         }
         // A collider turning into a trigger drops its contacts at once (waking what rested on it); one turning
         // solid starts colliding.
-        _restingStale = true;
+        _pairs.MarkRestingStale();
         if (c.Shapes.Count > 0) c.Shapes[0].RigidBody?.ClearContactCache();
         if (c.Body?.Body is { } own && !c.Body.IsKinematic) own.SetActivationState(true);
         WakeTouching(c);
@@ -113,7 +111,7 @@ public sealed partial class PhysicsWorld
     internal void ParentChanged(Transform t)
     {
         if (MarkSubtree(t)) _orderDirty = true;
-        _structureDirty = _restingStale = true;
+        MarkStructureDirty();
     }
 
     /// <summary>Marks the colliders at and below <paramref name="t"/> for rebuilding; true when a body is among them.</summary>
@@ -134,17 +132,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Wakes the bodies resting on <paramref name="c"/>, so they notice it changed or left.</summary>
-    private void WakeTouching(Collider c)
-    {
-        for (int i = 0; i < _contacts.Count; i++)
-        {
-            ref var p = ref _contacts[i];
-            if (p.A == c || p.B == c) WakePair(in p);
-        }
-    }
+    private void WakeTouching(Collider c) => _pairs.WakeTouching(c);
 
     /// <summary>A body's sleep or motion was switched by hand: the resting contacts are looked at again.</summary>
-    internal void MarkRestingStale() => _restingStale = true;
+    internal void MarkRestingStale() => _pairs.MarkRestingStale();
+
+    /// <summary>Set-up changed: the world is rebuilt before the next step or query, and resting pairs are looked at again.</summary>
+    private void MarkStructureDirty()
+    {
+        _structureDirty = true;
+        _pairs.MarkRestingStale();
+    }
 
     internal void ApplyMass(RigidBody rb) => rb.Body!.SetMassInertia(rb.Mass);
 }

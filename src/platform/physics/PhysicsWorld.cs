@@ -33,50 +33,51 @@ namespace Gatebreaker.Platform.Physics;
 /// <see cref="CapsuleCast"/>, <see cref="OverlapSphere"/>, <see cref="OverlapBox"/>,
 /// <see cref="OverlapCapsule"/>) see every change made since the last step, skip triggers unless asked, and
 /// never allocate.</para>
-/// <para>The class is split by concern: <c>PhysicsWorld.cs</c> (world, gravity, layers, pair filters),
-/// <c>.Registration</c> (components joining and leaving), <c>.BodyBuilding</c> (colliders into bodies and
-/// compound shapes), <c>.PoseSync</c> (transforms in, poses out), <c>.Stepping</c> (the step),
-/// <c>.TriggerPairs</c> and <c>.ContactPairs</c> (pairs from step to step), <c>.Delivery</c> (notifications),
-/// <c>.Queries</c> (casts) and <c>.Overlaps</c> (overlap queries), with the closed-form sphere tests in
-/// <c>SphereSweep</c>. Jitter2 types stay inside this folder.</para>
+/// <para>The class is split by concern: <c>PhysicsWorld.cs</c> (the state every part shares: the Jitter2 world,
+/// the registered components, the set-up flags; gravity and layers), <c>.Registration</c> (components joining and
+/// leaving), <c>.BodyBuilding</c> (colliders into bodies and compound shapes), <c>.PoseSync</c> (transforms in,
+/// poses out), <c>.Stepping</c> (the step), <c>.Queries</c> (casts) and <c>.Overlaps</c> (overlap queries); each
+/// part declares the state only it uses. Collaborators with state of their own: <see cref="PairTracker"/> (which
+/// colliders touch from step to step, and the notifications), <see cref="LayerMatrix"/>, <see cref="QueryFilter"/>,
+/// and the closed-form sphere tests in <c>SphereSweep</c>. Jitter2 types stay inside this folder.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
 {
     private readonly World _world;
-    private readonly uint[] _collides = new uint[32];
-    private int _stamp;
-    private bool _structureDirty, _orderDirty;
-    /// <summary>
-    /// Whether a contact pair kept as resting may have stopped resting since the contacts were last walked:
-    /// an island woke or fell asleep, or a collider or body came, went or changed.
-    /// </summary>
-    private bool _restingStale = true;
-    private int _nextId;
-    private float _dampedStep = -1;
+    private readonly LayerMatrix _layers = new();
+    private readonly PairTracker _pairs;
+    private readonly QueryFilter _filter = new();
+
+    // Components in the world, in registration order except for the bodies (parents first, see EnsureStructure).
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Collider> _triggerColliders = new(32);
+    private readonly List<RigidBody> _bodies = new(64);
+    private readonly List<RagdollJoint> _joints = new();
+    /// <summary>The collider of every shape in the world, by Jitter2 shape id.</summary>
+    private readonly Dictionary<ulong, Collider> _byShape = new(1024);
+
+    /// <summary>Set-up changed since the last build: colliders or bodies came, went, resized or moved parent.</summary>
+    private bool _structureDirty;
+    /// <summary>Bodies came, went or moved parent: the parents-first order is sorted again.</summary>
+    private bool _orderDirty;
 
     public PhysicsWorld()
     {
         _world = new World();
         _world.DynamicTree.Filter = KeepPotentialPair;
-        _world.BroadPhaseFilter = new PairFilter(this);
-        _world.IslandActivated += _ => _restingStale = true;
-        _world.IslandDeactivated += _ => _restingStale = true;
+        _world.BroadPhaseFilter = new PairFilter(_layers);
         _world.Gravity = new JVector(0, -9.81f, 0);
-        Array.Fill(_collides, ~0u);
-        _queryPre = QueryPre;
-        _sweepPre = QueryPre;
-        _rayPost = static r => r.Lambda > 0;
-        _sweepPost = static r => r.Lambda > 0;
+        _pairs = new PairTracker(_world, _layers, _byShape);
     }
 
     /// <summary>Acceleration of gravity in units/s²; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
     {
-        get => Conv.N(_world.Gravity);
+        get => Conversions.ToNumerics(_world.Gravity);
         set
         {
-            if (!Conv.IsFinite(value)) { Engine.Log.Warning($"Refused gravity {Collider.Describe(value)}: it must be finite."); return; }
-            _world.Gravity = Conv.J(value);
+            if (!Conversions.IsFinite(value)) { Engine.Log.Warning($"Refused gravity {Collider.Describe(value)}: it must be finite."); return; }
+            _world.Gravity = Conversions.ToJitter(value);
         }
     }
 
@@ -92,31 +93,24 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
-        uint bitA = 1u << layerA, bitB = 1u << layerB;
-        bool was = LayersCollide(layerA, layerB);
-        bool aWasOut = _collides[layerA] == 0, bWasOut = _collides[layerB] == 0;
-        if (ignore) { _collides[layerA] &= ~bitB; _collides[layerB] &= ~bitA; }
-        else { _collides[layerA] |= bitB; _collides[layerB] |= bitA; }
-        if (aWasOut != (_collides[layerA] == 0)) RebuildTriggersOn(layerA);
-        if (bWasOut != (_collides[layerB] == 0)) RebuildTriggersOn(layerB);
+        bool was = _layers.Collide(layerA, layerB);
+        bool aWasOut = _layers.MeetsNone(layerA), bWasOut = _layers.MeetsNone(layerB);
+        _layers.Set(layerA, layerB, ignore);
+        if (aWasOut != _layers.MeetsNone(layerA)) RebuildTriggersOn(layerA);
+        if (bWasOut != _layers.MeetsNone(layerB)) RebuildTriggersOn(layerB);
         if (was != ignore) return;
-        _restingStale = true;
+        _pairs.MarkRestingStale();
         // Contacts already made between those layers must go now, not when the bodies part, and a body
         // asleep on such a contact must wake to fall.
         foreach (var rb in _bodies) rb.Body?.ClearContactCache();
-        for (int i = 0; i < _contacts.Count; i++)
-        {
-            ref var p = ref _contacts[i];
-            int la = p.A.GameObject.Layer, lb = p.B.GameObject.Layer;
-            if ((la == layerA && lb == layerB) || (la == layerB && lb == layerA)) WakePair(in p);
-        }
+        _pairs.WakeBetween(layerA, layerB);
     }
 
     /// <summary>
     /// A trigger on a layer that meets no layer can report nothing, so it gets no shape in the world: a crowd's big
     /// sensor spheres would otherwise fill the broad phase with pairs that are all refused.
     /// </summary>
-    internal bool OutOfPlay(Collider c) => c.IsTrigger && _collides[c.GameObject.Layer] == 0;
+    internal bool OutOfPlay(Collider c) => c.IsTrigger && _layers.MeetsNone(c.GameObject.Layer);
 
     private void RebuildTriggersOn(int layer)
     {
@@ -124,20 +118,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
             if (c.IsTrigger && c.GameObject.Layer == layer) { c.NeedsRebuild = true; _structureDirty = true; }
     }
 
-    private static void WakePair(in Pair p)
-    {
-        if (p.A.Body?.Body is { } a && !p.A.Body.IsKinematic) a.SetActivationState(true);
-        if (p.B.Body?.Body is { } b && !p.B.Body.IsKinematic) b.SetActivationState(true);
-    }
-
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
-        return !LayersCollide(layerA, layerB);
+        return !_layers.Collide(layerA, layerB);
     }
-
-    internal bool LayersCollide(int a, int b) => (_collides[a] & (1u << b)) != 0;
 
     private static void CheckLayer(int layer)
     {
@@ -157,7 +143,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
                 && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
 
     /// <summary>Jitter2 asks this for every pair of overlapping boxes: triggers and switched-off layers never touch.</summary>
-    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    private sealed class PairFilter(LayerMatrix layers) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -165,7 +151,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
             var ca = a.Owner;
             var cb = b.Owner;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+            return layers.Collide(ca.GameObject.Layer, cb.GameObject.Layer);
         }
     }
 }

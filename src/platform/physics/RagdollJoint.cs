@@ -70,14 +70,14 @@ public sealed class RagdollJoint : Component
         if (swing != _swingLimit) Engine.Log.Warning($"Swing limit {_swingLimit}° of the joint on '{GameObject.Name}' was clamped to {swing}°.");
 
         _socket = world.CreateConstraint<BallSocket>(b1, b2);
-        _socket.Initialize(Conv.J(Transform.TransformPoint(_anchor)));
+        _socket.Initialize(Conversions.ToJitter(Transform.TransformPoint(_anchor)));
         _cone = world.CreateConstraint<ConeLimit>(b1, b2);
-        _cone.Initialize(Conv.J(axis), AngularLimit.FromDegree(0, swing));
+        _cone.Initialize(Conversions.ToJitter(axis), AngularLimit.FromDegree(0, swing));
         // Stiffer than Jitter2's default limits: at our 0.02 s step those let a hanging chain sag past its cone.
         _cone.Softness = LimitSoftness;
         _cone.Bias = LimitBias;
         _twist = world.CreateConstraint<TwistAngle>(b1, b2);
-        _twist.Initialize(Conv.J(axis), Conv.J(axis), AngularLimit.FromDegree(twistMin, twistMax));
+        _twist.Initialize(Conversions.ToJitter(axis), Conversions.ToJitter(axis), AngularLimit.FromDegree(twistMin, twistMax));
         _twist.Softness = LimitSoftness;
         _twist.Bias = LimitBias;
         _body1 = b1;

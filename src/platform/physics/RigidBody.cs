@@ -71,14 +71,14 @@ public sealed class RigidBody : Component
     /// </summary>
     public Vector3 Velocity
     {
-        get => Body is null ? (_isKinematic ? Vector3.Zero : _velocity) : Conv.N(Body.Velocity);
+        get => Body is null ? (_isKinematic ? Vector3.Zero : _velocity) : Conversions.ToNumerics(Body.Velocity);
         set
         {
-            if (!Conv.IsFinite(value)) { Refuse(nameof(Velocity), Collider.Describe(value)); return; }
+            if (!Conversions.IsFinite(value)) { Refuse(nameof(Velocity), Collider.Describe(value)); return; }
             if (_isKinematic) { IgnoredOnKinematic("a velocity", value); return; }
             _velocity = value;
             if (Body is null) return;
-            Body.Velocity = Conv.J(value);
+            Body.Velocity = Conversions.ToJitter(value);
             if (value != Vector3.Zero) Rouse();
         }
     }
@@ -86,15 +86,15 @@ public sealed class RigidBody : Component
     /// <summary>World angular velocity in radians/s.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is null ? (_isKinematic ? Vector3.Zero : _angularVelocity) : Conv.N(Body.AngularVelocity);
+        get => Body is null ? (_isKinematic ? Vector3.Zero : _angularVelocity) : Conversions.ToNumerics(Body.AngularVelocity);
         set
         {
-            if (!Conv.IsFinite(value)) { Refuse(nameof(AngularVelocity), Collider.Describe(value)); return; }
+            if (!Conversions.IsFinite(value)) { Refuse(nameof(AngularVelocity), Collider.Describe(value)); return; }
             if (_isKinematic) { IgnoredOnKinematic("an angular velocity", value); return; }
             if (_freezeRotation) return;
             _angularVelocity = value;
             if (Body is null) return;
-            Body.AngularVelocity = Conv.J(value);
+            Body.AngularVelocity = Conversions.ToJitter(value);
             if (value != Vector3.Zero) Rouse();
         }
     }
@@ -172,7 +172,7 @@ public sealed class RigidBody : Component
         get => Transform.Position;
         set
         {
-            if (!Conv.IsFinite(value)) { Refuse(nameof(Position), Collider.Describe(value)); return; }
+            if (!Conversions.IsFinite(value)) { Refuse(nameof(Position), Collider.Describe(value)); return; }
             Transform.Position = value;
         }
     }
@@ -182,7 +182,7 @@ public sealed class RigidBody : Component
         get => Transform.Rotation;
         set
         {
-            if (!Conv.IsFinite(value)) { Refuse(nameof(Rotation), value.ToString()); return; }
+            if (!Conversions.IsFinite(value)) { Refuse(nameof(Rotation), value.ToString()); return; }
             Transform.Rotation = value;
         }
     }
@@ -217,7 +217,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force (or acceleration, impulse, velocity change) in world axes; it acts in the next step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Conv.IsFinite(force)) { Refuse(nameof(AddForce), Collider.Describe(force)); return; }
+        if (!Conversions.IsFinite(force)) { Refuse(nameof(AddForce), Collider.Describe(force)); return; }
         if (_isKinematic) { IgnoredOnKinematic("a force", force); return; }
         switch (mode)
         {
@@ -232,7 +232,7 @@ public sealed class RigidBody : Component
     /// <summary>Like <see cref="AddForce"/>, with the vector given in the body's own axes (rotation only).</summary>
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Conv.IsFinite(force)) { Refuse(nameof(AddRelativeForce), Collider.Describe(force)); return; }
+        if (!Conversions.IsFinite(force)) { Refuse(nameof(AddRelativeForce), Collider.Describe(force)); return; }
         AddForce(Vector3.Transform(force, Transform.Rotation), mode);
     }
 
@@ -248,8 +248,8 @@ public sealed class RigidBody : Component
         if (_freezeRotation) body.AllowedMotion = MotionAxes.Linear;
         if (!_isKinematic)
         {
-            if (_velocity != Vector3.Zero) body.Velocity = Conv.J(_velocity);
-            if (!_freezeRotation && _angularVelocity != Vector3.Zero) body.AngularVelocity = Conv.J(_angularVelocity);
+            if (_velocity != Vector3.Zero) body.Velocity = Conversions.ToJitter(_velocity);
+            if (!_freezeRotation && _angularVelocity != Vector3.Zero) body.AngularVelocity = Conversions.ToJitter(_angularVelocity);
         }
         DampingDirty = true;
     }
@@ -258,8 +258,8 @@ public sealed class RigidBody : Component
     internal void KeepVelocities()
     {
         if (Body is null || _isKinematic) return;
-        _velocity = Conv.N(Body.Velocity);
-        _angularVelocity = Conv.N(Body.AngularVelocity);
+        _velocity = Conversions.ToNumerics(Body.Velocity);
+        _angularVelocity = Conversions.ToNumerics(Body.AngularVelocity);
     }
 
     internal void ApplyDamping(float dt)

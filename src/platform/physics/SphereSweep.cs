@@ -46,7 +46,7 @@ internal static class SphereSweep
             }
             case BoxShape box:
             {
-                var half = Conv.N(box.Size) * 0.5f;
+                var half = Conversions.ToNumerics(box.Size) * 0.5f;
                 if (!RayRoundedBox(o, d, half, radius, out t) || t > max) return false;
                 local = Vector3.Clamp(o + d * t, -half, half);
                 break;
@@ -85,7 +85,7 @@ internal static class SphereSweep
             }
             case BoxShape box:
             {
-                var half = Conv.N(box.Size) * 0.5f;
+                var half = Conversions.ToNumerics(box.Size) * 0.5f;
                 return Vector3.DistanceSquared(c, Vector3.Clamp(c, -half, half)) <= radius * radius;
             }
             default:
@@ -100,8 +100,8 @@ internal static class SphereSweep
     private static RigidBodyShape Place(RigidBodyShape shape, out Vector3 position, out Quaternion rotation)
     {
         var body = shape.RigidBody;
-        rotation = Conv.N(body.Orientation);
-        position = Conv.N(body.Position);
+        rotation = Conversions.ToNumerics(body.Orientation);
+        position = Conversions.ToNumerics(body.Position);
         if (shape is not OwnedTransformed placed) return shape;
         position += Vector3.Transform(placed.Offset, rotation);
         rotation *= placed.Rotation;
@@ -117,17 +117,17 @@ internal static class SphereSweep
         var body = shape.RigidBody;
         var identity = Jitter2.LinearMath.JQuaternion.Identity;
         var bodyOrientation = body.Orientation;
-        var start = Conv.J(origin);
+        var start = Conversions.ToJitter(origin);
         var bodyPosition = body.Position;
-        var velocity = Conv.J(dir);
+        var velocity = Conversions.ToJitter(dir);
         var still = Jitter2.LinearMath.JVector.Zero;
         if (!NarrowPhase.Sweep(in sphere, in shape, in identity, in bodyOrientation, in start, in bodyPosition, in velocity, in still,
                 out _, out var pointB, out var n, out float lambda))
             return false;
         if (!(lambda > 0) || lambda > max) return false;
         distance = lambda;
-        point = Conv.N(pointB);
-        normal = Conv.N(n);
+        point = Conversions.ToNumerics(pointB);
+        normal = Conversions.ToNumerics(n);
         return true;
     }
 

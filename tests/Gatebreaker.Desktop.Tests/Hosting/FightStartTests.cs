@@ -1,10 +1,10 @@
+using Gatebreaker.Game;
 using Gatebreaker.Desktop.Hosting;
 using Gatebreaker.Game.Combat;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
 
@@ -31,13 +31,11 @@ public sealed class FightStartTests : IDisposable
         var engine = GameLauncher.CreateEngine(options);
         engine.Prefs.SetInt("COINS_IN_HAND", 1500);
         engine.Prefs.SetInt("UNLOCK_LEVEL", 2);
-        SceneStartup.Register(engine);
-        var none = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-        engine.GetSystem<UnitAdNetwork>().Simulation = none;
-        engine.GetSystem<PlacementAdNetwork>().Simulation = none;
+        var game = GameModule.Install(engine, GamePaths.InMemory);
+        TestEngines.AdsNeverFill(engine);
         var host = new HeadlessHost(engine);
 
-        SceneStartup.OpenFirst(engine, options.Fight, null);
+        game.OpenFirst(options.Fight, null);
         host.Step(1);
 
         Assert.Equal((int)GameContants.SceneNames.Loading, engine.Scenes.ActiveSceneIndex);
@@ -99,7 +97,7 @@ public sealed class FightStartTests : IDisposable
             host.StepSeconds(5);
 
             // The opening and the waiting objective have both cost seconds; nobody has pressed FIGHT! yet.
-            Assert.True(Platform.Combat.CombatSystem.Of(engine).HoldFighting, "the fighters are still held");
+            Assert.True(engine.GetSystem<Platform.Combat.CombatSystem>().HoldFighting, "the fighters are still held");
             Assert.InRange(hud.TimeInHand, 1, HUD.StartTime - 6);
             Assert.Equal(hud.TimeInHand.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.timmerTxt!.Value);
         }

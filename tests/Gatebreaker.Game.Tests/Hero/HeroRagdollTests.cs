@@ -37,6 +37,36 @@ public class HeroRagdollTests
     }
 
     [Fact]
+    public void Every_bone_with_a_body_goes_limp_and_back_with_its_collider()
+    {
+        var f = new TrainingFlow();
+        var boneBodies = f.Ctrl.bones.Where(b => b != f.Ctrl.Transform)
+            .Select(b => b.GetComponent<RigidBody>()).OfType<RigidBody>().ToList();
+        Assert.True(boneBodies.Count > 1, "the hero has a ragdoll");
+        f.Ctrl.startRagdoll = true;
+        f.Step();
+        Assert.Equal(BaseState.PhysX, f.Ctrl.baseState);
+        AssertBones(limp: true);
+        Assert.All(boneBodies, body => Assert.Equal(0f, body.Drag));
+
+        f.Ctrl.endRagdoll = true;
+        f.Step();
+        Assert.Equal(BaseState.Base, f.Ctrl.baseState);
+        AssertBones(limp: false);
+
+        // Limp: dynamic with a solid collider on; back with the animation: kinematic with a trigger switched off.
+        void AssertBones(bool limp)
+        {
+            foreach (var body in boneBodies)
+            {
+                var c = body.GameObject.GetComponent<Collider>()!;
+                Assert.True(body.IsKinematic != limp, body.GameObject.Name);
+                Assert.True(c.Enabled == limp && c.IsTrigger != limp, body.GameObject.Name);
+            }
+        }
+    }
+
+    [Fact]
     public void With_ragdolls_off_a_long_fall_only_falls()
     {
         var f = Falling();

@@ -30,7 +30,7 @@ public class HitFeedbackTests
         {
             tc.isBlocking = guard;
             flashed |= feedback.IsFlashing;
-            sparksSeen = Math.Max(sparksSeen, SparkPool.Of(f.Engine).Live);
+            sparksSeen = Math.Max(sparksSeen, f.Combat.Sparks.Live);
         };
 
         attacker.GetComponent<MeleeManager>()!.Attack(false);
@@ -41,6 +41,6 @@ public class HitFeedbackTests
         Assert.Equal(clang ? 1 : 0, feedback.clangs);
         Assert.Equal(flash, flashed);
         Assert.True(sparksSeen > 0);
-        Assert.Equal(0, SparkPool.Of(f.Engine).Live);   // every spark is gone a second later
+        Assert.Equal(0, f.Combat.Sparks.Live);   // every spark is gone a second later
     }
 }

@@ -30,7 +30,7 @@ public static class GameplayScene
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
         var camera = SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
         var follow = camera.GameObject.AddComponent<Combat.GameplayCamera>();
-        follow.lockOnSprite = LockOnMarker.Template;
+        follow.lockOnSprite = FightControls.LockOnSprite;
         camera.GameObject.AddComponent<FollowTheHero>();
 
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
@@ -57,7 +57,7 @@ public static class GameplayScene
         var controls = LevelHudLayout.Build(engine, hud, objective);
         FightControls.Equip(engine, follow, controls);
         // Nobody fights through the opening and the objective: the objective's button starts the fight.
-        var fightHold = Platform.Combat.CombatSystem.Of(engine);
+        var fightHold = engine.GetSystem<Platform.Combat.CombatSystem>();
         fightHold.HoldFighting = true;
         hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.AddListener(() => fightHold.HoldFighting = false);
         // The controls come up with the objective; until then the opening has the screen.
@@ -67,6 +67,8 @@ public static class GameplayScene
         {
             // The wave starts with the fight: the first press of the objective's button wakes its first enemy.
             var waves = DungeonArena.Build(engine);
+            // The wave waits behind the gate's wall: the view pulls in before it and lock-on does not see through it.
+            follow.obstacleLayers |= LayerMask.Of(DungeonArena.WallLayer);
             var fight = hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!;
             bool started = false;
             fight.OnClick.AddListener(() =>

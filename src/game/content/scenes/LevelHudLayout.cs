@@ -232,33 +232,6 @@ public static class LevelHudLayout
     }
 }
 
-/// <summary>The lock-on marker over the foe's head: a gold chevron the fighting camera places on screen.</summary>
-public static class LockOnMarker
-{
-    public const string TemplateName = "lockOnSprite";
-
-    private static readonly Lazy<Sprite> _sprite = new(() => Sprite.Create(Texture2D.Pattern(32, 32, Chevron, "lock-on"), "lock-on"));
-    private static readonly Lazy<Template> _template = new(() => new Template(TemplateName, root =>
-    {
-        var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(56, 56);
-        var image = root.AddComponent<Image>();
-        image.Sprite = _sprite.Value;
-        image.Color = SceneKit.Gold;
-        image.RaycastTarget = false;
-    }));
-
-    public static Template Template => _template.Value;
-
-    // A downward chevron: two strokes meeting at the bottom centre.
-    private static Color32 Chevron(int x, int y)
-    {
-        float fx = MathF.Abs(x - 15.5f), fy = y;
-        bool stroke = MathF.Abs(fy - (6 + fx * 1.1f)) < 3.2f && fy < 26;
-        return stroke ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0);
-    }
-}
-
 /// <summary>Names of the on-screen fight buttons: the on-screen names of the fighters' input bindings.</summary>
 public static class OnScreenButtons
 {

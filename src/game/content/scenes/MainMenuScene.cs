@@ -112,7 +112,7 @@ public static class MainMenuScene
         // The hero motor's training ground has a door of its own, beside the game's modes.
         SceneKit.Button(c, TrainingButton, "TRAINING GROUND", secondary, Vector2.Zero, () =>
         {
-            GameContants.currentScene = TrainingGroundScene.Index;
+            GameContants.currentScene = GameScenes.TrainingGround;
             menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
         });
         SceneKit.Button(c, OptionsButton, "OPTIONS", secondary, Vector2.Zero, openOptions);
@@ -183,10 +183,13 @@ public static class MainMenuScene
 
         ModeCard(t, DungeonButton, "DUNGEON", "The Warlord descends alone.\nEvery foe that falls\nis replaced by another.", new Vector2(650, 130), new Vector2(420, 330), () => menus.ModeSelection(1));
         SceneKit.Label(t, "StripHint", "Win a level to open the next.\nEach win pays $ 500.", 30, new Vector2(420, 120), new Vector2(650, -205), new Color(1, 1, 1, 0.75f));
+        choice.difficultyTxt = SceneKit.Label(t, DifficultyText, "", 30, new Vector2(420, 50), new Vector2(650, -300), SceneKit.Gold, bold: true);
 
         SceneKit.Button(t, ModeBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;
     }
+
+    public const string DifficultyText = "DifficultyText";
 
     /// <summary>The level strip's card of a level ("LevelCard3").</summary>
     public static string LevelCardName(int level) => "LevelCard" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

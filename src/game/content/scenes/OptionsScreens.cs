@@ -41,7 +41,7 @@ public static class OptionsScreens
         var group = SceneKit.FullScreenGroup(canvas, OptionsPanelName);
         var t = group.Transform;
         var panel = group.GameObject.AddComponent<OptionsPanel>();
-        panel.userOptions = canvas.Engine.FindSystem<UserOptions>();
+        panel.userOptions = canvas.Engine.GetSystem<UserOptions>();
         UiBuilder.CreatePanel(t, "Shade", new Vector2(1920, 1080), color: SceneKit.Shade);
         UiBuilder.CreatePanel(t, "Backdrop", new Vector2(1240, 940), new Vector2(0, -10), sprite: SceneKit.PanelSprite, color: Color.White);
         SceneKit.Label(t, "Title", "OPTIONS", 84, new Vector2(900, 100), new Vector2(0, 385), SceneKit.Gold, bold: true);
@@ -49,7 +49,7 @@ public static class OptionsScreens
         for (int i = 0; i < OptionsPanel.RowCount; i++)
         {
             var row = (OptionRow)i;
-            float y = 270 - i * 76;
+            float y = 290 - i * 70;
             SceneKit.Label(t, "Option" + row, OptionsPanel.Title(row), 38, new Vector2(640, 64), new Vector2(-250, y), SceneKit.Cream, align: TextAnchor.MiddleLeft);
             SceneKit.Button(t, StepButton(row, -1), "<", new Vector2(76, 62), new Vector2(170, y), () => panel.Step(row, -1), fontSize: 40);
             panel.valueTexts[i] = SceneKit.Label(t, "Option" + row + "Value", "", 38, new Vector2(250, 64), new Vector2(345, y), SceneKit.Gold, bold: true);

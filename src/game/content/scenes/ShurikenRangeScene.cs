@@ -19,7 +19,6 @@ public static class ShurikenRangeScene
 {
     public const string Name = "ShurikenRange";
 
-    public static void Register(Engine engine, int index) => engine.Scenes.Register(index, Name, Build);
 
     public static void Build(Engine engine)
     {

@@ -2,32 +2,36 @@ using System.Numerics;
 
 namespace Gatebreaker.Platform.Physics;
 
-/// <summary>Enter, stay and exit notifications to the behaviours of each collider's object and of its body's object.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The enter, stay and exit notifications of one step, delivered to the behaviours of each collider's object and
+/// of its body's object: all exits first (triggers, then contacts), then all enters, each in the order found, then
+/// a stay for every trigger pair touching after the step (the ones just entered included).
+/// </summary>
+internal sealed class PairEvents
 {
     private readonly List<PhysicsEvent> _exits = new(256), _enters = new(256);
 
-    private static void Emit(List<PhysicsEvent> into, EventKind kind, in Pair p)
+    public void Enter(EventKind kind, in Pair p) => Queue(_enters, kind, in p);
+
+    public void Exit(EventKind kind, in Pair p) => Queue(_exits, kind, in p);
+
+    private static void Queue(List<PhysicsEvent> into, EventKind kind, in Pair p)
     {
         into.Add(new PhysicsEvent(kind, p.A, p.B, p.BodyObjectA, p.Point, p.Normal, p.RelativeVelocity));
         into.Add(new PhysicsEvent(kind, p.B, p.A, p.BodyObjectB, p.Point, -p.Normal, -p.RelativeVelocity));
     }
 
-    /// <summary>
-    /// All exits of the step first (triggers, then contacts), then all enters, each in the order found, then a
-    /// stay for every trigger pair touching after this step (the ones just entered included).
-    /// </summary>
-    private void Deliver()
+    /// <summary>Delivers what the step queued, then the stays of <paramref name="triggers"/>.</summary>
+    public void Deliver(PairTable triggers)
     {
         Deliver(_exits);
         Deliver(_enters);
-        DeliverStays();
+        DeliverStays(triggers);
     }
 
-    private void DeliverStays()
+    private static void DeliverStays(PairTable table)
     {
         // The table only changes in the scans, so handlers cannot disturb this walk; each side is checked as it comes.
-        var table = _triggers;
         for (int i = 0; i < table.Count; i++)
         {
             ref var p = ref table[i];
@@ -42,7 +46,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Deliver(List<PhysicsEvent> events)
+    private static void Deliver(List<PhysicsEvent> events)
     {
         // Handlers may disable, destroy or spawn; each event checks its receiver when its turn comes.
         for (int i = 0; i < events.Count; i++)
@@ -55,7 +59,7 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    private void DeliverTo(GameObject target, in PhysicsEvent e)
+    private static void DeliverTo(GameObject target, in PhysicsEvent e)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var components = target.Components;
@@ -75,15 +79,15 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Engine.ReportCallbackError(b, CallbackNames[(int)e.Kind], ex);
+                target.Engine.ReportCallbackError(b, CallbackNames[(int)e.Kind], ex);
             }
         }
     }
-
-    private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit, TriggerStay }
 
     private static readonly string[] CallbackNames = ["OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionExit", "OnTriggerStay"];
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider Self, Collider Other, GameObject? SelfBodyObject,
         Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 }
+
+internal enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit, TriggerStay }
