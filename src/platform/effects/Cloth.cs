@@ -62,6 +62,9 @@ public sealed class Cloth : Component
 
     public readonly List<ClothCapsule> colliders = new(8);
 
+    /// <summary>A wall stands just behind the pinned edge (along the anchor's +Z): no particle passes its plane (a banner on a wall).</summary>
+    public bool wallBehind;
+
     /// <summary>Colours of the front face per row, top to bottom (null: white); the back face is darkened.</summary>
     public Color32[]? rowColors;
     public Material? material;
@@ -257,6 +260,17 @@ public sealed class Cloth : Component
 
     private void Collide(int caps)
     {
+        if (wallBehind)
+        {
+            var t = anchor ?? Transform;
+            var back = t.Forward;
+            var plane = Vector3.Dot(t.TransformPoint(pinOffset), back) - thickness;
+            for (int i = columns; i < _pos.Length; i++)
+            {
+                float over = Vector3.Dot(_pos[i], back) - plane;
+                if (over > 0) _pos[i] -= back * over;
+            }
+        }
         if (caps == 0) return;
         // Twice over: pushing out of one capsule can push into its neighbour where two meet (the hips and a thigh).
         for (int pass = 0; pass < 2; pass++)

@@ -89,6 +89,7 @@ public static class FighterKit
 
         var feedback = root.AddComponent<HitFeedback>();
         CombatSounds.Equip(feedback);
+        root.AddComponent<FighterDust>();
 
         root.AddComponent<HeroFighter>().heroId = hero;
 
