@@ -72,8 +72,8 @@ public class ThirdPersonCamera : Behaviour
     public Vector3 fixedOffset = new(0, 9.5f, -8.5f);
 
     // ----- lock-on -----
-    public InputBinding lockOnInput = new("Tab", "R3", "LockOn") { extraKeys = ["F"] };
-    public InputBinding switchLeftInput = new("Z"), switchRightInput = new("C");
+    public ControlBinding lockOnInput = FightBindings.LockOn;
+    public ControlBinding switchLeftInput = FightBindings.SwitchLeft, switchRightInput = FightBindings.SwitchRight;
     public Template? lockOnSprite;
     /// <summary>The canvas the marker is placed on.</summary>
     public Transform? markerParent;
@@ -114,9 +114,6 @@ public class ThirdPersonCamera : Behaviour
     {
         _system = Engine.GetSystem<CombatSystem>();
         _camera = GetComponent<Camera>();
-        lockOnInput.Bind(Engine);
-        switchLeftInput.Bind(Engine);
-        switchRightInput.Bind(Engine);
         if (target is null) yaw = Transform.EulerAngles.Y;
     }
 
@@ -130,7 +127,7 @@ public class ThirdPersonCamera : Behaviour
     protected internal override void Update()
     {
         float dt = Time.DeltaTime;
-        if (lockOnInput.GetButtonDown()) ToggleLockOn();
+        if (Input.GetDown(lockOnInput)) ToggleLockOn();
         KeepLockOn(dt);
         // A pointer that jumps (a warp, a click on a far button) is not a turn of the view.
         bool pointerSane = Input.MouseDelta.LengthSquared() <= maxMouseStep * maxMouseStep;
@@ -155,8 +152,8 @@ public class ThirdPersonCamera : Behaviour
     {
         if (_switchCooldown > 0) _switchCooldown -= dt;
         int side = 0;
-        if (switchLeftInput.GetButtonDown()) side = -1;
-        else if (switchRightInput.GetButtonDown()) side = 1;
+        if (Input.GetDown(switchLeftInput)) side = -1;
+        else if (Input.GetDown(switchRightInput)) side = 1;
         _flick = _flick * MathF.Exp(-dt / 0.1f) + (pointerSane ? Input.MouseDelta.X : 0f);
         float stick = Input.RightStick.X;
         if (MathF.Abs(stick) < 0.3f) _stickArmed = true;

@@ -5,7 +5,6 @@ using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
 
@@ -33,9 +32,7 @@ public sealed class FightStartTests : IDisposable
         engine.Prefs.SetInt("COINS_IN_HAND", 1500);
         engine.Prefs.SetInt("UNLOCK_LEVEL", 2);
         var game = GameModule.Install(engine, GamePaths.InMemory);
-        var none = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-        engine.GetSystem<UnitAdNetwork>().Simulation = none;
-        engine.GetSystem<PlacementAdNetwork>().Simulation = none;
+        TestEngines.AdsNeverFill(engine);
         var host = new HeadlessHost(engine);
 
         game.OpenFirst(options.Fight, null);

@@ -4,7 +4,6 @@ using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.Tests.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 using Gatebreaker.Platform.UI;
 
 namespace Gatebreaker.Game.Tests.Menus;
@@ -21,8 +20,7 @@ internal sealed class MenuFlow : IDisposable
     public MenuFlow(Action<Engine>? beforeLaunch = null, TempDir? dataDir = null, string? optionsFile = null)
     {
         (Engine, Host) = Launch.NewProcess(dataDir?.Path, links: Links);
-        Engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-        Engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
+        TestEngines.AdsNeverFill(Engine);
         beforeLaunch?.Invoke(Engine);
         GameModule.Install(Engine, GamePaths.InMemory with { Options = optionsFile });
         Engine.Scenes.OpenNow(0);
