@@ -138,3 +138,34 @@ public class GroundSoundsTests
         Assert.Equal(expected, g.SurfaceAt(new Vector3(x, y, z)));
     }
 }
+
+public class FootstepTakesTests
+{
+    // Columns: where the fighter walks → the surface its step takes come from.
+    [Theory]
+    [InlineData(0f, StepSurface.Wood)]
+    [InlineData(6f, StepSurface.Grass)]
+    public void A_step_sounds_the_ground_under_the_foot(float x, StepSurface expected)
+    {
+        var f = new CombatFixture();
+        HitFeedback feedback = null!;
+        AudioClip[] Set(string n) => [new AudioClip(n + "0", new float[64], 44100), new AudioClip(n + "1", new float[64], 44100)];
+        var steps = new StepSounds { bySurface = [Set("stone"), Set("wood"), Set("grass")] };
+        f.Engine.Build(() =>
+        {
+            var g = f.Engine.CreateObject("Level").AddComponent<GroundSounds>();
+            g.fallback = StepSurface.Grass;
+            g.Add(Vector2.Zero, new Vector2(4, 4), 0, 0f, StepSurface.Wood);
+        });
+        var walker = f.Fighter("Walker", new Vector3(x, 0, 0), more: o => (feedback = o.AddComponent<HitFeedback>()).stepSounds = steps);
+        var motor = walker.GetComponent<FighterMotor>()!;
+        f.Host.AfterFrame += _ => motor.Move(new Vector3(0, 0, 1.5f));
+        f.Run(10);
+        feedback.OnFootstep(0);
+        feedback.OnFootstep(0);
+        Assert.Equal(2, feedback.steps);
+        Assert.Equal(expected, feedback.lastStepSurface);
+        var played = walker.Transform.Find("SwingAudio")!.GameObject.GetComponent<AudioSource>()!.Clip!;
+        Assert.StartsWith(expected.ToString().ToLowerInvariant(), played.Name);
+    }
+}

@@ -36,6 +36,7 @@ public static class SoundBank
         GamePlayMusic.StartMaking();
         CutSceneMusic.StartMaking();
         CombatSounds.StartMaking();
+        PlaceSounds.StartMaking();
     }
 
     public static AudioClip MainMenuMusic => _menu.Value;
