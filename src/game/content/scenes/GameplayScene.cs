@@ -37,6 +37,8 @@ public static class GameplayScene
         CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
         var level = engine.CreateObject("Level");
         SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider);
+        // The level's blocks never move: a few merged meshes per surface draw them.
+        StaticBatch.Combine(level.Transform);
 
         var playerUI = engine.CreateObject("PlayerUI");
         playerUI.Tag = PlayerUITag;
