@@ -16,7 +16,7 @@ internal static class Expect
     public sealed class Blows
     {
         public int Count;
-        public Blows(Engine engine) => CombatSystem.Of(engine).onHit.AddListener(_ => Count++);
+        public Blows(Engine engine) => engine.GetSystem<CombatSystem>().onHit.AddListener(_ => Count++);
 
         /// <summary>Runs <paramref name="frames"/> frames and checks at least one blow landed in them.</summary>
         public void Within(int frames, Action frame, string where)

@@ -57,8 +57,8 @@ public static class FightTable
         var sb = new StringBuilder();
         sb.AppendLine($"Hero {hero} against champion {opponent}, {seeds} seeds a cell, frame 1/{fps} s" + (difficulty.Length > 0 ? $", difficulty {difficulty}" : "") + ":");
         sb.AppendLine();
-        sb.AppendLine("| Player | Level | Wins | Median win (s) | Median health left | Clean hits taken / min | Blows blocked / min | Most attacking at once | Hits landed / min | Swings that landed | Longest idle (s) | Longest stuck (s) |");
-        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| Player | Level | Wins | Median win (s) | Median health left | Clean hits taken / min | Blows blocked / min | Most attacking at once | Hits landed / min | Swings that landed | Longest idle (s) | Longest stuck (s) | Foes felled (median) | Lost by death / clock |");
+        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var p in profiles)
             foreach (var l in levelList)
             {
@@ -76,7 +76,9 @@ public static class FightTable
                     (rs.Sum(r => r.HitsLanded) / minutes).ToString("0.0", Inv),
                     rs.Sum(r => r.Swings) > 0 ? ((double)rs.Sum(r => r.HitsLanded + r.BlowsMetGuard) / rs.Sum(r => r.Swings)).ToString("0%", Inv) : "–",
                     rs.Count > 0 ? rs.Max(r => r.LongestIdle).ToString("0.0", Inv) : "–",
-                    rs.Count > 0 ? rs.Max(r => r.LongestStuck).ToString("0.0", Inv) + " |" : "– |"]));
+                    rs.Count > 0 ? rs.Max(r => r.LongestStuck).ToString("0.0", Inv) : "–",
+                    rs.Count > 0 ? Median(rs.Select(r => (double)r.Felled)).ToString("0.#", Inv) : "–",
+                    $"{rs.Count(r => !r.Won && r.HeroDied)} / {rs.Count(r => !r.Won && !r.HeroDied)} |"]));
             }
         Console.WriteLine(sb.ToString());
         Console.Error.WriteLine($"{runs.Count} runs in {clock.Elapsed.TotalSeconds:0} s on {jobs} jobs");

@@ -25,8 +25,8 @@ public class HeroBenchmarks
     {
         _spawnEngine = new Engine(new EngineOptions());
         _lineupEngine = new Engine(new EngineOptions());
-        HeroLineupScene.Register(_lineupEngine, 0);
-        _lineupEngine.Scenes.OpenNow(0);
+        GameScenes.RegisterOnly(_lineupEngine, GameScenes.HeroLineup);
+        _lineupEngine.Scenes.OpenNow(GameScenes.HeroLineup);
         for (int i = 0; i < 120; i++) _lineupEngine.Frame(Dt, _input);
         int heroes = Expect.FindAll<Gatebreaker.Platform.Animation.Animator>(_lineupEngine).Count(a => a.IsActiveAndEnabled);
         Expect.That(heroes == 8, $"{heroes} animated heroes in the lineup, not 8");

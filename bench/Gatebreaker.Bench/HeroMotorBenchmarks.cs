@@ -60,8 +60,8 @@ public class HeroMotorBenchmarks
     private Engine TrainingGround(int extraHeroes)
     {
         var engine = new Engine(new EngineOptions());
-        TrainingGroundScene.Register(engine);
-        engine.Scenes.OpenNow(TrainingGroundScene.Index);
+        GameScenes.RegisterOnly(engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
+        engine.Scenes.OpenNow(GameScenes.TrainingGround);
         for (int i = 0; i < extraHeroes; i++)
         {
             // On open grass south of the yard, clear of the tank and the tower and far enough from the ground's

@@ -35,8 +35,8 @@ public class HeroStatesBenchmarks
     private static (Run run, HeroCtrl hero) TrainingGround()
     {
         var engine = new Engine(new EngineOptions());
-        TrainingGroundScene.Register(engine);
-        engine.Scenes.OpenNow(TrainingGroundScene.Index);
+        GameScenes.RegisterOnly(engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
+        engine.Scenes.OpenNow(GameScenes.TrainingGround);
         var run = new Run(engine, new InputFrame());
         for (int i = 0; i < 20; i++) run.Frame(Vector2.Zero);
         return (run, engine.FindComponent<HeroCtrl>()!);

@@ -1,6 +1,5 @@
 using Gatebreaker.Desktop.Hosting;
-using Gatebreaker.Game.Content.Audio;
-using Gatebreaker.Platform;
+using Gatebreaker.Game;
 
 namespace Gatebreaker.Desktop;
 
@@ -9,14 +8,10 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("runtime started, Main entered");
-        // While the command line is read, a worker loads and prepares the engine's code (a throwaway engine
-        // with no files, no console) and starts rendering the music; the launcher's own engine waits for it,
-        // so the two never build at the same time (the window may open meanwhile).
-        var warmUp = Task.Run(static () =>
-        {
-            _ = new Engine();
-            SoundBank.StartMaking();
-        });
+        // While the command line is read, a worker loads and prepares the engine's code and starts rendering the
+        // music; the launcher's own engine waits for it, so the two never build at the same time (the window may
+        // open meanwhile).
+        var warmUp = Task.Run(GameModule.WarmUp);
         var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is null) return parsed.ExitCode;
         StartupTrace.Mark("command line read");

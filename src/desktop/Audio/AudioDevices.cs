@@ -39,8 +39,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         _playing.Clear();
         _volumes.Clear();
-        var system = engine.FindSystem<AudioSystem>();
-        if (system is null) return;
+        var system = engine.GetSystem<AudioSystem>();
         var sources = system.Sources;
         for (int i = 0; i < sources.Count; i++)
             if (sources[i].IsPlaying)
@@ -103,10 +102,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         _playing.Clear();
         _stamp++;
-        var system = engine.FindSystem<AudioSystem>();
-        var sources = system?.Sources;
-        if (sources is not null)
-            for (int i = 0; i < sources.Count; i++) UpdateSource(system!, sources[i]);
+        var system = engine.GetSystem<AudioSystem>();
+        var sources = system.Sources;
+        for (int i = 0; i < sources.Count; i++) UpdateSource(system, sources[i]);
 
         // Sources that left the engine stop sounding and give back their alias.
         foreach (var (source, voice) in _voices)

@@ -1,7 +1,7 @@
 using Gatebreaker.Desktop.Audio;
 using Gatebreaker.Desktop.Input;
 using Gatebreaker.Desktop.Rendering;
-using Gatebreaker.Game.Options;
+using Gatebreaker.Game;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Raylib_cs;
@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     public const float MaxDelta = 1f / 3f;
 
     private readonly Engine _engine;
+    private readonly GameModule _game;
     private readonly DesktopOptions _options;
     private readonly IInputSource _input;
     private readonly InputFrame _frame = new();
@@ -35,11 +36,12 @@ public sealed class DesktopHost : IDisposable
     private readonly ShadowGovernor? _shadows;
 
     /// <param name="adaptShadows">Let the shadow governor switch shadows off on a slow renderer (never for scripted or fixed-step runs).</param>
-    public DesktopHost(Engine engine, DesktopOptions options, IInputSource? script, bool adaptShadows = true)
+    public DesktopHost(GameModule game, DesktopOptions options, IInputSource? script, bool adaptShadows = true)
     {
-        _engine = engine;
+        _game = game;
+        _engine = game.Engine;
         _options = options;
-        _input = script ?? new DeviceInput();
+        _input = script ?? new DeviceInput(_engine.Log);
         if (adaptShadows && script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
         // The player's window size from the options, unless the command line named one for this run.
         _appliedSize = _engine.Screen.RequestedWindowSize;
@@ -111,7 +113,7 @@ public sealed class DesktopHost : IDisposable
         int width = Raylib.GetMonitorWidth(monitor), height = Raylib.GetMonitorHeight(monitor);
         _engine.Screen.MonitorSize = width > 0 && height > 0 ? (width, height) : null;
         if (_options.SizeGiven) return;
-        _engine.FindSystem<UserOptions>()?.FitWindowToMonitor();
+        _game.MonitorKnown();
         if (_engine.Screen.RequestedWindowSize is { } size)
         {
             _windowed = size;
@@ -138,9 +140,7 @@ public sealed class DesktopHost : IDisposable
         if (FramesRun != 0) throw new InvalidOperationException("Only the first frame can run before the window.");
         float dt = _options.FixedDt ?? 1f / 60f;
         if (_input is not DeviceInput) _input.Sample(_frame, dt);
-        bool f11 = FullScreenKeyHeld();
-        if (f11) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
-        _f11Held = f11;
+        ApplyFullScreenKey();
         _engine.Screen.Resize(_windowed.Width, _windowed.Height);
         _engine.Frame(dt, _frame);
         FramesRun++;
@@ -193,9 +193,7 @@ public sealed class DesktopHost : IDisposable
         if (_input is DeviceInput) _engine.Screen.HasFocus = Raylib.IsWindowFocused();
         ApplyWindowSize();
         // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
-        bool f11 = FullScreenKeyHeld();
-        if (f11 && !_f11Held) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
-        _f11Held = f11;
+        ApplyFullScreenKey();
         if (_engine.Screen.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _engine.Frame(dt, _frame);
@@ -215,7 +213,7 @@ public sealed class DesktopHost : IDisposable
     // Automatic leaves shadows to the governor (when this run has one); on and off are the player's word.
     private void ApplyShadows(float frameTime)
     {
-        var mode = _engine.FindSystem<RenderSystem>()?.Shadows ?? ShadowMode.Automatic;
+        var mode = _engine.GetSystem<RenderSystem>().Shadows;
         if (mode != _appliedShadows)
         {
             _appliedShadows = mode;
@@ -240,13 +238,21 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(size.Width, size.Height);
     }
 
-    // Whether this frame's input holds a key of the full-screen binding.
-    private bool FullScreenKeyHeld()
+    // Each press of a full-screen key flips full screen, a tap let go before the frame was sampled as well; a source
+    // that counts no presses flips on the frame a key goes down.
+    private void ApplyFullScreenKey()
     {
         var keys = InputMap.FullScreen.Keys;
+        bool held = false;
+        int presses = 0;
         for (int i = 0; i < keys.Count; i++)
-            if (_frame.Keys[(int)keys[i]]) return true;
-        return false;
+        {
+            held |= _frame.Keys[(int)keys[i]];
+            presses += _frame.KeyPresses[(int)keys[i]];
+        }
+        if (presses == 0 && held && !_f11Held) presses = 1;
+        if (presses % 2 == 1) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
+        _f11Held = held;
     }
 
     private void ToggleFullscreen()
@@ -286,6 +292,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        (_input as IDisposable)?.Dispose();
         _renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -1,13 +1,15 @@
 using Gatebreaker.Desktop.Rendering;
-using Gatebreaker.Game.Options;
+using Gatebreaker.Game;
 using Gatebreaker.Platform;
 
 namespace Gatebreaker.Desktop.Hosting;
 
 /// <summary>
-/// From options to a running game: reads the input script (a malformed one stops with exit code 2 before
-/// anything runs), makes the engine, registers the scenes, opens the first one, and runs it headless, in a
-/// window, or as the rendering benchmark.
+/// From options to a running game, by one path: reads the input script (a malformed one stops with exit code 2
+/// before anything runs) and checks a named scene the same way; then, while the window opens (unless the run is
+/// headless), a worker makes the engine, installs the game on it (<see cref="GameModule.Install"/>: settings, options,
+/// scenes), opens the first scene and runs its first frame; the run goes on headless or in the window. --bench
+/// runs the rendering benchmark instead.
 /// </summary>
 public static class GameLauncher
 {
@@ -26,116 +28,46 @@ public static class GameLauncher
 
         if (options.Bench) { warmUp?.GetAwaiter().GetResult(); return RenderBench.Run(options); }
 
-        // The ordinary launch opens its window first of all: the engine, the settings and the first scene are
-        // made on a worker meanwhile. (A named scene is checked before any window opens, a missing display is
-        // reported by the engine's log: both take the way below.)
-        if (!options.Headless && string.IsNullOrWhiteSpace(options.Scene) && DisplayProbe.Problem() is null)
-            return RunWindowFirst(options, script, warmUp);
-
-        warmUp?.GetAwaiter().GetResult();
-        StartupTrace.Mark("engine code ready");
-        var engine = CreateEngine(options);
-        StartupTrace.Mark("engine made");
-        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
-        {
-            engine.Log.Error(noDisplay);
-            engine.Log.Dispose();
-            return DisplayProbe.NoDisplayExitCode;
-        }
-        SceneStartup.Register(engine, UserOptions.DefaultPath(options.DataDir));
-        StartupTrace.Mark("settings read, scenes registered");
-        IInputSource? input = InputFor(options, script, engine);
-        if (!SceneStartup.TryResolve(engine, options.Scene, out int? first, out var sceneProblem))
+        if (!GameModule.TryResolve(options.Scene, out int? first, out var sceneProblem))
         {
             error.WriteLine("error: " + sceneProblem);
             return DesktopCommandLine.UsageExitCode;
         }
 
-        try
-        {
-            if (options.Headless)
-            {
-                var host = new HeadlessHost(engine, input);
-                SceneStartup.OpenFirst(engine, options.Fight, first);
-                host.Step(options.Frames!.Value, options.FixedDt ?? 1f / 60f);
-                engine.Log.Write($"Ran {host.FramesRun} frames headless.");
-                return 0;
-            }
-
-            using var window = new DesktopHost(engine, options, input);
-            // The first scene is built and its first frame run on a worker while the window opens (a fifth of a
-            // second of the window system's and the GL driver's own work); the window touches nothing of the
-            // engine until both are done.
-            var building = Task.Run(() =>
-            {
-                SceneStartup.OpenFirst(engine, options.Fight, first);
-                StartupTrace.Mark("first scene opened");
-                window.RunFirstFrameAhead();
-            });
-            bool opened = false;
-            try
-            {
-                opened = window.OpenWindow();
-                StartupTrace.Mark("window open");
-            }
-            finally
-            {
-                // Whatever happened to the window, the worker is done with the engine before anyone else uses it.
-                ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
-            }
-            building.GetAwaiter().GetResult();
-            StartupTrace.Mark("first scene built and its frame run");
-            if (!opened)
-            {
-                engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
-                return DisplayProbe.NoDisplayExitCode;
-            }
-            window.Attach();
-            return window.Run();
-        }
-        finally
-        {
-            engine.Log.Dispose();
-        }
-    }
-
-    /// <summary>The run's input: the script, or the --bot player, or null for the devices.</summary>
-    private static IInputSource? InputFor(DesktopOptions options, InputScript? script, Engine engine)
-    {
-        if (options.Bot is { } bot)
-        {
-            ulong seed = options.BotSeed ?? options.Seed ?? 1;
-            engine.Log.Write($"The {bot} player plays instead of the devices (seed {seed}).");
-            return new Gatebreaker.Game.Bots.HumanPlayer(engine, Gatebreaker.Game.Bots.HumanProfile.Named(bot)!, seed);
-        }
-        return script is null ? null : ScriptFiles.Schedule(script, engine);
-    }
-
-    private static int RunWindowFirst(DesktopOptions options, InputScript? script, Task? warmUp)
-    {
-        string optionsPath = UserOptions.DefaultPath(options.DataDir);
-        var size = options.SizeGiven ? (options.Width, options.Height) : UserOptions.PeekWindowSize(optionsPath) ?? (options.Width, options.Height);
+        var paths = GamePaths.ForDesktop(options.DataDir);
+        // Without a display no window is tried: the engine's log says so and the run ends with its own exit code.
+        string? noDisplay = options.Headless ? null : DisplayProbe.Problem();
+        bool windowed = !options.Headless && noDisplay is null;
+        // The window opens at once, at the size the player's options ask for (read ahead of the engine).
+        var size = options.SizeGiven ? (options.Width, options.Height) : GameModule.PeekWindowSize(paths) ?? (options.Width, options.Height);
         Engine? engine = null;
+        IInputSource? input = null;
         DesktopHost? window = null;
         var building = Task.Run(() =>
         {
             warmUp?.GetAwaiter().GetResult();
             StartupTrace.Mark("engine code ready (worker)");
             engine = CreateEngine(options);
-            SceneStartup.Register(engine, optionsPath);
+            if (noDisplay is not null) return;
+            var game = GameModule.Install(engine, paths);
             StartupTrace.Mark("engine made, settings read, scenes registered (worker)");
-            IInputSource? input = InputFor(options, script, engine);
-            window = new DesktopHost(engine, options, input);
-            if (SceneStartup.TryResolve(engine, null, out int? first, out _)) SceneStartup.OpenFirst(engine, options.Fight, first);
-            window.RunFirstFrameAhead();
+            input = InputFor(options, script, game);
+            if (windowed) window = new DesktopHost(game, options, input);
+            game.OpenFirst(options.Fight, first);
+            StartupTrace.Mark("first scene opened (worker)");
+            // The window touches nothing of the engine until this is done.
+            window?.RunFirstFrameAhead();
         });
         bool opened = false;
         try
         {
             try
             {
-                opened = DesktopHost.OpenWindow(size.Item1, size.Item2);
-                StartupTrace.Mark("window open");
+                if (windowed)
+                {
+                    opened = DesktopHost.OpenWindow(size.Item1, size.Item2);
+                    StartupTrace.Mark("window open");
+                }
             }
             finally
             {
@@ -144,6 +76,18 @@ public static class GameLauncher
             }
             building.GetAwaiter().GetResult();
             StartupTrace.Mark("first scene built and its frame run");
+            if (noDisplay is not null)
+            {
+                engine!.Log.Error(noDisplay);
+                return DisplayProbe.NoDisplayExitCode;
+            }
+            if (!windowed)
+            {
+                var host = new HeadlessHost(engine!, input);
+                host.Step(options.Frames!.Value, options.FixedDt ?? 1f / 60f);
+                engine!.Log.Write($"Ran {host.FramesRun} frames headless.");
+                return 0;
+            }
             if (!opened)
             {
                 engine!.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
@@ -158,6 +102,18 @@ public static class GameLauncher
             else if (opened) DesktopHost.CloseWindow();
             engine?.Log.Dispose();
         }
+    }
+
+    /// <summary>The run's input: the script, or the --bot player, or null for the devices.</summary>
+    private static IInputSource? InputFor(DesktopOptions options, InputScript? script, GameModule game)
+    {
+        if (options.Bot is { } bot)
+        {
+            ulong seed = options.BotSeed ?? options.Seed ?? 1;
+            game.Engine.Log.Write($"The {bot} player plays instead of the devices (seed {seed}).");
+            return game.HumanPlayer(bot, seed);
+        }
+        return script is null ? null : ScriptFiles.Schedule(script, game.Engine);
     }
 
     /// <summary>The engine for these options; without --seed its random source is seeded from the clock, and the seed is logged.</summary>

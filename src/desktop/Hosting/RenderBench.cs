@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gatebreaker.Desktop.Rendering;
+using Gatebreaker.Game;
 using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
@@ -43,35 +44,33 @@ public static class RenderBench
             engine.Log.Error(noDisplay);
             return DisplayProbe.NoDisplayExitCode;
         }
-        SceneStartup.Register(engine);
-        using var host = new DesktopHost(engine, options with { NoAudio = true, Frames = null, FixedDt = FrameStep }, null, adaptShadows: false);
+        var game = GameModule.Install(engine, GamePaths.ForDesktop(options.DataDir) with { Options = null });
+        using var host = new DesktopHost(game, options with { NoAudio = true, Frames = null, FixedDt = FrameStep }, null, adaptShadows: false);
         if (!host.Open(vsync: false))
         {
             engine.Log.Error(DisplayProbe.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
             return DisplayProbe.NoDisplayExitCode;
         }
 
-        bool dungeon = GameContants.isDungeonMode;
-        int level = GameContants.currentLevel;
         _only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         using var counters = new FrameCounters();
         _counters = counters;
         try
         {
             _anchor = EmptyFrames();
-            if (Wanted(ShowcaseScenes.BenchName)) Scene(engine, host, ShowcaseScenes.BenchIndex, ShowcaseScenes.BenchName);
-            if (Wanted(ShowcaseScenes.ShowcaseName)) Scene(engine, host, ShowcaseScenes.ShowcaseIndex, ShowcaseScenes.ShowcaseName);
+            if (Wanted(ShowcaseScenes.BenchName)) Scene(engine, host, GameScenes.ShowcaseBench, ShowcaseScenes.BenchName);
+            if (Wanted(ShowcaseScenes.ShowcaseName)) Scene(engine, host, GameScenes.Showcase, ShowcaseScenes.ShowcaseName);
             // The game's own scenes, with shadows and without.
-            if (Wanted("Main menu")) Scene(engine, host, (int)GameContants.SceneNames.MainMenu, "Main menu");
+            if (Wanted("Main menu")) Scene(engine, host, GameScenes.MainMenu, "Main menu");
             host.Renderer.Scene.ShadowsEnabled = false;
-            if (Wanted("Main menu (shadows off)")) Scene(engine, host, (int)GameContants.SceneNames.MainMenu, "Main menu (shadows off)");
+            if (Wanted("Main menu (shadows off)")) Scene(engine, host, GameScenes.MainMenu, "Main menu (shadows off)");
             host.Renderer.Scene.ShadowsEnabled = true;
-            if (Wanted("Dungeon")) Gameplay(engine, host, dungeonMode: true, 0, "Dungeon");
+            if (Wanted("Dungeon")) Gameplay(game, host, dungeonMode: true, 0, "Dungeon");
             host.Renderer.Scene.ShadowsEnabled = false;
-            if (Wanted("Dungeon (shadows off)")) Gameplay(engine, host, dungeonMode: true, 0, "Dungeon (shadows off)");
+            if (Wanted("Dungeon (shadows off)")) Gameplay(game, host, dungeonMode: true, 0, "Dungeon (shadows off)");
             host.Renderer.Scene.ShadowsEnabled = true;
             for (int l = 0; l < GameContants.Total_Levels; l++)
-                if (Wanted("Campaign level " + l)) Gameplay(engine, host, dungeonMode: false, l, "Campaign level " + l);
+                if (Wanted("Campaign level " + l)) Gameplay(game, host, dungeonMode: false, l, "Campaign level " + l);
             // The anchor again at the end, so a load that drifted over the run shows.
             EmptyFrames();
         }
@@ -79,11 +78,6 @@ public static class RenderBench
         {
             engine.Log.Error("The bench did not measure what it names: " + e.Message);
             return 1;
-        }
-        finally
-        {
-            GameContants.isDungeonMode = dungeon;
-            GameContants.currentLevel = level;
         }
         return 0;
     }
@@ -175,13 +169,14 @@ public static class RenderBench
     /// The gameplay scene in the mode and level named: its opening, then its steady play, in
     /// <see cref="Rounds"/> visits of the scene, so that a machine whose load drifts weighs on both phases alike.
     /// </summary>
-    private static void Gameplay(Engine engine, DesktopHost host, bool dungeonMode, int level, string name)
+    private static void Gameplay(GameModule game, DesktopHost host, bool dungeonMode, int level, string name)
     {
+        var engine = game.Engine;
         var opening = new List<Result>(Rounds);
         var steady = new List<Result>(Rounds);
         for (int round = 0; round < Rounds; round++)
         {
-            var (o, s) = Visit(engine, host, dungeonMode, level, name, round == 0);
+            var (o, s) = Visit(game, host, dungeonMode, level, name, round == 0);
             opening.Add(o);
             steady.Add(s);
         }
@@ -197,11 +192,10 @@ public static class RenderBench
     /// <summary>Visits of each gameplay scene; each measures up to a share of <see cref="MeasuredFrames"/> per phase.</summary>
     public const int Rounds = 2;
 
-    private static (Result Opening, Result Steady) Visit(Engine engine, DesktopHost host, bool dungeonMode, int level, string name, bool header)
+    private static (Result Opening, Result Steady) Visit(GameModule game, DesktopHost host, bool dungeonMode, int level, string name, bool header)
     {
-        GameContants.isDungeonMode = dungeonMode;
-        GameContants.currentLevel = level;
-        engine.Scenes.OpenNow((int)GameContants.SceneNames.DungeonMode);
+        var engine = game.Engine;
+        game.OpenGameplayNow(dungeonMode, level);
         var cut = engine.FindComponent<CutSceneController>();
         var hud = engine.FindWithTag(GameplayScene.PlayerUITag)?.GetComponent<HUD>();
         Require(cut is not null && hud is not null, $"{name}: the gameplay scene has no HUD or no opening");

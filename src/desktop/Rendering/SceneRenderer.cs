@@ -417,6 +417,7 @@ public sealed class SceneRenderer : IDisposable
         if (renderer is not MeshRenderer mr) return 0;
         var mat = mr.DrawMaterial;
         var c = mat.Color;
+        if (mr.Alpha < 1f) c = c with { A = c.A * Math.Clamp(mr.Alpha, 0f, 1f) };
         var world = mr.Transform.LocalToWorld;
         var mesh = mr.Mesh ?? PrimitiveMesh(mr.Primitive, world);
         if (mesh.TriangleCount == 0 || mesh.VertexCount == 0) return 0;

@@ -50,26 +50,22 @@ public sealed class ScreenRenderer : IDisposable
     public void Draw(Engine engine)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var render = engine.FindSystem<RenderSystem>();
-        var ui = engine.FindSystem<UISystem>();
+        var render = engine.GetSystem<RenderSystem>();
+        var ui = engine.GetSystem<UISystem>();
         // The UI's list first: it tells which rendered textures are on screen this frame.
-        var commands = ui is null ? default : ui.BuildDrawList().Commands;
-        if (render is not null)
-        {
-            _onScreen.Clear();
-            if (render.RenderRequests.Length > 0)
-                foreach (ref readonly var c in commands)
-                    if (c.Sprite?.Texture is { RenderRequest: not null } t) _onScreen.Add(t);
-            _scene.DrawRequests(render, engine.Time.FrameCount, _isOnScreen);
-            Rlgl.Viewport(0, 0, w, h);
-        }
-        if (render is null || render.CamerasByDepth.Length == 0) Raylib.ClearBackground(NoCameraColor);
+        var commands = ui.BuildDrawList().Commands;
+        _onScreen.Clear();
+        if (render.RenderRequests.Length > 0)
+            foreach (ref readonly var c in commands)
+                if (c.Sprite?.Texture is { RenderRequest: not null } t) _onScreen.Add(t);
+        _scene.DrawRequests(render, engine.Time.FrameCount, _isOnScreen);
+        Rlgl.Viewport(0, 0, w, h);
+        if (render.CamerasByDepth.Length == 0) Raylib.ClearBackground(NoCameraColor);
         else _scene.DrawCameras(render, w, h);
 
-        if (ui is not null) _ui.Draw(commands, h);
+        _ui.Draw(commands, h);
 
-        var gui = engine.FindSystem<ImmediateGui>();
-        if (gui is not null) DrawImmediate(gui.Commands);
+        DrawImmediate(engine.GetSystem<ImmediateGui>().Commands);
 
         if (engine.Scenes.ActiveSceneIndex < 0) DrawNoScene(w, h);
     }

@@ -13,8 +13,9 @@ namespace Gatebreaker.Game.Bots;
 /// <summary>
 /// One measured run: a <see cref="HumanPlayer"/> of <paramref name="Player"/> plays a campaign level (0 to 9) or the
 /// dungeon (<see cref="Dungeon"/>) from the main menu's launch, as hero <paramref name="Hero"/> against champion
-/// <paramref name="Opponent"/>, headless, every frame <paramref name="FrameStep"/> seconds. <paramref name="Difficulty"/>
-/// is handed to <see cref="FightRun.DifficultyHook"/> before the level opens (nothing reads it yet).
+/// <paramref name="Opponent"/>, headless, every frame <paramref name="FrameStep"/> seconds, at the option's
+/// <paramref name="Difficulty"/> (Easy, Normal or Hard; empty: the options' own, Normal), which is then handed to
+/// <see cref="FightRun.DifficultyHook"/> before the level opens.
 /// </summary>
 public sealed record FightSetup(HumanProfile Player, int Level, ulong Seed, float FrameStep = 1f / 60f, int Hero = 0, int Opponent = 1, string Difficulty = "")
 {
@@ -41,7 +42,9 @@ public sealed record FightResult(
     double LongestIdle,
     double LongestStuck,
     int Decisions,
-    int Mistakes)
+    int Mistakes,
+    int Felled = 0,
+    bool HeroDied = false)
 {
     public double Minutes => Math.Max(Seconds, 1e-3) / 60.0;
 }
@@ -49,7 +52,7 @@ public sealed record FightResult(
 /// <summary>Runs one <see cref="FightSetup"/> in this process (the game's state is static: one run at a time per process).</summary>
 public static class FightRun
 {
-    /// <summary>Where a difficulty setting will be applied to a fresh engine before the level opens; none yet.</summary>
+    /// <summary>Runs on the fresh engine after the difficulty option is set, before the level opens (to try other numbers).</summary>
     public static Action<Engine, string>? DifficultyHook { get; set; }
 
     /// <summary>Game seconds after the fight starts before a run is given up as neither won nor lost.</summary>
@@ -72,12 +75,17 @@ public static class FightRun
         // No full-screen ad ever comes up to pause a run.
         engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
         engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-        DifficultyHook?.Invoke(engine, setup.Difficulty);
         var player = new HumanPlayer(engine, setup.Player, setup.Seed);
         var host = new HeadlessHost(engine, player);
         float dt = setup.FrameStep;
 
-        GameScenes.Register(engine);
+        var module = GameModule.Install(engine, GamePaths.InMemory);
+        if (setup.Difficulty.Length > 0)
+        {
+            module.Options.Values.Difficulty = Combat.GameDifficulty.Parse(setup.Difficulty) ?? throw new ArgumentException($"no difficulty '{setup.Difficulty}'");
+            module.Options.Apply();
+        }
+        DifficultyHook?.Invoke(engine, setup.Difficulty);
         engine.Scenes.OpenNow((int)GameContants.SceneNames.MainMenu);
         host.StepSeconds(1, dt);
         GameContants.isDungeonMode = setup.Level == FightSetup.Dungeon;
@@ -89,7 +97,7 @@ public static class FightRun
         host.Step(1, dt);
         if (!host.RunUntil(() => engine.Scenes.ActiveSceneIndex == 1, (int)(20 / dt), dt)) throw new InvalidOperationException($"{setup.LevelName} did not open");
 
-        var combat = CombatSystem.Of(engine);
+        var combat = engine.GetSystem<CombatSystem>();
         // The player skips the opening and reads the objective; the clock starts as its button lets the fight go.
         bool sawHold = false;
         if (!host.RunUntil(() => (sawHold |= combat.HoldFighting) && !combat.HoldFighting, (int)(60 / dt), dt))
@@ -121,7 +129,9 @@ public static class FightRun
             LongestIdle: probe.LongestIdle,
             LongestStuck: probe.LongestStuck,
             Decisions: player.Decisions,
-            Mistakes: player.Mistakes);
+            Mistakes: player.Mistakes,
+            Felled: probe.Felled,
+            HeroDied: hero is { isDead: true });
     }
 
     /// <summary>Watches the fight from outside: blows, swings, attackers, and whether the hero stands idle or walks into a wall.</summary>
@@ -138,7 +148,8 @@ public static class FightRun
         public Character? Hero;
         private GameObject? _heroObject;
         private MeleeManager? _heroMelee;
-        public int CleanTaken, Blocked, Landed, Guarded, Swings, MostAttackers;
+        public int CleanTaken, Blocked, Landed, Guarded, Swings, MostAttackers, Felled;
+        private readonly HashSet<Character> _fallen = [];
         public double LongestIdle, LongestStuck;
         private double _idle, _stuck;
         private Vector3 _last;
@@ -175,11 +186,12 @@ public static class FightRun
 
             int attackers = 0;
             float nearest = float.MaxValue;
-            var fighters = CombatSystem.Of(engine).Fighters;
+            var fighters = engine.GetSystem<CombatSystem>().Fighters;
             for (int i = 0; i < fighters.Count; i++)
             {
                 var f = fighters[i];
-                if (f.isDead || f.GameObject.Tag != LevelTags.Enemy) continue;
+                if (f.GameObject.Tag != LevelTags.Enemy) continue;
+                if (f.isDead) { if (_fallen.Add(f)) Felled++; continue; }
                 var ai = f.GetComponent<AIController>();
                 if (ai is { state: AIState.Attack } && ReferenceEquals(ai.target, _heroObject)) attackers++;
                 if (ai?.sphereSensor is { IsSensing: false }) continue;   // still asleep

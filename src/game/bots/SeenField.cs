@@ -145,7 +145,7 @@ public sealed class PlayerEyes
 
     private void LookAtFoes(Engine engine, Camera cam, SeenField seen)
     {
-        var fighters = CombatSystem.Of(engine).Fighters;
+        var fighters = engine.GetSystem<CombatSystem>().Fighters;
         int w = engine.Screen.Width, h = engine.Screen.Height;
         var rival = _hud?.mOpponent;
         for (int i = 0; i < fighters.Count && seen.FoeCount < SeenField.MaxFoes; i++)

@@ -29,6 +29,7 @@ public sealed class ChampionWatch : Behaviour
     private HUD? _hud;
     private GameObject? _champion;
     private AISphereSensor? _sensor;
+    private AIController? _ai;
     private Character? _character;
 
     protected override void Update()
@@ -40,15 +41,19 @@ public sealed class ChampionWatch : Behaviour
         if (!ReferenceEquals(champion, _champion))
         {
             _champion = champion;
-            _sensor = champion!.GetComponent<AIController>()?.sphereSensor;
+            _ai = champion!.GetComponent<AIController>();
+            _sensor = _ai?.sphereSensor;
             _character = champion.GetComponent<Character>();
         }
+        var ai = _ai;
         if (!ShouldWake(champion!))
         {
             if (_sensor is not null) _sensor.Enabled = false;
+            if (ai is not null) ai.isAsleep = true;
             return;
         }
         isAwake = true;
+        if (ai is not null) ai.isAsleep = false;
         if (_sensor is null) return;
         _sensor.Enabled = true;
         if (_sensor.sphereCollider is { } sight) sight.Radius = awakeSight;

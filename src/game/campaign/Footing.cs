@@ -10,10 +10,15 @@ public sealed class Footing : Behaviour
 
     protected override void Update()
     {
-        var fighters = CombatSystem.Of(Engine).Fighters;
+        var fighters = Engine.GetSystem<CombatSystem>().Fighters;
         if (fighters.Count == _seen) return;
         _seen = fighters.Count;
         for (int i = 0; i < fighters.Count; i++)
-            if (fighters[i].GetComponent<GroundFollower>() is null) fighters[i].GameObject.AddComponent<GroundFollower>();
+        {
+            if (fighters[i].GetComponent<GroundFollower>() is not null) continue;
+            var follower = fighters[i].GameObject.AddComponent<GroundFollower>();
+            // What the fighter steps onto is no wall to slide along.
+            if (fighters[i].GetComponent<FighterMotor>() is { } motor) motor.stepHeight = follower.stepHeight;
+        }
     }
 }

@@ -18,25 +18,33 @@ public static class FightControls
     public const string StickName = "MoveStick";
     public const string FightButtonsName = "FightButtons";
     public const string Attack = "Attack", Strong = "StrongAttack", Block = "Block", Shuriken = "TR", Dodge = "Dodge", LockOn = "LockOn", Sheathe = "Sheathe";
-    public const string LockOnTemplateName = "lockOnSprite";
 
     private static readonly Color Gold = new(0.93f, 0.76f, 0.36f);
     private static readonly Color Cream = new(0.97f, 0.93f, 0.84f);
     private static readonly Lazy<Sprite> _round = new(() => Sprite.RoundedRect(48, new Color(0.16f, 0.12f, 0.1f, 0.8f), Gold, 3, "control-round"));
-    private static readonly Lazy<Sprite> _marker = new(() => Sprite.RoundedRect(30, new Color(0.9f, 0.2f, 0.12f, 0.15f), new Color(1f, 0.35f, 0.2f), 5, "lock-on"));
+    private static readonly Lazy<Sprite> _marker = new(() => Sprite.Create(Texture2D.Pattern(32, 32, Chevron, "lock-on"), "lock-on"));
 
     private static Sprite Round => _round.Value;
     private static Sprite MarkerSprite => _marker.Value;
 
-    /// <summary>The marker spawned over a locked-on foe: "lockOnSprite(Clone)", a UI image.</summary>
-    public static readonly Template LockOnSprite = new(LockOnTemplateName, root =>
+    /// <summary>The marker the camera spawns over the locked-on foe's head (a UI image): a gold chevron pointing down at it.</summary>
+    public static readonly Template LockOnSprite = new(ThirdPersonCamera.LockOnMarkerTemplate, root =>
     {
         var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(72, 72);
+        rect.SizeDelta = new Vector2(56, 56);
         var image = root.AddComponent<Image>();
         image.Sprite = MarkerSprite;
+        image.Color = Gold;
         image.RaycastTarget = false;
     });
+
+    // A downward chevron: two strokes meeting at the bottom centre.
+    private static Color32 Chevron(int x, int y)
+    {
+        float fx = MathF.Abs(x - 15.5f), fy = y;
+        bool stroke = MathF.Abs(fy - (6 + fx * 1.1f)) < 3.2f && fy < 26;
+        return stroke ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0);
+    }
 
     /// <summary>
     /// Gives the follow camera a lock-on marker when it has none, and a canvas of its own for it, and wires the controls found under

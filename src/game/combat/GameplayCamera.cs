@@ -9,6 +9,9 @@ public class GameplayCamera : ThirdPersonCamera
     /// <summary>The level's walls and towers (layer 0) pull the view in front of them.</summary>
     public GameplayCamera() => obstacleLayers = Gatebreaker.Platform.Physics.LayerMask.Of(0);
 
+    /// <summary>The message the movement stick sends on each touch: <see cref="SmoothFollowActivated"/>.</summary>
+    public const string SmoothFollowMessage = nameof(SmoothFollowActivated);
+
     /// <summary>Applies the player's fixed-camera switch: the lock flag becomes <see cref="GameContants.isGPCameraFixed"/>.</summary>
     public void SmoothFollowActivated() => lockCamera = GameContants.isGPCameraFixed;
 

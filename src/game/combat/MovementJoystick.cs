@@ -41,7 +41,7 @@ public sealed class MovementJoystick : OnScreenStick
     private void Activate()
     {
         if (tpCamera is null || tpCamera.IsDestroyed) return;
-        tpCamera.SendMessage("SmoothFollowActivated");
+        tpCamera.SendMessage(GameplayCamera.SmoothFollowMessage);
     }
 
     private void ShowRunning(bool on)

@@ -239,11 +239,7 @@ public sealed class HUD : Behaviour
     {
         Click();
         HideAndShowUserControls(true);
-        SetActive(levelObjectiveDialog, false);
-        SetActive(levelPausedDialog, false);
-        SetActive(levelFailedDialog, false);
-        SetActive(levelCompleteDialog, false);
-        SetActive(rateUSDialog, false);
+        HideDialogs(ObjectiveOkHides);
         SetActive(dialogPanel, false);
     }
 
@@ -253,11 +249,7 @@ public sealed class HUD : Behaviour
         Click();
         HideAndShowUserControls(true);
         GameContants.currentGameState = (int)GameContants.GameStates.GamePlay;
-        SetActive(levelPausedDialog, false);
-        SetActive(levelFailedDialog, false);
-        SetActive(levelObjectiveDialog, false);
-        SetActive(rateUSDialog, false);
-        SetActive(levelCompleteDialog, false);
+        HideDialogs(ResumeHides);
         SetActive(dialogPanel, false);
         if (LockOnImage() is { } image) image.Enabled = true;
     }
@@ -331,22 +323,13 @@ public sealed class HUD : Behaviour
     public void showLevelObjectiveDialog()
     {
         Sound?.PlayMusic(1);
-        SetActive(levelFailedDialog, false);
-        SetActive(levelCompleteDialog, false);
-        SetActive(levelPausedDialog, false);
-        SetActive(rateUSDialog, false);
-        HideAndShowUserControls(false);
-        SetActive(levelObjectiveDialog, true);
+        ShowDialog(Dialogs.Objective, ObjectiveHides, BeforeShowing.HideControls);
     }
 
     public void showLevelPausedDialog()
     {
         AdStep();
-        SetActive(levelFailedDialog, false);
-        SetActive(levelCompleteDialog, false);
-        SetActive(levelObjectiveDialog, false);
-        SetActive(rateUSDialog, false);
-        SetActive(levelPausedDialog, true);
+        ShowDialog(Dialogs.Paused, PausedHides);
         if (LockOnImage() is { } image) image.Enabled = false;
     }
 
@@ -354,11 +337,7 @@ public sealed class HUD : Behaviour
     {
         AdStep();
         Sound?.PlaySound(1);
-        SetActive(levelPausedDialog, false);
-        SetActive(levelCompleteDialog, false);
-        SetActive(levelObjectiveDialog, false);
-        SetActive(rateUSDialog, false);
-        SetActive(levelFailedDialog, true);
+        ShowDialog(Dialogs.Failed, FailedHides);
         HideLockOn();
     }
 
@@ -367,12 +346,7 @@ public sealed class HUD : Behaviour
         AdStep();
         Sound?.PlaySound(2);
         DestroyExtraAssets();
-        SetActive(levelPausedDialog, false);
-        SetActive(levelFailedDialog, false);
-        SetActive(levelObjectiveDialog, false);
-        SetActive(rateUSDialog, false);
-        PayReward();
-        SetActive(levelCompleteDialog, true);
+        ShowDialog(Dialogs.Complete, CompleteHides, BeforeShowing.PayReward);
         showLevelRateUsDialog();
         HideLockOn();
     }
@@ -394,8 +368,44 @@ public sealed class HUD : Behaviour
         Prefs.SetInt(GameContants.RateUsKey, 1);
         Prefs.Save();
         if (rateUsTxt is not null) rateUsTxt.Value = GameContants.rateUsText;
-        SetActive(rateUSDialog, true);
+        ShowDialog(Dialogs.RateUs, []);
     }
+
+    // ----- showing and hiding dialogs -----
+
+    // The dialogs each step hides, in the order it hides them.
+    private static readonly Dialogs[] ObjectiveHides = [Dialogs.Failed, Dialogs.Complete, Dialogs.Paused, Dialogs.RateUs];
+    private static readonly Dialogs[] PausedHides = [Dialogs.Failed, Dialogs.Complete, Dialogs.Objective, Dialogs.RateUs];
+    private static readonly Dialogs[] FailedHides = [Dialogs.Paused, Dialogs.Complete, Dialogs.Objective, Dialogs.RateUs];
+    private static readonly Dialogs[] CompleteHides = [Dialogs.Paused, Dialogs.Failed, Dialogs.Objective, Dialogs.RateUs];
+    private static readonly Dialogs[] ObjectiveOkHides = [Dialogs.Objective, Dialogs.Paused, Dialogs.Failed, Dialogs.Complete, Dialogs.RateUs];
+    private static readonly Dialogs[] ResumeHides = [Dialogs.Paused, Dialogs.Failed, Dialogs.Objective, Dialogs.RateUs, Dialogs.Complete];
+
+    /// <summary>What a dialog does after it has hidden the others and before it shows itself.</summary>
+    private enum BeforeShowing { Nothing, HideControls, PayReward }
+
+    /// <summary>Hides <paramref name="hideFirst"/> in that order, takes the step between, then shows the dialog.</summary>
+    private void ShowDialog(Dialogs dialog, Dialogs[] hideFirst, BeforeShowing between = BeforeShowing.Nothing)
+    {
+        HideDialogs(hideFirst);
+        if (between == BeforeShowing.HideControls) HideAndShowUserControls(false);
+        else if (between == BeforeShowing.PayReward) PayReward();
+        SetActive(DialogObject(dialog), true);
+    }
+
+    private void HideDialogs(Dialogs[] inOrder)
+    {
+        foreach (var d in inOrder) SetActive(DialogObject(d), false);
+    }
+
+    private GameObject? DialogObject(Dialogs dialog) => dialog switch
+    {
+        Dialogs.Objective => levelObjectiveDialog,
+        Dialogs.Paused => levelPausedDialog,
+        Dialogs.Failed => levelFailedDialog,
+        Dialogs.Complete => levelCompleteDialog,
+        _ => rateUSDialog,
+    };
 
     public void DestroyExtraAssets()
     {
@@ -413,7 +423,7 @@ public sealed class HUD : Behaviour
 
     // ----- lock-on marker -----
 
-    public const string LockOnMarkerName = "lockOnSprite(Clone)";
+    public const string LockOnMarkerName = Platform.Combat.ThirdPersonCamera.LockOnMarkerName;
 
     private Image? LockOnImage() => Find(LockOnMarkerName)?.GetComponentInChildren<Image>(includeInactive: true);
 

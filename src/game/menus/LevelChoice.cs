@@ -36,6 +36,8 @@ public sealed class LevelChoice : Behaviour
 
     public Text? levelTitleTxt;
     public Text? objectiveTxt;
+    /// <summary>The difficulty the levels are played at, as the options hold it.</summary>
+    public Text? difficultyTxt;
     public Image? preview;
 
     /// <summary>Makes the level pictures (once per scene); until it has run the cards show their frames only.</summary>
@@ -106,7 +108,12 @@ public sealed class LevelChoice : Behaviour
         if (objectiveTxt is not null)
             objectiveTxt.Value = known ? GameContants.objectivesText[current] : "";
         if (preview is not null && known && current < pictures.Length) preview.Sprite = pictures[current];
+        if (difficultyTxt is not null)
+            difficultyTxt.Value = DifficultyLine(Engine.FindSystem<Options.UserOptions>()?.Values.Difficulty ?? Combat.Difficulty.Normal);
     }
+
+    /// <summary>"Difficulty: Normal (Options)": the difficulty the levels are played at, and where to change it.</summary>
+    public static string DifficultyLine(Combat.Difficulty d) => "Difficulty: " + d + "  (Options)";
 
     /// <summary>"LEVEL 4  -  THE SIEGE": the level's number counted from 1, and its name.</summary>
     public static string Title(int level, string? name)

@@ -9,7 +9,7 @@ namespace Gatebreaker.Game.Options;
 /// <summary>The rows of the options panel, top to bottom.</summary>
 public enum OptionRow
 {
-    MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, ReducedEffects, CameraSensitivity, InvertVerticalLook,
+    Difficulty, MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, ReducedEffects, CameraSensitivity, InvertVerticalLook, TouchControls,
 }
 
 /// <summary>
@@ -19,7 +19,7 @@ public enum OptionRow
 /// </summary>
 public sealed class OptionsPanel : Behaviour
 {
-    public const int RowCount = 8;
+    public const int RowCount = 10;
 
     /// <summary>The value shown on each row, by <see cref="OptionRow"/>.</summary>
     public Text?[] valueTexts = new Text?[RowCount];
@@ -101,6 +101,7 @@ public sealed class OptionsPanel : Behaviour
         int d = Math.Sign(direction);
         switch (row)
         {
+            case OptionRow.Difficulty: v.Difficulty = (Combat.Difficulty)(((int)v.Difficulty + d + 3) % 3); break;
             case OptionRow.MusicVolume: v.MusicVolume = Math.Clamp(v.MusicVolume + d * GameOptions.VolumeStep, 0, 100); break;
             case OptionRow.EffectsVolume: v.EffectsVolume = Math.Clamp(v.EffectsVolume + d * GameOptions.VolumeStep, 0, 100); break;
             // The screen's own state counts: F11 may have flipped it since the options were saved.
@@ -123,11 +124,13 @@ public sealed class OptionsPanel : Behaviour
                     GameOptions.MinSensitivity, GameOptions.MaxSensitivity);
                 break;
             case OptionRow.InvertVerticalLook: v.InvertVerticalLook = !v.InvertVerticalLook; break;
+            case OptionRow.TouchControls: v.TouchControls = (TouchControlsMode)(((int)v.TouchControls + d + 3) % 3); break;
         }
     }
 
     public static string Describe(GameOptions v, OptionRow row, bool fullScreenNow) => row switch
     {
+        OptionRow.Difficulty => v.Difficulty.ToString(),
         OptionRow.MusicVolume => Percent(v.MusicVolume),
         OptionRow.EffectsVolume => Percent(v.EffectsVolume),
         OptionRow.FullScreen => OnOff(fullScreenNow),
@@ -137,12 +140,14 @@ public sealed class OptionsPanel : Behaviour
         OptionRow.ReducedEffects => OnOff(v.ReducedEffects),
         OptionRow.CameraSensitivity => v.CameraSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "\u00d7",
         OptionRow.InvertVerticalLook => OnOff(v.InvertVerticalLook),
+        OptionRow.TouchControls => v.TouchControls.ToString(),
         _ => "",
     };
 
     /// <summary>The row's name as the panel shows it.</summary>
     public static string Title(OptionRow row) => row switch
     {
+        OptionRow.Difficulty => "Difficulty",
         OptionRow.MusicVolume => "Music volume",
         OptionRow.EffectsVolume => "Effects volume",
         OptionRow.FullScreen => "Full screen",
@@ -151,6 +156,7 @@ public sealed class OptionsPanel : Behaviour
         OptionRow.ReducedEffects => "Reduced effects (shake, flashes)",
         OptionRow.CameraSensitivity => "Camera sensitivity",
         OptionRow.InvertVerticalLook => "Invert vertical look",
+        OptionRow.TouchControls => "On-screen controls",
         _ => "",
     };
 

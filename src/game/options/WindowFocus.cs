@@ -15,12 +15,6 @@ public sealed class WindowFocus : EngineSystem
     private AudioSystem _audio = null!;
     private bool _wasFocused = true;
 
-    /// <summary>Joins an engine before its first frame (at most once).</summary>
-    public static void AddTo(Engine engine)
-    {
-        if (engine.FindSystem<WindowFocus>() is null) engine.AddSystem(new WindowFocus(), FrameStage.FrameStart, FrameStage.ModalPauseFrame);
-    }
-
     protected override void OnAttached() => _audio = Engine.GetSystem<AudioSystem>();
 
     protected override void FrameStart()

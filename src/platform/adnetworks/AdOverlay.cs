@@ -4,6 +4,13 @@ using Gatebreaker.Platform.UI;
 
 namespace Gatebreaker.Platform.AdNetworks;
 
+/// <summary>The words of the house ads, one per kind: the game's own, handed to <see cref="AdScreen.Texts"/>.</summary>
+public sealed record AdTexts(string Banner, string Interstitial, string Video, string RewardedVideo)
+{
+    /// <summary>What an engine's ads say until the game hands in its own.</summary>
+    public static AdTexts Plain { get; } = new("House ad", "House ad", "Sponsored video", "Watch to the end for your reward");
+}
+
 /// <summary>
 /// What the house ads look like: a canvas above everything else that works during the modal pause, with
 /// the banner strips at the top of the screen and, while a full-screen ad is up, a card over the whole window
@@ -77,11 +84,12 @@ public sealed class AdOverlay
         {
             _shownAd = ad;
             _shownCount = -1;
+            var texts = screen.Texts;
             Title!.Value = ad.Format switch
             {
-                AdFormat.Interstitial => "GATEBREAKER\nThe castle gates await. Play again!",
-                AdFormat.Video => "GATEBREAKER\nSponsored video",
-                _ => "GATEBREAKER\nWatch to the end for your reward",
+                AdFormat.Interstitial => texts.Interstitial,
+                AdFormat.Video => texts.Video,
+                _ => texts.RewardedVideo,
             };
             SetActive(TestLabel!.GameObject, ad.IsTestAd);
             SetActive(CloseButton!.GameObject, ad.Format != AdFormat.RewardedVideo);
@@ -122,7 +130,7 @@ public sealed class AdOverlay
                 var p = UiBuilder.CreatePanel(root, "Banner" + i, new Vector2(640, 100), anchor: UiBuilder.TopCenter, color: BannerColour);
                 p.RaycastTarget = false;
                 _strips[i] = p;
-                _stripTexts[i] = UiBuilder.CreateText(p.Transform, "Text", "GATEBREAKER  -  new heroes in the castle!", 30, new Vector2(620, 90),
+                _stripTexts[i] = UiBuilder.CreateText(p.Transform, "Text", screen.Texts.Banner, 30, new Vector2(620, 90),
                     color: new Color(0.2f, 0.1f, 0.05f));
                 p.GameObject.SetActive(false);
             }

@@ -197,6 +197,9 @@ public sealed class AdScreen : EngineSystem
     /// <summary>The drawn side of the ads (null until something was shown).</summary>
     public AdOverlay? Overlay => _overlay;
 
+    /// <summary>What the house ads say: the game hands in its own before the first frame.</summary>
+    public AdTexts Texts { get; set; } = AdTexts.Plain;
+
     /// <summary>Banners of both networks (shown or not); the overlay draws those that are visible.</summary>
     public IReadOnlyList<IAdBanner> Banners => _banners;
 

@@ -105,7 +105,7 @@ public sealed class Animator : Component
 
     protected internal override void OnDestroy()
     {
-        Engine.FindSystem<AnimatorSystem>()?.Remove(this);
+        Engine.GetSystem<AnimatorSystem>().Remove(this);
     }
 
     private void Bind()

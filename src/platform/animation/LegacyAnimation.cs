@@ -103,7 +103,7 @@ public sealed class LegacyAnimation : Component
         if (PlayAutomatically && Clip is not null) Play(Clip.Name);
     }
 
-    protected internal override void OnDestroy() => Engine.FindSystem<AnimatorSystem>()?.Remove(this);
+    protected internal override void OnDestroy() => Engine.GetSystem<AnimatorSystem>().Remove(this);
 
     private void Warn(string name) => Engine.Log.Warning($"Animation on '{Name}' has no clip '{name}'.");
 

@@ -41,6 +41,22 @@ public class AIController : Behaviour, IMeleeFighter
     public float blockHold = 0.35f;
 
     public AIState state = AIState.Idle;
+    /// <summary>Kept out of the fight by the level until something wakes it (its sight is off meanwhile); lock-on passes it over.</summary>
+    public bool isAsleep;
+
+    /// <summary>
+    /// Raised when a fighter out of the player's view calls out before its attack (the difficulty's unseen cue): a
+    /// sound the player hears ahead of a blow from behind.
+    /// </summary>
+    public CombatEvent onCallOut = new();
+
+    /// <summary>Whether the camera shows this fighter now (its chest); always true with no main camera.</summary>
+    public bool InPlayerView()
+    {
+        var cam = Engine.GetSystem<Rendering.RenderSystem>().MainCamera;
+        if (cam is null || _character is null) return true;
+        return cam.SphereInView(_character.Chest, 0.3f, Screen.Width, Screen.Height);
+    }
 
     private Character? _character;
     private Character? _targetCharacter;
@@ -48,8 +64,9 @@ public class AIController : Behaviour, IMeleeFighter
     private MeleeManager? _targetMelee;
     private FighterMotor? _motor;
     private CombatSystem? _system;
-    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer;
-    private int _circleSign = 1, _stepsLeft;
+    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1;
+    private bool _foeOfPlayer = true;
+    private int _circleSign = 1, _stepsLeft, _roundSign;
     private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
 
     public Character? character => _character;
@@ -59,12 +76,15 @@ public class AIController : Behaviour, IMeleeFighter
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeManager>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         sphereSensor ??= GameObject.GetComponentInChildren<AISphereSensor>(includeInactive: true)!;
     }
 
     protected internal override void Start()
     {
+        // The difficulty is how hard the player's foes fight; a companion on the player's side keeps its own numbers.
+        _foeOfPlayer = GetComponent<CompanionAI>() is null;
+        onCallOut.Log = Log;
         _attackCooldown = Random.Range(0.3f, 1.0f);
         _circleSign = Random.Value < 0.5f ? -1 : 1;
     }
@@ -79,6 +99,9 @@ public class AIController : Behaviour, IMeleeFighter
         if (me is null || _motor is null) return;
         if (me.isDead) { ReleaseToken(); return; }
         if (me.IsHitPaused) return;
+        var level = Difficulty;
+        me.damageTaken = level.DamageTaken;
+        if (_melee is not null) { _melee.minWindUp = level.MinWindUp; _melee.damageDealt = level.DamageDealt; }
         if (_system!.HoldFighting) { ReleaseToken(); me.isBlocking = false; if (state != AIState.Celebrate) state = AIState.Idle; return; }
 
         if (!TargetAlive())
@@ -94,7 +117,16 @@ public class AIController : Behaviour, IMeleeFighter
         var dir = dist > 1e-4f ? to / dist : Transform.Forward;
 
         if (_attackCooldown > 0) _attackCooldown -= dt;
-        if (!me.CanAct) { ReleaseTokenUnlessSwinging(); me.isBlocking = false; return; }
+        if (_openTimer > 0) _openTimer -= dt;
+        if (!me.CanAct)
+        {
+            ReleaseTokenUnlessSwinging();
+            me.isBlocking = false;
+            _cueTimer = -1;
+            // A swing broken off by a blow ends the turn: no longer in an attack.
+            if (state == AIState.Attack && _melee is not { isAttacking: true }) EndTurn();
+            return;
+        }
 
         Guard(dt, dist);
 
@@ -112,13 +144,7 @@ public class AIController : Behaviour, IMeleeFighter
             }
             return;
         }
-        if (state == AIState.Attack)
-        {
-            // The attack is over: give the turn back and take a breath.
-            ReleaseToken();
-            _attackCooldown = Random.Range(minAttackInterval, maxAttackInterval);
-            state = AIState.Engage;
-        }
+        if (state == AIState.Attack) EndTurn();
 
         var apart = Separation(dir, out bool blockedAhead);
         if (dist > fightDistance + 1.5f && !HoldsToken())
@@ -127,6 +153,7 @@ public class AIController : Behaviour, IMeleeFighter
             _motor.Face(dir);
             // Someone in the way: run round them rather than into their back.
             var run = blockedAhead ? dir * 0.4f + new Vector3(dir.Z, 0, -dir.X) * (_circleSign == 0 ? 1 : _circleSign) * 0.8f + apart : dir + apart;
+            run = RoundWalls(run, dir);
             if (run.LengthSquared() > 1) run = Vector3.Normalize(run);
             _motor.Move(run * _motor.runSpeed);
             return;
@@ -142,6 +169,7 @@ public class AIController : Behaviour, IMeleeFighter
                 _motor.Move(dir * _motor.runSpeed);
                 return;
             }
+            if (CallsOutFirst(dt)) { _motor.Move(Vector3.Zero); return; }
             StartAttack();
             return;
         }
@@ -163,6 +191,24 @@ public class AIController : Behaviour, IMeleeFighter
     }
 
     /// <summary>
+    /// With a wall or a box between it and the foe, the chase follows the wall (keeping to it, so it comes round
+    /// the corner) the way it first turned, until the foe no longer lies through the wall.
+    /// </summary>
+    private Vector3 RoundWalls(Vector3 run, Vector3 towardFoe)
+    {
+        if (_motor is null || _motor.SinceWall > 0.25f) { _roundSign = 0; return run; }
+        var n = _motor.WallNormal;
+        if (Vector3.Dot(towardFoe, n) > -0.15f) { _roundSign = 0; return run; }
+        var along = new Vector3(n.Z, 0, -n.X);
+        if (_roundSign == 0)
+        {
+            float d = Vector3.Dot(along, towardFoe);
+            _roundSign = MathF.Abs(d) > 0.05f ? MathF.Sign(d) : _circleSign != 0 ? _circleSign : 1;
+        }
+        return Vector3.Normalize(along * _roundSign - n * 0.35f);
+    }
+
+    /// <summary>
     /// A push away from fighters standing closer than <see cref="personalSpace"/>, and whether one stands in the
     /// way toward the foe; a crowd then spreads round its target instead of piling onto it.
     /// </summary>
@@ -170,7 +216,7 @@ public class AIController : Behaviour, IMeleeFighter
     {
         blockedAhead = false;
         var push = Vector3.Zero;
-        var fighters = CombatSystem.Of(Engine).Fighters;
+        var fighters = Engine.GetSystem<CombatSystem>().Fighters;
         var me = Transform.Position;
         float r2 = personalSpace * personalSpace, ahead2 = (personalSpace + 0.6f) * (personalSpace + 0.6f);
         for (int i = 0; i < fighters.Count; i++)
@@ -188,6 +234,39 @@ public class AIController : Behaviour, IMeleeFighter
         return push;
     }
 
+    /// <summary>The attack is over: give the turn back, stand open for a moment and take a breath.</summary>
+    private void EndTurn()
+    {
+        ReleaseToken();
+        var d = Difficulty;
+        _attackCooldown = Random.Range(minAttackInterval, maxAttackInterval) / MathF.Max(0.1f, d.Aggression);
+        _openTimer = d.Opening;
+        _attackCooldown = MathF.Max(_attackCooldown, _openTimer);
+        _cueTimer = -1;
+        state = AIState.Engage;
+    }
+
+    private CombatDifficulty Difficulty => _foeOfPlayer ? _system!.Difficulty : CombatDifficulty.Neutral;
+
+    /// <summary>
+    /// Out of the player's view, an attack waits for a call the player hears, the difficulty's cue time ahead;
+    /// true while it waits.
+    /// </summary>
+    private bool CallsOutFirst(float dt)
+    {
+        float cue = Difficulty.UnseenCue;
+        if (!(cue > 0) || _targetCharacter?.GetComponent<PlayerController>() is null) return false;
+        if (_cueTimer < 0)
+        {
+            if (InPlayerView()) return false;
+            _cueTimer = cue;
+            onCallOut.Invoke();
+            return true;
+        }
+        _cueTimer -= dt;
+        return _cueTimer > 0;
+    }
+
     private void StartAttack()
     {
         _attackStrong = Random.Value < strongChance;
@@ -202,6 +281,7 @@ public class AIController : Behaviour, IMeleeFighter
             if (_stepsLeft == 1 && Random.Value < comboChance) _stepsLeft++;
         }
         if (_character is not null) _character.isBlocking = false;
+        _cueTimer = -1;
         if (_melee.Attack(_attackStrong)) state = AIState.Attack;
         else ReleaseToken();
     }
@@ -215,8 +295,10 @@ public class AIController : Behaviour, IMeleeFighter
         {
             _sawWindUp = true;
             // A guard that is nearly spent is not worth raising.
-            _willBlock = Random.Value < blockChance && _melee is not { isAttacking: true } && me.currentStamina > me.maxStamina * 0.25f;
-            _reactTimer = blockReaction;
+            var d = Difficulty;
+            // Just after its own attack it stands open: the player's chance to answer.
+            _willBlock = Random.Value < blockChance * d.Guarding && _openTimer <= 0 && _melee is not { isAttacking: true } && me.currentStamina > me.maxStamina * 0.25f;
+            _reactTimer = blockReaction * d.Reaction;
         }
         if (!windUp) _sawWindUp = false;
         if (_willBlock && _reactTimer > 0) _reactTimer -= dt;
@@ -293,7 +375,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (outcome == HitOutcome.Blocked)
         {
             // The attacker bounces off the guard: sometimes strike back soon after.
-            if (Random.Value < riposteChance)
+            if (Random.Value < riposteChance * Difficulty.Guarding)
             {
                 _blockTimer = MathF.Min(_blockTimer, 0.1f);
                 _attackCooldown = MathF.Min(_attackCooldown, riposteDelay);

@@ -56,7 +56,7 @@ public sealed class AISphereSensor : Behaviour
             sphereCollider = GetComponent<SphereCollider>() ?? GameObject.AddComponent<SphereCollider>();
             sphereCollider.IsTrigger = true;
         }
-        var system = CombatSystem.Of(Engine);
+        var system = Engine.GetSystem<CombatSystem>();
         _physics = Physics;
         onDetect.Log = Log;
         if (sensorLayer >= 0 && sphereCollider.GameObject == GameObject)

@@ -49,8 +49,15 @@ public class Character : Behaviour
     public float lightHitTime = 0.35f, heavyHitTime = 0.7f, knockDownTime = 1.6f;
     /// <summary>The body blows strike: a standing capsule of this radius and height from the feet.</summary>
     public float bodyRadius = 0.4f, bodyHeight = 1.8f;
-    /// <summary>How many fighters may swing at this one at the same time (attack tokens).</summary>
+    /// <summary>How many fighters may swing at this one at the same time (attack tokens); the difficulty's turns when higher.</summary>
     public int maxAttackers = 1;
+    /// <summary>
+    /// Seconds after a hit from which raising the guard or rolling breaks off the hit reaction (0: never). The player's
+    /// fighter has it, so no run of blows keeps it from defending.
+    /// </summary>
+    public float breakOutAfter;
+    /// <summary>Multiplies the damage of the blows that strike this fighter (an AI's is set from the difficulty).</summary>
+    public float damageTaken = 1f;
 
     // ----- state -----
     public bool isDead;
@@ -65,7 +72,7 @@ public class Character : Behaviour
     /// <summary>Raised after every settled blow (clean, blocked or broken), for feedback: sounds, sparks, shake.</summary>
     public CombatEvent<HitEvent> onHitSettled = new();
 
-    private float _staminaIdle, _reactionTime, _guardBrokenTime, _pauseTime;
+    private float _staminaIdle, _reactionTime, _guardBrokenTime, _pauseTime, _sinceReaction = 99f, _turnGapLeft;
     private float _pausedAnimatorSpeed = 1f;
     private bool _paused;
     private readonly List<object> _attackers = new(2);
@@ -80,6 +87,22 @@ public class Character : Behaviour
 
     /// <summary>Can act: alive, not reeling from a hit, not frozen in a hit-pause.</summary>
     public bool CanAct => !isDead && _reactionTime <= 0 && !_paused;
+
+    /// <summary>Can raise the guard or roll: able to act, or far enough into a hit reaction to break it off (<see cref="breakOutAfter"/>).</summary>
+    public bool CanDefend => CanAct || (!isDead && !_paused && breakOutAfter > 0 && _sinceReaction >= breakOutAfter);
+
+    /// <summary>
+    /// Ends the hit reaction early for a guard or a roll when <see cref="CanDefend"/> allows it; true when the
+    /// fighter can act now.
+    /// </summary>
+    public bool BreakOut()
+    {
+        if (CanAct) return true;
+        if (!CanDefend) return false;
+        _reactionTime = 0;
+        animator?.CrossFade(CombatAnimator.LocomotionState, 0.1f);
+        return true;
+    }
 
     public bool IsGuardBroken => _guardBrokenTime > 0;
 
@@ -111,7 +134,7 @@ public class Character : Behaviour
         onHitSettled.Name = $"{Name}'s hit event";
     }
 
-    protected internal override void OnEnable() => (_system = CombatSystem.Of(Engine)).Register(this);
+    protected internal override void OnEnable() => (_system = Engine.GetSystem<CombatSystem>()).Register(this);
     protected internal override void OnDisable() => _system?.Unregister(this);
 
     protected internal override void Update() => Tick(Time.DeltaTime);
@@ -119,6 +142,8 @@ public class Character : Behaviour
     /// <summary>Timers of one frame: hit-pause, reactions, broken guard, stamina recovery.</summary>
     internal void Tick(float dt)
     {
+        if (_sinceReaction < 99f) _sinceReaction += dt;   // a hit-pause counts: it is time the player waits too
+        if (_turnGapLeft > 0) _turnGapLeft -= dt;
         if (_paused)
         {
             _pauseTime -= dt;
@@ -235,6 +260,7 @@ public class Character : Behaviour
         LastReaction = reaction;
         float t = reaction switch { HitReaction.Heavy => heavyHitTime, HitReaction.KnockDown => knockDownTime, _ => lightHitTime };
         _reactionTime = MathF.Max(_reactionTime, t);
+        _sinceReaction = 0;
         isBlocking = false;
         if (animator is null) return;
         animator.CrossFade(reaction switch
@@ -285,6 +311,14 @@ public class Character : Behaviour
         _pauseTime = MathF.Max(_pauseTime, seconds);
     }
 
+    /// <summary>Sets the animator's playback speed, or the speed it takes back when a hit-pause holding it ends.</summary>
+    internal void SetAnimatorSpeed(float speed)
+    {
+        if (animator is null) return;
+        if (_paused) _pausedAnimatorSpeed = speed;
+        else animator.Speed = speed;
+    }
+
     private void EndHitPause()
     {
         _paused = false;
@@ -294,19 +328,30 @@ public class Character : Behaviour
 
     // ----- attack tokens -----
 
-    /// <summary>Asks for a turn to attack this fighter; true while <paramref name="holder"/> has one.</summary>
+    /// <summary>
+    /// Asks for a turn to attack this fighter; true while <paramref name="holder"/> has one. At most
+    /// <see cref="maxAttackers"/> (or the difficulty's turns, when more) hold one at once, and a new turn waits the
+    /// difficulty's gap after the last one ended.
+    /// </summary>
     public bool RequestAttackToken(object holder)
     {
         if (_attackers.Contains(holder)) return true;
         for (int i = _attackers.Count - 1; i >= 0; i--)
             if (_attackers[i] is Component c && (!c.IsActiveAndEnabled || c.GetComponent<Character>() is { isDead: true }))
                 _attackers.RemoveAt(i);
-        if (_attackers.Count >= Math.Max(1, maxAttackers)) return false;
+        if (_turnGapLeft > 0) return false;
+        int turns = Math.Max(Math.Max(1, maxAttackers), _system?.Difficulty.AttackTurns ?? 1);
+        if (_attackers.Count >= turns) return false;
         _attackers.Add(holder);
         return true;
     }
 
-    public void ReleaseAttackToken(object holder) => _attackers.Remove(holder);
+    public void ReleaseAttackToken(object holder)
+    {
+        if (!_attackers.Remove(holder)) return;
+        float gap = _system?.Difficulty.TurnGap ?? 0f;
+        if (gap > 0) _turnGapLeft = gap;
+    }
 
     public bool HoldsAttackToken(object holder) => _attackers.Contains(holder);
 

@@ -11,8 +11,6 @@ public sealed class CombatSystem : EngineSystem
 {
     private readonly List<Character> _fighters = new(64);
 
-    public static CombatSystem Of(Engine engine) => engine.GetSystem<CombatSystem>();
-
     /// <summary>The physics layer of sensor spheres: it meets no layer, itself included.</summary>
     public const int SensorLayer = 30;
 
@@ -32,6 +30,9 @@ public sealed class CombatSystem : EngineSystem
     /// an objective on screen). Blows already swinging finish.
     /// </summary>
     public bool HoldFighting { get; set; }
+
+    /// <summary>How hard the AIs fight; kept across scenes (the game sets it from its option).</summary>
+    public CombatDifficulty Difficulty { get; set; } = CombatDifficulty.Neutral;
 
     /// <summary>Shake and flashes turned down, for players who want less on screen.</summary>
     public bool ReducedEffects { get; set; }
@@ -98,8 +99,17 @@ public sealed class CombatSystem : EngineSystem
         return best;
     }
 
+    private SparkPool? _sparks;
+
+    /// <summary>
+    /// The scene's sparks: one pool per scene, made with the scene's first fighter (its hit feedback asks for it as it
+    /// is built) and gone with the scene, so a blow finds it at once and spawns nothing.
+    /// </summary>
+    public SparkPool Sparks => _sparks is { IsDestroyed: false } pool ? pool : _sparks = Engine.CreateObject("Sparks").AddComponent<SparkPool>();
+
     protected internal override void SceneChanging()
     {
+        _sparks = null;
         _fighters.Clear();
         HoldFighting = false;
     }

@@ -33,7 +33,7 @@ public class CompanionAI : Behaviour
         _ai = GetComponent<AIController>();
         _motor = GetComponent<FighterMotor>();
         _character = GetComponent<Character>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
     }
 
     protected internal override void Update()

@@ -9,7 +9,9 @@ namespace Gatebreaker.Platform.Combat;
 /// adds shoves from blows, runs the dodge roll, and feeds the animator's locomotion blend. It stands still while
 /// its character reels, is frozen in a hit-pause, or lies dead. Living fighters keep their bodies apart: a step
 /// toward another body stops where the two body capsules (<see cref="Character.bodyRadius"/>) touch, sliding along
-/// it is kept, and two bodies found overlapping (a shove, a spawn) ease apart.
+/// it is kept, and two bodies found overlapping (a shove, a spawn) ease apart. Walls, boxes and corners on
+/// <see cref="wallLayers"/> are met the same way: the body is swept along its step, stops where it would touch, and
+/// the rest of the step goes on along the wall (a few times a step, so a corner's second face is slid along too).
 /// </summary>
 public class FighterMotor : Behaviour
 {
@@ -26,6 +28,10 @@ public class FighterMotor : Behaviour
     public float attackStepSpeed = 0.6f;
     /// <summary>Part of an overlap between two bodies undone per second (each fighter takes its half).</summary>
     public float separationRate = 10f;
+    /// <summary>Layers of walls and props the fighter slides along instead of pressing into (none: the body alone holds).</summary>
+    public int wallLayers = LayerMask.None;
+    /// <summary>Obstacles lower than this are stepped onto, not slid along, metres (0: the whole body meets them).</summary>
+    public float stepHeight;
 
     private Vector3 _wish, _facing = Vector3.UnitZ, _push, _dodgeVel, _velocity;
     private bool _hasFacing;
@@ -34,8 +40,17 @@ public class FighterMotor : Behaviour
     private RigidBody? _body;
     private MeleeManager? _melee;
     private CombatSystem? _system;
+    private Vector3 _wallNormal;
+    private float _sinceWall = 99f;
+
+    /// <summary>Sweeps of the body are this much thinner than it, so a body resting against a wall still finds it.</summary>
+    private const float Skin = 0.06f;
 
     public Character? character => _character;
+
+    /// <summary>The ground-plane normal of the last wall the motor slid along, and how many seconds ago that was.</summary>
+    public Vector3 WallNormal => _wallNormal;
+    public float SinceWall => _sinceWall;
 
     /// <summary>The velocity the motor moved with in the last frame (ground plane).</summary>
     public Vector3 Velocity => _velocity;
@@ -47,7 +62,7 @@ public class FighterMotor : Behaviour
         _character = GetComponent<Character>();
         _body = GetComponent<RigidBody>();
         _melee = GetComponent<MeleeManager>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
     }
 
     /// <summary>Asks for a ground velocity this frame (metres per second; y is ignored).</summary>
@@ -128,6 +143,8 @@ public class FighterMotor : Behaviour
         }
         if (c is { isDead: true }) v = Vector3.Zero;
         else if (c is not null) v = KeepApart(c, v, dt);
+        _sinceWall += dt;
+        if (wallLayers != 0 && v != Vector3.Zero) v = Slide(v, dt);
         _velocity = v;
         Apply(v, dt);
         _wish = Vector3.Zero;
@@ -165,6 +182,47 @@ public class FighterMotor : Behaviour
             if (outward < floor) v += n * (floor - outward);
         }
         return v;
+    }
+
+    /// <summary>
+    /// The ground velocity that moves the body as far along its step as walls let it, then along them: the body is
+    /// swept (a little thinner than it is), stops just short of what it meets, and the rest of the step loses the
+    /// part that goes into the wall. Three sweeps cover a corner's two faces.
+    /// </summary>
+    private Vector3 Slide(Vector3 v, float dt)
+    {
+        float radius = (_character?.bodyRadius ?? 0.4f) - 0.05f - Skin;
+        float height = _character?.bodyHeight ?? 1.8f;
+        if (radius <= 0.02f) return v;
+        float bottom = MathF.Max(stepHeight, 0f) + radius + Skin;
+        float top = MathF.Max(bottom, height - radius - Skin);
+        var start = Transform.Position;
+        var pos = start;
+        var rest = v * dt;
+        for (int i = 0; i < 3; i++)
+        {
+            float len = rest.Length();
+            if (len < 1e-5f) break;
+            var dir = rest / len;
+            if (!Physics.CapsuleCast(pos + new Vector3(0, bottom, 0), pos + new Vector3(0, top, 0), radius, dir, out var hit, len + Skin, wallLayers))
+            {
+                pos += rest;
+                break;
+            }
+            var n = new Vector3(hit.Normal.X, 0, hit.Normal.Z);
+            if (n.LengthSquared() < 1e-4f) { pos += rest; break; }   // a floor or a ceiling, not a wall
+            n = Vector3.Normalize(n);
+            float travel = MathF.Max(0f, hit.Distance - Skin);
+            pos += dir * MathF.Min(travel, len);
+            rest = dir * (len - MathF.Min(travel, len));
+            float into = Vector3.Dot(rest, n);
+            if (into < 0) rest -= n * into;
+            _wallNormal = n;
+            _sinceWall = 0;
+        }
+        var moved = (pos - start) / dt;
+        moved.Y = 0;
+        return moved;
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -59,6 +59,17 @@ public class MeleeManager : Behaviour
     /// </summary>
     public HitVolume swingVolume;
 
+    /// <summary>
+    /// Shortest wind-up, seconds from the press to the hit window: an attack state whose window opens sooner plays
+    /// its wind-up slower (0 keeps the animation's own). The AI sets it from the difficulty.
+    /// </summary>
+    public float minWindUp;
+    /// <summary>Multiplies the damage of this fighter's blows (the AI sets it from the difficulty).</summary>
+    public float damageDealt = 1f;
+
+    /// <summary>Seconds of the playing swing's wind-up (after <see cref="minWindUp"/>); a watcher's time to read it.</summary>
+    public float WindUpLength { get; private set; }
+
     /// <summary>Seconds a press during an attack is kept to chain the next step.</summary>
     public float comboBuffer = 0.2f;
     /// <summary>Seconds after an attack within which a new one continues the combo rather than starting it again.</summary>
@@ -114,7 +125,7 @@ public class MeleeManager : Behaviour
         _character = GetComponent<Character>();
         _fighter = GetComponent<IMeleeFighter>();
         _motor = GetComponent<FighterMotor>();
-        _system = CombatSystem.Of(Engine);
+        _system = Engine.GetSystem<CombatSystem>();
         onAttackStarted.Log = onHitDealt.Log = onRecoil.Log = Log;
         onSheathe.Log = Log;
         if (rightWeapon is null || leftWeapon is null)
@@ -232,9 +243,43 @@ public class MeleeManager : Behaviour
         string state = states[Math.Min(index, states.Length - 1)];
         var a = _character?.animator;
         _eventDriven = a is not null && a.IsActiveAndEnabled && HasState(a, state);
-        if (_eventDriven) a!.CrossFade(state, 0.06f);
+        if (_eventDriven)
+        {
+            a!.CrossFade(state, 0.06f);
+            float natural = NaturalWindUp(a, state);
+            WindUpLength = MathF.Max(natural, minWindUp);
+            if (natural > 0 && natural < minWindUp) SlowWindUp(natural / minWindUp);
+        }
+        else WindUpLength = MathF.Max(move.windUp, minWindUp);
         onAttackStarted.Invoke(strong);
         return true;
+    }
+
+    /// <summary>Seconds from an attack state's start to its hit window opening, at the state's own speed; 0 when it has no window.</summary>
+    private static float NaturalWindUp(Animator a, string state)
+    {
+        var s = a.Controller!.Layers[0].FindState(state)!;
+        if (s.Motion is not AnimationClip clip || !(s.Speed > 0)) return 0;
+        var events = s.Events;
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].FunctionName == CombatAnimator.OpenHitWindowEvent) return events[i].NormalizedTime * clip.Length / s.Speed;
+        return 0;
+    }
+
+    private bool _slowed;
+
+    private void SlowWindUp(float speed)
+    {
+        _slowed = true;
+        _character?.SetAnimatorSpeed(speed);
+    }
+
+    /// <summary>The wind-up is over (or broken off): the animator plays at its own pace again.</summary>
+    private void EndSlowWindUp()
+    {
+        if (!_slowed) return;
+        _slowed = false;
+        _character?.SetAnimatorSpeed(1f);
     }
 
     private static bool HasState(Animator a, string state)
@@ -246,6 +291,7 @@ public class MeleeManager : Behaviour
     /// <summary>Breaks off a swing (a dodge, a hit): the window closes and nothing chains.</summary>
     public void CancelAttack()
     {
+        EndSlowWindUp();
         if (!isAttacking) return;
         CloseWindow();
         isAttacking = false;
@@ -258,6 +304,7 @@ public class MeleeManager : Behaviour
     public void OnHitWindowOpen(float _)
     {
         if (!isAttacking) return;
+        EndSlowWindUp();
         hitWindowOpen = true;
         _windowOpened = true;
         _haveLast = false;
@@ -268,6 +315,7 @@ public class MeleeManager : Behaviour
 
     public void OnAttackEnd(float _)
     {
+        EndSlowWindUp();
         if (!isAttacking) return;
         CloseWindow();
         isAttacking = false;
@@ -329,14 +377,15 @@ public class MeleeManager : Behaviour
         if (_eventDriven)
         {
             // A state change that skipped the end event (a crossfade from elsewhere) must not leave the fighter swinging.
-            if (_attackClock > _move!.Length * 3f + 1f) CancelAttack();
+            if (_attackClock > _move!.Length * 3f + WindUpLength + 1f) CancelAttack();
             return;
         }
         // No attack state to play: the move's own timings stand in for its events.
         var m = _move!;
-        if (!hitWindowOpen && _attackClock >= m.windUp && _attackClock < m.windUp + m.active) OnHitWindowOpen(0);
-        if (hitWindowOpen && _attackClock >= m.windUp + m.active) OnHitWindowClose(0);
-        if (_attackClock >= m.Length) OnAttackEnd(0);
+        float windUp = WindUpLength, late = windUp - m.windUp;
+        if (!hitWindowOpen && !_windowOpened && _attackClock >= windUp && _attackClock < windUp + m.active) OnHitWindowOpen(0);
+        if (hitWindowOpen && _attackClock >= windUp + m.active) OnHitWindowClose(0);
+        if (_attackClock >= m.Length + late) OnAttackEnd(0);
     }
 
     protected internal override void LateUpdate()
@@ -402,7 +451,7 @@ public class MeleeManager : Behaviour
     {
         var move = _move!;
         obj.damage.CopyTo(_blow);
-        _blow.damageValue = obj.damage.damageValue * move.damageMultiplier;
+        _blow.damageValue = obj.damage.damageValue * move.damageMultiplier * damageDealt * target.damageTaken;
         _blow.reaction = (HitReaction)Math.Max((int)move.reaction, (int)obj.damage.reaction);
         _blow.strongAttack = isStrongAttack || obj.damage.strongAttack;
         _blow.staminaCost = obj.damage.staminaCost * move.damageMultiplier;

@@ -10,7 +10,7 @@ namespace Gatebreaker.Platform.Combat;
 /// </summary>
 public class PlayerController : Behaviour
 {
-    public InputBinding dodgeInput = new("Space", "A", "Dodge");
+    public ControlBinding dodgeInput = FightBindings.Dodge;
     /// <summary>The view movement is relative to; the main camera when not set.</summary>
     public Transform? cameraTransform;
     /// <summary>Input below this length counts as none.</summary>
@@ -33,13 +33,12 @@ public class PlayerController : Behaviour
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeInput>();
         _mobile = MobileInput.Of(Engine);
-        dodgeInput.Bind(Engine);
     }
 
     protected internal override void Update()
     {
         if (_motor is null || _character is null) return;
-        if (_character.isDead || CombatSystem.Of(Engine).HoldFighting) { _motor.Move(Vector3.Zero); return; }
+        if (_character.isDead || Engine.GetSystem<CombatSystem>().HoldFighting) { _motor.Move(Vector3.Zero); return; }
         var view = ViewTransform();
         var raw = ReadStick();
         var fwd = view?.Forward ?? Vector3.UnitZ;
@@ -52,7 +51,8 @@ public class PlayerController : Behaviour
         else if (len > 1) wish /= len;
         MoveInput = wish;
 
-        if (dodgeInput.GetButtonDown() && _character.CanAct)
+        // A roll pressed while reeling breaks the reaction off once the fighter may defend again.
+        if (Input.GetDown(dodgeInput) && _character.CanDefend && _character.HasStamina(_motor.dodgeStamina) && _character.BreakOut())
         {
             _motor.Dodge(wish.LengthSquared() > 0 ? wish : -Transform.Forward);
             return;

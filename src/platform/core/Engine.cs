@@ -27,10 +27,12 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// The engine: scene objects, their lifecycle, the systems and the frame loop. One frame runs, in order
-/// (a stage's systems, named in brackets, run in the order listed; the engine makes and registers all of
-/// them when it is made, so nothing a behaviour does in a callback adds a system or changes a list the
-/// frame is walking):
+/// The engine: scene objects, their lifecycle, the systems and the frame loop. The engine names no system of its
+/// own: it takes them from the <see cref="SystemTable"/> it is made with (<c>new Engine()</c> takes the platform's
+/// standard table, <see cref="PlatformSystems.Standard"/>; a game adds its own systems before the first frame), and
+/// attaches them all at once, so nothing a behaviour does in a callback adds a system or changes a list the frame is
+/// walking. One frame runs, in order (a stage's systems, named in brackets, are those of the standard table and run
+/// in the order listed; a game's own systems run after them in their stages):
 /// <list type="number">
 /// <item>a finished asynchronous scene load is activated;</item>
 /// <item>scene start for every behaviour that runs and has not started (one whose object or itself waits to
@@ -82,8 +84,13 @@ public sealed class Engine
     private bool _hasDestroyedComponents;
     private bool _inFrame;
 
-    public Engine(EngineOptions? options = null)
+    /// <summary>An engine with the platform's standard systems (<see cref="PlatformSystems.Standard"/>).</summary>
+    public Engine(EngineOptions? options = null) : this(options, PlatformSystems.Standard()) { }
+
+    /// <summary>An engine with the systems of <paramref name="systems"/>, in its frame order.</summary>
+    public Engine(EngineOptions? options, SystemTable systems)
     {
+        ArgumentNullException.ThrowIfNull(systems);
         Options = options ?? new EngineOptions();
         Log = new Log(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "gatebreaker.log"), Options.LogToConsole);
         Time = new GameTime();
@@ -94,44 +101,21 @@ public sealed class Engine
         Application = new Application(Log, Options.LinkOpener ?? new SystemLinkOpener(), Options.ExtraLinkSchemes);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        RegisterSystems();
+        RegisterSystems(systems);
     }
 
-    /// <summary>The frame order of the systems, stage by stage; the class header shows the same table.</summary>
-    private void RegisterSystems()
+    private void RegisterSystems(SystemTable table)
     {
-        var ui = new UI.UISystem();
-        var events = new UI.EventSystem();
-        var gui = new UI.ImmediateGui();
-        var physics = new Physics.PhysicsWorld();
-        var animators = new Animation.AnimatorSystem();
-        var tweens = new Tween.TweenSystem();
-        var audio = new Audio.AudioSystem();
-        var render = new Rendering.RenderSystem();
-        var adScreen = new AdNetworks.AdScreen();
-        var unitAds = new AdNetworks.UnitAdNetwork();
-        var placementAds = new AdNetworks.PlacementAdNetwork();
-        var mobileInput = new Combat.MobileInput();
-        var combat = new Combat.CombatSystem();
-        foreach (var s in (ReadOnlySpan<EngineSystem>)[ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat])
+        foreach (var s in table.All)
         {
+            if (s.Engine is not null) throw new InvalidOperationException($"{s.GetType().Name} belongs to another engine already.");
             s.Engine = this;
             _systems.Add(s);
             _systemsByType.Add(s.GetType(), s);
         }
-        Stage(FrameStage.FrameStart, ui, mobileInput, unitAds, placementAds);
-        Stage(FrameStage.PhysicsStep, physics);
-        Stage(FrameStage.BeforeUpdate, events);
-        Stage(FrameStage.Animate, animators, tweens);
-        Stage(FrameStage.AfterLateUpdate, audio);
-        Stage(FrameStage.BeginGui, gui);
-        Stage(FrameStage.SceneChanging, events, mobileInput, combat);
-        Stage(FrameStage.FrameEnd, render, adScreen);
-        Stage(FrameStage.ModalPauseFrame, unitAds, placementAds, adScreen, ui, events, audio);
+        for (int i = 0; i < _stages.Length; i++) _stages[i] = [.. table.InStage((FrameStage)i)];
         foreach (var s in _systems) CheckStages(s);
         foreach (var s in _systems) s.OnAttached();
-
-        void Stage(FrameStage stage, params EngineSystem[] inOrder) => _stages[(int)stage] = inOrder;
     }
 
     // A hook that no stage calls would silently never run; a stage that calls an empty hook is a slip in the table.
@@ -169,10 +153,14 @@ public sealed class Engine
 
     // ----- systems -----
 
-    /// <summary>The engine's system of that kind (every one is made with the engine).</summary>
+    /// <summary>The engine's system of that kind: the one way to reach a system (every one is made with the engine).</summary>
     public T GetSystem<T>() where T : EngineSystem
         => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"{typeof(T).Name} is not a system of this engine.");
 
+    /// <summary>
+    /// The system of that kind, or null: only for asking whether a system that may truly be missing was added (every
+    /// system of the standard table is always there; reach it with <see cref="GetSystem{T}"/>).
+    /// </summary>
     public T? FindSystem<T>() where T : EngineSystem
         => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

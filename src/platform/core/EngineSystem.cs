@@ -26,10 +26,10 @@ public enum FrameStage
 }
 
 /// <summary>
-/// A subsystem that joins the frame loop (physics, animation, UI events, audio, tweens, ads). Every system is
-/// made and registered with the engine, before the first frame, in the stages it takes part in and in its
-/// order within each (see <see cref="Engine"/>'s header for the table); nothing a behaviour does during a frame
-/// adds or removes one. Reach a system with <see cref="Engine.GetSystem{T}"/>.
+/// A subsystem that joins the frame loop (physics, animation, UI events, audio, tweens, ads). Every system comes
+/// from the <see cref="SystemTable"/> the engine is made with (or joins before the first frame), in the stages it
+/// takes part in and in its order within each (<see cref="PlatformSystems"/> holds the standard table);
+/// nothing a behaviour does during a frame adds or removes one. Reach a system with <see cref="Engine.GetSystem{T}"/>.
 /// </summary>
 public abstract class EngineSystem
 {

@@ -222,7 +222,7 @@ public sealed class Transform : Component
         MarkDirty();
         Engine.RefreshHierarchy(this);
         // Colliders below may now belong to another body (a weapon taken into a hand, an item dropped).
-        Engine.FindSystem<Physics.PhysicsWorld>()?.ParentChanged(this);
+        Engine.GetSystem<Physics.PhysicsWorld>().ParentChanged(this);
     }
 
     /// <summary>A direct child by name, or null.</summary>

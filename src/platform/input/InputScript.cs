@@ -25,6 +25,10 @@ public enum ScriptAction
     Stick,
     /// <summary>Nothing happens; later lines without a time of their own come this much later.</summary>
     Wait,
+    /// <summary>The key pressed and let go before the next frame (as a press shorter than a frame), <see cref="ScriptEvent.Times"/> times.</summary>
+    KeyQuickTap,
+    /// <summary>Pointer to the point, the button pressed and let go before the next frame, <see cref="ScriptEvent.Times"/> times.</summary>
+    QuickClick,
 }
 
 /// <summary>
@@ -76,6 +80,9 @@ public sealed record ScriptEvent(int Line, ScriptAction Action)
 
     /// <summary>The stick's object name.</summary>
     public string? Target { get; init; }
+
+    /// <summary>Presses of a quick tap or click, all before the same frame.</summary>
+    public int Times { get; init; } = 1;
 }
 
 /// <summary>A malformed script line: which file, which line (from 1), and what was expected there.</summary>
@@ -112,13 +119,15 @@ public sealed class InputScriptException : Exception
 /// at 0.5 key down w           # at a time in seconds of real time ("0.5s" too)
 /// at frame 90 key up w        # or just before a frame (the first is 1)
 /// wait 1                      # lines without "at" follow the previous one; "wait 10 frames" counts frames
-/// key tap space
+/// key tap space                # down for one frame, up the next
+/// key quick escape            # pressed and let go between two frames (shorter than a frame); "x2" at the end: twice
 /// key down left shift         # key names: a-z, 0-9, f1-f12, space, escape (esc), return (enter), tab, backspace,
 ///                             #   left/right shift, control (ctrl), alt, up, down, left, right (see KeyNames)
 /// click 960 540               # pixels from the bottom-left corner of the window
 /// click 50% 12%               # a share of the window
 /// click button PlayButton     # the centre of the widget of that object name ("quote names" with spaces)
 /// click button "Rate Us" right
+/// click button PlayButton quick       # pressed and let go between two frames; "quick x2" is a double click
 /// press 100 100 / release / move 200 300 / move by 40 0 / wheel -1
 /// drag 100 100 to 300 100 over 0.5    # press, glide, release
 /// stick MoveStick 0 1 for 2           # push the named stick straight up (fractions of its reach) for 2 s

@@ -68,7 +68,7 @@ internal static class InputScriptParser
         var e = word switch
         {
             "key" => ParseKey(line),
-            "click" => new ScriptEvent(line.Number, ScriptAction.Click) { Point = ParsePoint(line), Button = ParseButton(line) },
+            "click" => ParseClick(line),
             "press" => new ScriptEvent(line.Number, ScriptAction.Press) { Point = ParsePoint(line), Button = ParseButton(line) },
             "release" => ParseRelease(line),
             "move" => ParseMove(line),
@@ -91,13 +91,31 @@ internal static class InputScriptParser
             "down" => ScriptAction.KeyDown,
             "up" => ScriptAction.KeyUp,
             "tap" => ScriptAction.KeyTap,
-            _ => line.Fail<ScriptAction>("'down', 'up' or 'tap' after 'key'", action),
+            "quick" => ScriptAction.KeyQuickTap,
+            _ => line.Fail<ScriptAction>("'down', 'up' or 'tap' after 'key' (or 'quick', pressed and let go between two frames)", action),
         };
         if (line.AtEnd) line.Fail(KeyWords, "");
-        // Key names may be two words ("left shift"): take the rest of the line.
+        // Key names may be two words ("left shift"): take the rest of the line, but for a quick tap's count.
+        int times = kind == ScriptAction.KeyQuickTap ? line.TrailingTimes() : 1;
+        if (line.AtEnd) line.Fail(KeyWords, "");
         var name = line.Rest();
         if (!KeyNames.TryParse(name, out var key)) line.Fail(KeyWords, name);
-        return new ScriptEvent(line.Number, kind) { Key = key };
+        return new ScriptEvent(line.Number, kind) { Key = key, Times = times };
+    }
+
+    private static ScriptEvent ParseClick(Line line)
+    {
+        var point = ParsePoint(line);
+        var button = MouseButton.Left;
+        if (!line.AtEnd && IsButtonWord(line.Peek())) button = ParseButton(line);
+        if (!line.PeekIs("quick"))
+        {
+            if (!line.AtEnd) line.Fail("a mouse button (left, right or middle), 'quick' or the end of the line", line.Peek());
+            return new ScriptEvent(line.Number, ScriptAction.Click) { Point = point, Button = button };
+        }
+        line.Next();
+        int times = line.TrailingTimes();
+        return new ScriptEvent(line.Number, ScriptAction.QuickClick) { Point = point, Button = button, Times = times };
     }
 
     private static ScriptEvent ParseRelease(Line line)
@@ -258,6 +276,18 @@ internal static class InputScriptParser
             var s = string.Join(' ', tokens.Skip(_pos));
             _pos = tokens.Count;
             return s;
+        }
+
+        /// <summary>A last token "xN" (N from 1 to 100) is a count, taken off the line; 1 without one.</summary>
+        public int TrailingTimes()
+        {
+            if (AtEnd) return 1;
+            var t = tokens[^1];
+            if (t.Length < 2 || (t[0] != 'x' && t[0] != 'X') || !char.IsAsciiDigit(t[1])) return 1;
+            if (!int.TryParse(t.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100)
+                Fail("a count of presses from x1 to x100", t);
+            tokens.RemoveAt(tokens.Count - 1);
+            return n;
         }
 
         public void ExpectEnd()

@@ -24,6 +24,10 @@ internal static class InputScriptRunner
             case ScriptAction.KeyDown: s.Hold(e.Key); break;
             case ScriptAction.KeyUp: s.Release(e.Key); break;
             case ScriptAction.KeyTap: s.Tap(e.Key); break;
+            case ScriptAction.KeyQuickTap: s.QuickTap(e.Key, e.Times); break;
+            case ScriptAction.QuickClick:
+                if (MoveTo(script, e, e.Point!.Value, s, engine)) s.QuickTap(e.Button, e.Times);
+                break;
             case ScriptAction.Click:
                 if (MoveTo(script, e, e.Point!.Value, s, engine)) s.Tap(e.Button);
                 break;

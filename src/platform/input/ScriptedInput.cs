@@ -4,7 +4,10 @@ namespace Gatebreaker.Platform;
 
 /// <summary>
 /// Input for tests and scripted runs: hold and release keys and buttons, tap them for one frame, move the
-/// pointer, turn the wheel, and schedule any of that for a frame number or a moment of real time.
+/// pointer, turn the wheel, and schedule any of that for a frame number or a moment of real time. Holding and
+/// releasing set the state the next frame samples (a hold and a release before the same frame cancel out);
+/// <c>QuickTap</c> is the device queue's press shorter than a frame: pressed and let go before the next frame is
+/// sampled, which counts the presses while the key is up again.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -40,15 +43,25 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Release(Key key) { _state.Keys[(int)key] = false; return this; }
 
     /// <summary>Down for the next frame, up the frame after.</summary>
-    public ScriptedInput Tap(Key key) { _state.Keys[(int)key] = true; _tappedKeys.Add(key); return this; }
+    public ScriptedInput Tap(Key key) { Hold(key); _tappedKeys.Add(key); return this; }
+
+    /// <summary>
+    /// Pressed and let go <paramref name="times"/> times before the next frame is sampled: that frame counts the
+    /// presses while the key is up (or, if it was held, held again).
+    /// </summary>
+    public ScriptedInput QuickTap(Key key, int times = 1) { _state.KeyPresses[(int)key] += Times(times); return this; }
 
     public ScriptedInput Hold(MouseButton b) { _state.MouseButtons[(int)b] = true; return this; }
     public ScriptedInput Release(MouseButton b) { _state.MouseButtons[(int)b] = false; return this; }
-    public ScriptedInput Tap(MouseButton b) { _state.MouseButtons[(int)b] = true; _tappedButtons.Add(b); return this; }
+    public ScriptedInput Tap(MouseButton b) { Hold(b); _tappedButtons.Add(b); return this; }
+    public ScriptedInput QuickTap(MouseButton b, int times = 1) { _state.MousePresses[(int)b] += Times(times); return this; }
 
     public ScriptedInput Hold(GamepadButton b) { _state.GamepadConnected = true; _state.PadButtons[(int)b] = true; return this; }
     public ScriptedInput Release(GamepadButton b) { _state.PadButtons[(int)b] = false; return this; }
     public ScriptedInput Tap(GamepadButton b) { Hold(b); _tappedPad.Add(b); return this; }
+    public ScriptedInput QuickTap(GamepadButton b, int times = 1) { _state.GamepadConnected = true; _state.PadPresses[(int)b] += Times(times); return this; }
+
+    private static int Times(int times) => times >= 1 ? times : throw new ArgumentOutOfRangeException(nameof(times), "a tap presses at least once");
 
     public ScriptedInput Sticks(Vector2 left, Vector2 right)
     {
@@ -124,6 +137,7 @@ public sealed class ScriptedInput : IInputSource
         _time += realDelta;
 
         frame.CopyFrom(_state);
+        _state.ClearPresses();
         _releaseKeys.AddRange(_tappedKeys); _releaseButtons.AddRange(_tappedButtons); _releasePad.AddRange(_tappedPad);
         _tappedKeys.Clear(); _tappedButtons.Clear(); _tappedPad.Clear();
         frame.PointerDelta = _pendingDelta;

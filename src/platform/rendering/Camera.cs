@@ -72,7 +72,7 @@ public sealed class Camera : Component
         {
             if (!float.IsFinite(value) || value == _depth) return;
             _depth = value;
-            GameObject?.Engine.FindSystem<RenderSystem>()?.CamerasChanged();
+            GameObject?.Engine.GetSystem<RenderSystem>().CamerasChanged();
         }
     }
 

@@ -48,6 +48,9 @@ public abstract class Renderer : Component
     /// <summary>The material the desktop draws with (never copies).</summary>
     public Material DrawMaterial => _shared;
 
+    /// <summary>How opaque this renderer is drawn, 0 to 1, over its material's own alpha (a fade that shares no material).</summary>
+    public float Alpha { get; set; } = 1f;
+
     public bool CastShadows { get; set; } = true;
 
     /// <summary>

@@ -43,7 +43,7 @@ public sealed class Canvas : Component
         {
             if (value == _sortOrder) return;
             _sortOrder = value;
-            GameObject?.Engine.FindSystem<UISystem>()?.CanvasOrderChanged();
+            GameObject?.Engine.GetSystem<UISystem>().CanvasOrderChanged();
         }
     }
 

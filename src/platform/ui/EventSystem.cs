@@ -10,6 +10,9 @@ namespace Gatebreaker.Platform.UI;
 /// stick, that one is hovered; anything else — a panel, a dialog's backdrop — shields what lies beneath.</item>
 /// <item>A press over an interactable button holds it; a release while the same button is still hovered and
 /// interactable clicks it, exactly once. Releasing elsewhere, or pressing elsewhere and releasing over it, does nothing.</item>
+/// <item>Presses come counted from the device's queue: a press and release between two frames clicks the button
+/// under the pointer in the next frame (the frame's pointer position stands for where it happened), and the button
+/// stays held through that frame, so the on-screen controls still see it go down; two such clicks click twice.</item>
 /// <item>A press over a stick grabs it; it follows the pointer until the release, wherever that happens.</item>
 /// </list>
 /// While a modal overlay pauses the game (<see cref="Engine.ModalPause"/>), the system reads the raw device input
@@ -18,12 +21,14 @@ namespace Gatebreaker.Platform.UI;
 /// stick move a focus to the nearest button in that direction, and "Submit" (Return, pad South) clicks it. The first
 /// press focuses the button furthest that way for left and right (the highest of equals), the top-left one for up
 /// and down. The focused button shows its hover look; moving the mouse drops the focus. A shown button's
-/// <see cref="Button.Shortcut"/> key presses it instead and drops the focus.</para>
+/// <see cref="Button.Shortcut"/> key presses it instead and drops the focus. Each press counts: two presses of an
+/// arrow between two frames move the focus two steps.</para>
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
     private UISystem _ui = null!;
     private bool _wasDown;
+    private bool _tapHeld; // the pressed button was tapped inside the last frame: clicked already, let go now
     private bool _lastModal;
     private Button? _hovered;
     private Graphic? _pressed;
@@ -53,7 +58,8 @@ public sealed class EventSystem : EngineSystem
 
     protected internal override void BeforeUpdate()
     {
-        Process(Engine.Input.MousePosition, Engine.Input.GetMouseButton(MouseButton.Left), modal: false);
+        var sampled = Engine.Input.Sampled;
+        Process(Engine.Input.MousePosition, sampled.MouseButtons[(int)MouseButton.Left], sampled.MousePresses[(int)MouseButton.Left], modal: false);
         Navigate(Engine.Input);
     }
 
@@ -61,9 +67,10 @@ public sealed class EventSystem : EngineSystem
     {
         if (_focused is not null && (input.MouseDelta != Vector2.Zero || !IsCandidate(_focused))) SetFocus(null);
         if (PressShortcut(input)) return;
-        var dir = NavigationStep(input);
-        if (dir != Vector2.Zero) SetFocus(_focused is null ? FirstCandidate(dir) : Neighbour(_focused, dir) ?? _focused);
-        if (_focused is not null && input.GetDown(InputMap.Submit)) _focused.Click();
+        var dir = NavigationStep(input, out int steps);
+        for (int i = 0; i < steps; i++) SetFocus(_focused is null ? FirstCandidate(dir) : Neighbour(_focused, dir) ?? _focused);
+        int submits = input.GetPresses(InputMap.Submit);
+        for (int i = 0; i < submits && _focused is not null && IsCandidate(_focused); i++) _focused.Click();
     }
 
     internal void AddShortcut(Button button)
@@ -84,22 +91,24 @@ public sealed class EventSystem : EngineSystem
             if (canvas is not { KeyboardNavigation: true, IsActiveAndEnabled: true }) continue;
             if (control == InputMap.Submit && _focused is not null && _focused != b) continue;
             SetFocus(null);
-            b.Click();
+            int presses = input.GetPresses(control);
+            for (int n = 0; n < presses && b.Click(); n++) { }
             return true;
         }
         return false;
     }
 
-    private Vector2 NavigationStep(InputState input)
+    private Vector2 NavigationStep(InputState input, out int steps)
     {
-        if (input.GetDown(InputMap.FocusUp)) return Vector2.UnitY;
-        if (input.GetDown(InputMap.FocusDown)) return -Vector2.UnitY;
-        if (input.GetDown(InputMap.FocusLeft)) return -Vector2.UnitX;
-        if (input.GetDown(InputMap.FocusRight)) return Vector2.UnitX;
+        if ((steps = input.GetPresses(InputMap.FocusUp)) > 0) return Vector2.UnitY;
+        if ((steps = input.GetPresses(InputMap.FocusDown)) > 0) return -Vector2.UnitY;
+        if ((steps = input.GetPresses(InputMap.FocusLeft)) > 0) return -Vector2.UnitX;
+        if ((steps = input.GetPresses(InputMap.FocusRight)) > 0) return Vector2.UnitX;
         var stick = input.GamepadConnected ? input.LeftStick : Vector2.Zero;
         if (stick.Length() < StickFlick * 0.5f) { _stickFlicked = false; return Vector2.Zero; }
         if (_stickFlicked || stick.Length() < StickFlick) return Vector2.Zero;
         _stickFlicked = true;
+        steps = 1;
         return MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
     }
 
@@ -179,10 +188,13 @@ public sealed class EventSystem : EngineSystem
     }
 
     protected internal override void ModalPauseFrame(float realDelta, InputFrame input)
-        => Process(input.PointerPosition, input.MouseButtons[(int)MouseButton.Left], modal: true);
+        => Process(input.PointerPosition, input.MouseButtons[(int)MouseButton.Left], input.MousePresses[(int)MouseButton.Left], modal: true);
 
-    /// <summary>Handles one frame's pointer: its position and whether the press button is held.</summary>
-    internal void Process(Vector2 pointer, bool held, bool modal)
+    /// <summary>
+    /// Handles one frame's pointer: its position, whether the press button is held at sampling and how many times it
+    /// was pressed since the last frame (0 from a source without a queue: a change of the held state is then a press).
+    /// </summary>
+    internal void Process(Vector2 pointer, bool held, int presses, bool modal)
     {
         if (modal != _lastModal)
         {
@@ -190,9 +202,13 @@ public sealed class EventSystem : EngineSystem
             _lastModal = modal;
         }
 
-        bool down = held && !_wasDown;
-        bool up = !held && _wasDown;
+        bool was = _wasDown;
         _wasDown = held;
+        // Presses and releases alternate; a source without a queue shows only the change of state.
+        presses = Math.Max(Math.Max(presses, (held ? 1 : 0) - (was ? 1 : 0)), 0);
+
+        // A tap of the last frame was seen held through that frame and clicked; it lets go now.
+        if (_tapHeld) ReleasePressed(click: false, null);
 
         var hit = _ui.Raycast(pointer, modal);
         PointerTarget = hit;
@@ -210,36 +226,49 @@ public sealed class EventSystem : EngineSystem
             if (hoverButton is not null) hoverButton.IsHovered = true;
         }
 
-        if (down && _pressed is null)
+        // The press held from before is let go first, if anything happened to it.
+        if (was && (presses > 0 || !held)) ReleasePressed(click: true, handler);
+        for (int i = 0; i < presses; i++)
         {
-            if (hoverButton is not null)
+            Press(pointer, hoverButton, handler);
+            if (i == presses - 1 && held) break;
+            // Let go again before the frame was sampled: a click now. The last one stays held through this frame.
+            if (i == presses - 1 && _pressed is Button tapped)
             {
-                _pressed = hoverButton;
-                hoverButton.IsHeld = true;
+                if (handler == tapped && tapped.Interactable) tapped.Click();
+                _tapHeld = _pressed == tapped;
             }
-            else if (handler is TouchStick stick)
-            {
-                _pressed = stick;
-                stick.Press(pointer);
-            }
+            else ReleasePressed(click: true, handler);
         }
-        else if (held && _pressed is TouchStick dragging)
-        {
-            dragging.Drag(pointer);
-        }
+        if (presses == 0 && held && _pressed is TouchStick dragging) dragging.Drag(pointer);
+    }
 
-        if (up) ReleasePressed(click: true, handler);
+    private void Press(Vector2 pointer, Button? hoverButton, Graphic? handler)
+    {
+        if (_pressed is not null) return;
+        if (hoverButton is not null)
+        {
+            if (!hoverButton.IsActiveAndEnabled || !hoverButton.Interactable) return;
+            _pressed = hoverButton;
+            hoverButton.IsHeld = true;
+        }
+        else if (handler is TouchStick stick && stick.IsActiveAndEnabled)
+        {
+            _pressed = stick;
+            stick.Press(pointer);
+        }
     }
 
     private void ReleasePressed(bool click, Graphic? handler)
     {
         var pressed = _pressed;
         _pressed = null;
+        _tapHeld = false;
         switch (pressed)
         {
             case Button b:
                 b.IsHeld = false;
-                if (click && handler == b && b.Interactable) b.Click();
+                if (click && handler == b && b.Interactable && b.IsActiveAndEnabled) b.Click();
                 break;
             case TouchStick s:
                 s.Release();

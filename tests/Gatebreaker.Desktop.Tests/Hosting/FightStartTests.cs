@@ -1,10 +1,10 @@
+using Gatebreaker.Game;
 using Gatebreaker.Desktop.Hosting;
 using Gatebreaker.Game.Combat;
 using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
 
@@ -31,19 +31,41 @@ public sealed class FightStartTests : IDisposable
         var engine = GameLauncher.CreateEngine(options);
         engine.Prefs.SetInt("COINS_IN_HAND", 1500);
         engine.Prefs.SetInt("UNLOCK_LEVEL", 2);
-        SceneStartup.Register(engine);
-        var none = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-        engine.GetSystem<UnitAdNetwork>().Simulation = none;
-        engine.GetSystem<PlacementAdNetwork>().Simulation = none;
+        var game = GameModule.Install(engine, GamePaths.InMemory);
+        TestEngines.AdsNeverFill(engine);
         var host = new HeadlessHost(engine);
 
-        SceneStartup.OpenFirst(engine, options.Fight, null);
+        game.OpenFirst(options.Fight, null);
         host.Step(1);
 
         Assert.Equal((int)GameContants.SceneNames.Loading, engine.Scenes.ActiveSceneIndex);
         Assert.True(host.RunUntil(() => engine.Scenes.ActiveSceneIndex == (int)GameContants.SceneNames.DungeonMode, 600), "the gameplay scene never opened");
         host.Step(2);
         return (engine, host);
+    }
+
+    // A scene opened by name skips the main menu, which reads the stored coins: the run reads them itself, so a win
+    // there adds its reward to the save instead of writing 500 over it.
+    [Theory]
+    [InlineData("DungeonMode")]
+    [InlineData("TrainingGround")]
+    public void A_scene_named_on_the_command_line_starts_with_the_stored_coins(string scene)
+    {
+        GameContants.ResetRunState();
+        Game.Audio.SoundManager.ResetSingleton();
+        Game.Ads.AdsManager.ResetSingleton();
+        var engine = new Engine();
+        engine.Prefs.SetInt("COINS_IN_HAND", 1500);
+        var game = GameModule.Install(engine, GamePaths.InMemory);
+        TestEngines.AdsNeverFill(engine);
+        var host = new HeadlessHost(engine);
+        Assert.True(GameModule.TryResolve(scene, out int? first, out _));
+
+        game.OpenFirst(null, first);
+        host.Step(2);
+
+        Assert.Equal(1500, GameContants.coinsInHand);
+        GameContants.ResetRunState();
     }
 
     // Columns: the line; the level (0-based), hero and opponent the scene must hold; -1 for the dungeon's random rival.
@@ -99,7 +121,7 @@ public sealed class FightStartTests : IDisposable
             host.StepSeconds(5);
 
             // The opening and the waiting objective have both cost seconds; nobody has pressed FIGHT! yet.
-            Assert.True(Platform.Combat.CombatSystem.Of(engine).HoldFighting, "the fighters are still held");
+            Assert.True(engine.GetSystem<Platform.Combat.CombatSystem>().HoldFighting, "the fighters are still held");
             Assert.InRange(hud.TimeInHand, 1, HUD.StartTime - 6);
             Assert.Equal(hud.TimeInHand.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.timmerTxt!.Value);
         }

@@ -1,8 +1,8 @@
+using Gatebreaker.Game;
 using Gatebreaker.Desktop.Hosting;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
 
@@ -23,7 +23,7 @@ public sealed class SceneStartTests : IDisposable
     public static TheoryData<string> SceneNames()
     {
         var engine = new Engine(new EngineOptions());
-        SceneStartup.Register(engine);
+        GameModule.Install(engine, GamePaths.InMemory);
         var names = new TheoryData<string>();
         foreach (var name in engine.Scenes.Names.Order(StringComparer.Ordinal)) names.Add(name);
         return names;
@@ -41,12 +41,9 @@ public sealed class SceneStartTests : IDisposable
         var engine = GameLauncher.CreateEngine(options);
         try
         {
-            SceneStartup.Register(engine);
-            // No ad fills, so no full-screen ad holds the run up.
-            var none = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-            engine.GetSystem<UnitAdNetwork>().Simulation = none;
-            engine.GetSystem<PlacementAdNetwork>().Simulation = none;
-            Assert.True(SceneStartup.TryResolve(engine, scene, out int? first, out var problem), problem);
+            GameModule.Install(engine, GamePaths.InMemory);
+            TestEngines.AdsNeverFill(engine);
+            Assert.True(GameModule.TryResolve(scene, out int? first, out var problem), problem);
             var host = new HeadlessHost(engine);
             engine.Scenes.OpenNow(first!.Value);
             host.StepSeconds(1);

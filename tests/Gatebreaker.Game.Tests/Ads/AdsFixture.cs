@@ -29,7 +29,7 @@ internal sealed class AdsFixture
         Vista.Simulation = vista;
         Lumen.Simulation = lumen;
         beforeStart?.Invoke(Engine);
-        Manager = Launch.Add<AdsManager>(Engine, "AdsManager", m =>
+        Manager = TestEngines.Add<AdsManager>(Engine, "AdsManager", m =>
         {
             m.adUnitIdInterstitial1 = "unit-1";
             m.adUnitIdInterstitial2 = "unit-2";

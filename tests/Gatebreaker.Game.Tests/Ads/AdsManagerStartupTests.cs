@@ -175,7 +175,7 @@ public class AdsManagerStartupTests
         var f = new AdsFixture(Instant, Instant);
         var e = f.Engine;
         AdsManager? second = null;
-        e.Scenes.Register(0, "MainMenu", eng => second = Launch.Add<AdsManager>(eng, "AdsManager"));
+        e.Scenes.Register(0, "MainMenu", eng => second = TestEngines.Add<AdsManager>(eng, "AdsManager"));
         f.Manager.currentAdCounter = 2;
         f.Manager.lumenAdsAttemptCounter = 4;
         e.Scenes.LoadScene(0);
@@ -196,7 +196,7 @@ public class AdsManagerStartupTests
     {
         var first = new AdsFixture(Instant, Instant);
         var engine = new Engine();
-        var next = Launch.Add<AdsManager>(engine, "AdsManager");
+        var next = TestEngines.Add<AdsManager>(engine, "AdsManager");
         Assert.Same(next, AdsManager.Instance);
         Assert.NotSame(first.Manager, AdsManager.Instance);
         Assert.NotNull(next.bannerView);

@@ -225,7 +225,7 @@ public class SoundManagerTests
         var (engine, host, m) = Start();
         engine.Destroy(m.GameObject);
         host.Step(1, Dt);
-        var next = Launch.Add<SoundManager>(engine, "SoundManager2");
+        var next = TestEngines.Add<SoundManager>(engine, "SoundManager2");
         Assert.Same(next, SoundManager.Instance);
     }
 }

@@ -16,8 +16,8 @@ public class TrainingGroundFlowTests
         using var flow = new MenuFlow();
         flow.Click(MainMenuScene.TrainingButton);
         Assert.Equal((int)GameContants.SceneNames.Loading, flow.Engine.Scenes.ActiveSceneIndex);
-        Assert.Equal(TrainingGroundScene.Index, GameContants.currentScene);
-        Assert.True(flow.Host.RunUntil(() => flow.Engine.Scenes.ActiveSceneIndex == TrainingGroundScene.Index, 600, MenuFlow.Dt));
+        Assert.Equal(GameScenes.TrainingGround, GameContants.currentScene);
+        Assert.True(flow.Host.RunUntil(() => flow.Engine.Scenes.ActiveSceneIndex == GameScenes.TrainingGround, 600, MenuFlow.Dt));
         Assert.NotNull(flow.Engine.FindComponent<HeroCtrl>());
         Assert.False(flow.Engine.Input.CursorVisible);
         Assert.True(flow.Engine.Input.CursorLocked);
@@ -40,6 +40,6 @@ public class TrainingGroundFlowTests
     {
         var engine = new Engine(new EngineOptions());
         GameScenes.Register(engine);
-        Assert.Equal(TrainingGroundScene.Index, engine.Scenes.Resolve(TrainingGroundScene.SceneName));
+        Assert.Equal(GameScenes.TrainingGround, engine.Scenes.Resolve(TrainingGroundScene.SceneName));
     }
 }

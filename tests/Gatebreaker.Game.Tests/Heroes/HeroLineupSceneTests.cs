@@ -12,9 +12,9 @@ public class HeroLineupSceneTests
     public void The_lineup_shows_all_eight_heroes_whole_in_the_main_camera()
     {
         var (engine, host) = HeroFixture.NewEngine();
-        HeroLineupScene.Register(engine, 42);
-        Assert.Equal(42, engine.Scenes.Resolve(HeroLineupScene.Name));
-        engine.Scenes.OpenNow(42);
+        GameScenes.RegisterOnly(engine, GameScenes.HeroLineup);
+        Assert.Equal(GameScenes.HeroLineup, engine.Scenes.Resolve(HeroLineupScene.Name));
+        engine.Scenes.OpenNow(GameScenes.HeroLineup);
         host.Step(3);
 
         var camera = engine.GetSystem<RenderSystem>().MainCamera;

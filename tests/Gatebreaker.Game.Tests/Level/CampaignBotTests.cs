@@ -119,7 +119,7 @@ public class CampaignBotTests
         PlayToComplete(flow, f =>
         {
             var champion = f.Hud.mOpponent;
-            var captain = CombatSystem.Of(f.Engine).Fighters.Single(c => c.GameObject.Tag == LevelTags.Enemy && !ReferenceEquals(c.GameObject, champion));
+            var captain = f.Engine.GetSystem<CombatSystem>().Fighters.Single(c => c.GameObject.Tag == LevelTags.Enemy && !ReferenceEquals(c.GameObject, champion));
             var bot = new FightBot(f) { Target = captain, Fixed = true };
             return bot.FightUntil(() => captain.isDead || Hero(f) is not { isDead: false }, 150) && captain.isDead;
         }, attempts: 6);

@@ -33,7 +33,7 @@ public class CampaignLevelTests
     private static List<Character> Guards(LevelFlow flow)
     {
         var hud = flow.Hud;
-        return CombatSystem.Of(flow.Engine).Fighters
+        return flow.Engine.GetSystem<CombatSystem>().Fighters
             .Where(f => f.GameObject.Tag == "Enemy" && !ReferenceEquals(f.GameObject, hud.mOpponent))
             .ToList();
     }

@@ -22,7 +22,7 @@ public class CameraOptionsTests
         {
             var (engine, host) = Launch.NewProcess();
             UserOptions.StartUp(engine, null).Change(o => { o.CameraSensitivity = s; o.InvertVerticalLook = inv; });
-            var camera = Launch.Add<Game.Combat.GameplayCamera>(engine, "Main Camera");
+            var camera = TestEngines.Add<Game.Combat.GameplayCamera>(engine, "Main Camera");
             host.Step(1, 0.02f);
             float yaw = camera.yaw, pitch = camera.pitch;
             host.Input.MoveMouse(new Vector2(10, 4));

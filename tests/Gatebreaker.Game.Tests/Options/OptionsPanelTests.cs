@@ -19,7 +19,7 @@ public class OptionsPanelTests
     {
         using var dir = new TempDir();
         string file = Path.Combine(dir.Path, UserOptions.FileName);
-        using (var flow = new MenuFlow(e => UserOptions.StartUp(e, file)))
+        using (var flow = new MenuFlow(optionsFile: file))
         {
             flow.Click(MainMenuScene.OptionsButton);
             var options = Panel(flow, OptionsScreens.OptionsPanelName);
@@ -44,7 +44,7 @@ public class OptionsPanelTests
             Assert.True(flow.Active(flow.Menus.mainMenu));
         }
 
-        using var relaunch = new MenuFlow(e => UserOptions.StartUp(e, file));
+        using var relaunch = new MenuFlow(optionsFile: file);
         Assert.Equal(0.7f, relaunch.Engine.GetSystem<AudioSystem>().MusicVolume, 0.0001f);
         Assert.Equal(ShadowMode.Off, relaunch.Engine.GetSystem<RenderSystem>().Shadows);
         relaunch.Click(MainMenuScene.OptionsButton);
@@ -58,7 +58,7 @@ public class OptionsPanelTests
         string folder = Path.Combine(dir.Path, "config", "gatebreaker");
         string file = Path.Combine(folder, UserOptions.FileName);
         Assert.False(Directory.Exists(folder));
-        using (var flow = new MenuFlow(e => UserOptions.StartUp(e, file)))
+        using (var flow = new MenuFlow(optionsFile: file))
         {
             flow.Click(MainMenuScene.OptionsButton);
             flow.Click(OptionsScreens.StepButton(OptionRow.MusicVolume, -1));
@@ -66,7 +66,7 @@ public class OptionsPanelTests
         }
         Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
 
-        using var relaunch = new MenuFlow(e => UserOptions.StartUp(e, file));
+        using var relaunch = new MenuFlow(optionsFile: file);
         Assert.Equal(0.9f, relaunch.Engine.GetSystem<AudioSystem>().MusicVolume, 0.0001f);
         Assert.DoesNotContain(relaunch.Engine.Log.Entries, e => e.Message.Contains("Could not save", StringComparison.Ordinal));
     }

@@ -5,7 +5,6 @@ using Gatebreaker.Game.State;
 using Gatebreaker.Game.Tests.State;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.UI;
-using Gatebreaker.Tests.Shared;
 
 namespace Gatebreaker.Game.Tests.Options;
 

@@ -204,6 +204,20 @@ public class AdNetworkTests
         Assert.False(counter.SawBackDown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_drawn_ad_says_what_the_texts_handed_to_the_screen_say(bool ownTexts)
+    {
+        var (engine, host) = TestEngines.Create();
+        var screen = engine.GetSystem<AdScreen>();
+        var texts = ownTexts ? new AdTexts("a banner", "an interstitial", "a video", "a reward") : AdTexts.Plain;
+        if (ownTexts) screen.Texts = texts;
+        LoadedInterstitial(engine, host).Show();
+        host.Step(1, Dt);
+        Assert.Equal(texts.Interstitial, screen.Overlay!.Title!.Value);
+    }
+
     [Fact]
     public void A_click_on_the_drawn_close_button_closes_the_interstitial_and_a_click_elsewhere_does_not()
     {

@@ -26,36 +26,3 @@ internal sealed class Recorder : Behaviour
 internal sealed class RoutineHost : Behaviour
 {
 }
-
-internal static class TestEngines
-{
-    public static (Engine Engine, HeadlessHost Host) Create(string? dataDir = null)
-    {
-        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, LinkOpener = new RecordingLinkOpener() });
-        return (engine, new HeadlessHost(engine));
-    }
-
-    public static T Add<T>(Engine engine, string name, Action<T>? setup = null) where T : Component, new()
-    {
-        T component = null!;
-        engine.Build(() =>
-        {
-            component = engine.CreateObject(name).AddComponent<T>();
-            setup?.Invoke(component);
-        });
-        return component;
-    }
-}
-
-internal sealed class RecordingLinkOpener : ILinkOpener
-{
-    public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
-}
-
-internal sealed class TempDir : IDisposable
-{
-    public TempDir() => Directory.CreateDirectory(Path);
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gatebreaker-tests-" + Guid.NewGuid().ToString("N"));
-    public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
-}

@@ -63,4 +63,32 @@ public class FrameOrderTests
 
         Assert.Throws<InvalidOperationException>(() => engine.GetSystem<OnlyFrameEnd>());
     }
+
+    private sealed class FirstEnd(List<string> journal) : EngineSystem
+    {
+        protected internal override void FrameEnd() => journal.Add("first");
+    }
+
+    private sealed class SecondEnd(List<string> journal) : EngineSystem
+    {
+        protected internal override void FrameEnd() => journal.Add("second");
+    }
+
+    [Fact]
+    public void An_engine_runs_the_table_it_is_handed_in_each_stages_order_and_a_table_serves_one_engine()
+    {
+        var journal = new List<string>();
+        var first = new FirstEnd(journal);
+        var second = new SecondEnd(journal);
+        // Listed one way, staged the other: the stage's order is the frame's.
+        var table = new SystemTable().Systems(first, second).Stage(FrameStage.FrameEnd, second, first);
+        var engine = new Engine(null, table);
+        engine.Frame(0.02f, new InputFrame());
+        Assert.Equal(["second", "first"], journal);
+        Assert.Same(first, engine.GetSystem<FirstEnd>());
+
+        Assert.Throws<InvalidOperationException>(() => new Engine(null, new SystemTable().Add(first, FrameStage.FrameEnd)));
+        // A system staged where it has no hook is a slip in the table.
+        Assert.Throws<InvalidOperationException>(() => new Engine(null, new SystemTable().Add(new FirstEnd(journal), FrameStage.BeforeUpdate)));
+    }
 }

@@ -1,4 +1,3 @@
-using Gatebreaker.Tests.Shared;
 
 namespace Gatebreaker.Platform.Tests.Core;
 

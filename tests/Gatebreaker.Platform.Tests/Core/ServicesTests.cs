@@ -158,7 +158,7 @@ public class ApplicationTests
     [InlineData("", false)]
     public void Only_web_and_store_links_are_opened(string url, bool opened)
     {
-        var opener = new RecordingLinkOpener();
+        var opener = new LinkRecorder();
         var engine = new Engine(new EngineOptions { LinkOpener = opener });
         Assert.Equal(opened, engine.Application.OpenUrl(url));
         Assert.Equal(opened ? 1 : 0, opener.Opened.Count);

@@ -51,7 +51,32 @@ public class InputScriptParserTests
         { "wait 2147483647 frames", 1, "a wait that ends by frame 2147483647", "2147483647 frames" },
         { "at frame 5 key down w\nwait 2147483643 frames", 2, "a wait that ends by frame 2147483647", "2147483643 frames" },
         { "wait 1e300 frames", 1, "a wait that ends by frame", "1e300 frames" },
+        // Quick taps and clicks take a count of 1 to 100 at the end.
+        { "key quick space x0", 1, "a count of presses from x1 to x100", "x0" },
+        { "key quick x101", 1, "a count of presses", "x101" },
+        { "key quick x3", 1, "a key name", "" },
+        { "click 1 2 quick twice", 1, "the end of the line", "twice" },
+        { "click 1 2 fast", 1, "a mouse button", "fast" },
     };
+
+    public static TheoryData<string, ScriptAction, Key, MouseButton, int> QuickLines => new()
+    {
+        { "key quick escape", ScriptAction.KeyQuickTap, Key.Escape, MouseButton.Left, 1 },
+        { "key quick left shift x2", ScriptAction.KeyQuickTap, Key.LeftShift, MouseButton.Left, 2 },
+        { "key quick x", ScriptAction.KeyQuickTap, Key.X, MouseButton.Left, 1 },
+        { "key quick x x3", ScriptAction.KeyQuickTap, Key.X, MouseButton.Left, 3 },
+        { "click button PlayButton quick", ScriptAction.QuickClick, Key.None, MouseButton.Left, 1 },
+        { "click 10 20 right quick x2", ScriptAction.QuickClick, Key.None, MouseButton.Right, 2 },
+        { "click 10 20 right", ScriptAction.Click, Key.None, MouseButton.Right, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickLines))]
+    public void Quick_taps_and_clicks_read_their_key_button_and_count(string text, ScriptAction action, Key key, MouseButton button, int times)
+    {
+        var e = InputScript.Parse(text).Events.Single();
+        Assert.Equal((action, key, button, times), (e.Action, e.Key, e.Button, e.Times));
+    }
 
     public static TheoryData<string, Key> KeyNamesWritten => new()
     {

@@ -127,6 +127,9 @@ public class InputScriptRunTests
         { "at frame 1 key down w\nwait 0 frames\nkey tap space\nwait 2 frames\nkey up w", ["1 w down", "1 space down", "2 space up", "3 w up"] },
         { "key down w\nat frame 2 key up w", ["1 w down", "2 w up"] },
         { "key down w\nwait 0\nkey up w\nat 0.25 key tap space", ["4 space down", "5 space up"] },
+        // A quick tap goes down in the frame it comes before, though the key is up again by then.
+        { "at frame 3 key quick space", ["3 space down", "4 space up"] },
+        { "at frame 2 key down w\nat frame 3 key quick w", ["2 w down", "3 w down", "3 w up"] },
     };
 
     [Theory]

@@ -23,6 +23,9 @@ public static class FighterKit
     /// <summary>The player's stamina recovery and guard cost against the hero's own as an opponent.</summary>
     public const float PlayerStaminaRecovery = 1.4f, PlayerGuardCost = 0.6f;
 
+    /// <summary>Seconds after a hit (its hit-pause included) from which the player may guard or roll out of the reaction.</summary>
+    public const float PlayerBreakOut = 0.4f;
+
     /// <summary>How hard a fist or a kick lands against the hero's weapon.</summary>
     public const float FistDamage = 0.45f;
     public const string SheathName = "BackSheath", OffhandSheathName = "HipSheath";
@@ -63,6 +66,8 @@ public static class FighterKit
             // The hero's edge over the same hero as an opponent: breath comes back faster and the guard costs less.
             c.staminaRecovery *= PlayerStaminaRecovery;
             c.blockStaminaPerDamage *= PlayerGuardCost;
+            // No run of blows locks the player out: a guard or a roll breaks a hit reaction off this soon.
+            c.breakOutAfter = PlayerBreakOut;
         }
         c.bodyRadius = capsule.Radius + 0.05f;
         c.bodyHeight = height;
@@ -70,6 +75,8 @@ public static class FighterKit
         var motor = root.AddComponent<FighterMotor>();
         motor.runSpeed = stats.RunSpeed;
         motor.walkSpeed = stats.RunSpeed * 0.45f;
+        // The level's walls, towers and props are slid along; the hero also slides along the dungeon's gate wall, which the wave passes.
+        motor.wallLayers = player ? LayerMask.Of(0, Scenes.DungeonArena.WallLayer) : LayerMask.Of(0);
 
         var melee = root.AddComponent<MeleeManager>();
         melee.rightWeapon = Weapon(root, HeroModels.WeaponName, stats);
@@ -81,7 +88,7 @@ public static class FighterKit
         Moves(melee, family, stats);
 
         var feedback = root.AddComponent<HitFeedback>();
-        CombatSounds.Equip(feedback);
+        CombatSounds.Equip(feedback, HeroDesigns.All[hero].Weapon);
 
         root.AddComponent<HeroFighter>().heroId = hero;
 

@@ -30,13 +30,15 @@ public static class GameplayScene
         var across = Vector3.Normalize(new Vector3(1, 0, -1));
         var camera = SceneKit.MainCamera(engine, middle + across * 9.6f + new Vector3(0, 2.3f, 0), middle + new Vector3(0, 0.5f, 0), 44f);
         var follow = camera.GameObject.AddComponent<Combat.GameplayCamera>();
-        follow.lockOnSprite = LockOnMarker.Template;
+        follow.lockOnSprite = FightControls.LockOnSprite;
         camera.GameObject.AddComponent<FollowTheHero>();
 
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
         CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
         var level = engine.CreateObject("Level");
-        SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider);
+        var blocks = design.Geometry();
+        SceneKit.Geometry(level.Transform, blocks, AddCollider);
+        Audio.LevelSounds.Add(level, blocks, Audio.LevelSounds.For(design.Index, GameContants.isDungeonMode));
         // The level's blocks never move: a few merged meshes per surface draw them.
         StaticBatch.Combine(level.Transform);
 
@@ -59,7 +61,7 @@ public static class GameplayScene
         var controls = LevelHudLayout.Build(engine, hud, objective);
         FightControls.Equip(engine, follow, controls);
         // Nobody fights through the opening and the objective: the objective's button starts the fight.
-        var fightHold = Platform.Combat.CombatSystem.Of(engine);
+        var fightHold = engine.GetSystem<Platform.Combat.CombatSystem>();
         fightHold.HoldFighting = true;
         hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.AddListener(() => fightHold.HoldFighting = false);
         // The controls come up with the objective; until then the opening has the screen.
@@ -69,6 +71,8 @@ public static class GameplayScene
         {
             // The wave starts with the fight: the first press of the objective's button wakes its first enemy.
             var waves = DungeonArena.Build(engine);
+            // The wave waits behind the gate's wall: the view pulls in before it and lock-on does not see through it.
+            follow.obstacleLayers |= LayerMask.Of(DungeonArena.WallLayer);
             var fight = hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!;
             bool started = false;
             fight.OnClick.AddListener(() =>

@@ -18,7 +18,6 @@ public static class HeroLineupScene
     /// <summary>Distance between neighbours along X; hero 0 stands at the left (seen from the camera).</summary>
     public const float Spacing = 1.5f;
 
-    public static void Register(Engine engine, int index) => engine.Scenes.Register(index, Name, Build);
 
     /// <summary>Where hero <paramref name="hero"/> stands: in a row along X, hero 0 on the viewer's left.</summary>
     public static Vector3 Spot(int hero) => new((3.5f - hero) * Spacing, 0, 0);

@@ -14,7 +14,6 @@ namespace Gatebreaker.Game.Content.Scenes;
 /// </summary>
 public static class HeroMovesScene
 {
-    public const int Index = 4;
     public const string Name = "HeroMoves";
 
     /// <summary>State path, the forward and sideways axes it is shown at, the weapon in the hand (or none).</summary>
@@ -38,7 +37,6 @@ public static class HeroMovesScene
     public const int Columns = 10;
     public const float Spacing = 1.9f;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Index, Name, Build);
 
     public static void Build(Engine engine)
     {

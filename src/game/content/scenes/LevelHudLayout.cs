@@ -78,6 +78,8 @@ public static class LevelHudLayout
         var fight = BuildFightButtons(c);
 
         hud.userControls = [pause.GameObject, camera.GameObject, stick.GameObject, fight];
+        // The stick and the fight buttons step aside for the keyboard and the pad: a layer over the HUD's own show and hide.
+        controls.GameObject.AddComponent<TouchControlsLayer>().controls = [stick.GameObject, fight];
 
         var dialogs = UiBuilder.CreateCanvas(engine, "DialogCanvas", sortOrder: 10);
         dialogs.KeyboardNavigation = true;
@@ -229,33 +231,6 @@ public static class LevelHudLayout
         SceneKit.Button(body, RateUsButton, "RATE US", new Vector2(300, 84), new Vector2(-170, -90), () => hud.RateUs(self), primary: true, fontSize: 38);
         SceneKit.Button(body, RateUsCloseButton, "LATER", new Vector2(260, 84), new Vector2(170, -90), () => hud.CloseCurrentDialog(self), fontSize: 38);
         return dialog;
-    }
-}
-
-/// <summary>The lock-on marker over the foe's head: a gold chevron the fighting camera places on screen.</summary>
-public static class LockOnMarker
-{
-    public const string TemplateName = "lockOnSprite";
-
-    private static readonly Lazy<Sprite> _sprite = new(() => Sprite.Create(Texture2D.Pattern(32, 32, Chevron, "lock-on"), "lock-on"));
-    private static readonly Lazy<Template> _template = new(() => new Template(TemplateName, root =>
-    {
-        var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(56, 56);
-        var image = root.AddComponent<Image>();
-        image.Sprite = _sprite.Value;
-        image.Color = SceneKit.Gold;
-        image.RaycastTarget = false;
-    }));
-
-    public static Template Template => _template.Value;
-
-    // A downward chevron: two strokes meeting at the bottom centre.
-    private static Color32 Chevron(int x, int y)
-    {
-        float fx = MathF.Abs(x - 15.5f), fy = y;
-        bool stroke = MathF.Abs(fy - (6 + fx * 1.1f)) < 3.2f && fy < 26;
-        return stroke ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 0);
     }
 }
 

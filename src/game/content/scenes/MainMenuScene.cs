@@ -114,7 +114,7 @@ public static class MainMenuScene
         // The hero motor's training ground has a door of its own, beside the game's modes.
         SceneKit.Button(c, TrainingButton, "TRAINING GROUND", secondary, Vector2.Zero, () =>
         {
-            GameContants.currentScene = TrainingGroundScene.Index;
+            GameContants.currentScene = GameScenes.TrainingGround;
             menus.Engine.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
         });
         SceneKit.Button(c, OptionsButton, "OPTIONS", secondary, Vector2.Zero, openOptions);
@@ -132,7 +132,10 @@ public static class MainMenuScene
         offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
         offer.offerButton.SetActive(false);
 
-        SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
+        var hint = SceneKit.Label(t, "Hint", "", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f)).GameObject.AddComponent<BindingPrompt>();
+        hint.keyboardFormat = "Mouse or {0} + {1}  choose     {2}  back";
+        hint.padFormat = "{0} + {1}  choose     {2}  back";
+        hint.groups = [[InputMap.FocusUp, InputMap.FocusDown, InputMap.FocusLeft, InputMap.FocusRight], [InputMap.Submit], [InputMap.Back]];
 
         // Small, in the lower right: clear of the banner strips at the top and bottom centre and of the buttons.
         var notice = UiBuilder.CreatePanel(t, SaveNotice, new Vector2(560, 56), new Vector2(640, -470), sprite: SceneKit.PanelSprite, color: Color.White);
@@ -185,10 +188,13 @@ public static class MainMenuScene
 
         ModeCard(t, DungeonButton, "DUNGEON", "The Warlord descends alone.\nEvery foe that falls\nis replaced by another.", new Vector2(650, 130), new Vector2(420, 330), () => menus.ModeSelection(1));
         SceneKit.Label(t, "StripHint", "Win a level to open the next.\nEach win pays $ 500.", 30, new Vector2(420, 120), new Vector2(650, -205), new Color(1, 1, 1, 0.75f));
+        choice.difficultyTxt = SceneKit.Label(t, DifficultyText, "", 30, new Vector2(420, 50), new Vector2(650, -300), SceneKit.Gold, bold: true);
 
         SceneKit.Button(t, ModeBackButton, "BACK", new Vector2(260, 76), new Vector2(-760, -455), menus.BackKeyPressed);
         return panel.GameObject;
     }
+
+    public const string DifficultyText = "DifficultyText";
 
     /// <summary>The level strip's card of a level ("LevelCard3").</summary>
     public static string LevelCardName(int level) => "LevelCard" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

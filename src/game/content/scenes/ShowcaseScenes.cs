@@ -15,8 +15,6 @@ namespace Gatebreaker.Game.Content.Scenes;
 /// </summary>
 public static class ShowcaseScenes
 {
-    public const int ShowcaseIndex = 90;
-    public const int BenchIndex = 91;
     public const string ShowcaseName = "Showcase";
     public const string BenchName = "ShowcaseBench";
 
@@ -28,12 +26,6 @@ public static class ShowcaseScenes
 
     public const int BenchPrimitives = 1000;
     public const int BenchWidgets = 200;
-
-    public static void Register(Engine engine)
-    {
-        engine.Scenes.Register(ShowcaseIndex, ShowcaseName, BuildShowcase);
-        engine.Scenes.Register(BenchIndex, BenchName, BuildBench);
-    }
 
     public static void BuildShowcase(Engine engine)
     {

@@ -15,7 +15,6 @@ namespace Gatebreaker.Game.Content.Scenes;
 /// </summary>
 public static class TrainingGroundScene
 {
-    public const int Index = 3;
     /// <summary>The grass spans this far from the origin along x and z; beyond it the hero is sent back to the start.</summary>
     public const float GroundHalfExtent = 45f;
     public const string SceneName = "TrainingGround";
@@ -46,13 +45,6 @@ public static class TrainingGroundScene
 
     private static readonly Vector3 Grass = new(0.36f, 0.5f, 0.26f), Sand = new(0.76f, 0.66f, 0.48f), Stone = new(0.66f, 0.63f, 0.58f),
         Wood = new(0.52f, 0.36f, 0.2f), Straw = new(0.86f, 0.74f, 0.4f), Cloth = new(0.62f, 0.13f, 0.1f);
-
-    /// <summary>Registers the training ground and, beside it, the gallery of the hero's moves.</summary>
-    public static void Register(Engine engine)
-    {
-        engine.Scenes.Register(Index, SceneName, Build);
-        HeroMovesScene.Register(engine);
-    }
 
     public static void Build(Engine engine)
     {

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 
-namespace Gatebreaker.Tests.Shared;
+namespace Gatebreaker.Tests.Support;
 
 /// <summary>
 /// Files that are not regular files, made and inspected with the system's own tools (mkfifo, stat), and a guard for
 /// a call that might block on one: a read of a named pipe waits for a writer that never comes.
 /// </summary>
-internal static class SpecialFiles
+public static class SpecialFiles
 {
     /// <summary>A named pipe at <paramref name="path"/>; false where the system has none (not Linux).</summary>
     public static bool MakeFifo(string path)

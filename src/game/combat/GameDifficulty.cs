@@ -1,0 +1,29 @@
+using Gatebreaker.Platform.Combat;
+
+namespace Gatebreaker.Game.Combat;
+
+/// <summary>The difficulty the player picks in the options; Normal unless changed.</summary>
+public enum Difficulty { Easy, Normal, Hard }
+
+/// <summary>
+/// The numbers behind each <see cref="Difficulty"/>: how the foes fight (reaction, aggression, turns, wind-up,
+/// damage both ways, openings). Only the AI and the combat kit read them; the level's rules never do.
+/// </summary>
+public static class GameDifficulty
+{
+    //                                               reaction aggr turns gap  wind-up dealt taken guard open  cue
+    public static readonly CombatDifficulty Easy = new("Easy", 1.6f, 0.6f, 1, 1.6f, 0.45f, 0.45f, 1.5f, 0.45f, 0.9f, 0.6f);
+    public static readonly CombatDifficulty Normal = new("Normal", 1.25f, 0.8f, 1, 1.1f, 0.3f, 0.65f, 1.7f, 0.5f, 0.6f, 0.6f);
+    public static readonly CombatDifficulty Hard = new("Hard", 1f, 1f, 2, 0.5f, 0.2f, 1f, 1f, 1f, 0.3f, 0f);
+
+    public static CombatDifficulty For(Difficulty d) => d switch
+    {
+        Difficulty.Easy => Easy,
+        Difficulty.Hard => Hard,
+        _ => Normal,
+    };
+
+    /// <summary>The difficulty a name spells ("easy", "Normal", "HARD"), or null.</summary>
+    public static Difficulty? Parse(string? name)
+        => Enum.TryParse<Difficulty>(name?.Trim(), ignoreCase: true, out var d) && Enum.IsDefined(d) ? d : null;
+}

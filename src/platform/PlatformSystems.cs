@@ -1,0 +1,47 @@
+using Gatebreaker.Platform.AdNetworks;
+using Gatebreaker.Platform.Animation;
+using Gatebreaker.Platform.Audio;
+using Gatebreaker.Platform.Combat;
+using Gatebreaker.Platform.Physics;
+using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.Tween;
+using Gatebreaker.Platform.UI;
+
+namespace Gatebreaker.Platform;
+
+/// <summary>
+/// The platform's composition root: the standard table of systems every engine is made with, and their frame order
+/// stage by stage (<see cref="Engine"/>'s header walks the same frame). Everything the platform offers as a service
+/// (physics, animation, UI, audio, rendering requests, tweens, the two ad networks and their screen, the on-screen
+/// controls and the combat kit) is made here, once per engine, before the first frame.
+/// </summary>
+public static class PlatformSystems
+{
+    public static SystemTable Standard()
+    {
+        var ui = new UISystem();
+        var events = new EventSystem();
+        var gui = new ImmediateGui();
+        var physics = new PhysicsWorld();
+        var animators = new AnimatorSystem();
+        var tweens = new TweenSystem();
+        var audio = new AudioSystem();
+        var render = new RenderSystem();
+        var adScreen = new AdScreen();
+        var unitAds = new UnitAdNetwork();
+        var placementAds = new PlacementAdNetwork();
+        var mobileInput = new MobileInput();
+        var combat = new CombatSystem();
+        return new SystemTable()
+            .Systems(ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat)
+            .Stage(FrameStage.FrameStart, ui, mobileInput, unitAds, placementAds)
+            .Stage(FrameStage.PhysicsStep, physics)
+            .Stage(FrameStage.BeforeUpdate, events)
+            .Stage(FrameStage.Animate, animators, tweens)
+            .Stage(FrameStage.AfterLateUpdate, audio)
+            .Stage(FrameStage.BeginGui, gui)
+            .Stage(FrameStage.SceneChanging, events, mobileInput, combat)
+            .Stage(FrameStage.FrameEnd, render, adScreen)
+            .Stage(FrameStage.ModalPauseFrame, unitAds, placementAds, adScreen, ui, events, audio);
+    }
+}
