@@ -27,7 +27,7 @@ public static class SoundBank
 
     /// <summary>
     /// Starts rendering the music loops' samples on worker threads (a tenth of a second each), menu music
-    /// first, so they are ready by the time anything plays them; a clip needed before then is finished on
+    /// first, then the fight's takes, so they are ready by the time anything plays them; a clip needed before then is finished on
     /// the spot. The synthesizer keeps no shared state, so this is safe beside anything else.
     /// </summary>
     public static void StartMaking()
@@ -35,6 +35,8 @@ public static class SoundBank
         MainMenuMusic.StartMaking();
         GamePlayMusic.StartMaking();
         CutSceneMusic.StartMaking();
+        CombatSounds.StartMaking();
+        PlaceSounds.StartMaking();
     }
 
     public static AudioClip MainMenuMusic => _menu.Value;

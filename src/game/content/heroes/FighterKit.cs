@@ -91,7 +91,7 @@ public static class FighterKit
         Moves(melee, family, stats);
 
         var feedback = root.AddComponent<HitFeedback>();
-        CombatSounds.Equip(feedback);
+        CombatSounds.Equip(feedback, HeroDesigns.All[hero].Weapon);
 
         root.AddComponent<HeroFighter>().heroId = hero;
 
