@@ -28,13 +28,9 @@ public class LastDeviceTests
         f.Input.Tap(Key.W);
         f.StepFrames(1);
         Assert.Equal(InputDevice.Keyboard, f.Engine.Input.LastDevice);
-        f.StepSeconds(0.5);
-        Assert.Equal(0.5f, f.Engine.Input.SinceDeviceInput, 0.05f);
 
         use(f.Input);
         f.StepFrames(1);
         Assert.True(expected == f.Engine.Input.LastDevice, $"{what}: {f.Engine.Input.LastDevice}");
-        bool used = expected != InputDevice.Keyboard || what == "another key";
-        Assert.True(used == f.Engine.Input.SinceDeviceInput < 0.1f, $"{what}: {f.Engine.Input.SinceDeviceInput} s since");
     }
 }

@@ -39,6 +39,8 @@ public static class GameplayScene
         var blocks = design.Geometry();
         SceneKit.Geometry(level.Transform, blocks, AddCollider);
         Audio.LevelSounds.Add(level, blocks, Audio.LevelSounds.For(design.Index, GameContants.isDungeonMode));
+        // The level's blocks never move: a few merged meshes per surface draw them.
+        StaticBatch.Combine(level.Transform);
 
         var playerUI = engine.CreateObject("PlayerUI");
         playerUI.Tag = PlayerUITag;

@@ -60,6 +60,8 @@ public static class MainMenuScene
         var data3D = engine.CreateObject("data3D");
         menus.data3D = data3D;
         SceneKit.Geometry(data3D.Transform, CastleCourtyard.Build());
+        // The courtyard stands still; the showcase's heroes, added after it, are drawn one by one.
+        StaticBatch.Combine(data3D.Transform);
         BuildShowcase(engine, data3D.Transform);
 
         menus.heroCharacters = HeroPortraits.Create(engine);
