@@ -38,10 +38,14 @@ public static class GameplayScene
         var light = GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design);
         CampaignContent.Lighting(engine, light);
         var level = engine.CreateObject("Level");
+        var blocks = design.Geometry();
         // Flames and banners move: they stand apart from the level's blocks, which never do.
         var fixtures = engine.CreateObject("Fixtures");
-        SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider, fixtures.Transform);
+        SceneKit.Geometry(level.Transform, blocks, AddCollider, fixtures.Transform);
         engine.GetSystem<ClothSystem>().Wind = light == LevelLight.Interior ? LevelFixtures.IndoorWind : LevelFixtures.OutdoorWind;
+        Audio.LevelSounds.Add(level, blocks, Audio.LevelSounds.For(design.Index, GameContants.isDungeonMode));
+        // The level's blocks never move: a few merged meshes per surface draw them.
+        StaticBatch.Combine(level.Transform);
 
         var playerUI = engine.CreateObject("PlayerUI");
         playerUI.Tag = PlayerUITag;
