@@ -64,8 +64,11 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler, Platform
     public bool canRotate = true;
     public float rotSpeed = 90f;            // degrees per second per unit of "Mouse X", halved
     public float baseDrag;
+    /// <summary>The move speed the hero's gait clips key their strides for (a planted foot holds at this factor).</summary>
+    public const float DefaultMoveSpeed = 1.5f;
+
     public float animSpeed = 1.2f;
-    public float moveSpeed = 1.5f;          // factor on the root motion
+    public float moveSpeed = DefaultMoveSpeed; // factor on the root motion
     public bool canJump = true;
     public float jumpHeight = 4f;           // launch speed, units per second
     public float groundedDistance = 1.5f;   // ground probe length from the capsule's centre

@@ -177,7 +177,7 @@ public sealed class InputState
         _delta = realDelta;
         _horizontal = Ease(_horizontal, KeyAxis(InputMap.Horizontal), realDelta);
         _vertical = Ease(_vertical, KeyAxis(InputMap.Vertical), realDelta);
-        TrackDevice(realDelta);
+        TrackDevice();
     }
 
     /// <summary>
@@ -187,12 +187,8 @@ public sealed class InputState
     /// </summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
-    /// <summary>Real seconds since the last input of <see cref="LastDevice"/> began.</summary>
-    public float SinceDeviceInput { get; private set; }
-
-    private void TrackDevice(float realDelta)
+    private void TrackDevice()
     {
-        SinceDeviceInput += realDelta;
         var used = InputDevice.None;
         if (AnyPress(_keys.Presses, from: 1)) used = InputDevice.Keyboard;
         else if (AnyPress(_pad.Presses, from: 0)
@@ -200,7 +196,6 @@ public sealed class InputState
         else if (AnyPress(_mouse.Presses, from: 0)) used = InputDevice.Pointer;
         if (used == InputDevice.None) return;
         LastDevice = used;
-        SinceDeviceInput = 0;
 
         static bool AnyPress(int[] presses, int from)
         {

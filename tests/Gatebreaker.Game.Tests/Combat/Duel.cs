@@ -143,13 +143,5 @@ internal sealed class Duel : EngineFixture
     }
 
     /// <summary>The left-stick deflection that walks along a world direction, seen from the main camera.</summary>
-    public Vector2 StickToward(Vector3 world)
-    {
-        var fwd = Camera.Transform.Forward;
-        fwd.Y = 0;
-        fwd = Vector3.Normalize(fwd);
-        var right = new Vector3(fwd.Z, 0, -fwd.X);
-        var d = Vector3.Normalize(world);
-        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
-    }
+    public Vector2 StickToward(Vector3 world) => PadSticks.Toward(Camera.Transform, world);
 }

@@ -81,6 +81,8 @@ public static class LevelHudLayout
         var fight = BuildFightButtons(c);
 
         hud.userControls = [pause.GameObject, camera.GameObject, stick.GameObject, fight];
+        // The stick and the fight buttons step aside for the keyboard and the pad: a layer over the HUD's own show and hide.
+        controls.GameObject.AddComponent<TouchControlsLayer>().controls = [stick.GameObject, fight];
 
         var dialogs = UiBuilder.CreateCanvas(engine, "DialogCanvas", sortOrder: 10);
         dialogs.KeyboardNavigation = true;
