@@ -207,7 +207,7 @@ public sealed class InputState
     // ----- what one frame carries into the next -----
 
     /// <summary>The size of <see cref="CaptureCarry"/>'s record.</summary>
-    public const int CarryBytes = KeyNames.KeyCount + 3 + KeyNames.PadButtonCount + 4 * 4;
+    public const int CarryBytes = KeyNames.KeyCount + 3 + KeyNames.PadButtonCount + 3 * 4;
 
     /// <summary>
     /// What the next frame's reading of the input depends on besides its own sample: what was held and sampled
@@ -222,7 +222,6 @@ public sealed class InputState
         Put(into, ref at, BitConverter.SingleToInt32Bits(_horizontal));
         Put(into, ref at, BitConverter.SingleToInt32Bits(_vertical));
         Put(into, ref at, (int)LastDevice);
-        Put(into, ref at, BitConverter.SingleToInt32Bits(SinceDeviceInput));
 
         static void Put(byte[] b, ref int at, int v) { BitConverter.TryWriteBytes(b.AsSpan(at), v); at += 4; }
     }
@@ -236,7 +235,6 @@ public sealed class InputState
         _horizontal = BitConverter.Int32BitsToSingle(Get(from, ref at));
         _vertical = BitConverter.Int32BitsToSingle(Get(from, ref at));
         LastDevice = (InputDevice)Get(from, ref at);
-        SinceDeviceInput = BitConverter.Int32BitsToSingle(Get(from, ref at));
 
         static int Get(byte[] b, ref int at) { int v = BitConverter.ToInt32(b, at); at += 4; return v; }
     }
