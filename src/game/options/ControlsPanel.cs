@@ -204,7 +204,12 @@ public sealed class ControlsPanel : Behaviour
         else Table.Set(binding, next);
         c.Index++;
         c.Waited = 0;
-        if (c.Index < c.Bindings.Count) { ShowCapturePrompt(); return; }
+        if (c.Index < c.Bindings.Count)
+        {
+            ShowSection(section);
+            ShowCapturePrompt();
+            return;
+        }
         EndCapture();
         ShowSection(section);
     }
@@ -222,7 +227,7 @@ public sealed class ControlsPanel : Behaviour
     {
         if (_capture is not { } c || captureText is null) return;
         string part = c.Row.PartName(c.Bindings[c.Index]);
-        string what = part.Length > 0 ? $"{c.Row.Action} ({part})" : c.Row.Action;
+        string what = part.Length > 0 ? $"{c.Row.Action}: {part}" : c.Row.Action;
         captureText.Value = (c.Pad ? "Press a pad button for\n" : "Press a key or mouse button for\n") + what + "\n\nEsc cancels";
     }
 

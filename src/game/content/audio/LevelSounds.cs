@@ -63,6 +63,7 @@ public static class LevelSounds
         ambience.bedClip = BedClip(plan.Bed);
         ambience.fireClip = PlaceSounds.Fire;
         ambience.flames = [.. flames];
+        level.AddComponent<FightWatch>();
         return ambience;
     }
 }
