@@ -109,6 +109,31 @@ public class RebindingTests
         Assert.DoesNotContain("\"Block\"", File.ReadAllText(file));
     }
 
+    [Fact]
+    public void The_menus_press_rebound_to_space_presses_the_focused_button_and_enter_no_longer_does()
+    {
+        using var flow = new MenuFlow();
+        var panel = OpenControls(flow, ControlsSection.Menus);
+        flow.Click(OptionsScreens.RebindKeysButton(Slot(panel, "Press the button")));
+        flow.Host.Input.Tap(Key.Space);
+        flow.Host.Step(2, MenuFlow.Dt);
+        Assert.Equal(("Space", "Left button"), (panel.keyboardTexts[Slot(panel, "Press the button")]!.Value, panel.mouseTexts[Slot(panel, "Press the button")]!.Value));
+        flow.Back();
+        flow.Back();
+        Assert.True(flow.Active(flow.Menus.mainMenu));
+
+        var events = flow.Engine.GetSystem<Platform.UI.EventSystem>();
+        var play = flow.Engine.Find(MainMenuScene.PlayButton)!.GetComponent<Platform.UI.Button>()!;
+        for (int i = 0; i < 10 && events.FocusedButton != play; i++) { flow.Host.Input.Tap(Key.UpArrow); flow.Host.Step(2, MenuFlow.Dt); }
+        Assert.Same(play, events.FocusedButton);
+        flow.Host.Input.Tap(Key.Return);
+        flow.Host.Step(2, MenuFlow.Dt);
+        Assert.True(flow.Active(flow.Menus.mainMenu));
+        flow.Host.Input.Tap(Key.Space);
+        flow.Host.Step(2, MenuFlow.Dt);
+        Assert.True(flow.Active(flow.Menus.modeSelection));
+    }
+
     // Columns: the options file's bindings → the one field refused, and part of its reason.
     public static TheoryData<string, string, string> BadBindings => new()
     {
