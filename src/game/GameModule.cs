@@ -53,6 +53,7 @@ public sealed class GameModule
         engine.AddSystem(new WindowFocus(), FrameStage.FrameStart, FrameStage.ModalPauseFrame);
         engine.GetSystem<AdScreen>().Texts = HouseAdTexts.Texts;
         GameScenes.RegisterAll(engine);
+        Replay.GameReplays.Install(engine, options);
         return new GameModule(engine, options);
     }
 

@@ -24,7 +24,7 @@ public enum ClimbState { Climb = 0, Top = 1, Corner = 2, Wall = 3, Area = 4, Edg
 /// locomotion parameters and runs the state's handler), timed routines, the animator with the root-motion
 /// pass, then the after-frame step.
 /// </summary>
-public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
+public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler, Platform.Replay.IHashedState
 {
     /// <summary>The animator controllers the motor swaps between as its state changes; each may be missing.</summary>
     public sealed class AnimControllers
@@ -467,5 +467,14 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         if (controller is null || a is null) return false;
         a.Controller = controller;
         return true;
+    }
+
+    /// <summary>A state check's view of the hero: its pose and what it is doing.</summary>
+    public void HashState(ref Platform.Replay.StateHasher hash)
+    {
+        hash.Add(Transform);
+        hash.Add((int)baseState);
+        hash.Add((int)weaponState);
+        hash.Add((int)climbState);
     }
 }

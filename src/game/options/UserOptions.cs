@@ -114,6 +114,13 @@ public sealed class UserOptions : EngineSystem
         Save();
     }
 
+    /// <summary>Puts earlier values back in force without saving them (a replay gives the player's options back so).</summary>
+    public void Restore(GameOptions values)
+    {
+        Values = Sanitized(values.Copy());
+        Apply();
+    }
+
     /// <summary>Puts the values in force on the engine.</summary>
     public void Apply()
     {
@@ -204,7 +211,8 @@ public sealed class UserOptions : EngineSystem
     /// <summary>Writes the values atomically. A failure is a warning; the values stay in force.</summary>
     public void Save()
     {
-        if (FilePath is null || _leaveFileAlone) return;
+        // A replay plays a fight again; nothing it does is the player's own choice to keep.
+        if (FilePath is null || _leaveFileAlone || Engine.Replays.IsPlaying) return;
         string tmp = FilePath + ".tmp";
         try
         {
