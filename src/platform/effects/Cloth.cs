@@ -272,8 +272,11 @@ public sealed class Cloth : Component
             }
         }
         if (caps == 0) return;
-        // Twice over: pushing out of one capsule can push into its neighbour where two meet (the hips and a thigh).
-        for (int pass = 0; pass < 2; pass++)
+        // Over again until nothing moves (at most four times): pushing out of one capsule can push into its
+        // neighbour where two meet (the back and the hips, the hips and a thigh).
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool pushed = false;
             for (int i = columns; i < _pos.Length; i++)
             {
                 var x = _pos[i];
@@ -292,9 +295,12 @@ public sealed class Cloth : Component
                     // A particle right on the axis goes out backwards from the anchor's facing.
                     var outward = len > 1e-6f ? d / len : -(anchor ?? Transform).Forward;
                     x = onAxis + outward * r;
+                    pushed = true;
                 }
                 _pos[i] = x;
             }
+            if (!pushed) break;
+        }
     }
 
     /// <summary>Whether any particle lies inside a collider (with <paramref name="slack"/> metres to spare); for tests and checks.</summary>

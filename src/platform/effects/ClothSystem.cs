@@ -38,7 +38,10 @@ public sealed class ClothSystem : EngineSystem
 
     internal void Remove(Cloth cloth) => _cloths.Remove(cloth);
 
-    protected internal override void Animate(float dt)
+    protected internal override void Animate(float dt) => StepAll(dt);
+
+    /// <summary>Steps every enabled cloth by <paramref name="dt"/> game seconds (the frame's own call; benchmarks call it alone).</summary>
+    public void StepAll(float dt)
     {
         if (dt <= 0) return;
         _time += dt;
