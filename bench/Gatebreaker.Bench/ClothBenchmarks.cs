@@ -47,7 +47,7 @@ public class ClothBenchmarks
         hud.levelObjectiveDialog!.GetComponentInChildren<Button>(includeInactive: true)!.OnClick.Invoke();
         for (int i = 0; i < 180; i++) _engine.Frame(Dt, input);
         _cloth = _engine.GetSystem<ClothSystem>();
-        var cloths = Expect.FindAll<Cloth>(_engine);
+        var cloths = Expect.FindAll<Cloth>(_engine).FindAll(c => c.IsActiveAndEnabled);
         int capes = 0, banners = 0, particles = 0;
         foreach (var c in cloths)
         {
@@ -55,6 +55,7 @@ public class ClothBenchmarks
             particles += c.ParticleCount;
         }
         Expect.That(_cloth.Count == cloths.Count && cloths.Count > 0, $"{_cloth.Count} cloths stepped of {cloths.Count} in the level");
+        Expect.That(_cloth.Particles == particles, "the system steps other cloth than the level's");
         Expect.That(capes >= 2, $"only {capes} capes or surcoats on the fighters");
         Expect.That(Level == 1 || banners >= 4, $"only {banners} banners");
         Console.WriteLine($"// level {Level}: {capes} capes and surcoats, {banners} banners, {particles} particles");

@@ -31,6 +31,17 @@ public sealed class ClothSystem : EngineSystem
 
     public int Count => _cloths.Count;
 
+    /// <summary>Particles over every cloth stepped.</summary>
+    public int Particles
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _cloths) n += c.ParticleCount;
+            return n;
+        }
+    }
+
     internal void Add(Cloth cloth)
     {
         if (!_cloths.Contains(cloth)) _cloths.Add(cloth);
