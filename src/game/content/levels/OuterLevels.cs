@@ -65,7 +65,9 @@ public static class WallWalk
             (1f, new Vector3(-4, 2.6f, -14), new Vector3(0, 1.5f, -6))),
         ItemsRequired: false,
         Name: "The Wall Walk",
-        Light: LevelLight.Morning);
+        Light: LevelLight.Morning,
+        // Up on the walk they see the hero coming below and come down to meet it.
+        GuardSight: 12f);
 
     private static IReadOnlyList<Block> Build()
     {

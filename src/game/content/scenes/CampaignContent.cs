@@ -40,6 +40,7 @@ public static class CampaignContent
         var watch = engine.CreateObject(WatchName).AddComponent<ChampionWatch>();
         watch.rules = rules;
         watch.guardsToFell = design.Guards.Count;
+        watch.healthShare = design.ChampionHealth;
         watch.GameObject.AddComponent<Footing>();
         watch.GameObject.AddComponent<SecondWind>().rules = rules;
         return watch;
