@@ -44,7 +44,8 @@ public static class WallWalk
         Index: 1,
         Geometry: Build,
         PlayerSpot: new Vector3(-2f, 0, -9f),
-        OpponentSpot: new Vector3(2f, WalkHeight, 12f),
+        // The champion waits at the foot of the walk, between its two stairs, where the hero meets it on the ground.
+        OpponentSpot: new Vector3(1f, 0, 5f),
         Guards:
         [
             new(new Vector3(-14f, WalkHeight, 12f), 90, 2),

@@ -13,7 +13,8 @@ public static class SecretRoom
         Index: 7,
         Geometry: Build,
         PlayerSpot: PlayerSpot,
-        OpponentSpot: new Vector3(6f, 0, 13f),
+        // The champion keeps the hall in front of the hidden wall: the way behind the shelf is too narrow to fight through.
+        OpponentSpot: new Vector3(0f, 0, 6f),
         Guards:
         [
             new(new Vector3(-6f, 0, 3f), 150, 2),
