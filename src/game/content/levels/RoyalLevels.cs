@@ -104,7 +104,7 @@ public static class CaptainsHall
 /// <summary>Level 9, the throne room: the King of the Castle before his throne, the last fight.</summary>
 public static class ThroneRoom
 {
-    public static readonly BossTraits King = new("King of Castle", Health: 380f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f);
+    public static readonly BossTraits King = new("King of Castle", Health: 420f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f);
 
     public static readonly LevelDesign Level = new(
         Index: 9,
