@@ -165,7 +165,6 @@ public static class FightRun
             if (ReferenceEquals(hit.Damage.sender, _heroObject))
             {
                 if (clean) Landed++;
-                if (Environment.GetEnvironmentVariable("FIGHT_DEBUG") is not null) Console.Error.WriteLine($"{engine.Time.Time:0.0} hit {hit.Target.Name} {hit.Outcome} dmg {hit.Damage.damageValue:0.0} hp {hit.Target.currentHealth:0}/{hit.Target.maxHealth:0}");
                 else if (hit.Outcome == HitOutcome.Blocked) Guarded++;
             }
         }
