@@ -31,7 +31,7 @@ public class ServicesFrameBenchmarks
         // An interstitial that stays up: suspended frames with its card and close button.
         var e3 = new Engine();
         var unit = e3.GetSystem<UnitAdNetwork>();
-        unit.Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 1 };
+        unit.Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 1, CapStart = AdSimulation.NoCap, CapInterval = AdSimulation.NoCap };
         unit.Initialize("app");
         var ad = unit.CreateInterstitial("unit");
         ad.LoadAd(new AdRequest.Builder().Build());
@@ -40,8 +40,18 @@ public class ServicesFrameBenchmarks
         ad.Show();
         _adUp.Step(300, 0.02f); // past the close delay: the texts no longer change
 
-        Expect.That(e1.GetSystem<TweenSystem>().Count == 200, "the 200 dialogs are not sliding");
-        Expect.That(e3.ModalPause is not null && ad.TimesShown == 1, "the interstitial is not up, holding the game");
+        _ad = ad;
+        CheckUp();
+    }
+
+    private InterstitialAd _ad = null!;
+
+    /// <summary>The dialogs still sliding and the ad still up after the measured frames.</summary>
+    [GlobalCleanup]
+    public void CheckUp()
+    {
+        Expect.That(_tweens.Engine.GetSystem<TweenSystem>().Count == 200, "the 200 dialogs are not sliding");
+        Expect.That(_adUp.Engine.ModalPause is not null && _ad.TimesShown == 1, "the interstitial is not up, holding the game");
     }
 
     [Benchmark(Description = "frame, 200 dialogs sliding")]

@@ -1,4 +1,5 @@
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Tests.Support;
 
@@ -13,6 +14,13 @@ public static class TestEngines
     {
         var engine = new Engine(options);
         return (engine, new HeadlessHost(engine));
+    }
+
+    /// <summary>Both ad networks answer at once and never fill, so no full-screen ad holds a run up.</summary>
+    public static void AdsNeverFill(Engine engine)
+    {
+        engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
+        engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
     }
 
     public static T Build<T>(Engine engine, Func<T> build)

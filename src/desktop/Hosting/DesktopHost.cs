@@ -41,7 +41,7 @@ public sealed class DesktopHost : IDisposable
         _game = game;
         _engine = game.Engine;
         _options = options;
-        _input = script ?? new DeviceInput();
+        _input = script ?? new DeviceInput(_engine.Log);
         if (adaptShadows && script is null && options.FixedDt is null) _shadows = new ShadowGovernor();
         // The player's window size from the options, unless the command line named one for this run.
         _appliedSize = _engine.Screen.RequestedWindowSize;
@@ -140,9 +140,7 @@ public sealed class DesktopHost : IDisposable
         if (FramesRun != 0) throw new InvalidOperationException("Only the first frame can run before the window.");
         float dt = _options.FixedDt ?? 1f / 60f;
         if (_input is not DeviceInput) _input.Sample(_frame, dt);
-        bool f11 = FullScreenKeyHeld();
-        if (f11) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
-        _f11Held = f11;
+        ApplyFullScreenKey();
         _engine.Screen.Resize(_windowed.Width, _windowed.Height);
         _engine.Frame(dt, _frame);
         FramesRun++;
@@ -195,9 +193,7 @@ public sealed class DesktopHost : IDisposable
         if (_input is DeviceInput) _engine.Screen.HasFocus = Raylib.IsWindowFocused();
         ApplyWindowSize();
         // F11 (from the keyboard or a script) flips full screen; the game may also ask through Screen.FullScreen.
-        bool f11 = FullScreenKeyHeld();
-        if (f11 && !_f11Held) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
-        _f11Held = f11;
+        ApplyFullScreenKey();
         if (_engine.Screen.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _engine.Frame(dt, _frame);
@@ -242,13 +238,21 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(size.Width, size.Height);
     }
 
-    // Whether this frame's input holds a key of the full-screen binding.
-    private bool FullScreenKeyHeld()
+    // Each press of a full-screen key flips full screen, a tap let go before the frame was sampled as well; a source
+    // that counts no presses flips on the frame a key goes down.
+    private void ApplyFullScreenKey()
     {
         var keys = InputMap.FullScreen.Keys;
+        bool held = false;
+        int presses = 0;
         for (int i = 0; i < keys.Count; i++)
-            if (_frame.Keys[(int)keys[i]]) return true;
-        return false;
+        {
+            held |= _frame.Keys[(int)keys[i]];
+            presses += _frame.KeyPresses[(int)keys[i]];
+        }
+        if (presses == 0 && held && !_f11Held) presses = 1;
+        if (presses % 2 == 1) _engine.Screen.FullScreen = !_engine.Screen.FullScreen;
+        _f11Held = held;
     }
 
     private void ToggleFullscreen()
@@ -288,6 +292,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio?.Dispose();
+        (_input as IDisposable)?.Dispose();
         _renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

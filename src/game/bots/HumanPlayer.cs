@@ -436,12 +436,12 @@ public sealed class HumanPlayer : IInputSource
         public readonly bool Is(Control c) => Kind == c.Kind && Code == c.Code && Kind != PressKind.None;
     }
 
-    /// <summary>One control as the hands work it: a mouse button where the binding has one, else its first key.</summary>
+    /// <summary>One control as the hands work it: a mouse button where the binding has one, else its first key (as rebound).</summary>
     private readonly record struct Control(PressKind Kind, int Code)
     {
-        public static Control Of(InputBinding binding)
+        public static Control Of(ControlBinding binding, Engine engine)
         {
-            var c = binding.ToControl();
+            var c = engine.Input.Bindings.Current(binding);
             if (c.MouseButtons.Count > 0) return new Control(PressKind.Mouse, (int)c.MouseButtons[0]);
             return c.Keys.Count > 0 ? new Control(PressKind.Key, (int)c.Keys[0]) : default;
         }
@@ -467,11 +467,11 @@ public sealed class HumanPlayer : IInputSource
         _controls = new Controls
         {
             Hero = heroObject,
-            Light = Control.Of(melee.weakAttackInput),
-            Heavy = Control.Of(melee.strongAttackInput),
-            Block = Control.Of(melee.blockInput),
-            Roll = Control.Of(mover.dodgeInput),
-            LockOn = Control.Of(camera.lockOnInput),
+            Light = Control.Of(melee.weakAttackInput, _engine),
+            Heavy = Control.Of(melee.strongAttackInput, _engine),
+            Block = Control.Of(melee.blockInput, _engine),
+            Roll = Control.Of(mover.dodgeInput, _engine),
+            LockOn = Control.Of(camera.lockOnInput, _engine),
             Up = InputMap.Vertical.Positive[0],
             Down = InputMap.Vertical.Negative[0],
             Left = InputMap.Horizontal.Negative[0],

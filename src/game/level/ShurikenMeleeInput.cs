@@ -18,8 +18,10 @@ public class ShurikenMeleeInput : MeleeInput
 
     public bool isShurikenThrow;
 
-    /// <summary>The throw: key "Alpha1" (the strong attack's key too), pad axis "TR", on-screen button "TR".</summary>
-    public InputBinding shurikenInput = new("Alpha1", "TR", "TR");
+    /// <summary>The throw: key "Alpha1" (the strong attack's key too), the pad's right trigger, on-screen button "TR".</summary>
+    public static readonly ControlBinding ThrowBinding = new([Key.Alpha1], pad: [GamepadButton.RightTrigger], id: "Throw", screen: "TR");
+
+    public ControlBinding shurikenInput = ThrowBinding;
 
     /// <summary>Seconds since the last throw, counted in frames in which melee input is allowed.</summary>
     public float shurikenTimeDelay;
@@ -31,7 +33,7 @@ public class ShurikenMeleeInput : MeleeInput
     public override void ThrowShuriken()
     {
         if (animator is null || meleeManager is null) return;
-        if (shurikenTimeDelay >= CoolDown && shurikenInput.GetButtonDown() && MeleeAttackStaminaConditions()
+        if (shurikenTimeDelay >= CoolDown && Input.GetDown(shurikenInput) && MeleeAttackStaminaConditions()
             && (meleeManager.rightWeapon is null || !meleeManager.rightWeapon.isEquipped))
         {
             shurikenTimeDelay = 0;

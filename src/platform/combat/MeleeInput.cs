@@ -8,16 +8,16 @@ namespace Gatebreaker.Platform.Combat;
 /// strong-attack and block handling run, then <see cref="ThrowShuriken"/> (empty here; a game adds the throw in a
 /// subclass), then the sheathe/draw toggle; otherwise <see cref="isBlocking"/> is cleared and <see cref="OnMeleeInputNotAllowed"/> runs.
 /// Attacks turn the fighter toward the nearest foe in front of it before the wind-up, so a press lands where the
-/// player means it. Every <see cref="InputBinding"/> field, a subclass's included, is bound when it wakes.
+/// player means it. The bindings are read through the engine's input, as the player rebound them.
 /// </summary>
 public class MeleeInput : Behaviour, IMeleeFighter
 {
     // On-screen names: "Attack", "StrongAttack", "Block" (the shuriken's "TR" comes with the game's throw).
-    public InputBinding weakAttackInput = new("Mouse0", "X", "Attack") { extraKeys = ["J"] };
-    public InputBinding strongAttackInput = new("Alpha1", "Y", "StrongAttack") { extraKeys = ["Mouse2", "K", "E"] };
-    public InputBinding blockInput = new("Mouse1", "LB", "Block") { extraKeys = ["L", "Q"] };
+    public ControlBinding weakAttackInput = FightBindings.WeakAttack;
+    public ControlBinding strongAttackInput = FightBindings.StrongAttack;
+    public ControlBinding blockInput = FightBindings.Block;
     /// <summary>Puts the weapon away and draws it again (an empty hand fights with fists and feet).</summary>
-    public InputBinding sheatheInput = new("R", "RB", "Sheathe");
+    public ControlBinding sheatheInput = FightBindings.Sheathe;
 
     public bool isBlocking;
     public MeleeManager? meleeManager;
@@ -42,7 +42,6 @@ public class MeleeInput : Behaviour, IMeleeFighter
         itemManager ??= GetComponent<ItemManager>();
         animator ??= GetComponent<Animator>();
         _system = Engine.GetSystem<CombatSystem>();
-        InputBinding.BindAll(this, Engine);
     }
 
     protected internal override void Update() => InputHandle();
@@ -51,7 +50,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
     protected virtual void InputHandle()
     {
         // The guard raised while reeling breaks the reaction off once the fighter may defend again: no run of blows locks it out.
-        if (_character is { CanAct: false, CanDefend: true } && _system is not { HoldFighting: true } && blockInput.GetButton()) _character.BreakOut();
+        if (_character is { CanAct: false, CanDefend: true } && _system is not { HoldFighting: true } && Input.Get(blockInput)) _character.BreakOut();
         if (MeleeAttackConditions())
         {
             WeakAttackInput();
@@ -87,7 +86,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
     // Every press reaches the melee manager, so a second quick press between two frames is kept for the combo.
     protected virtual void WeakAttackInput()
     {
-        int presses = Math.Min(weakAttackInput.GetButtonPresses(), MaxAttackPressesPerFrame);
+        int presses = Math.Min(Input.GetPresses(weakAttackInput), MaxAttackPressesPerFrame);
         for (int i = 0; i < presses; i++)
         {
             AimAtNearestFoe();
@@ -97,7 +96,7 @@ public class MeleeInput : Behaviour, IMeleeFighter
 
     protected virtual void StrongAttackInput()
     {
-        int presses = Math.Min(strongAttackInput.GetButtonPresses(), MaxAttackPressesPerFrame);
+        int presses = Math.Min(Input.GetPresses(strongAttackInput), MaxAttackPressesPerFrame);
         for (int i = 0; i < presses; i++)
         {
             AimAtNearestFoe();
@@ -105,11 +104,11 @@ public class MeleeInput : Behaviour, IMeleeFighter
         }
     }
 
-    protected virtual void BlockingInput() => isBlocking = blockInput.GetButton();
+    protected virtual void BlockingInput() => isBlocking = Input.Get(blockInput);
 
     protected virtual void SheatheInput()
     {
-        if (sheatheInput.GetButtonDown()) meleeManager!.ToggleSheathe();
+        if (Input.GetDown(sheatheInput)) meleeManager!.ToggleSheathe();
     }
 
     /// <summary>Called once per frame from the input handling; the game's subclass throws its star here.</summary>

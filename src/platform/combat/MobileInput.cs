@@ -6,17 +6,16 @@ namespace Gatebreaker.Platform.Combat;
 /// <summary>
 /// What the on-screen controls report this frame: buttons held by name (with went-down and went-up edges
 /// that hold for the whole frame, like the devices'), and the movement stick's direction. Sampled at the
-/// start of each frame from the registered <see cref="OnScreenButton"/>s and <see cref="OnScreenStick"/>s.
-/// It also remembers last frame's pad buttons, so bindings can tell a pad release.
+/// start of each frame from the registered <see cref="OnScreenButton"/>s and <see cref="OnScreenStick"/>s. The engine's
+/// input reads it for every <see cref="ControlBinding"/> with an on-screen name.
 /// </summary>
-public sealed class MobileInput : EngineSystem
+public sealed class MobileInput : EngineSystem, IScreenControls
 {
     private readonly List<OnScreenButton> _buttons = new(8);
     private readonly List<OnScreenStick> _sticks = new(1);
     private readonly Dictionary<string, int> _state = new(StringComparer.Ordinal); // bit 0 now, bit 1 before
     private readonly List<string> _names = new(8);
-    private readonly bool[] _padBefore = new bool[KeyNames.PadButtonCount];
-    private readonly bool[] _padNow = new bool[KeyNames.PadButtonCount];
+    private EventSystem? _events;
 
     public static MobileInput Of(Engine engine) => engine.GetSystem<MobileInput>();
 
@@ -29,7 +28,15 @@ public sealed class MobileInput : EngineSystem
     public bool GetButtonDown(string name) => _state.TryGetValue(name, out int s) && s == 1;
     public bool GetButtonUp(string name) => _state.TryGetValue(name, out int s) && s == 2;
 
-    internal bool PadHeldBefore(GamepadButton b) => _padBefore[(int)b];
+    bool IScreenControls.IsHeld(string name, bool now) => _state.TryGetValue(name, out int s) && (s & (now ? 1 : 2)) != 0;
+
+    bool IScreenControls.PointerTaken => _events is { PressedTarget: not null };
+
+    protected internal override void OnAttached()
+    {
+        _events = Engine.FindSystem<EventSystem>();
+        Engine.Input.ScreenControls = this;
+    }
 
     internal void Add(OnScreenButton b) { if (!_buttons.Contains(b)) _buttons.Add(b); if (!_state.ContainsKey(b.buttonName)) { _state[b.buttonName] = 0; _names.Add(b.buttonName); } }
     internal void Remove(OnScreenButton b) => _buttons.Remove(b);
@@ -38,8 +45,6 @@ public sealed class MobileInput : EngineSystem
 
     protected internal override void FrameStart()
     {
-        Array.Copy(_padNow, _padBefore, _padNow.Length);
-        for (int i = 0; i < _padNow.Length; i++) _padNow[i] = Engine.Input.GetPadButton((GamepadButton)i);
         for (int i = 0; i < _names.Count; i++)
         {
             var name = _names[i];

@@ -10,7 +10,7 @@ namespace Gatebreaker.Platform.Combat;
 /// </summary>
 public class PlayerController : Behaviour
 {
-    public InputBinding dodgeInput = new("Space", "A", "Dodge");
+    public ControlBinding dodgeInput = FightBindings.Dodge;
     /// <summary>The view movement is relative to; the main camera when not set.</summary>
     public Transform? cameraTransform;
     /// <summary>Input below this length counts as none.</summary>
@@ -33,7 +33,6 @@ public class PlayerController : Behaviour
         _character = GetComponent<Character>();
         _melee = GetComponent<MeleeInput>();
         _mobile = MobileInput.Of(Engine);
-        dodgeInput.Bind(Engine);
     }
 
     protected internal override void Update()
@@ -53,7 +52,7 @@ public class PlayerController : Behaviour
         MoveInput = wish;
 
         // A roll pressed while reeling breaks the reaction off once the fighter may defend again.
-        if (dodgeInput.GetButtonDown() && _character.CanDefend && _character.HasStamina(_motor.dodgeStamina) && _character.BreakOut())
+        if (Input.GetDown(dodgeInput) && _character.CanDefend && _character.HasStamina(_motor.dodgeStamina) && _character.BreakOut())
         {
             _motor.Dodge(wish.LengthSquared() > 0 ? wish : -Transform.Forward);
             return;

@@ -61,14 +61,19 @@ public class ThirdPersonCamera : Behaviour
     public float pullInSharpness = 18f, pullInSpeed = 12f, letOutSharpness = 3f, letOutSpeed = 3f;
     /// <summary>Within this distance of the head the target fades, down to <see cref="fadeAlpha"/> at <see cref="minDistance"/>.</summary>
     public float fadeDistance = 1.7f, fadeAlpha = 0.25f;
+    /// <summary>
+    /// Pulled in close, the view rises by up to <see cref="closeLift"/> degrees and looks up to <see cref="closeLookAhead"/>
+    /// metres past the head, so the way ahead, not the back of the head, fills the picture; from half the boom on in.
+    /// </summary>
+    public float closeLift = 18f, closeLookAhead = 2.5f;
 
     // ----- fixed view -----
     /// <summary>Where the fixed view sits relative to the middle of the fight.</summary>
     public Vector3 fixedOffset = new(0, 9.5f, -8.5f);
 
     // ----- lock-on -----
-    public InputBinding lockOnInput = new("Tab", "R3", "LockOn") { extraKeys = ["F"] };
-    public InputBinding switchLeftInput = new("Z"), switchRightInput = new("C");
+    public ControlBinding lockOnInput = FightBindings.LockOn;
+    public ControlBinding switchLeftInput = FightBindings.SwitchLeft, switchRightInput = FightBindings.SwitchRight;
     public Template? lockOnSprite;
     /// <summary>The canvas the marker is placed on.</summary>
     public Transform? markerParent;
@@ -109,9 +114,6 @@ public class ThirdPersonCamera : Behaviour
     {
         _system = Engine.GetSystem<CombatSystem>();
         _camera = GetComponent<Camera>();
-        lockOnInput.Bind(Engine);
-        switchLeftInput.Bind(Engine);
-        switchRightInput.Bind(Engine);
         if (target is null) yaw = Transform.EulerAngles.Y;
     }
 
@@ -125,7 +127,7 @@ public class ThirdPersonCamera : Behaviour
     protected internal override void Update()
     {
         float dt = Time.DeltaTime;
-        if (lockOnInput.GetButtonDown()) ToggleLockOn();
+        if (Input.GetDown(lockOnInput)) ToggleLockOn();
         KeepLockOn(dt);
         // A pointer that jumps (a warp, a click on a far button) is not a turn of the view.
         bool pointerSane = Input.MouseDelta.LengthSquared() <= maxMouseStep * maxMouseStep;
@@ -150,8 +152,8 @@ public class ThirdPersonCamera : Behaviour
     {
         if (_switchCooldown > 0) _switchCooldown -= dt;
         int side = 0;
-        if (switchLeftInput.GetButtonDown()) side = -1;
-        else if (switchRightInput.GetButtonDown()) side = 1;
+        if (Input.GetDown(switchLeftInput)) side = -1;
+        else if (Input.GetDown(switchRightInput)) side = 1;
         _flick = _flick * MathF.Exp(-dt / 0.1f) + (pointerSane ? Input.MouseDelta.X : 0f);
         float stick = Input.RightStick.X;
         if (MathF.Abs(stick) < 0.3f) _stickArmed = true;
@@ -216,7 +218,10 @@ public class ThirdPersonCamera : Behaviour
         else
         {
             TurnTowardFoe(dt);
-            var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);
+            float half = distance * 0.5f;
+            float close = half > minDistance ? 1f - Math.Clamp((_boom - minDistance) / (half - minDistance), 0f, 1f) : 0f;
+            float lifted = MathF.Min(maxPitch + closeLift, pitch + closeLift * close);
+            var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, lifted * MathF.PI / 180f, 0);
             var back = Vector3.Transform(-Vector3.UnitZ, rot);
             float clear = distance;
             if (obstacleLayers != 0 && Physics.SphereCast(_pivot, probeRadius, back, out var hit, distance + obstacleMargin, obstacleLayers))
@@ -228,7 +233,9 @@ public class ThirdPersonCamera : Behaviour
             float len = off.Length();
             if (len < minDistance) pos = head + (len > 1e-4f ? off / len : back) * minDistance;
             near = MathF.Min(clear, Vector3.Distance(pos, head));
-            look = lockOnTarget is not null ? BothInView(pos, head, lockOnTarget.Chest) : _pivot;
+            var ahead = new Vector3(-back.X, 0, -back.Z);
+            if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
+            look = lockOnTarget is not null ? BothInView(pos, head, lockOnTarget.Chest) : _pivot + ahead * (closeLookAhead * close);
         }
         _smoothedFocus = _placed ? Vector3.Lerp(_smoothedFocus, look, k) : look;
         _placed = true;

@@ -106,17 +106,35 @@ public sealed class InputState
     /// <summary>The device back key (Escape, or the pad's East button) went down this frame.</summary>
     public bool BackKeyDown => GetDown(InputMap.Back);
 
-    /// <summary>Any key or button of the binding is held.</summary>
-    public bool Get(ControlBinding binding) => binding.IsHeld(this, before: false);
+    /// <summary>What the player rebound: every read of a <see cref="ControlBinding"/> goes through it.</summary>
+    public BindingTable Bindings { get; } = new();
 
-    /// <summary>Any key or button of the binding went down this frame.</summary>
-    public bool GetDown(ControlBinding binding) => binding.Presses(this) > 0;
+    /// <summary>The on-screen buttons that hold controls by their <see cref="ControlBinding.Screen"/> name (the engine's mobile input).</summary>
+    public IScreenControls? ScreenControls { get; set; }
 
-    /// <summary>The binding was let go this frame (or one of its keys was let go and pressed again).</summary>
-    public bool GetUp(ControlBinding binding) => binding.AnyUp(this) && (!binding.IsHeld(this, before: false) || binding.Presses(this) > 0);
+    /// <summary>Any input of the binding is held (its keys, mouse buttons and pad buttons as rebound, and its on-screen button).</summary>
+    public bool Get(ControlBinding binding)
+        => Bindings.Current(binding).IsHeld(this, before: false, MouseFree) || Screen(binding, now: true);
 
-    /// <summary>How many presses the binding's keys and buttons made since the last frame, together.</summary>
-    public int GetPresses(ControlBinding binding) => binding.Presses(this);
+    /// <summary>Any input of the binding went down this frame.</summary>
+    public bool GetDown(ControlBinding binding) => GetPresses(binding) > 0;
+
+    /// <summary>The binding was let go this frame (or one of its inputs was let go and pressed again).</summary>
+    public bool GetUp(ControlBinding binding)
+    {
+        bool up = Bindings.Current(binding).AnyUp(this, MouseFree) || (Screen(binding, now: false) && !Screen(binding, now: true));
+        return up && (!Get(binding) || GetPresses(binding) > 0);
+    }
+
+    /// <summary>How many presses the binding's inputs made since the last frame, together (an on-screen button's press counts one).</summary>
+    public int GetPresses(ControlBinding binding)
+        => Bindings.Current(binding).Presses(this, MouseFree) + (Screen(binding, now: true) && !Screen(binding, now: false) ? 1 : 0);
+
+    // A mouse press that an on-screen button or stick holds belongs to it, not to the controls the mouse also works.
+    private bool MouseFree => ScreenControls is not { PointerTaken: true };
+
+    private bool Screen(ControlBinding binding, bool now)
+        => binding.Screen.Length != 0 && ScreenControls is { } screen && screen.IsHeld(binding.Screen, now);
 
     internal bool WasHeld(Key k) => _keys.HeldBefore[(int)k];
     internal bool WasHeld(MouseButton b) => _mouse.HeldBefore[(int)b];
@@ -143,6 +161,7 @@ public sealed class InputState
         _ => GetAxis(name),
     };
 
+    /// <summary>The named buttons, as rebound.</summary>
     public bool GetButton(string name) => InputMap.NamedButton(name) is { } b && Get(b);
     public bool GetButtonDown(string name) => InputMap.NamedButton(name) is { } b && GetDown(b);
     public bool GetButtonUp(string name) => InputMap.NamedButton(name) is { } b && GetUp(b);
@@ -158,6 +177,66 @@ public sealed class InputState
         _delta = realDelta;
         _horizontal = Ease(_horizontal, KeyAxis(InputMap.Horizontal), realDelta);
         _vertical = Ease(_vertical, KeyAxis(InputMap.Vertical), realDelta);
+        TrackDevice();
+    }
+
+    /// <summary>
+    /// The device the player used last: a key press means the keyboard, a pad button or a stick pushed past its dead
+    /// zone the pad, a press of a mouse button (a click or a touch) the pointer. Moving the mouse alone changes nothing.
+    /// The game starts on the pointer.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    private void TrackDevice()
+    {
+        var used = InputDevice.None;
+        if (AnyPress(_keys.Presses, from: 1)) used = InputDevice.Keyboard;
+        else if (AnyPress(_pad.Presses, from: 0)
+            || (_now.GamepadConnected && (_now.LeftStick.Length() > 0.5f || _now.RightStick.Length() > 0.5f))) used = InputDevice.Gamepad;
+        else if (AnyPress(_mouse.Presses, from: 0)) used = InputDevice.Pointer;
+        if (used == InputDevice.None) return;
+        LastDevice = used;
+
+        static bool AnyPress(int[] presses, int from)
+        {
+            for (int i = from; i < presses.Length; i++) if (presses[i] > 0) return true;
+            return false;
+        }
+    }
+
+    // ----- what one frame carries into the next -----
+
+    /// <summary>The size of <see cref="CaptureCarry"/>'s record.</summary>
+    public const int CarryBytes = KeyNames.KeyCount + 3 + KeyNames.PadButtonCount + 3 * 4;
+
+    /// <summary>
+    /// What the next frame's reading of the input depends on besides its own sample: what was held and sampled
+    /// before, the eased axes, the device used last. A replay starts from the recorded one.
+    /// </summary>
+    internal void CaptureCarry(byte[] into)
+    {
+        int at = 0;
+        _keys.Capture(into, ref at);
+        _mouse.Capture(into, ref at);
+        _pad.Capture(into, ref at);
+        Put(into, ref at, BitConverter.SingleToInt32Bits(_horizontal));
+        Put(into, ref at, BitConverter.SingleToInt32Bits(_vertical));
+        Put(into, ref at, (int)LastDevice);
+
+        static void Put(byte[] b, ref int at, int v) { BitConverter.TryWriteBytes(b.AsSpan(at), v); at += 4; }
+    }
+
+    internal void RestoreCarry(byte[] from)
+    {
+        int at = 0;
+        _keys.Restore(from, ref at);
+        _mouse.Restore(from, ref at);
+        _pad.Restore(from, ref at);
+        _horizontal = BitConverter.Int32BitsToSingle(Get(from, ref at));
+        _vertical = BitConverter.Int32BitsToSingle(Get(from, ref at));
+        LastDevice = (InputDevice)Get(from, ref at);
+
+        static int Get(byte[] b, ref int at) { int v = BitConverter.ToInt32(b, at); at += 4; return v; }
     }
 
     /// <summary>During a modal pause nothing reaches the game; what was held is seen as released afterwards.</summary>
@@ -225,6 +304,21 @@ public sealed class InputState
             }
         }
 
+        public void Capture(byte[] into, ref int at)
+        {
+            for (int i = 0; i < count; i++) into[at++] = (byte)((Held[i] ? 1 : 0) | (_sampledBefore[i] ? 2 : 0));
+        }
+
+        public void Restore(byte[] from, ref int at)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                byte b = from[at++];
+                Held[i] = (b & 1) != 0;
+                _sampledBefore[i] = (b & 2) != 0;
+            }
+        }
+
         public void Clear()
         {
             Array.Clear(Held);
@@ -234,4 +328,15 @@ public sealed class InputState
             Array.Clear(_sampledBefore);
         }
     }
+}
+
+/// <summary>What the player works the game with.</summary>
+public enum InputDevice
+{
+    None = 0,
+    /// <summary>Keyboard keys (the mouse's buttons count as the pointer).</summary>
+    Keyboard,
+    Gamepad,
+    /// <summary>A click or a touch.</summary>
+    Pointer,
 }

@@ -5,7 +5,6 @@ using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
 
@@ -33,9 +32,7 @@ public sealed class FightStartTests : IDisposable
         engine.Prefs.SetInt("COINS_IN_HAND", 1500);
         engine.Prefs.SetInt("UNLOCK_LEVEL", 2);
         var game = GameModule.Install(engine, GamePaths.InMemory);
-        var none = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-        engine.GetSystem<UnitAdNetwork>().Simulation = none;
-        engine.GetSystem<PlacementAdNetwork>().Simulation = none;
+        TestEngines.AdsNeverFill(engine);
         var host = new HeadlessHost(engine);
 
         game.OpenFirst(options.Fight, null);
@@ -45,6 +42,30 @@ public sealed class FightStartTests : IDisposable
         Assert.True(host.RunUntil(() => engine.Scenes.ActiveSceneIndex == (int)GameContants.SceneNames.DungeonMode, 600), "the gameplay scene never opened");
         host.Step(2);
         return (engine, host);
+    }
+
+    // A scene opened by name skips the main menu, which reads the stored coins: the run reads them itself, so a win
+    // there adds its reward to the save instead of writing 500 over it.
+    [Theory]
+    [InlineData("DungeonMode")]
+    [InlineData("TrainingGround")]
+    public void A_scene_named_on_the_command_line_starts_with_the_stored_coins(string scene)
+    {
+        GameContants.ResetRunState();
+        Game.Audio.SoundManager.ResetSingleton();
+        Game.Ads.AdsManager.ResetSingleton();
+        var engine = new Engine();
+        engine.Prefs.SetInt("COINS_IN_HAND", 1500);
+        var game = GameModule.Install(engine, GamePaths.InMemory);
+        TestEngines.AdsNeverFill(engine);
+        var host = new HeadlessHost(engine);
+        Assert.True(GameModule.TryResolve(scene, out int? first, out _));
+
+        game.OpenFirst(null, first);
+        host.Step(2);
+
+        Assert.Equal(1500, GameContants.coinsInHand);
+        GameContants.ResetRunState();
     }
 
     // Columns: the line; the level (0-based), hero and opponent the scene must hold; -1 for the dungeon's random rival.

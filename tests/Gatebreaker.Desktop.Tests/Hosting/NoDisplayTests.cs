@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gatebreaker.Desktop.Hosting;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
@@ -15,28 +14,19 @@ public sealed class NoDisplayTests : IDisposable
     [InlineData("", "DISPLAY is not set")]
     [InlineData(":4711", "cannot connect to the X display ':4711'")]
     [InlineData("nowhere.invalid:0", "cannot connect to the X display 'nowhere.invalid:0'")]
-    public async Task Without_a_display_the_game_says_what_to_do_and_exits_with_3(string? display, string reason)
+    public void Without_a_display_the_game_says_what_to_do_and_exits_with_3(string? display, string reason)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var exe = Path.Combine(AppContext.BaseDirectory, "Gatebreaker");
-        var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "--no-audio", "--data-dir", _dir, "--frames", "5" }) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+        var run = GameProcess.Run(["--no-audio", "--data-dir", _dir, "--frames", "5"],
+            new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["DISPLAY"] = display }, TimeSpan.FromSeconds(60));
 
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await p.WaitForExitAsync(timeout.Token);
-
-        Assert.Equal(DisplayProbe.NoDisplayExitCode, p.ExitCode);
-        var err = await stderr;
+        Assert.Equal(DisplayProbe.NoDisplayExitCode, run.Code);
+        var err = run.Stderr;
         Assert.Contains("No display found", err);
         Assert.Contains(reason, err);
         Assert.Contains("--headless", err);
         Assert.Contains("xvfb-run", err);
-        Assert.DoesNotContain("GLFW", err + await stdout);
+        Assert.DoesNotContain("GLFW", err + run.Stdout);
         var log = File.ReadAllText(Path.Combine(_dir, "gatebreaker.log"));
         Assert.Contains("error: No display found", log);
         Assert.Contains(reason, log);

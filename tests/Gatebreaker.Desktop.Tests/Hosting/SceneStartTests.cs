@@ -3,7 +3,6 @@ using Gatebreaker.Desktop.Hosting;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 
 namespace Gatebreaker.Desktop.Tests.Hosting;
 
@@ -43,10 +42,7 @@ public sealed class SceneStartTests : IDisposable
         try
         {
             GameModule.Install(engine, GamePaths.InMemory);
-            // No ad fills, so no full-screen ad holds the run up.
-            var none = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-            engine.GetSystem<UnitAdNetwork>().Simulation = none;
-            engine.GetSystem<PlacementAdNetwork>().Simulation = none;
+            TestEngines.AdsNeverFill(engine);
             Assert.True(GameModule.TryResolve(scene, out int? first, out var problem), problem);
             var host = new HeadlessHost(engine);
             engine.Scenes.OpenNow(first!.Value);

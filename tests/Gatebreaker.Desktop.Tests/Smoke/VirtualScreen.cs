@@ -32,27 +32,19 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>Runs the real executable with these arguments on this screen; its exit code and everything it printed.</summary>
     public (int Code, string Output) Launch(string arguments)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gatebreaker.exe" : "Gatebreaker");
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        var environment = new Dictionary<string, string?>();
         if (Xvfb is not null)
         {
-            psi.Environment["DISPLAY"] = Display;
-            psi.Environment.Remove("WAYLAND_DISPLAY");
+            environment["DISPLAY"] = Display;
+            environment["WAYLAND_DISPLAY"] = null;
         }
         else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No virtual screen: Xvfb is not installed (apt-get install xvfb) and no DISPLAY is set.");
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(RunTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, $"timed out on {psi.Environment["DISPLAY"]}\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var run = GameProcess.Run(arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries), environment, RunTimeout);
+        if (run.TimedOut)
+            return (-1, $"timed out on {environment.GetValueOrDefault("DISPLAY") ?? Environment.GetEnvironmentVariable("DISPLAY")}\n" + run.Stdout + run.Stderr);
+        return (run.Code, run.Stdout + run.Stderr);
     }
 
     private string Start()

@@ -91,11 +91,14 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(Near(sky, new Color(0.45f, 0.62f, 0.85f).ToColor32(), 6), $"the sky shows {sky}");
     }
 
-    [NeedsDisplayFact]
-    public void F11_fills_the_screen_and_gives_the_window_back()
+    // "tap" holds the key for a frame; "quick" presses and lets it go between two frames, as a fast finger does.
+    [NeedsDisplayTheory]
+    [InlineData("tap")]
+    [InlineData("quick")]
+    public void F11_fills_the_screen_and_gives_the_window_back(string press)
     {
         var script = Path.Combine(_dir, "f11.txt");
-        File.WriteAllText(script, "at frame 3 key tap f11\nat frame 8 key tap f11\n");
+        File.WriteAllText(script, $"at frame 3 key {press} f11\nat frame 8 key {press} f11\n");
         string before = Path.Combine(_dir, "before.png"), full = Path.Combine(_dir, "full.png"), after = Path.Combine(_dir, "after.png");
 
         var (code, output) = Launch($"--scene Showcase --width 960 --height 540 --frames 14 --no-audio --data-dir {_dir}/data --script {script} " +

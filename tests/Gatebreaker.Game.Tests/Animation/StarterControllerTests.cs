@@ -9,28 +9,12 @@ public class StarterControllerTests
 {
     private const float Dt = 1f / 60f;
 
-    private sealed class Rig
+    private sealed class Rig() : HumanoidFixture(StarterController.Create(), dt: Dt)
     {
-        public Rig()
-        {
-            Engine = new Engine(new EngineOptions());
-            Host = new HeadlessHost(Engine);
-            Engine.Build(() =>
-            {
-                Hero = Engine.CreateObject("Hero");
-                Bones = HumanoidSkeleton.Build(Hero);
-                Animator = Hero.AddComponent<Animator>();
-                Animator.Controller = StarterController.Create();
-            });
-        }
-
-        public Engine Engine { get; }
-        public HeadlessHost Host { get; }
-        public GameObject Hero { get; private set; } = null!;
-        public HumanoidDescription Bones { get; private set; } = null!;
-        public Animator Animator { get; private set; } = null!;
+        public GameObject Hero => Character;
+        public HumanoidDescription Bones => Skeleton;
         public AnimatorStateInfo State => Animator.GetCurrentAnimatorStateInfo(0);
-        public void Step(int frames) => Host.Step(frames, Dt);
+        public void Step(int frames) => StepFrames(frames);
     }
 
     [Theory]

@@ -13,14 +13,12 @@ namespace Gatebreaker.Game.Tests.Combat;
 /// A duel on flat ground with the game's real fighter templates, placed as the level loader places them, and the
 /// follow camera on the main camera. Touches no process-wide state, so duels can run side by side.
 /// </summary>
-internal sealed class Duel
+internal sealed class Duel : EngineFixture
 {
     public const float Dt = 1f / 30f;
 
-    public Duel(int playerHero, int opponentHero, ulong seed)
+    public Duel(int playerHero, int opponentHero, ulong seed) : base(new EngineOptions { Seed = seed }, Dt)
     {
-        Engine = new Engine(new EngineOptions { Seed = seed });
-        Host = new HeadlessHost(Engine);
         Engine.Build(() =>
         {
             BuildArena(Engine);
@@ -58,8 +56,6 @@ internal sealed class Duel
         }
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public GameplayCamera Camera { get; private set; } = null!;
     public GameObject PlayerObject { get; }
     public GameObject OpponentObject { get; }
@@ -107,7 +103,7 @@ internal sealed class Duel
     }
 
     /// <summary>Game time passes at the duel's frame length.</summary>
-    public void Run(double seconds) => Host.StepSeconds(seconds, Dt);
+    public void Run(double seconds) => StepSeconds(seconds);
 
     /// <summary>
     /// Takes the opponent's AI off (the test moves it from here on) and stands it <paramref name="distance"/> metres from
@@ -147,13 +143,5 @@ internal sealed class Duel
     }
 
     /// <summary>The left-stick deflection that walks along a world direction, seen from the main camera.</summary>
-    public Vector2 StickToward(Vector3 world)
-    {
-        var fwd = Camera.Transform.Forward;
-        fwd.Y = 0;
-        fwd = Vector3.Normalize(fwd);
-        var right = new Vector3(fwd.Z, 0, -fwd.X);
-        var d = Vector3.Normalize(world);
-        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
-    }
+    public Vector2 StickToward(Vector3 world) => PadSticks.Toward(Camera.Transform, world);
 }

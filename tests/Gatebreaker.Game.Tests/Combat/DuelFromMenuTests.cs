@@ -137,15 +137,6 @@ public class DuelFromMenuTests
             if (attack && ui.TryGetScreenCenter(FightControls.Attack, out var a)) Input.PointerTo(a).Tap(MouseButton.Left);
         }
 
-        private Vector2 StickToward(Vector3 world)
-        {
-            var cam = flow.Engine.FindWithTag("MainCamera")!.Transform;
-            var fwd = cam.Forward;
-            fwd.Y = 0;
-            fwd = Vector3.Normalize(fwd);
-            var right = new Vector3(fwd.Z, 0, -fwd.X);
-            var d = Vector3.Normalize(world);
-            return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
-        }
+        private Vector2 StickToward(Vector3 world) => PadSticks.Toward(flow.Engine.FindWithTag("MainCamera")!.Transform, world);
     }
 }

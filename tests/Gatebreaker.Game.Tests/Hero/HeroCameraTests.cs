@@ -10,12 +10,10 @@ namespace Gatebreaker.Game.Tests.Hero;
 public class HeroCameraTests
 {
     /// <summary>A rig on a bare object at the origin facing +Z (no motor), its camera behind, and optionally a wall behind.</summary>
-    private sealed class Rig
+    private sealed class Rig : EngineFixture
     {
         public Rig(float? wallZ = null)
         {
-            Engine = new Engine(new EngineOptions());
-            Host = new HeadlessHost(Engine);
             Engine.Build(() =>
             {
                 var camObj = Engine.CreateObject("Main Camera");
@@ -34,8 +32,6 @@ public class HeroCameraTests
             });
         }
 
-        public Engine Engine { get; }
-        public HeadlessHost Host { get; }
         public HeroCamera Cam { get; private set; } = null!;
         public GameObject? Wall { get; private set; }
         public Transform CamT => Cam.cam!;

@@ -12,15 +12,13 @@ namespace Gatebreaker.Game.Tests.Hero;
 /// the hero runs right after the motor in every physics step (before the world steps), so tests see what the
 /// motor wrote in that step.
 /// </summary>
-internal sealed class TrainingFlow
+internal sealed class TrainingFlow : EngineFixture
 {
     /// <summary>One physics step per frame, so a key tapped for one frame is always seen by exactly one step.</summary>
     public const float Dt = 0.02f;
 
-    public TrainingFlow(Vector3? start = null, float yaw = 0f)
+    public TrainingFlow(Vector3? start = null, float yaw = 0f) : base(new EngineOptions(), Dt)
     {
-        Engine = new Engine(new EngineOptions());
-        Host = new HeadlessHost(Engine);
         GameScenes.RegisterOnly(Engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
         Engine.Scenes.OpenNow(GameScenes.TrainingGround);
         var hero = Engine.Find(TrainingGroundScene.HeroName)!;
@@ -33,9 +31,6 @@ internal sealed class TrainingFlow
         Host.Step(30, Dt); // settle on the ground; the scene start has selected the first weapon
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
-    public ScriptedInput Input => Host.Input;
     public HeroCtrl Ctrl { get; }
     public HeroCamera Camera { get; }
     public Animator A { get; }
@@ -50,15 +45,14 @@ internal sealed class TrainingFlow
         Ctrl.rb.Velocity = Vector3.Zero;
     }
 
-    public void Step(int frames = 1) => Host.Step(frames, Dt);
+    public void Step(int frames = 1) => StepFrames(frames);
 
-    public void Seconds(double s) => Host.StepSeconds(s, Dt);
+    public void Seconds(double s) => StepSeconds(s);
 
     public void Tap(Key key) { Input.Tap(key); Step(); }
 
     /// <summary>Runs frames until the condition holds; fails the test after <paramref name="seconds"/>.</summary>
-    public void Until(Func<bool> condition, double seconds, string what)
-        => Assert.True(Host.RunUntil(condition, (int)(seconds / Dt) + 1, Dt), $"timed out waiting for {what}");
+    public void Until(Func<bool> condition, double seconds, string what) => StepUntil(condition, seconds, what);
 }
 
 /// <summary>Records what the motor left after each of its physics steps.</summary>

@@ -11,7 +11,7 @@ namespace Gatebreaker.Game.Tests.Hero;
 /// so some frames run no physics step and some several. Escape is left out (it only leaves the yard). Whatever
 /// the engine logs as an error, or any exception out of a frame, ends the run with the frame it happened at.
 /// </summary>
-internal sealed class TrainingMonkey
+internal sealed class TrainingMonkey : EngineFixture
 {
     private static readonly Key[] Keys =
     [
@@ -28,19 +28,15 @@ internal sealed class TrainingMonkey
     private MouseButton _button;
     private string? _error;
 
-    public TrainingMonkey(int seed)
+    public TrainingMonkey(int seed) : base(new EngineOptions { Seed = (ulong)seed })
     {
         _rng = new Random(seed);
-        Engine = new Engine(new EngineOptions { Seed = (ulong)seed });
         Engine.Log.Written += e => { if (e.Level == LogLevel.Error) _error ??= e.Message; };
-        Host = new HeadlessHost(Engine);
         GameScenes.RegisterOnly(Engine, GameScenes.TrainingGround, GameScenes.HeroMoves);
         Engine.Scenes.OpenNow(GameScenes.TrainingGround);
         Ctrl = Engine.Find(TrainingGroundScene.HeroName)!.GetComponent<HeroCtrl>()!;
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public HeroCtrl Ctrl { get; }
     public int Frame { get; private set; }
 

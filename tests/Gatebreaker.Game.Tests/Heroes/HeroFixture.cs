@@ -7,11 +7,7 @@ namespace Gatebreaker.Game.Tests.Heroes;
 /// <summary>A headless engine and the measuring helpers the hero tests share.</summary>
 internal static class HeroFixture
 {
-    public static (Engine Engine, HeadlessHost Host) NewEngine()
-    {
-        var engine = new Engine(new EngineOptions());
-        return (engine, new HeadlessHost(engine));
-    }
+    public static (Engine Engine, HeadlessHost Host) NewEngine() => TestEngines.Create(new EngineOptions());
 
     public static void Renderers(Transform root, List<MeshRenderer> into)
     {

@@ -160,14 +160,5 @@ internal sealed class FightBot
         return best;
     }
 
-    public Vector2 StickToward(Vector3 world)
-    {
-        var cam = _flow.Engine.FindWithTag(Camera.MainCameraTag)!.Transform;
-        var fwd = cam.Forward;
-        fwd.Y = 0;
-        fwd = Vector3.Normalize(fwd);
-        var right = new Vector3(fwd.Z, 0, -fwd.X);
-        var d = Vector3.Normalize(world);
-        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
-    }
+    public Vector2 StickToward(Vector3 world) => PadSticks.Toward(_flow.Engine.FindWithTag(Camera.MainCameraTag)!.Transform, world);
 }

@@ -50,7 +50,7 @@ internal sealed class LevelFlow : IDisposable
     public void Seconds(double s, float dt = Dt) => Host.StepSeconds(s, dt);
 
     public bool WaitFor(Func<bool> condition, double seconds = 30, float dt = Dt)
-        => Host.RunUntil(condition, (int)Math.Ceiling(seconds / dt), dt);
+        => Host.WaitFor(condition, seconds, dt);
 
     /// <summary>Past the opening (skipped with Escape once it plays) to the objective dialog, fully slid in.</summary>
     public void ToObjective()

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gatebreaker.Game.Audio;
+using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.Tests.State;
 using Gatebreaker.Platform;
-using Gatebreaker.Platform.AdNetworks;
 using Gatebreaker.Platform.UI;
 
 namespace Gatebreaker.Game.Tests.Menus;
@@ -20,8 +20,7 @@ internal sealed class MenuFlow : IDisposable
     public MenuFlow(Action<Engine>? beforeLaunch = null, TempDir? dataDir = null, string? optionsFile = null)
     {
         (Engine, Host) = Launch.NewProcess(dataDir?.Path, links: Links);
-        Engine.GetSystem<PlacementAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
-        Engine.GetSystem<UnitAdNetwork>().Simulation = new AdSimulation { LatencyMin = 0, LatencyMax = 0, FillRate = 0 };
+        TestEngines.AdsNeverFill(Engine);
         beforeLaunch?.Invoke(Engine);
         GameModule.Install(Engine, GamePaths.InMemory with { Options = optionsFile });
         Engine.Scenes.OpenNow(0);
@@ -59,13 +58,13 @@ internal sealed class MenuFlow : IDisposable
     /// </summary>
     public void LeaveLevelForMenu()
     {
-        Assert.True(Host.RunUntil(() => Engine.Find(Gatebreaker.Game.Content.Scenes.LevelHudLayout.ObjectiveOkButton) is not null, 600, Dt), "no objective dialog");
+        Host.StepUntil(() => Engine.Find(LevelHudLayout.ObjectiveOkButton) is not null, 20, Dt, "the objective dialog");
         Host.StepSeconds(0.5, Dt);
-        Click(Gatebreaker.Game.Content.Scenes.LevelHudLayout.ObjectiveOkButton);
+        Click(LevelHudLayout.ObjectiveOkButton);
         Back();
-        Assert.True(Host.RunUntil(() => Engine.Find(Gatebreaker.Game.Content.Scenes.LevelHudLayout.PausedHomeButton) is not null, 600, Dt), "no pause dialog");
+        Host.StepUntil(() => Engine.Find(LevelHudLayout.PausedHomeButton) is not null, 20, Dt, "the pause dialog");
         Host.StepSeconds(2.2, Dt);
-        Click(Gatebreaker.Game.Content.Scenes.LevelHudLayout.PausedHomeButton);
+        Click(LevelHudLayout.PausedHomeButton);
         Assert.Equal(2, Engine.Scenes.ActiveSceneIndex);
         Host.Step(3, Dt);
     }

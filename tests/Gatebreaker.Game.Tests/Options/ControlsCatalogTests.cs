@@ -162,11 +162,11 @@ public class DuelAndTrainingControlsTests
     public void Every_duel_input_on_the_screen_is_one_the_fighting_components_read()
     {
         var (engine, host) = Launch.NewProcess();
-        // The components as the game makes them, their bindings bound to this engine as the components bind them.
+        // The components as the game makes them, their bindings read through this engine's input as the components read them.
         var melee = new Game.Level.ShurikenMeleeInput();
         var mover = new Platform.Combat.PlayerController();
         var camera = new Game.Combat.GameplayCamera();
-        var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
+        var lines = new (string Action, ControlBinding Binding)[]
         {
             ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
             ("Throw a shuriken", melee.shurikenInput), ("Sheathe / draw the weapon", melee.sheatheInput), ("Dodge roll", mover.dodgeInput),
@@ -174,12 +174,11 @@ public class DuelAndTrainingControlsTests
         };
         foreach (var (action, binding) in lines)
         {
-            binding.Bind(engine);
             foreach (var (what, press) in Presses(Row(ControlsSection.Duel, action)))
             {
                 press(host.Input);
                 host.Step(1, 0.02f);
-                Assert.True(binding.GetButtonDown(), $"{action}: {what} is listed but not read");
+                Assert.True(engine.Input.GetDown(binding), $"{action}: {what} is listed but not read");
                 host.Step(2, 0.02f);
             }
         }
@@ -194,7 +193,7 @@ public class DuelAndTrainingControlsTests
         var melee = hero.GetComponent<Game.Level.ShurikenMeleeInput>()!;
         var mover = hero.GetComponent<Platform.Combat.PlayerController>()!;
         var camera = flow.Engine.FindWithTag(Platform.Rendering.Camera.MainCameraTag)!.GetComponent<Platform.Combat.ThirdPersonCamera>()!;
-        var lines = new (string Action, Platform.Combat.InputBinding Binding)[]
+        var lines = new (string Action, ControlBinding Binding)[]
         {
             ("Light attack", melee.weakAttackInput), ("Heavy attack", melee.strongAttackInput), ("Block (hold)", melee.blockInput),
             ("Throw a shuriken", melee.shurikenInput), ("Sheathe / draw the weapon", melee.sheatheInput), ("Dodge roll", mover.dodgeInput),
@@ -202,11 +201,7 @@ public class DuelAndTrainingControlsTests
         };
         foreach (var (action, binding) in lines)
         {
-            var listed = Row(ControlsSection.Duel, action).Bindings.Single();
-            var real = binding.ToControl();
-            Assert.Equal(real.Keys, listed.Keys);
-            Assert.Equal(real.MouseButtons, listed.MouseButtons);
-            Assert.Equal(real.PadButtons, listed.PadButtons);
+            Assert.Same(binding, Row(ControlsSection.Duel, action).Bindings.Single());
         }
     }
 

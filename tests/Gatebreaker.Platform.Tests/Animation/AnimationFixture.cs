@@ -3,34 +3,14 @@ using Gatebreaker.Platform.Animation;
 
 namespace Gatebreaker.Platform.Tests.Animation;
 
-/// <summary>A headless engine with one humanoid character carrying an animator.</summary>
-internal sealed class AnimationFixture
+/// <summary>A headless engine with one humanoid character carrying an animator, and clips and controllers to give it.</summary>
+internal sealed class AnimationFixture : HumanoidFixture
 {
     public const float Dt = 1f / 60f;
 
-    public AnimationFixture(AnimatorController? controller, Action<GameObject>? extra = null)
-    {
-        Engine = new Engine(new EngineOptions());
-        Host = new HeadlessHost(Engine);
-        Engine.Build(() =>
-        {
-            Character = Engine.CreateObject("Hero");
-            Skeleton = HumanoidSkeleton.Build(Character);
-            Animator = Character.AddComponent<Animator>();
-            Animator.Controller = controller;
-            extra?.Invoke(Character);
-        });
-    }
-
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
-    public GameObject Character { get; private set; } = null!;
-    public HumanoidDescription Skeleton { get; private set; } = null!;
-    public Animator Animator { get; private set; } = null!;
+    public AnimationFixture(AnimatorController? controller, Action<GameObject>? extra = null) : base(controller, extra, Dt) { }
 
     public void Step(int frames = 1, float dt = Dt) => Host.Step(frames, dt);
-
-    public Transform Bone(HumanBone b) => Skeleton[b]!;
 
     /// <summary>A clip that swings the left upper leg (so the pose shows which clip plays) and may move the root.</summary>
     public static AnimationClip Clip(string name, float length = 1f, bool loop = false, float pitch = 0f, Vector3? rootVelocity = null)

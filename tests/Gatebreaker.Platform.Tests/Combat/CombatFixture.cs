@@ -5,19 +5,10 @@ using Gatebreaker.Platform.Physics;
 namespace Gatebreaker.Platform.Tests.Combat;
 
 /// <summary>A headless engine with fighters built from the kit's parts; no animator, so attacks run on their move timings.</summary>
-public sealed class CombatFixture
+public sealed class CombatFixture(ulong seed = 1) : EngineFixture(new EngineOptions { Seed = seed })
 {
     public const int PlayerLayer = 8, EnemyLayer = 9;
 
-    public CombatFixture(ulong seed = 1)
-    {
-        Engine = new Engine(new EngineOptions { Seed = seed });
-        Host = new HeadlessHost(Engine);
-    }
-
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
-    public ScriptedInput Input => Host.Input;
     public CombatSystem Combat => Engine.GetSystem<CombatSystem>();
 
     /// <summary>A bare fighter: character with a standing capsule body (no rigid body), motor, melee manager with a sword of the given damage reaching 1.1 m ahead.</summary>
@@ -72,6 +63,6 @@ public sealed class CombatFixture
             o.AddComponent<PlayerController>();
         });
 
-    public void Run(int frames) => Host.Step(frames);
-    public void RunSeconds(double s) => Host.StepSeconds(s);
+    public void Run(int frames) => StepFrames(frames);
+    public void RunSeconds(double s) => StepSeconds(s);
 }

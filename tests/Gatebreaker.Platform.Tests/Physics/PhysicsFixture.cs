@@ -4,23 +4,16 @@ using Gatebreaker.Platform.Physics;
 namespace Gatebreaker.Platform.Tests.Physics;
 
 /// <summary>A headless engine with one physics step per frame, and builders for tiny scenes.</summary>
-internal sealed class PhysicsFixture
+internal sealed class PhysicsFixture : EngineFixture
 {
     public const float Step = 0.02f;
 
-    public PhysicsFixture()
-    {
-        Engine = new Engine(new EngineOptions());
-        Host = new HeadlessHost(Engine);
-        World = Engine.GetSystem<PhysicsWorld>();
-    }
+    public PhysicsFixture() : base(new EngineOptions(), Step) => World = Engine.GetSystem<PhysicsWorld>();
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public PhysicsWorld World { get; }
 
     /// <summary>Runs whole physics steps (one per frame).</summary>
-    public void Run(int steps) => Host.Step(steps, Step);
+    public void Run(int steps) => StepFrames(steps);
 
     public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Step));
 

@@ -76,9 +76,9 @@ public class QueuedClickTests
             hit.buttonName = "Attack";
             return 0;
         });
-        var binding = new InputBinding("Mouse0", "X", "Attack").Bind(f.Engine);
+        var binding = new ControlBinding([], [MouseButton.Left], [GamepadButton.West], screen: "Attack");
         var downs = new List<int>();
-        f.Host.AfterFrame += n => { if (binding.GetButtonDown()) downs.Add(n); };
+        f.Host.AfterFrame += n => { if (f.Engine.Input.GetDown(binding)) downs.Add(n); };
         f.Host.Step();
         f.Input.PointerTo(Centre).QuickTap(MouseButton.Left);
         f.Host.Step(4);

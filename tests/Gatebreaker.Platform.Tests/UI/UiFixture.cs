@@ -4,24 +4,9 @@ using Gatebreaker.Platform.UI;
 namespace Gatebreaker.Platform.Tests.UI;
 
 /// <summary>An engine with a headless host and a window of the given size, for widget tests.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture(int width = 1920, int height = 1080)
+    : EngineFixture(new EngineOptions { ScreenWidth = width, ScreenHeight = height })
 {
-    public UiFixture(int width = 1920, int height = 1080)
-    {
-        Engine = new Engine(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
-        Host = new HeadlessHost(Engine);
-    }
-
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
-    public ScriptedInput Input => Host.Input;
-
-    public T Build<T>(Func<T> build)
-    {
-        T result = default!;
-        Engine.Build(() => result = build());
-        return result;
-    }
 
     /// <summary>Moves the pointer, presses for one frame, then releases over <paramref name="releaseAt"/> (or the same place).</summary>
     public void PressAndRelease(Vector2 pressAt, Vector2? releaseAt = null)
