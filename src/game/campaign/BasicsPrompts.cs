@@ -123,18 +123,18 @@ public sealed class BasicsPrompts : Behaviour
         _shownPad = padInUse;
         if (box is not null && box.ActiveSelf != lesson.HasValue) box.SetActive(lesson.HasValue);
         if (!changed || lesson is not { } l || text is null) return;
-        text.Value = Prompt(l, Binding(l), padInUse);
+        text.Value = Prompt(l, Binding(l) is { } b ? Input.Bindings.Current(b) : null, padInUse);
     }
 
     private ControlBinding? Binding(Basic b) => b switch
     {
-        Basic.Attack => _input?.weakAttackInput.ToControl(),
-        Basic.Block => _input?.blockInput.ToControl(),
-        _ => _mover?.dodgeInput.ToControl(),
+        Basic.Attack => _input?.weakAttackInput,
+        Basic.Block => _input?.blockInput,
+        _ => _mover?.dodgeInput,
     };
 
-    /// <summary>"ATTACK: Left mouse button / J" — the lesson and the keys of the device in use, from the hero's own bindings.</summary>
-    public static string Prompt(Basic b, ControlBinding? binding, bool pad)
+    /// <summary>"ATTACK: Left mouse button / J" — the lesson and the inputs of the device in use, as the player has them bound.</summary>
+    public static string Prompt(Basic b, InputSet? binding, bool pad)
     {
         string what = b switch { Basic.Attack => "ATTACK", Basic.Block => "BLOCK (hold)", _ => "ROLL" };
         if (binding is null) return what;
