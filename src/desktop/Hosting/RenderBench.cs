@@ -261,13 +261,18 @@ public static class RenderBench
         /// <summary>The mean time of the engine's frame (input, logic, physics, animation), before drawing began.</summary>
         public double EngineMs { get; init; }
 
+        /// <summary>Frames that drew the static casters' shadows anew.</summary>
+        public int ShadowRedraws { get; init; }
+
         public static Result Join(List<Result> parts)
         {
             var all = new List<double>();
             long bytes = 0, fragments = -1, vertices = -1;
             double engine = 0;
+            int redraws = 0;
             foreach (var p in parts)
             {
+                redraws += p.ShadowRedraws;
                 all.AddRange(p.Times);
                 engine += p.EngineMs * p.Times.Length;
                 bytes += p.BytesPerFrame * p.Times.Length;
@@ -276,7 +281,7 @@ public static class RenderBench
             }
             var times = all.ToArray();
             Array.Sort(times);
-            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length, fragments, vertices) { EngineMs = times.Length == 0 ? 0 : engine / times.Length };
+            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length, fragments, vertices) { EngineMs = times.Length == 0 ? 0 : engine / times.Length, ShadowRedraws = redraws };
         }
 
         public double Median => Percentile(0.5);
@@ -296,6 +301,7 @@ public static class RenderBench
         int n = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double engineMs = 0;
+        int redrawn = 0;
         for (; n < frames; n++)
         {
             clock.Restart();
@@ -306,12 +312,13 @@ public static class RenderBench
             if (check is not null && !check()) break;
             times[n] = ms;
             engineMs += logic;
+            if (host.Renderer.Scene.StaticShadowsRedrawn) redrawn++;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Require(n > 0, $"{what}: not one frame measured");
         Array.Resize(ref times, n);
         Array.Sort(times);
-        return new Result(times, bytes / n) { EngineMs = engineMs / n };
+        return new Result(times, bytes / n) { EngineMs = engineMs / n, ShadowRedraws = redrawn };
     }
 
     private static void Header(Engine engine, DesktopHost host, string name)
@@ -326,7 +333,7 @@ public static class RenderBench
         double pixels = Raylib_cs.Raylib.GetRenderWidth() * (double)Raylib_cs.Raylib.GetRenderHeight();
         string counts = r.Fragments < 0 ? "fragments not counted" : $"{r.Fragments / 1e6:0.00} M fragments ({r.Fragments / pixels:0.0}x the window), {r.Vertices / 1e3:0} k vertices";
         Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps, {r.Median / _anchor.Median:0.0}x the empty frame), 95th percentile {r.P95:0.00} ms ({r.P95 / _anchor.P95:0.0}x), 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}), engine {r.EngineMs:0.00} ms; " +
-                          $"{counts}; {s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} draw calls, {s.ShadowCasters} shadow casters ({s.ShadowVertices / 1000} k vertices), shadows {(s.LastCameraHadShadows ? "on" : "off")}; {r.BytesPerFrame} bytes allocated per frame");
+                          $"{counts}; {s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} draw calls, {s.ShadowCasters} shadow casters ({s.ShadowVertices / 1000} k vertices), shadows {(s.LastCameraHadShadows ? "on" : "off")} (the static casters' drawn anew in {r.ShadowRedraws} frames); {r.BytesPerFrame} bytes allocated per frame");
     }
 
     /// <summary>The walk over the scene model and the building of the UI's draw list, on their own.</summary>

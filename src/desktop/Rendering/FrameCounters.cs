@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gatebreaker.Desktop.Rendering;
@@ -21,19 +20,16 @@ public sealed unsafe class FrameCounters : IDisposable
     private readonly uint _fragments, _vertices;
     private bool _open;
 
-    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static extern nint GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
-
     public FrameCounters()
     {
         try
         {
-            if (!OperatingSystem.IsLinux() || !HasExtension("GL_ARB_pipeline_statistics_query")) return;
-            _gen = (delegate* unmanaged<int, uint*, void>)GetProcAddress("glGenQueries");
-            _delete = (delegate* unmanaged<int, uint*, void>)GetProcAddress("glDeleteQueries");
-            _begin = (delegate* unmanaged<uint, uint, void>)GetProcAddress("glBeginQuery");
-            _end = (delegate* unmanaged<uint, void>)GetProcAddress("glEndQuery");
-            _result = (delegate* unmanaged<uint, uint, ulong*, void>)GetProcAddress("glGetQueryObjectui64v");
+            if (!GlExtras.Has("GL_ARB_pipeline_statistics_query")) return;
+            _gen = (delegate* unmanaged<int, uint*, void>)GlExtras.Proc("glGenQueries");
+            _delete = (delegate* unmanaged<int, uint*, void>)GlExtras.Proc("glDeleteQueries");
+            _begin = (delegate* unmanaged<uint, uint, void>)GlExtras.Proc("glBeginQuery");
+            _end = (delegate* unmanaged<uint, void>)GlExtras.Proc("glEndQuery");
+            _result = (delegate* unmanaged<uint, uint, ulong*, void>)GlExtras.Proc("glGetQueryObjectui64v");
             if (_gen == null || _delete == null || _begin == null || _end == null || _result == null) return;
             uint* ids = stackalloc uint[2];
             _gen(2, ids);
@@ -42,19 +38,6 @@ public sealed unsafe class FrameCounters : IDisposable
             IsAvailable = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    private static bool HasExtension(string name)
-    {
-        // glGetStringi is what a core context answers; the extension list is read one name at a time.
-        var getStringi = (delegate* unmanaged<uint, uint, nint>)GetProcAddress("glGetStringi");
-        var getIntegerv = (delegate* unmanaged<uint, int*, void>)GetProcAddress("glGetIntegerv");
-        if (getStringi == null || getIntegerv == null) return false;
-        int count;
-        getIntegerv(0x821D, &count); // GL_NUM_EXTENSIONS
-        for (uint i = 0; i < count; i++)
-            if (Marshal.PtrToStringAnsi(getStringi(0x1F03, i)) == name) return true; // GL_EXTENSIONS
-        return false;
     }
 
     public bool IsAvailable { get; }
@@ -95,5 +78,34 @@ public sealed unsafe class FrameCounters : IDisposable
         if (!IsAvailable) return;
         uint* ids = stackalloc uint[2] { _fragments, _vertices };
         _delete(2, ids);
+    }
+}
+
+/// <summary>GL entry points that Raylib does not wrap, looked up by name where the driver has the extension.</summary>
+public static unsafe class GlExtras
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern nint GetProcAddress([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPStr)] string name);
+
+    /// <summary>The address of a GL function (0 where there is none); the context must be current.</summary>
+    public static nint Proc(string name)
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try { return GetProcAddress(name); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    /// <summary>Whether the current context names <paramref name="extension"/> in its list.</summary>
+    public static bool Has(string extension)
+    {
+        // glGetStringi is what a core context answers; the list is read one name at a time.
+        var getStringi = (delegate* unmanaged<uint, uint, nint>)Proc("glGetStringi");
+        var getIntegerv = (delegate* unmanaged<uint, int*, void>)Proc("glGetIntegerv");
+        if (getStringi == null || getIntegerv == null) return false;
+        int count = 0;
+        getIntegerv(0x821D, &count); // GL_NUM_EXTENSIONS
+        for (uint i = 0; i < count; i++)
+            if (System.Runtime.InteropServices.Marshal.PtrToStringAnsi(getStringi(0x1F03, i)) == extension) return true; // GL_EXTENSIONS
+        return false;
     }
 }

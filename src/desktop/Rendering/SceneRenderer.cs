@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Raylib_cs;
@@ -31,8 +32,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightDirs = new Vector3[LitShader.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
     private readonly List<Renderer> _subjectRenderers = new();
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _batchOrder = new();
+    private Dictionary<BatchKey, Batch> _batches = new(), _spareBatches = new();
+    private List<Batch> _batchOrder = new(), _spareOrder = new();
     private ShadowMap? _shadowMap;
     private bool _hasShadowLight, _shadowTried, _shadowReady;
     private Matrix4x4 _lightViewProjection;
@@ -54,8 +55,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Opaque batches nearest first, so that the depth test spares the shading of what they hide.</summary>
     private readonly List<Batch> _drawOrder = new();
+    // Sorting with a comparison delegate allocates nothing; an IComparer would be wrapped in a new delegate each sort.
     private static readonly Comparison<Batch> ByReach = (a, b) => a.Reach.CompareTo(b.Reach);
-    private readonly IComparer<Batch> _byReach = Comparer<Batch>.Create(ByReach);
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -216,13 +217,7 @@ public sealed class SceneRenderer : IDisposable
             var main = system.MainCamera;
             var focusFrom = (main is not null && !system.IsCovered(main) ? main : cam).Transform;
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
-            BeginBatches();
-            int casters = 0, vertices = 0;
-            foreach (var r in system.Renderers)
-                if ((mask & (1 << r.Layer)) != 0 && r.CastShadows && InShadowSquare(r, lightView)) { vertices += AddToBatch(r); casters++; }
-            ShadowCasters = casters;
-            ShadowVertices = vertices;
-            if (casters > 0 && vertices <= ShadowVertexBudget) _shadowReady = LastCameraHadShadows = DrawShadowPass(lightView, framebuffer);
+            _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
         }
         if (_shadowReady) _shader.SetShadows(true, _lightViewProjection);
 
@@ -250,21 +245,58 @@ public sealed class SceneRenderer : IDisposable
     /// Draws the batched casters' depth as the shadow light sees them, over a square of <see cref="ShadowExtent"/>
     /// around the point the camera looks at, then hands the map to the lit shader. Returns false without a map.
     /// </summary>
-    private bool DrawShadowPass(Matrix4x4 lightView, uint restoreFramebuffer)
+    private bool DrawShadows(RenderSystem system, int mask, Matrix4x4 lightView, uint restoreFramebuffer)
     {
         _shadowMap ??= new ShadowMap(ShadowMapSize);
         if (!_shadowMap.IsValid) return false;
+        // The static casters' depth is kept in a map of its own while the light's view and the set of them hold;
+        // each frame starts from a copy of it and adds what moves.
+        bool keep = StaticShadowsKept && ShadowMap.CanCopy;
+        int casters = 0, vertices = 0, statics = 0;
+        var signature = new HashCode();
+        BeginBatches();
+        foreach (var r in system.Renderers)
+        {
+            if ((mask & (1 << r.Layer)) == 0 || !r.CastShadows || !InShadowSquare(r, lightView)) continue;
+            casters++;
+            if (keep && r.IsStatic)
+            {
+                statics++;
+                signature.Add(RuntimeHelpers.GetHashCode(r));
+                vertices += r is MeshRenderer { Mesh: { } m } ? m.VertexCount : 0;
+            }
+            else vertices += AddToBatch(r);
+        }
+        ShadowCasters = casters;
+        ShadowVertices = vertices;
+        StaticShadowsRedrawn = false;
+        if (casters == 0 || vertices > ShadowVertexBudget) return false;
         var lightProj = Raymath.MatrixOrtho(-ShadowExtent, ShadowExtent, -ShadowExtent, ShadowExtent, 1, 140);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
-        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
-        Rlgl.ClearScreenBuffers();
-        BeginView(lightView, lightProj);
-        _shader.SetDepthOnly(true);
-        DrawBatches();
-        EndView();
-        _shader.SetDepthOnly(false);
+        if (keep)
+        {
+            int sig = signature.ToHashCode();
+            _staticShadow ??= new ShadowMap(ShadowMapSize);
+            if (!_staticShadow.IsValid) return false;
+            if (!_staticShadowValid || sig != _staticSignature || statics != _staticCount || lightView != _staticView)
+            {
+                _staticSignature = sig;
+                _staticCount = statics;
+                _staticView = lightView;
+                _staticShadowValid = true;
+                StaticShadowsRedrawn = true;
+                // The moving casters wait in their batches; the static ones are batched and drawn first.
+                SwapBatchSets();
+                BeginBatches();
+                foreach (var r in system.Renderers)
+                    if ((mask & (1 << r.Layer)) != 0 && r.CastShadows && r.IsStatic && InShadowSquare(r, lightView)) AddToBatch(r);
+                DepthPass(_staticShadow, lightView, lightProj, clear: true);
+                SwapBatchSets();
+            }
+            Rlgl.DrawRenderBatchActive();
+            ShadowMap.CopyDepth(_staticShadow, _shadowMap);
+        }
+        DepthPass(_shadowMap, lightView, lightProj, clear: !keep);
         if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
 
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
@@ -274,10 +306,39 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Draws the batched casters' depth into <paramref name="map"/> as the light sees them.</summary>
+    private void DepthPass(ShadowMap map, Matrix4x4 lightView, Matrix4x4 lightProj, bool clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, map.Size, map.Size);
+        if (clear) Rlgl.ClearScreenBuffers();
+        BeginView(lightView, lightProj);
+        _shader.SetDepthOnly(true);
+        DrawBatches();
+        EndView();
+        _shader.SetDepthOnly(false);
+    }
+
+    /// <summary>Whether the static casters' shadows are drawn once and kept while nothing about them changes.</summary>
+    public bool StaticShadowsKept { get; set; } = true;
+
+    /// <summary>Whether the last frame drew the static casters' shadows anew (false while the kept ones served).</summary>
+    public bool StaticShadowsRedrawn { get; private set; }
+
+    /// <summary>The grid the shadow map's centre snaps to (m): while the view stays on one point of it, the map of the static casters holds.</summary>
+    public const float ShadowSnap = 2f;
+
+    private ShadowMap? _staticShadow;
+    private bool _staticShadowValid;
+    private int _staticSignature, _staticCount;
+    private Matrix4x4 _staticView;
+
     /// <summary>The shadow light's view (Raylib layout) of the square around the point the camera looks at.</summary>
     private Matrix4x4 LightView(Vector3 eye, Vector3 forward)
     {
-        var focus = ToRaylib(eye + forward * (ShadowExtent * 0.6f));
+        var at = eye + forward * (ShadowExtent * 0.6f);
+        var focus = ToRaylib(new Vector3(MathF.Round(at.X / ShadowSnap), MathF.Round(at.Y / ShadowSnap), MathF.Round(at.Z / ShadowSnap)) * ShadowSnap);
         var d = _shadowDir;
         var up = MathF.Abs(d.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         return Raymath.MatrixLookAt(focus - d * 60f, focus, up);
@@ -403,6 +464,13 @@ public sealed class SceneRenderer : IDisposable
         return pixels >= FullDetailPixels ? full : pixels >= LowDetailPixels ? mid : LowDetail[(int)type]!;
     }
 
+    /// <summary>Puts the batches aside for a second set (and back), so that one pass can be drawn inside another's filing.</summary>
+    private void SwapBatchSets()
+    {
+        (_batches, _spareBatches) = (_spareBatches, _batches);
+        (_batchOrder, _spareOrder) = (_spareOrder, _batchOrder);
+    }
+
     private void BeginBatches()
     {
         for (int i = 0; i < _batchOrder.Count; i++) { _batchOrder[i].Count = 0; _batchOrder[i].Reach = float.MaxValue; }
@@ -442,7 +510,7 @@ public sealed class SceneRenderer : IDisposable
         _drawOrder.Clear();
         for (int i = 0; i < _batchOrder.Count; i++)
             if (_batchOrder[i].Count > 0 && !_batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
-        _drawOrder.Sort(_byReach);
+        _drawOrder.Sort(ByReach);
         for (int i = 0; i < _batchOrder.Count; i++)
             if (_batchOrder[i].Count > 0 && _batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
         {
@@ -502,6 +570,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _staticShadow?.Dispose();
         _shader.Dispose();
     }
 }

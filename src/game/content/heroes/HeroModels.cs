@@ -52,8 +52,7 @@ public static class HeroModels
         Part(hips, "Pelvis", PrimitiveType.Box, new(0, -0.03f, 0), new(0.33f * w, 0.22f, 0.21f * w), m.Cloth);
         Part(hips, "Belt", PrimitiveType.Box, new(0, 0.07f, 0), new(0.35f * w, 0.07f, 0.23f * w), m.Leather);
         Part(hips, "Buckle", PrimitiveType.Box, new(0, 0.07f, 0.118f * w), new(0.07f, 0.06f, 0.02f), m.Trim);
-        if (d.Tabard)
-            Part(hips, "Surcoat", PrimitiveType.Box, new(0, -0.24f, 0.115f * w), new(0.24f * w, 0.5f, 0.02f), m.Cloth);
+        if (d.Tabard) HeroCloth.Surcoat(skeleton, d, m.Cloth);
         var spine = skeleton[HumanBone.Spine]!;
         Part(spine, "Belly", PrimitiveType.Box, new(0, 0.1f, 0), new(0.31f * w, 0.24f, 0.2f * w), plate ? m.Metal : bareArms ? m.Skin : m.Cloth);
         var chest = skeleton[HumanBone.Chest]!;
@@ -71,7 +70,7 @@ public static class HeroModels
         if (d.Cape)
         {
             Part(chest, "CapeCollar", PrimitiveType.Box, new(0, 0.23f, -0.07f * w), new(0.44f * w, 0.06f, 0.14f * w), m.Trim);
-            Part(chest, "Cape", PrimitiveType.Box, new(0, -0.28f, -0.138f * w), new(0.42f * w, 1.0f, 0.025f), m.Trim, rotation: new(-4, 0, 0));
+            HeroCloth.Cape(skeleton, d, m.Trim);
         }
         Part(skeleton[HumanBone.Neck]!, "Neck", PrimitiveType.Cylinder, new(0, 0.04f, 0), new(0.11f * MathF.Sqrt(w), 0.14f, 0.11f * MathF.Sqrt(w)), m.Skin);
 
