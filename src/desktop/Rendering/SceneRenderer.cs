@@ -350,13 +350,17 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Files a renderer under its batch with its Raylib-space matrix and its colour packed into the bottom row.</summary>
     private void AddToBatch(Renderer renderer)
     {
-        if (renderer is not MeshRenderer mr) return;
-        var mat = mr.DrawMaterial;
+        var world = renderer.Transform.LocalToWorld;
+        var mesh = renderer switch
+        {
+            MeshRenderer mr => mr.Mesh ?? PrimitiveMesh(mr.Primitive, world),
+            SkinnedMeshRenderer sk => sk.SkinForFrame(),
+            _ => null,
+        };
+        if (mesh is null || mesh.TriangleCount == 0 || mesh.VertexCount == 0) return;
+        var mat = renderer.DrawMaterial;
         var c = mat.Color;
-        if (mr.Alpha < 1f) c = c with { A = c.A * Math.Clamp(mr.Alpha, 0f, 1f) };
-        var world = mr.Transform.LocalToWorld;
-        var mesh = mr.Mesh ?? PrimitiveMesh(mr.Primitive, world);
-        if (mesh.TriangleCount == 0 || mesh.VertexCount == 0) return;
+        if (renderer.Alpha < 1f) c = c with { A = c.A * Math.Clamp(renderer.Alpha, 0f, 1f) };
         var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f);
         if (!_batches.TryGetValue(key, out var batch))
         {
