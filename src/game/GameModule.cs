@@ -53,6 +53,7 @@ public sealed class GameModule
         engine.AddSystem(new WindowFocus(), FrameStage.FrameStart, FrameStage.ModalPauseFrame);
         engine.GetSystem<AdScreen>().Texts = HouseAdTexts.Texts;
         GameScenes.RegisterAll(engine);
+        Replay.GameReplays.Install(engine, options);
         return new GameModule(engine, options);
     }
 
@@ -90,11 +91,19 @@ public sealed class GameModule
         return false;
     }
 
-    /// <summary>Opens what the run starts with: the fight asked for (through the loading screen), else the scene resolved.</summary>
+    /// <summary>
+    /// Opens what the run starts with: the fight asked for (through the loading screen), else the scene resolved. A run
+    /// that starts past the main menu reads the stored coins first, as the menu would have: a win there adds to them
+    /// rather than writing its reward over the save.
+    /// </summary>
     public void OpenFirst(FightRequest? fight, int? first)
     {
         if (fight is not null) FightStart.Open(Engine, fight);
-        else if (first is int index) Engine.Scenes.OpenNow(index);
+        else if (first is int index)
+        {
+            if (index != GameScenes.MainMenu) MainMenus.LoadStoredCoins(Engine.Prefs);
+            Engine.Scenes.OpenNow(index);
+        }
     }
 
     /// <summary>The human-model player of that profile (novice, average or expert) as the run's input; null for an unknown profile.</summary>

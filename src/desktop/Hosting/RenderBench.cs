@@ -20,7 +20,11 @@ namespace Gatebreaker.Desktop.Hosting;
 /// held so nobody falls mid-measure), over two visits of the scene so that both phases share the machine's drifting
 /// load. Each phase checks after every frame that it still shows what its name says,
 /// and the set-up checks that the scene is the mode and level named; a bench that measures something else stops
-/// with an error instead of printing a figure.
+/// with an error instead of printing a figure. The floor every figure is a ratio to is an empty frame (clear and
+/// swap) at the same size, measured first and again last in the same run; after each phase a few frames are drawn
+/// with the renderer's counters on (fragments and vertices shaded, where the driver counts them), apart from the
+/// timed ones. The gameplay scenes run with shadows on unless named otherwise. GATEBREAKER_BENCH_ONLY, a
+/// comma-separated list of scene names, measures those alone.
 /// </summary>
 public static class RenderBench
 {
@@ -48,21 +52,27 @@ public static class RenderBench
             return DisplayProbe.NoDisplayExitCode;
         }
 
+        _only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        using var counters = new FrameCounters();
+        _counters = counters;
         try
         {
-            Scene(engine, host, GameScenes.ShowcaseBench, ShowcaseScenes.BenchName);
-            Scene(engine, host, GameScenes.Showcase, ShowcaseScenes.ShowcaseName);
-            // The game's own scenes, with shadows and as the shadow governor leaves them on a slow renderer.
-            Scene(engine, host, GameScenes.MainMenu, "Main menu");
+            _anchor = EmptyFrames();
+            if (Wanted(ShowcaseScenes.BenchName)) Scene(engine, host, GameScenes.ShowcaseBench, ShowcaseScenes.BenchName);
+            if (Wanted(ShowcaseScenes.ShowcaseName)) Scene(engine, host, GameScenes.Showcase, ShowcaseScenes.ShowcaseName);
+            // The game's own scenes, with shadows and without.
+            if (Wanted("Main menu")) Scene(engine, host, GameScenes.MainMenu, "Main menu");
             host.Renderer.Scene.ShadowsEnabled = false;
-            Scene(engine, host, GameScenes.MainMenu, "Main menu (shadows off)");
+            if (Wanted("Main menu (shadows off)")) Scene(engine, host, GameScenes.MainMenu, "Main menu (shadows off)");
             host.Renderer.Scene.ShadowsEnabled = true;
-            Gameplay(game, host, dungeonMode: true, 0, "Dungeon");
+            if (Wanted("Dungeon")) Gameplay(game, host, dungeonMode: true, 0, "Dungeon");
             host.Renderer.Scene.ShadowsEnabled = false;
-            Gameplay(game, host, dungeonMode: true, 0, "Dungeon (shadows off)");
+            if (Wanted("Dungeon (shadows off)")) Gameplay(game, host, dungeonMode: true, 0, "Dungeon (shadows off)");
+            host.Renderer.Scene.ShadowsEnabled = true;
             for (int l = 0; l < GameContants.Total_Levels; l++)
-                Gameplay(game, host, dungeonMode: false, l, "Campaign level " + l + " (shadows off)");
-            host.Renderer.Scene.ShadowsEnabled = true;
+                if (Wanted("Campaign level " + l)) Gameplay(game, host, dungeonMode: false, l, "Campaign level " + l);
+            // The anchor again at the end, so a load that drifted over the run shows.
+            EmptyFrames();
         }
         catch (BenchSetUpException e)
         {
@@ -70,6 +80,70 @@ public static class RenderBench
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Names the scenes to measure, comma-separated (each its exact name); unset, all of them.</summary>
+    public const string OnlyVariable = "GATEBREAKER_BENCH_ONLY";
+
+    private static string[]? _only;
+    private static FrameCounters? _counters;
+    private static Result _anchor;
+
+    private static bool Wanted(string name) => _only is null || Array.IndexOf(_only, name) >= 0;
+
+    /// <summary>Frames counted for fragments and vertices after each phase (the read-back stalls, so they are not timed).</summary>
+    public const int CountedFrames = 12;
+
+    /// <summary>
+    /// The floor every figure is a ratio to: the window cleared and swapped and nothing else, at the bench's
+    /// resolution in this run.
+    /// </summary>
+    private static Result EmptyFrames()
+    {
+        var clear = new Raylib_cs.Color(24, 28, 38, 255);
+        for (int i = 0; i < WarmUpFrames; i++) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(clear); Raylib_cs.Raylib.EndDrawing(); }
+        var times = new double[MeasuredFrames];
+        var clock = new Stopwatch();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            clock.Restart();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(clear);
+            Raylib_cs.Raylib.EndDrawing();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var r = new Result(times, 0);
+        Console.WriteLine($"Empty frame (clear and swap) at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, {times.Length} frames: median {r.Median:0.00} ms, 95th percentile {r.P95:0.00} ms, 99th percentile {r.P99:0.00} ms; " +
+                          (_counters is { IsAvailable: true } ? "fragment counters on" : "no fragment counters on this driver"));
+        return r;
+    }
+
+    /// <summary>
+    /// Draws up to <see cref="CountedFrames"/> frames with the renderer's counters on (stopping where the phase
+    /// ends) and keeps the median of each count.
+    /// </summary>
+    private static void Count(Engine engine, DesktopHost host, Func<bool>? check, ref Result r)
+    {
+        if (_counters is not { IsAvailable: true } c) return;
+        var fragments = new List<long>(CountedFrames);
+        var vertices = new List<long>(CountedFrames);
+        for (int i = 0; i < CountedFrames; i++)
+        {
+            host.RunFrame();
+            Raylib_cs.Raylib.BeginDrawing();
+            c.Begin();
+            host.Renderer.Draw(engine);
+            c.End();
+            Raylib_cs.Raylib.EndDrawing();
+            if (check is not null && !check()) break;
+            fragments.Add(c.Fragments);
+            vertices.Add(c.Vertices);
+        }
+        if (fragments.Count == 0) return;
+        fragments.Sort();
+        vertices.Sort();
+        r = r with { Fragments = fragments[fragments.Count / 2], Vertices = vertices[vertices.Count / 2] };
     }
 
     private sealed class BenchSetUpException(string message) : Exception(message);
@@ -86,6 +160,7 @@ public static class RenderBench
         Header(engine, host, name);
         Frames(host, WarmUpFrames, null, name);
         var steady = Phase(host, MeasuredFrames, null, name);
+        Count(engine, host, null, ref steady);
         Report("frames", steady, host);
         Walk(engine);
     }
@@ -140,6 +215,7 @@ public static class RenderBench
             : () => cut.GameObject.ActiveSelf && rigCamera!.IsActiveAndEnabled && OnlyView(render, rigCamera) && host.Renderer.Scene.CameraPasses <= 1;
         Frames(host, WarmUpFrames, inOpening, name + " opening");
         var opening = Phase(host, share, inOpening, name + " opening");
+        Count(engine, host, inOpening, ref opening);
 
         // On to the play: skip what is left of the cut-scene, let the objective come in, close it as its button
         // would but keep the fighters held.
@@ -157,7 +233,9 @@ public static class RenderBench
         Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
                                   && (dungeonMode || !cut.GameObject.ActiveSelf);
         Frames(host, WarmUpFrames, inPlay, name + " play");
-        return (opening, Phase(host, share, inPlay, name + " play"));
+        var play = Phase(host, share, inPlay, name + " play");
+        Count(engine, host, inPlay, ref play);
+        return (opening, play);
     }
 
     /// <summary>Whether <paramref name="camera"/> is the only camera that draws into the window.</summary>
@@ -178,16 +256,32 @@ public static class RenderBench
         }
     }
 
-    private readonly record struct Result(double[] Times, long BytesPerFrame)
+    private readonly record struct Result(double[] Times, long BytesPerFrame, long Fragments = -1, long Vertices = -1)
     {
+        /// <summary>The mean time of the engine's frame (input, logic, physics, animation), before drawing began.</summary>
+        public double EngineMs { get; init; }
+
+        /// <summary>Frames that drew the static casters' shadows anew.</summary>
+        public int ShadowRedraws { get; init; }
+
         public static Result Join(List<Result> parts)
         {
             var all = new List<double>();
-            long bytes = 0;
-            foreach (var p in parts) { all.AddRange(p.Times); bytes += p.BytesPerFrame * p.Times.Length; }
+            long bytes = 0, fragments = -1, vertices = -1;
+            double engine = 0;
+            int redraws = 0;
+            foreach (var p in parts)
+            {
+                redraws += p.ShadowRedraws;
+                all.AddRange(p.Times);
+                engine += p.EngineMs * p.Times.Length;
+                bytes += p.BytesPerFrame * p.Times.Length;
+                fragments = Math.Max(fragments, p.Fragments);
+                vertices = Math.Max(vertices, p.Vertices);
+            }
             var times = all.ToArray();
             Array.Sort(times);
-            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length);
+            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length, fragments, vertices) { EngineMs = times.Length == 0 ? 0 : engine / times.Length, ShadowRedraws = redraws };
         }
 
         public double Median => Percentile(0.5);
@@ -206,20 +300,25 @@ public static class RenderBench
         var clock = new Stopwatch();
         int n = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double engineMs = 0;
+        int redrawn = 0;
         for (; n < frames; n++)
         {
             clock.Restart();
             host.RunFrame();
+            double logic = clock.Elapsed.TotalMilliseconds;
             host.Present();
             double ms = clock.Elapsed.TotalMilliseconds;
             if (check is not null && !check()) break;
             times[n] = ms;
+            engineMs += logic;
+            if (host.Renderer.Scene.StaticShadowsRedrawn) redrawn++;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Require(n > 0, $"{what}: not one frame measured");
         Array.Resize(ref times, n);
         Array.Sort(times);
-        return new Result(times, bytes / n);
+        return new Result(times, bytes / n) { EngineMs = engineMs / n, ShadowRedraws = redrawn };
     }
 
     private static void Header(Engine engine, DesktopHost host, string name)
@@ -231,8 +330,10 @@ public static class RenderBench
     private static void Report(string phase, Result r, DesktopHost host)
     {
         var s = host.Renderer.Scene;
-        Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps), 95th percentile {r.P95:0.00} ms, 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}); " +
-                          $"{s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} instanced draw calls, shadows {(s.LastCameraHadShadows ? "on" : "off")}; {r.BytesPerFrame} bytes allocated per frame");
+        double pixels = Raylib_cs.Raylib.GetRenderWidth() * (double)Raylib_cs.Raylib.GetRenderHeight();
+        string counts = r.Fragments < 0 ? "fragments not counted" : $"{r.Fragments / 1e6:0.00} M fragments ({r.Fragments / pixels:0.0}x the window), {r.Vertices / 1e3:0} k vertices";
+        Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps, {r.Median / _anchor.Median:0.0}x the empty frame), 95th percentile {r.P95:0.00} ms ({r.P95 / _anchor.P95:0.0}x), 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}), engine {r.EngineMs:0.00} ms; " +
+                          $"{counts}; {s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} draw calls, {s.ShadowCasters} shadow casters ({s.ShadowVertices / 1000} k vertices), shadows {(s.LastCameraHadShadows ? "on" : "off")} (the static casters' drawn anew in {r.ShadowRedraws} frames); {r.BytesPerFrame} bytes allocated per frame");
     }
 
     /// <summary>The walk over the scene model and the building of the UI's draw list, on their own.</summary>

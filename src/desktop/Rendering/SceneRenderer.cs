@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Rendering;
 using Raylib_cs;
@@ -16,7 +17,9 @@ namespace Gatebreaker.Desktop.Rendering;
 /// The 3-D pass: first the pending render-to-texture requests (portraits), then every enabled camera in depth
 /// order into its viewport (or its target texture), skipping a window camera that a later full-screen one covers
 /// (<see cref="RenderSystem.IsCovered"/>), each drawing the live mesh renderers its culling mask takes,
-/// lit by the scene's directional lights and ambient, with the first shadow-casting light's shadows. The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
+/// lit by the scene's directional lights and ambient, with the first shadow-casting light's shadows. A renderer whose
+/// bounds lie outside a view is left out of it, and one outside the shadow map's square out of the shadow pass;
+/// opaque batches draw nearest first. The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
 /// <see cref="ToRaylib(Vector3)"/> and <see cref="ToRaylib(in Matrix4x4)"/> are the only places that flip.
 /// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
 /// colour. Transparent surfaces (alpha below 1) draw after the opaque ones.
@@ -29,8 +32,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _lightDirs = new Vector3[LitShader.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[LitShader.MaxLights];
     private readonly List<Renderer> _subjectRenderers = new();
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _batchOrder = new();
+    private Dictionary<BatchKey, Batch> _batches = new(), _spareBatches = new();
+    private List<Batch> _batchOrder = new(), _spareOrder = new();
     private ShadowMap? _shadowMap;
     private bool _hasShadowLight, _shadowTried, _shadowReady;
     private Matrix4x4 _lightViewProjection;
@@ -46,7 +49,14 @@ public sealed class SceneRenderer : IDisposable
         public readonly BatchKey Key = key;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        /// <summary>The smallest far reach (distance to the bounds' centre plus their radius) of its renderers this pass.</summary>
+        public float Reach;
     }
+
+    /// <summary>Opaque batches nearest first, so that the depth test spares the shading of what they hide.</summary>
+    private readonly List<Batch> _drawOrder = new();
+    private static readonly Comparison<Batch> ByReach = (a, b) => a.Reach.CompareTo(b.Reach);
+    private readonly IComparer<Batch> _byReach = Comparer<Batch>.Create(ByReach);
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -56,14 +66,15 @@ public sealed class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
-    /// <summary>Whether the first directional light that asks for shadows casts them (within <see cref="ShadowCasterBudget"/>).</summary>
+    /// <summary>Whether the first directional light that asks for shadows casts them (within <see cref="ShadowVertexBudget"/>).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>
-    /// Shadows are drawn while a camera sees at most this many shadow casters: the shadow pass shades every caster's
-    /// vertices a second time, which a crowded view cannot afford on a software renderer.
+    /// Shadows are drawn while the casters in the shadow map's square have at most this many vertices: the shadow
+    /// pass shades every caster's vertices a second time, which a crowded view cannot afford on a software renderer.
+    /// (Eight fighters and a level's merged walls come to about a quarter of it.)
     /// </summary>
-    public int ShadowCasterBudget { get; set; } = 400;
+    public int ShadowVertexBudget { get; set; } = 200_000;
 
     /// <summary>Shadow-map side in texels, and the half-width in metres of the square around the view it covers.</summary>
     public const int ShadowMapSize = 1024;
@@ -80,6 +91,13 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Mesh renderers drawn in the last frame, counted once per camera that drew them.</summary>
     public int Instances { get; private set; }
+
+    /// <summary>Renderers left out of the last frame's views because they lay outside them.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Renderers in the last frame's shadow map's square, and their vertices.</summary>
+    public int ShadowCasters { get; private set; }
+    public int ShadowVertices { get; private set; }
 
     /// <summary>An engine point or direction in Raylib's space.</summary>
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -102,6 +120,8 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         CameraPasses = 0;
+        Culled = 0;
+        ShadowCasters = ShadowVertices = 0;
         _shadowTried = _shadowReady = false;
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
@@ -196,11 +216,8 @@ public sealed class SceneRenderer : IDisposable
             _shadowTried = true;
             var main = system.MainCamera;
             var focusFrom = (main is not null && !system.IsCovered(main) ? main : cam).Transform;
-            BeginBatches();
-            int casters = 0;
-            foreach (var r in system.Renderers)
-                if ((mask & (1 << r.Layer)) != 0 && r.CastShadows) { AddToBatch(r); casters++; }
-            if (casters > 0 && casters <= ShadowCasterBudget) _shadowReady = LastCameraHadShadows = DrawShadowPass(focusFrom.Position, focusFrom.Forward, framebuffer);
+            var lightView = LightView(focusFrom.Position, focusFrom.Forward);
+            _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
         }
         if (_shadowReady) _shader.SetShadows(true, _lightViewProjection);
 
@@ -211,8 +228,13 @@ public sealed class SceneRenderer : IDisposable
         var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
         BeginView(view, proj);
         BeginBatches();
+        _frustum = new ViewVolume(t.Position, t.Rotation, cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
         foreach (var r in system.Renderers)
-            if ((mask & (1 << r.Layer)) != 0) AddToBatch(r);
+            if ((mask & (1 << r.Layer)) != 0)
+            {
+                if (InFrustum(r)) AddToBatch(r);
+                else Culled++;
+            }
         DrawBatches();
         EndView();
         if (LastCameraHadShadows) _shader.SetShadows(false, Matrix4x4.Identity);
@@ -223,25 +245,58 @@ public sealed class SceneRenderer : IDisposable
     /// Draws the batched casters' depth as the shadow light sees them, over a square of <see cref="ShadowExtent"/>
     /// around the point the camera looks at, then hands the map to the lit shader. Returns false without a map.
     /// </summary>
-    private bool DrawShadowPass(Vector3 eye, Vector3 forward, uint restoreFramebuffer)
+    private bool DrawShadows(RenderSystem system, int mask, Matrix4x4 lightView, uint restoreFramebuffer)
     {
         _shadowMap ??= new ShadowMap(ShadowMapSize);
         if (!_shadowMap.IsValid) return false;
-        var focus = ToRaylib(eye + forward * (ShadowExtent * 0.6f));
-        var d = _shadowDir;
-        var up = MathF.Abs(d.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Raymath.MatrixLookAt(focus - d * 60f, focus, up);
+        // The static casters' depth is kept in a map of its own while the light's view and the set of them hold;
+        // each frame starts from a copy of it and adds what moves.
+        bool keep = StaticShadowsKept && ShadowMap.CanCopy;
+        int casters = 0, vertices = 0, statics = 0;
+        var signature = new HashCode();
+        BeginBatches();
+        foreach (var r in system.Renderers)
+        {
+            if ((mask & (1 << r.Layer)) == 0 || !r.CastShadows || !InShadowSquare(r, lightView)) continue;
+            casters++;
+            if (keep && r.IsStatic)
+            {
+                statics++;
+                signature.Add(RuntimeHelpers.GetHashCode(r));
+                vertices += r is MeshRenderer { Mesh: { } m } ? m.VertexCount : 0;
+            }
+            else vertices += AddToBatch(r);
+        }
+        ShadowCasters = casters;
+        ShadowVertices = vertices;
+        StaticShadowsRedrawn = false;
+        if (casters == 0 || vertices > ShadowVertexBudget) return false;
         var lightProj = Raymath.MatrixOrtho(-ShadowExtent, ShadowExtent, -ShadowExtent, ShadowExtent, 1, 140);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
-        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
-        Rlgl.ClearScreenBuffers();
-        BeginView(lightView, lightProj);
-        _shader.SetDepthOnly(true);
-        DrawBatches();
-        EndView();
-        _shader.SetDepthOnly(false);
+        if (keep)
+        {
+            int sig = signature.ToHashCode();
+            _staticShadow ??= new ShadowMap(ShadowMapSize);
+            if (!_staticShadow.IsValid) return false;
+            if (!_staticShadowValid || sig != _staticSignature || statics != _staticCount || lightView != _staticView)
+            {
+                _staticSignature = sig;
+                _staticCount = statics;
+                _staticView = lightView;
+                _staticShadowValid = true;
+                StaticShadowsRedrawn = true;
+                // The moving casters wait in their batches; the static ones are batched and drawn first.
+                SwapBatchSets();
+                BeginBatches();
+                foreach (var r in system.Renderers)
+                    if ((mask & (1 << r.Layer)) != 0 && r.CastShadows && r.IsStatic && InShadowSquare(r, lightView)) AddToBatch(r);
+                DepthPass(_staticShadow, lightView, lightProj, clear: true);
+                SwapBatchSets();
+            }
+            Rlgl.DrawRenderBatchActive();
+            ShadowMap.CopyDepth(_staticShadow, _shadowMap);
+        }
+        DepthPass(_shadowMap, lightView, lightProj, clear: !keep);
         if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
 
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
@@ -249,6 +304,73 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         _lightViewProjection = Raymath.MatrixMultiply(lightView, lightProj);
         return true;
+    }
+
+    /// <summary>Draws the batched casters' depth into <paramref name="map"/> as the light sees them.</summary>
+    private void DepthPass(ShadowMap map, Matrix4x4 lightView, Matrix4x4 lightProj, bool clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, map.Size, map.Size);
+        if (clear) Rlgl.ClearScreenBuffers();
+        BeginView(lightView, lightProj);
+        _shader.SetDepthOnly(true);
+        DrawBatches();
+        EndView();
+        _shader.SetDepthOnly(false);
+    }
+
+    /// <summary>Whether the static casters' shadows are drawn once and kept while nothing about them changes.</summary>
+    public bool StaticShadowsKept { get; set; } = true;
+
+    /// <summary>Whether the last frame drew the static casters' shadows anew (false while the kept ones served).</summary>
+    public bool StaticShadowsRedrawn { get; private set; }
+
+    /// <summary>The grid the shadow map's centre snaps to (m): while the view stays on one point of it, the map of the static casters holds.</summary>
+    public const float ShadowSnap = 2f;
+
+    private ShadowMap? _staticShadow;
+    private bool _staticShadowValid;
+    private int _staticSignature, _staticCount;
+    private Matrix4x4 _staticView;
+
+    /// <summary>The shadow light's view (Raylib layout) of the square around the point the camera looks at.</summary>
+    private Matrix4x4 LightView(Vector3 eye, Vector3 forward)
+    {
+        var at = eye + forward * (ShadowExtent * 0.6f);
+        var focus = ToRaylib(new Vector3(MathF.Round(at.X / ShadowSnap), MathF.Round(at.Y / ShadowSnap), MathF.Round(at.Z / ShadowSnap)) * ShadowSnap);
+        var d = _shadowDir;
+        var up = MathF.Abs(d.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        return Raymath.MatrixLookAt(focus - d * 60f, focus, up);
+    }
+
+    /// <summary>Whether a renderer's bounding sphere reaches into the shadow map's square (seen along the light).</summary>
+    private static bool InShadowSquare(Renderer r, in Matrix4x4 lightView)
+    {
+        Bounds(r, out var centre, out float radius);
+        // Raylib's matrices act on column vectors; System.Numerics multiplies row vectors.
+        var p = Vector3.Transform(ToRaylib(centre), Matrix4x4.Transpose(lightView));
+        float reach = ShadowExtent + radius;
+        return MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;
+    }
+
+    private ViewVolume _frustum;
+
+    private bool InFrustum(Renderer r)
+    {
+        Bounds(r, out var centre, out float radius);
+        return _frustum.Reaches(centre, radius);
+    }
+
+    /// <summary>The world-space sphere around a renderer's local bounds.</summary>
+    public static void Bounds(Renderer r, out Vector3 centre, out float radius)
+    {
+        r.GetLocalBounds(out var min, out var max);
+        var m = r.Transform.LocalToWorld;
+        centre = Vector3.Transform((min + max) * 0.5f, m);
+        var half = (max - min) * 0.5f;
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        radius = new Vector3(half.X * sx, half.Y * sy, half.Z * sz).Length();
     }
 
     private static Matrix4x4 View(Vector3 position, Quaternion rotation)
@@ -342,13 +464,23 @@ public sealed class SceneRenderer : IDisposable
         return pixels >= FullDetailPixels ? full : pixels >= LowDetailPixels ? mid : LowDetail[(int)type]!;
     }
 
-    private void BeginBatches()
+    /// <summary>Puts the batches aside for a second set (and back), so that one pass can be drawn inside another's filing.</summary>
+    private void SwapBatchSets()
     {
-        for (int i = 0; i < _batchOrder.Count; i++) _batchOrder[i].Count = 0;
+        (_batches, _spareBatches) = (_spareBatches, _batches);
+        (_batchOrder, _spareOrder) = (_spareOrder, _batchOrder);
     }
 
-    /// <summary>Files a renderer under its batch with its Raylib-space matrix and its colour packed into the bottom row.</summary>
-    private void AddToBatch(Renderer renderer)
+    private void BeginBatches()
+    {
+        for (int i = 0; i < _batchOrder.Count; i++) { _batchOrder[i].Count = 0; _batchOrder[i].Reach = float.MaxValue; }
+    }
+
+    /// <summary>
+    /// Files a renderer under its batch with its Raylib-space matrix and its colour packed into the bottom row;
+    /// returns the vertices it adds to the pass.
+    /// </summary>
+    private int AddToBatch(Renderer renderer)
     {
         var world = renderer.Transform.LocalToWorld;
         var mesh = renderer switch
@@ -357,7 +489,7 @@ public sealed class SceneRenderer : IDisposable
             SkinnedMeshRenderer sk => sk.SkinForFrame(),
             _ => null,
         };
-        if (mesh is null || mesh.TriangleCount == 0 || mesh.VertexCount == 0) return;
+        if (mesh is null || mesh.TriangleCount == 0 || mesh.VertexCount == 0) return 0;
         var mat = renderer.DrawMaterial;
         var c = mat.Color;
         if (renderer.Alpha < 1f) c = c with { A = c.A * Math.Clamp(renderer.Alpha, 0f, 1f) };
@@ -369,20 +501,26 @@ public sealed class SceneRenderer : IDisposable
             _batchOrder.Add(batch);
         }
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+        Bounds(renderer, out var centre, out float radius);
+        batch.Reach = MathF.Min(batch.Reach, Vector3.Distance(centre, _eye) + radius);
         var m = ToRaylib(world);
         m.M41 = Math.Clamp(c.R, 0f, 1f); m.M42 = Math.Clamp(c.G, 0f, 1f); m.M43 = Math.Clamp(c.B, 0f, 1f); m.M44 = Math.Clamp(c.A, 0f, 1f);
         batch.Transforms[batch.Count++] = m;
+        return mesh.VertexCount;
     }
 
     private unsafe void DrawBatches()
     {
-        for (int pass = 0; pass < 2; pass++)
+        _drawOrder.Clear();
+        for (int i = 0; i < _batchOrder.Count; i++)
+            if (_batchOrder[i].Count > 0 && !_batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
+        _drawOrder.Sort(_byReach);
+        for (int i = 0; i < _batchOrder.Count; i++)
+            if (_batchOrder[i].Count > 0 && _batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
         {
-            bool transparent = pass == 1;
-            for (int i = 0; i < _batchOrder.Count; i++)
+            for (int i = 0; i < _drawOrder.Count; i++)
             {
-                var b = _batchOrder[i];
-                if (b.Count == 0 || b.Key.Transparent != transparent) continue;
+                var b = _drawOrder[i];
                 // A render texture holds its rows bottom-up: read it with v turned over.
                 var scale = b.Key.TextureScale;
                 if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
@@ -436,6 +574,43 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _staticShadow?.Dispose();
         _shader.Dispose();
+    }
+}
+
+/// <summary>
+/// What a perspective camera sees, in engine space: its four side planes through the eye (normals pointing in) and
+/// its depth range, for leaving out what lies wholly outside.
+/// </summary>
+public readonly struct ViewVolume
+{
+    private readonly Vector3 _eye, _forward, _left, _right, _top, _bottom;
+    private readonly float _near, _far;
+
+    public ViewVolume(Vector3 eye, Quaternion rotation, float fovDegrees, float aspect, float near, float far)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        float tv = MathF.Tan(fovDegrees * MathF.PI / 360f), th = tv * aspect;
+        _eye = eye;
+        _forward = fwd;
+        _right = Vector3.Normalize(fwd * th - right);
+        _left = Vector3.Normalize(fwd * th + right);
+        _top = Vector3.Normalize(fwd * tv - up);
+        _bottom = Vector3.Normalize(fwd * tv + up);
+        _near = near;
+        _far = far;
+    }
+
+    /// <summary>Whether any of the sphere may show (a sphere near a corner may pass though it lies outside).</summary>
+    public bool Reaches(Vector3 centre, float radius)
+    {
+        var d = centre - _eye;
+        float z = Vector3.Dot(d, _forward);
+        return z >= _near - radius && z <= _far + radius
+            && Vector3.Dot(d, _left) >= -radius && Vector3.Dot(d, _right) >= -radius
+            && Vector3.Dot(d, _top) >= -radius && Vector3.Dot(d, _bottom) >= -radius;
     }
 }

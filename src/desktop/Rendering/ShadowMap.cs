@@ -21,6 +21,26 @@ public sealed class ShadowMap : IDisposable
     public uint Depth { get; }
     public bool IsValid { get; }
 
+    private static nint _copyImage = -1;
+
+    /// <summary>Whether the driver copies one depth texture into another (ARB_copy_image), so a kept map can seed each frame's.</summary>
+    public static bool CanCopy
+    {
+        get
+        {
+            if (_copyImage == -1) _copyImage = GlExtras.Has("GL_ARB_copy_image") ? GlExtras.Proc("glCopyImageSubData") : 0;
+            return _copyImage != 0;
+        }
+    }
+
+    /// <summary>Copies <paramref name="from"/>'s depth into <paramref name="to"/> (the same size); call only where <see cref="CanCopy"/>.</summary>
+    public static unsafe void CopyDepth(ShadowMap from, ShadowMap to)
+    {
+        const uint texture2D = 0x0DE1;
+        var copy = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)_copyImage;
+        copy(from.Depth, texture2D, 0, 0, 0, 0, to.Depth, texture2D, 0, 0, 0, 0, from.Size, from.Size, 1);
+    }
+
     public void Dispose()
     {
         // Raylib deletes the attached depth texture with the framebuffer.

@@ -8,6 +8,10 @@ namespace Gatebreaker.Game.Audio;
 /// <see cref="soundManager"/> and survives every scene change; later copies remove themselves. Music and
 /// effects have a source each, so effects play over the music; only the two level-end jingles mute it,
 /// until the next track is asked for. The on/off switches last until the process ends.
+/// <para>The level track has a fight stem (<see cref="gamePlayFightMusic"/>, on <see cref="fightAudioSource"/>)
+/// that starts with it, in step, and stays silent until the level sets <see cref="inFight"/>: then it rises over
+/// <see cref="fightRiseTime"/> and, once the fight is over, falls away over <see cref="fightFallTime"/>. It plays
+/// at the music volume and under the music's mute, and stops with the level track.</para>
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -25,6 +29,17 @@ public sealed class SoundManager : Behaviour
     public AudioClip? typingSound;
     public AudioSource? musicAudioSource;
     public AudioSource? soundAudioSource;
+    public AudioClip? gamePlayFightMusic;
+    public AudioSource? fightAudioSource;
+
+    /// <summary>Set by the level while a fight is on.</summary>
+    public bool inFight;
+    /// <summary>Seconds (real time) for the fight stem to rise fully, and to fall away.</summary>
+    public float fightRiseTime = 1.5f, fightFallTime = 4f;
+    private float _fightLevel;
+
+    /// <summary>How far the fight stem has risen, 0 to 1.</summary>
+    public float FightLevel => _fightLevel;
 
     /// <summary>0 or 1.</summary>
     public float musicVol;
@@ -85,6 +100,40 @@ public sealed class SoundManager : Behaviour
             source.Volume = musicVol;
         }
         source.Play();
+        StartFightStem(source);
+    }
+
+    // The stem starts with the level track, in the same frame, so the device starts both together.
+    private void StartFightStem(AudioSource music)
+    {
+        var stem = fightAudioSource;
+        if (stem is null) return;
+        if (gamePlayMusic is not null && gamePlayFightMusic is not null && ReferenceEquals(music.Clip, gamePlayMusic))
+        {
+            stem.Clip = gamePlayFightMusic;
+            stem.Mute = music.Mute;
+            stem.Volume = musicVol * _fightLevel;
+            stem.Play();
+        }
+        else
+        {
+            stem.Stop();
+            _fightLevel = 0;
+        }
+    }
+
+    protected override void Update()
+    {
+        var stem = fightAudioSource;
+        if (stem is not { IsPlaying: true }) return;
+        var music = musicAudioSource;
+        if (music is not { IsPlaying: true } || !ReferenceEquals(music.Clip, gamePlayMusic)) { stem.Stop(); _fightLevel = 0; return; }
+        float dt = Time.UnscaledDeltaTime;
+        _fightLevel = inFight
+            ? MathF.Min(1, _fightLevel + dt / MathF.Max(0.01f, fightRiseTime))
+            : MathF.Max(0, _fightLevel - dt / MathF.Max(0.01f, fightFallTime));
+        stem.Mute = music.Mute;
+        stem.Volume = musicVol * _fightLevel;
     }
 
     /// <summary>Effects 0 to 5 (the two jingles, 1 and 2, mute the music first); any other number does nothing.</summary>

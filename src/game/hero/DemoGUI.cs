@@ -44,12 +44,72 @@ public sealed class DemoGUI : Behaviour
         "  Left Mouse  : Left attack combo chain & Shoot",
         "  Right Mouse  : Right attack combo chain");
 
+    // The help's lines with the control each names (null: the line stands as it is), in the order of HelpText.
+    private static readonly (ControlBinding? Binding, string Label)[] HelpLines =
+    [
+        (HeroKeys.FirstPersonView, "First-Person Camera"), (HeroKeys.OrbitView, "Orbit-Person Camera"), (HeroKeys.ThirdPersonView, "Third-Person Camera"),
+        (null, "  Mouse Wheel  : Camera distance"), (null, ""),
+        (HeroKeys.StepForward, "Forward & Double-Tap Evade"), (HeroKeys.StepLeft, "Left & Double-Tap Evade"),
+        (HeroKeys.StepBack, "Backward & Double-Tap Evade"), (HeroKeys.StepRight, "Right & Double-Tap Evade"), (null, ""),
+        (HeroKeys.Climb, "Climb + Up/Down & End ragdoll manually"), (HeroKeys.Walk, "Walk toggle"), (HeroKeys.Sneak, "Sneak toggle"), (HeroKeys.Fly, "Fly toggle"), (null, ""),
+        (HeroKeys.NextWeapon, "Cycle through assigned weapons"), (HeroKeys.DrawHolster, "Draw & Holster weapon"), (null, ""),
+        (HeroKeys.Throw, "Throw"), (HeroKeys.Dance1, "Dance 1"), (HeroKeys.Dance2, "Dance 2"), (HeroKeys.Dance3, "Dance 3"),
+        (HeroKeys.PullLever, "Pull lever"), (HeroKeys.PushButton, "Push button"), (null, ""),
+        (InputMap.Jump, "Jump & Jump over object"), (HeroKeys.Sprint, "Sprint toggle & Freeze Camera rotation"), (null, ""),
+        (HeroKeys.Attack1, "Left attack combo chain & Shoot"), (HeroKeys.Attack2, "Right attack combo chain"),
+    ];
+
+    /// <summary>
+    /// The help as the bindings stand in <paramref name="table"/>, in the names of <paramref name="device"/>: the pad's
+    /// button where a control has one and the pad is in use, else its key or mouse button. With the defaults on the
+    /// keyboard it is <see cref="HelpText"/>.
+    /// </summary>
+    public static string HelpFor(BindingTable table, InputDevice device)
+    {
+        var lines = new string[HelpLines.Length];
+        for (int i = 0; i < HelpLines.Length; i++)
+        {
+            var (binding, label) = HelpLines[i];
+            lines[i] = binding is null ? label : $"  {InputName(table.Current(binding), device)}  : {label}";
+        }
+        return string.Join("\n", lines);
+    }
+
+    private static string InputName(InputSet set, InputDevice device)
+    {
+        if (device == InputDevice.Gamepad && set.PadButtons.Count > 0) return Options.ControlsCatalog.PadName(set.PadButtons[0]);
+        if (set.Keys.Count > 0) return Options.ControlsCatalog.KeyName(set.Keys[0]);
+        if (set.MouseButtons.Count > 0) return set.MouseButtons[0] + " Mouse";
+        return set.PadButtons.Count > 0 ? Options.ControlsCatalog.PadName(set.PadButtons[0]) : "(none)";
+    }
+
+    private string _help = HelpText;
+    private int _helpVersion;
+    private bool _helpPad;
+
+    /// <summary>The help on show: made again when a binding or the device in use changes.</summary>
+    public string ShownHelp
+    {
+        get
+        {
+            var input = Input;
+            bool pad = input.LastDevice == InputDevice.Gamepad;
+            if (input.Bindings.Version != _helpVersion || pad != _helpPad)
+            {
+                _helpVersion = input.Bindings.Version;
+                _helpPad = pad;
+                _help = HelpFor(input.Bindings, input.LastDevice);
+            }
+            return _help;
+        }
+    }
+
     protected override void OnGUI()
     {
         var gui = Gui;
         showGUI = gui.Toggle(new Rect(10, 10, 400, 20), showGUI, ToggleLabel);
         if (!showGUI) return;
         gui.Label(new Rect(10, 50, 400, 20), Title);
-        gui.Label(new Rect(20, 80, 400, Screen.Height), HelpText);
+        gui.Label(new Rect(20, 80, 400, Screen.Height), ShownHelp);
     }
 }

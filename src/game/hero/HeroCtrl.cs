@@ -24,7 +24,7 @@ public enum ClimbState { Climb = 0, Top = 1, Corner = 2, Wall = 3, Area = 4, Edg
 /// locomotion parameters and runs the state's handler), timed routines, the animator with the root-motion
 /// pass, then the after-frame step.
 /// </summary>
-public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
+public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler, Platform.Replay.IHashedState
 {
     /// <summary>The animator controllers the motor swaps between as its state changes; each may be missing.</summary>
     public sealed class AnimControllers
@@ -64,8 +64,11 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
     public bool canRotate = true;
     public float rotSpeed = 90f;            // degrees per second per unit of "Mouse X", halved
     public float baseDrag;
+    /// <summary>The move speed the hero's gait clips key their strides for (a planted foot holds at this factor).</summary>
+    public const float DefaultMoveSpeed = 1.5f;
+
     public float animSpeed = 1.2f;
-    public float moveSpeed = 1.5f;          // factor on the root motion
+    public float moveSpeed = DefaultMoveSpeed; // factor on the root motion
     public bool canJump = true;
     public float jumpHeight = 4f;           // launch speed, units per second
     public float groundedDistance = 1.5f;   // ground probe length from the capsule's centre
@@ -464,5 +467,14 @@ public sealed partial class HeroCtrl : Behaviour, IAnimatorMoveHandler
         if (controller is null || a is null) return false;
         a.Controller = controller;
         return true;
+    }
+
+    /// <summary>A state check's view of the hero: its pose and what it is doing.</summary>
+    public void HashState(ref Platform.Replay.StateHasher hash)
+    {
+        hash.Add(Transform);
+        hash.Add((int)baseState);
+        hash.Add((int)weaponState);
+        hash.Add((int)climbState);
     }
 }

@@ -17,7 +17,7 @@ namespace Gatebreaker.Game.Level;
 /// <para>A visit has one outcome. The first completion or failure request claims it: the countdown stops
 /// there, a later request of either kind is ignored, and the reward is paid and stored once.</para>
 /// </summary>
-public sealed class HUD : Behaviour
+public sealed class HUD : Behaviour, Platform.Replay.IHashedState
 {
     public enum Dialogs
     {
@@ -100,7 +100,11 @@ public sealed class HUD : Behaviour
 
     private static SoundManager? Sound => SoundManager.soundManager;
     private static void Click() => SoundManager.soundManager?.PlaySound(0);
-    private static void AdStep() => AdsManager.adsInitializer?.showInterstitialAdsInCounter();
+    // A replay shows the fight again, not its ads: the ad cycle only moves on in play.
+    private void AdStep()
+    {
+        if (!Engine.Replays.IsPlaying) AdsManager.adsInitializer?.showInterstitialAdsInCounter();
+    }
 
     // ----- countdown -----
 
@@ -339,6 +343,7 @@ public sealed class HUD : Behaviour
         Sound?.PlaySound(1);
         ShowDialog(Dialogs.Failed, FailedHides);
         HideLockOn();
+        Engine.Replays.EndVisit(levelFailTitleTxt?.Value == TimeUpTitle ? "time-up" : "lost");
     }
 
     public void showLevelCompleteDialog()
@@ -349,6 +354,27 @@ public sealed class HUD : Behaviour
         ShowDialog(Dialogs.Complete, CompleteHides, BeforeShowing.PayReward);
         showLevelRateUsDialog();
         HideLockOn();
+        Engine.Replays.EndVisit("won");
+    }
+
+    /// <summary>
+    /// The complete and failed dialogs' "Watch replay": the visit plays again from its start, in this process, and
+    /// ends at this dialog once more. Nothing it does is kept: coins, progress and options stay as they are now.
+    /// </summary>
+    public void WatchReplay()
+    {
+        Click();
+        var replays = Engine.Replays;
+        if (replays.CurrentVisitRecording is not { } log) { Log.Warning("This visit has no replay to watch."); return; }
+        replays.Play(log, paced: true, out _);
+    }
+
+    /// <summary>A state check's view of the level: its clock and its outcome.</summary>
+    public void HashState(ref Platform.Replay.StateHasher hash)
+    {
+        hash.Add(TimeInHand);
+        hash.Add((int)outcome);
+        hash.Add(_rewardPaid);
     }
 
     private void PayReward()

@@ -57,6 +57,8 @@ public sealed class GameOptions : ISettingsRules
     public string? Check(string field) => field switch
     {
         nameof(Difficulty) => Enum.IsDefined(Difficulty) ? null : "must be Easy, Normal or Hard",
+        nameof(KeyBindings) => KeyBindings is null ? "must be an object of control ids and keys" : null,
+        nameof(PadBindings) => PadBindings is null ? "must be an object of control ids and pad buttons" : null,
         nameof(MusicVolume) => MusicVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
         nameof(EffectsVolume) => EffectsVolume is < 0 or > 100 ? "must be a percentage from 0 to 100" : null,
         nameof(WindowSize) => ParseWindowSize(WindowSize) is null
@@ -76,5 +78,25 @@ public sealed class GameOptions : ISettingsRules
         return null;
     }
 
-    public GameOptions Copy() => (GameOptions)MemberwiseClone();
+    /// <summary>When the on-screen stick and fight buttons show: while the pointer is in use (automatic), always, or never.</summary>
+    public TouchControlsMode TouchControls { get; set; } = TouchControlsMode.Automatic;
+
+    /// <summary>
+    /// The rebound controls, by id: the keys and mouse buttons ("J, MouseLeft"; key names as in "Alpha1", "LeftShift",
+    /// "Space"), and the pad buttons ("West, RightTrigger"). A control that is not here keeps its defaults for that device.
+    /// </summary>
+    public Dictionary<string, string> KeyBindings { get; set; } = new();
+
+    public Dictionary<string, string> PadBindings { get; set; } = new();
+
+    public GameOptions Copy()
+    {
+        var copy = (GameOptions)MemberwiseClone();
+        copy.KeyBindings = new Dictionary<string, string>(KeyBindings ?? []);
+        copy.PadBindings = new Dictionary<string, string>(PadBindings ?? []);
+        return copy;
+    }
 }
+
+/// <summary>When the on-screen controls show.</summary>
+public enum TouchControlsMode { Automatic, Always, Never }

@@ -9,7 +9,7 @@ namespace Gatebreaker.Game.Options;
 /// <summary>The rows of the options panel, top to bottom.</summary>
 public enum OptionRow
 {
-    Difficulty, MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, ReducedEffects, CameraSensitivity, InvertVerticalLook,
+    Difficulty, MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, ReducedEffects, CameraSensitivity, InvertVerticalLook, TouchControls,
 }
 
 /// <summary>
@@ -19,7 +19,7 @@ public enum OptionRow
 /// </summary>
 public sealed class OptionsPanel : Behaviour
 {
-    public const int RowCount = 9;
+    public const int RowCount = 10;
 
     /// <summary>The value shown on each row, by <see cref="OptionRow"/>.</summary>
     public Text?[] valueTexts = new Text?[RowCount];
@@ -124,6 +124,7 @@ public sealed class OptionsPanel : Behaviour
                     GameOptions.MinSensitivity, GameOptions.MaxSensitivity);
                 break;
             case OptionRow.InvertVerticalLook: v.InvertVerticalLook = !v.InvertVerticalLook; break;
+            case OptionRow.TouchControls: v.TouchControls = (TouchControlsMode)(((int)v.TouchControls + d + 3) % 3); break;
         }
     }
 
@@ -139,6 +140,7 @@ public sealed class OptionsPanel : Behaviour
         OptionRow.ReducedEffects => OnOff(v.ReducedEffects),
         OptionRow.CameraSensitivity => v.CameraSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "\u00d7",
         OptionRow.InvertVerticalLook => OnOff(v.InvertVerticalLook),
+        OptionRow.TouchControls => v.TouchControls.ToString(),
         _ => "",
     };
 
@@ -154,6 +156,7 @@ public sealed class OptionsPanel : Behaviour
         OptionRow.ReducedEffects => "Reduced effects (shake, flashes)",
         OptionRow.CameraSensitivity => "Camera sensitivity",
         OptionRow.InvertVerticalLook => "Invert vertical look",
+        OptionRow.TouchControls => "On-screen controls",
         _ => "",
     };
 

@@ -79,7 +79,7 @@ public sealed class UserOptions : EngineSystem
         FilePath = path;
         var result = SettingsLoader.Load<GameOptions>(path, log: Engine.Log);
         Values = result.Settings;
-        Problems = result.Problems;
+        Problems = [.. result.Problems, .. RefuseBadBindings(Values, path)];
         _leaveFileAlone = result.Unreadable;
         if (result.Unreadable) Engine.Log.Warning($"The options file {path} is left as it is; changes to the options hold for this run only.");
         else if (path is not null && Problems.Any(p => p.Field == SettingsLoader.WholeFile)) KeepAside(path);
@@ -114,6 +114,13 @@ public sealed class UserOptions : EngineSystem
         Save();
     }
 
+    /// <summary>Puts earlier values back in force without saving them (a replay gives the player's options back so).</summary>
+    public void Restore(GameOptions values)
+    {
+        Values = Sanitized(values.Copy());
+        Apply();
+    }
+
     /// <summary>Puts the values in force on the engine.</summary>
     public void Apply()
     {
@@ -132,12 +139,80 @@ public sealed class UserOptions : EngineSystem
         Engine.GetSystem<CombatSystem>().Difficulty = Gatebreaker.Game.Combat.GameDifficulty.For(v.Difficulty);
         Engine.Input.LookSensitivity = v.CameraSensitivity;
         Engine.Input.InvertLookY = v.InvertVerticalLook;
+        ApplyBindings(v);
+    }
+
+    /// <summary>Rebinds <paramref name="binding"/> to <paramref name="inputs"/>, in force at once and saved; a device left at its defaults is not written.</summary>
+    public void Rebind(ControlBinding binding, InputSet inputs) => Change(v =>
+    {
+        var d = binding.Defaults;
+        if (inputs.Keys.SequenceEqual(d.Keys) && inputs.MouseButtons.SequenceEqual(d.MouseButtons)) Remove(v.KeyBindings, binding.Id);
+        else v.KeyBindings[binding.Id] = BindingText.FormatKeyboard(inputs);
+        if (inputs.PadButtons.SequenceEqual(d.PadButtons)) Remove(v.PadBindings, binding.Id);
+        else v.PadBindings[binding.Id] = BindingText.FormatPad(inputs);
+    });
+
+    /// <summary>Every control back to its defaults, saved.</summary>
+    public void ResetBindings() => Change(v =>
+    {
+        v.KeyBindings.Clear();
+        v.PadBindings.Clear();
+    });
+
+    private static void Remove(Dictionary<string, string> map, string id)
+    {
+        foreach (var key in map.Keys.Where(k => string.Equals(k, id, StringComparison.OrdinalIgnoreCase)).ToList()) map.Remove(key);
+    }
+
+    // The rebindings as the engine's input reads them: the table is rebuilt from the values, so nothing else is left over.
+    private void ApplyBindings(GameOptions v)
+    {
+        var table = Engine.Input.Bindings;
+        table.ResetAll();
+        foreach (var (id, text) in v.KeyBindings)
+        {
+            if (!ControlsCatalog.RebindableById.TryGetValue(id, out var b) || BindingText.ParseKeyboard(text, out var keys, out var mouse) is not null) continue;
+            table.Set(b, table.Current(b).WithKeyboard(keys, mouse));
+        }
+        foreach (var (id, text) in v.PadBindings)
+        {
+            if (!ControlsCatalog.RebindableById.TryGetValue(id, out var b) || BindingText.ParsePad(text, out var pad) is not null) continue;
+            table.Set(b, table.Current(b).WithPad(pad));
+        }
+    }
+
+    /// <summary>
+    /// Drops each binding of <paramref name="v"/> that names no control that can be rebound, or an input that does not
+    /// exist; with a file, each is a problem of that file, reported as the loader reports a bad value (its default stands).
+    /// </summary>
+    private List<SettingsProblem> RefuseBadBindings(GameOptions v, string? file)
+    {
+        var problems = new List<SettingsProblem>();
+        v.KeyBindings ??= new();
+        v.PadBindings ??= new();
+        foreach (var (field, map, pad) in new[] { (nameof(GameOptions.KeyBindings), v.KeyBindings, false), (nameof(GameOptions.PadBindings), v.PadBindings, true) })
+        {
+            foreach (var (id, text) in map.ToList())
+            {
+                string? reason = !ControlsCatalog.RebindableById.ContainsKey(id)
+                    ? "is not a control that can be rebound"
+                    : pad ? BindingText.ParsePad(text, out _) : BindingText.ParseKeyboard(text, out _, out _);
+                if (reason is null) continue;
+                map.Remove(id);
+                if (file is null) continue;
+                var problem = new SettingsProblem(file, field + "." + id, reason);
+                problems.Add(problem);
+                Engine.Log.Warning($"Setting ignored, the default is used: {problem}");
+            }
+        }
+        return problems;
     }
 
     /// <summary>Writes the values atomically. A failure is a warning; the values stay in force.</summary>
     public void Save()
     {
-        if (FilePath is null || _leaveFileAlone) return;
+        // A replay plays a fight again; nothing it does is the player's own choice to keep.
+        if (FilePath is null || _leaveFileAlone || Engine.Replays.IsPlaying) return;
         string tmp = FilePath + ".tmp";
         try
         {
@@ -157,7 +232,7 @@ public sealed class UserOptions : EngineSystem
     }
 
     // A change made in code (not only through the panel's steps) still lands inside the offered ranges.
-    private static GameOptions Sanitized(GameOptions v)
+    private GameOptions Sanitized(GameOptions v)
     {
         v.MusicVolume = Math.Clamp(v.MusicVolume, 0, 100);
         v.EffectsVolume = Math.Clamp(v.EffectsVolume, 0, 100);
@@ -166,6 +241,8 @@ public sealed class UserOptions : EngineSystem
         if (GameOptions.ParseWindowSize(v.WindowSize) is { } size) v.WindowSize = GameOptions.FormatWindowSize(size);
         else v.WindowSize = new GameOptions().WindowSize;
         if (!Enum.IsDefined(v.Shadows)) v.Shadows = ShadowMode.Automatic;
+        if (!Enum.IsDefined(v.TouchControls)) v.TouchControls = TouchControlsMode.Automatic;
+        RefuseBadBindings(v, null);
         return v;
     }
 

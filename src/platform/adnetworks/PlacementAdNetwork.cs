@@ -122,6 +122,12 @@ public sealed class PlacementAdNetwork : EngineSystem
     internal bool IsBannerPlacement(string placementId)
         => _placements.TryGetValue(placementId, out var p) && p.Kind == PlacementKind.Banner;
 
+    // The network's latency and fill are the network's, not the game's: they draw from a source of their own (seeded
+    // from the engine's seed), so ads loading in the background never move the game's random source, which each scene
+    // opens afresh.
+    private GameRandom? _random;
+    private GameRandom Random => _random ??= new GameRandom(Engine.Options.Seed ^ 0x706C6163656D6E74UL);
+
     private void Finish(string placementId, ShowResult result)
     {
         foreach (var l in _listeners) l.OnDidFinish(placementId, result);
@@ -135,7 +141,7 @@ public sealed class PlacementAdNetwork : EngineSystem
 
     private void StartLoad(Placement p)
     {
-        var (seconds, filled) = Simulation.Draw(Engine.Random, alwaysFill: TestMode);
+        var (seconds, filled) = Simulation.Draw(Random, alwaysFill: TestMode);
         p.Loading = true;
         p.Remaining = seconds;
         p.Filled = filled;
@@ -163,7 +169,7 @@ public sealed class PlacementAdNetwork : EngineSystem
             else
             {
                 // No ad this time: ask again after a pause, as a real network keeps trying.
-                var (seconds, filled) = Simulation.Draw(Engine.Random, alwaysFill: TestMode);
+                var (seconds, filled) = Simulation.Draw(Random, alwaysFill: TestMode);
                 p.Remaining = Simulation.RetryDelay + seconds;
                 p.Filled = filled;
             }

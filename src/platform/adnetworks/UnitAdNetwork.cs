@@ -53,6 +53,12 @@ public sealed class UnitAdNetwork : EngineSystem
     /// <summary>Whether the frequency cap of <see cref="Simulation"/> holds back an interstitial now.</summary>
     public bool UnderCap => Screen.UnderCap(Simulation);
 
+    // The network's latency and fill are the network's, not the game's: they draw from a source of their own (seeded
+    // from the engine's seed), so ads loading in the background never move the game's random source, which each scene
+    // opens afresh.
+    private GameRandom? _random;
+    private GameRandom Random => _random ??= new GameRandom(Engine.Options.Seed ^ 0x756E69742D616473UL);
+
     internal void StartLoad(object ad, string adUnitId, Action<bool> done)
     {
         _loads.RemoveAll(l => l.Ad == ad);
@@ -61,7 +67,7 @@ public sealed class UnitAdNetwork : EngineSystem
             Engine.Log.Warning($"Ad unit '{adUnitId}' was asked to load before the ad network was initialised; it stays empty.");
             return;
         }
-        var (seconds, filled) = Simulation.Draw(Engine.Random, alwaysFill: false);
+        var (seconds, filled) = Simulation.Draw(Random, alwaysFill: false);
         _loads.Add(new PendingLoad(ad, seconds, filled, done));
     }
 

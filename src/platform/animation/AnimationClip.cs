@@ -47,9 +47,20 @@ public sealed class AnimationClip : Motion
     public AnimationClip Rotate(string path, params (float time, Vector3 euler)[] keys)
         => AddRotation(HumanBone.None, path, keys, smooth: true);
 
+    /// <summary>
+    /// Keys a humanoid bone's rotation with straight blends between keys (no easing in and out of each key): for
+    /// densely keyed motion that must keep its pace between keys, such as a foot held on the ground.
+    /// </summary>
+    public AnimationClip RotateLinear(HumanBone bone, params (float time, Vector3 euler)[] keys)
+        => AddRotation(bone, null, keys, smooth: false);
+
     /// <summary>Keys a humanoid bone's position as an offset from its rest position.</summary>
     public AnimationClip Move(HumanBone bone, params (float time, Vector3 offset)[] keys)
         => AddVector(bone, null, CurveProperty.LocalPosition, keys);
+
+    /// <summary>Keys a humanoid bone's position with straight blends between keys (see <see cref="RotateLinear"/>).</summary>
+    public AnimationClip MoveLinear(HumanBone bone, params (float time, Vector3 offset)[] keys)
+        => AddVector(bone, null, CurveProperty.LocalPosition, keys, smooth: false);
 
     /// <summary>Keys the local position of a transform by path.</summary>
     public AnimationClip Move(string path, params (float time, Vector3 position)[] keys)
@@ -107,7 +118,7 @@ public sealed class AnimationClip : Motion
         return this;
     }
 
-    private AnimationClip AddVector(HumanBone bone, string? path, CurveProperty property, (float time, Vector3 value)[] keys)
+    private AnimationClip AddVector(HumanBone bone, string? path, CurveProperty property, (float time, Vector3 value)[] keys, bool smooth = true)
     {
         CheckKeys(keys.Length, i => keys[i].time);
         int n = keys.Length + (Loop && keys[^1].time < 1f ? 1 : 0);
@@ -115,7 +126,7 @@ public sealed class AnimationClip : Motion
         var values = new Vector3[n];
         for (int i = 0; i < keys.Length; i++) { times[i] = keys[i].time; values[i] = keys[i].value; }
         if (n > keys.Length) { times[^1] = 1f; values[^1] = values[0]; }
-        _curves.Add(new AnimationCurve(bone, path, property, times, null, values, smooth: true));
+        _curves.Add(new AnimationCurve(bone, path, property, times, null, values, smooth));
         return this;
     }
 

@@ -84,6 +84,9 @@ public sealed class AudioSystem : EngineSystem
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
+    /// <summary>The scene's ground for footsteps and its echo, when the level has one.</summary>
+    public GroundSounds? Ground { get; internal set; }
+
     /// <summary>Master volume of the music group, 0 to 1.</summary>
     public float MusicVolume { get => _music; set => _music = Clamp01(value); }
 

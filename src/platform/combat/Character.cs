@@ -24,7 +24,7 @@ public enum HitOutcome
 /// it takes no more damage and its events stay silent.</para>
 /// <para>Animator states it plays when present: <see cref="CombatAnimator"/>.</para>
 /// </summary>
-public class Character : Behaviour
+public class Character : Behaviour, Replay.IHashedState
 {
     private const float DefaultHealth = 100f;
 
@@ -159,6 +159,16 @@ public class Character : Behaviour
     }
 
     // ----- stamina -----
+
+    /// <summary>A state check's view of the fighter: its pose, health, stamina and guard.</summary>
+    public void HashState(ref Replay.StateHasher hash)
+    {
+        hash.Add(Transform);
+        hash.Add(currentHealth);
+        hash.Add(currentStamina);
+        hash.Add(isDead);
+        hash.Add(isBlocking);
+    }
 
     public bool HasStamina(float amount) => currentStamina >= amount;
 

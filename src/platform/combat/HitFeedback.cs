@@ -10,7 +10,12 @@ namespace Gatebreaker.Platform.Combat;
 /// sparks, with no flash; a broken guard does both. Its own swings whoosh when they start, its feet step (the
 /// locomotion's footfall events), and its death has a sound of its own. With reduced effects the flash is a faint
 /// tint. Raising the guard and starting a roll have sounds of their own, so every press is heard at once. Sounds
-/// play on three sources of its own, so the layers overlap.
+/// play on sources of its own, so the layers overlap.
+/// <para>With <see cref="weaponSounds"/> and <see cref="stepSounds"/> given, every sound is a take from a set:
+/// a hit sounds the striker's weapon (its body thud, crack and metal, the hard takes for a strong or heavy blow,
+/// a little louder), a swing its own weapon, a step the ground under the foot (<see cref="AudioSystem.Ground"/>),
+/// never the same take twice running and at a pitch a few per cent either way. In a hall the ground's echo
+/// answers each blow. Without the sets the single clips below play.</para>
 /// </summary>
 public class HitFeedback : Behaviour
 {
@@ -19,6 +24,14 @@ public class HitFeedback : Behaviour
     public AudioClip? guardClip, dodgeClip;
     /// <summary>An AI out of the player's view calling out before it attacks.</summary>
     public AudioClip? callOutClip;
+    /// <summary>This fighter's weapon: its swings, and what its blows sound like on whoever they land on.</summary>
+    public WeaponSounds? weaponSounds;
+    public StepSounds? stepSounds;
+    /// <summary>Playback volume of a light blow's layers against a hard one's (1): 0.78 is about 2 dB down.</summary>
+    public float lightBlowVolume = 0.78f;
+    /// <summary>How loud the metal rings on a clean hit, against a blocked one.</summary>
+    public float cleanMetalVolume = 0.4f;
+    public float stepVolume = 0.75f;
     /// <summary>
     /// The weapon glints through an AI's wind-up, so a blow coming reads at a glance; with reduced effects it glows
     /// rather than flashes. The player's own swings do not glint.
@@ -32,7 +45,11 @@ public class HitFeedback : Behaviour
     /// <summary>Sparks per clean hit (fewer on a block).</summary>
     public int sparksPerHit = 8;
 
-    private AudioSource? _swing, _low, _high;
+    private AudioSource? _swing, _low, _high, _metal, _echo;
+    private SoundVariety _variety;
+    private int _lastSwing = -1, _lastBody = -1, _lastCrack = -1, _lastMetal = -1, _lastStep = -1;
+    private AudioClip? _echoClip;
+    private float _echoLeft, _echoPitch, _echoVolume;
     private Character? _character;
     private MeleeManager? _melee;
     private CombatSystem _system = null!;
@@ -61,6 +78,9 @@ public class HitFeedback : Behaviour
     /// <summary>How many times each layer played (for tests: which feedback a blow gave).</summary>
     public int thuds, cracks, clangs, swings, steps, callOuts;
 
+    /// <summary>What the last step landed on.</summary>
+    public StepSurface lastStepSurface;
+
     /// <summary>The weapon shows its wind-up glint now.</summary>
     public bool IsGlinting => _glinting;
 
@@ -75,6 +95,10 @@ public class HitFeedback : Behaviour
         _swing = Source("SwingAudio");
         _low = Source("ImpactLowAudio");
         _high = Source("ImpactHighAudio");
+        _metal = Source("ImpactMetalAudio");
+        _echo = Source("EchoAudio");
+        // Each fighter draws its own takes: two fighters swinging together do not sound in step.
+        _variety = new SoundVariety(0x2545F491u ^ (uint)GameObject.Serial * 0x9E3779B1u);
         GameObject.GetComponentsInChildren(_renderers);
         _materials = new Material[_renderers.Count];
         _flash = new Material(flashColor, name: "hit-flash") { Unlit = true };
@@ -129,6 +153,11 @@ public class HitFeedback : Behaviour
         bool dodging = _motor is { IsDodging: true };
         if (dodging && !_wasDodging) Play(_swing, dodgeClip, 0.95f, 1.05f);
         _wasDodging = dodging;
+        if (_echoClip is not null)
+        {
+            _echoLeft -= Time.UnscaledDeltaTime;
+            if (_echoLeft <= 0) { Play(_echo, _echoClip, _echoPitch, _echoPitch, _echoVolume); _echoClip = null; }
+        }
         Glint(windUpGlint && _ai is not null && _melee is { ShowsWindUp: true, isSheathed: false } && _flashLeft <= 0);
         if (_flashLeft <= 0) return;
         _flashLeft -= Time.DeltaTime;
@@ -142,14 +171,13 @@ public class HitFeedback : Behaviour
         switch (hit.Outcome)
         {
             case HitOutcome.Blocked:
-                Play(_high, blockClip, 0.95f, 1.1f);
+                BlockedSound(hit);
                 clangs++;
                 sparks.Emit(hit.Damage.hitPoint, normal, Math.Max(2, sparksPerHit / 2), blocked: true);
                 break;
             case HitOutcome.Clean:
             case HitOutcome.GuardBroken:
-                Play(_low, thudClip, 0.85f, 1.05f);
-                Play(_high, hit.Outcome == HitOutcome.GuardBroken ? guardBreakClip ?? crackClip : crackClip, 0.9f, 1.15f);
+                CleanSound(hit);
                 thuds++;
                 cracks++;
                 sparks.Emit(hit.Damage.hitPoint, normal, sparksPerHit, blocked: false);
@@ -158,9 +186,59 @@ public class HitFeedback : Behaviour
         }
     }
 
+    // The blow sounds the weapon that struck it; a sender without feedback of its own (a trap, a thrown star) sounds this fighter's.
+    private WeaponSounds? StrikerSounds(HitEvent hit)
+        => (hit.Damage.sender?.GetComponent<HitFeedback>() is { weaponSounds: { } w } ? w : null) ?? weaponSounds;
+
+    private static bool IsHard(DamageRecord d) => d.strongAttack || d.reaction != HitReaction.Light;
+
+    private void BlockedSound(HitEvent hit)
+    {
+        var w = StrikerSounds(hit);
+        bool hard = IsHard(hit.Damage);
+        var metal = w is null ? null : _variety.Take(hard && w.hardMetal.Length > 0 ? w.hardMetal : w.metal, ref _lastMetal);
+        if (metal is null) { Play(_high, blockClip, 0.95f, 1.1f); return; }
+        float v = hard ? 1f : lightBlowVolume;
+        Play(_metal, metal, 0.96f, 1.04f, v);
+        Play(_high, _variety.Take(w!.crack, ref _lastCrack), 0.92f, 1.08f, v * 0.6f);
+        Echo(metal, v);
+    }
+
+    private void CleanSound(HitEvent hit)
+    {
+        var w = StrikerSounds(hit);
+        bool hard = IsHard(hit.Damage);
+        bool broken = hit.Outcome == HitOutcome.GuardBroken;
+        var body = w is null ? null : _variety.Take(hard && w.hardBody.Length > 0 ? w.hardBody : w.body, ref _lastBody);
+        if (body is null)
+        {
+            Play(_low, thudClip, 0.85f, 1.05f);
+            Play(_high, broken ? guardBreakClip ?? crackClip : crackClip, 0.9f, 1.15f);
+            return;
+        }
+        float v = hard || broken ? 1f : lightBlowVolume;
+        Play(_low, body, 0.94f, 1.06f, v);
+        Play(_high, _variety.Take(hard && w!.hardCrack.Length > 0 ? w.hardCrack : w!.crack, ref _lastCrack), 0.92f, 1.08f, v);
+        if (broken && guardBreakClip is not null) Play(_metal, guardBreakClip, 0.97f, 1.03f, v);
+        else Play(_metal, _variety.Take(hard && w.hardMetal.Length > 0 ? w.hardMetal : w.metal, ref _lastMetal), 0.96f, 1.04f, v * cleanMetalVolume);
+        Echo(body, v);
+    }
+
+    // The hall answers the loudest layer once, a little lower and softer.
+    private void Echo(AudioClip clip, float volume)
+    {
+        if (Engine.GetSystem<AudioSystem>().Ground is not { echoDelay: > 0 } g) return;
+        _echoClip = clip;
+        _echoLeft = g.echoDelay;
+        _echoPitch = 0.96f;
+        _echoVolume = volume * g.echoVolume;
+    }
+
     private void OnSwing(bool strong)
     {
-        Play(_swing, strong ? strongSwingClip ?? swingClip : swingClip, 0.9f, 1.1f);
+        var take = weaponSounds is { } w ? _variety.Take(strong && w.strongSwing.Length > 0 ? w.strongSwing : w.swing, ref _lastSwing) : null;
+        if (take is not null) Play(_swing, take, 0.94f, 1.06f, strong ? 1f : 0.85f);
+        else Play(_swing, strong ? strongSwingClip ?? swingClip : swingClip, 0.9f, 1.1f);
         swings++;
     }
 
@@ -172,11 +250,16 @@ public class HitFeedback : Behaviour
         if (_character is { isDead: true }) return;
         var v = _motor?.Velocity ?? Vector3.Zero;
         if (v.LengthSquared() < 0.3f) return;   // the idle's weight shifts are not steps
-        Play(_swing is { IsPlaying: true } ? _low : _swing, footstepClip, 0.85f, 1.15f);
+        var source = _swing is { IsPlaying: true } ? _low : _swing;
+        var surface = Engine.GetSystem<AudioSystem>().Ground?.SurfaceAt(Transform.Position) ?? StepSurface.Stone;
+        lastStepSurface = surface;
+        var take = stepSounds is { } s ? _variety.Take(s.On(surface), ref _lastStep) : null;
+        if (take is not null) Play(source, take, 0.92f, 1.08f, stepVolume * _variety.Between(0.89f, 1f));
+        else Play(source, footstepClip, 0.85f, 1.15f);
         steps++;
     }
 
-    private void Play(AudioSource? source, AudioClip? clip, float minPitch, float maxPitch)
+    private void Play(AudioSource? source, AudioClip? clip, float minPitch, float maxPitch, float volume = 1f)
     {
         if (source is null || clip is null) return;
         // A small pitch spread keeps repeated blows from sounding stamped; drawn from a hash, not the game's random source.
@@ -184,6 +267,7 @@ public class HitFeedback : Behaviour
         float t = (_pitchSeed >> 8) / (float)(1 << 24);
         source.Clip = clip;
         source.Pitch = minPitch + (maxPitch - minPitch) * t;
+        source.Volume = volume;
         source.Play();
     }
 

@@ -101,6 +101,7 @@ public sealed class Engine
         Application = new Application(Log, Options.LinkOpener ?? new SystemLinkOpener(), Options.ExtraLinkSchemes);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Replays = new Replay.Replays(this);
         RegisterSystems(systems);
     }
 
@@ -140,6 +141,12 @@ public sealed class Engine
     public Application Application { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Records the visits of the scenes a game names, and plays them back (see <see cref="Replay.Replays"/>).</summary>
+    public Replay.Replays Replays { get; }
+
+    /// <summary>True while a frame runs (a call made now takes effect at the frame's end or later).</summary>
+    public bool InFrame => _inFrame;
 
     /// <summary>
     /// Set while a modal overlay holds the game (a full-screen ad, any overlay that must stop play): no game frame
@@ -444,10 +451,28 @@ public sealed class Engine
         _inFrame = true;
         try
         {
-            if (ModalPause is not null) RunModalPauseFrame(realDelta, input);
-            else RunFrame(realDelta, input);
+            if (Replays.IsPlaying) Replays.PlayHostFrame(realDelta, input);
+            else
+            {
+                bool modal = ModalPause is not null;
+                Replays.BeforeFrame();
+                if (modal) RunModalPauseFrame(realDelta, input);
+                else RunFrame(realDelta, input);
+                Replays.AfterFrame(realDelta, input, modal);
+            }
         }
         finally { _inFrame = false; }
+        Replays.AfterHostFrame();
+    }
+
+    /// <summary>
+    /// One frame of a replay, on the recorded delta and input: a frame recorded under a modal pause only lets real
+    /// time pass (nothing of the game ran in it then either).
+    /// </summary>
+    internal void RunRecordedFrame(float delta, InputFrame input, bool modal)
+    {
+        if (modal) Time.AdvanceRealOnly(delta);
+        else RunFrame(delta, input);
     }
 
     private void RunModalPauseFrame(float realDelta, InputFrame input)
@@ -536,6 +561,11 @@ public sealed class Engine
         }
         // Inside a frame the lists may be walked right now (a scene opened at once from a callback); the frame's end tidies them.
         if (!_inFrame) Compact();
+    }
+
+    internal void SceneCleared()
+    {
+        foreach (var s in _systems) s.SceneCleared();
     }
 
     private void Compact()

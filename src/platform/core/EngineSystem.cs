@@ -68,6 +68,12 @@ public abstract class EngineSystem
     /// <summary>Just before the objects of the old scene are destroyed.</summary>
     protected internal virtual void SceneChanging() { }
 
+    /// <summary>
+    /// Every system, once the old scene's objects are gone and before the new scene is built: whatever would carry
+    /// order or state from one scene into the next (the physics world's pairs, pools) starts afresh here.
+    /// </summary>
+    protected internal virtual void SceneCleared() { }
+
     /// <summary>The stages whose hook a system class overrides, found once per class.</summary>
     internal static FrameStage[] HooksOf(Type type) => HookCache[type];
 

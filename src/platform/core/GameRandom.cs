@@ -58,6 +58,19 @@ public sealed class GameRandom
         return r < lo ? lo : r > hi ? hi : r;
     }
 
+    /// <summary>Adds the generator's whole state to a state check.</summary>
+    public void HashState(ref Replay.StateHasher hash)
+    {
+        hash.Add(_s0); hash.Add(_s1); hash.Add(_s2); hash.Add(_s3);
+    }
+
+    /// <summary>The seed a scene's random source opens with: the engine's seed and the scene's place in the run, mixed.</summary>
+    internal static ulong SceneSeed(ulong engineSeed, int sceneNumber)
+    {
+        ulong x = engineSeed ^ ((ulong)sceneNumber * 0xD1B54A32D192ED03UL);
+        return SplitMix(ref x);
+    }
+
     private static ulong RotL(ulong x, int k) => (x << k) | (x >> (64 - k));
 
     private static ulong SplitMix(ref ulong x)

@@ -51,9 +51,13 @@ public sealed class GameTime
 
     internal double Accumulator;
 
+    /// <summary>The time scale this frame's delta was worked out with.</summary>
+    internal float FrameScale { get; private set; } = 1f;
+
     internal void BeginFrame(float realDelta)
     {
         FrameCount++;
+        FrameScale = _timeScale;
         UnscaledDeltaTime = realDelta;
         RealTime += realDelta;
         _frameDelta = realDelta * _timeScale;

@@ -20,6 +20,12 @@ public sealed class Log : IDisposable
         _toConsole = toConsole;
         FilePath = filePath;
         if (filePath is null) return;
+        // Opening a named pipe for writing waits for a reader that may never come: such a log file is passed over.
+        if (FileKind.Special(filePath) is { } kind)
+        {
+            Console.Error.WriteLine($"warning: the log file {filePath} is {kind}, not a regular file; the log is not written to it this run.");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);

@@ -95,23 +95,62 @@ public sealed class SceneManager
 
 
     /// <summary>Opens a scene now; for hosts at start-up and for tests.</summary>
-    public void OpenNow(int index)
+    public void OpenNow(int index) => Open(index, null, atFrameStart: false);
+
+    /// <summary>Opens a scene now with its random source on <paramref name="seed"/> (a replay opens its scene so).</summary>
+    internal void OpenNow(int index, ulong seed) => Open(index, seed, atFrameStart: false);
+
+    /// <summary>
+    /// Opening a scene: the visit being recorded ends, the old scene's objects go, every system drops what it carried
+    /// from the old scene (<see cref="EngineSystem.SceneCleared"/>), the physics steps start from a whole step and the
+    /// random source starts afresh from the scene's seed, so that nothing the scene does depends on what ran before it
+    /// in the process; then the new scene is built.
+    /// </summary>
+    private void Open(int index, ulong? seed, bool atFrameStart)
     {
         if (!_byIndex.TryGetValue(index, out var scene)) throw new ArgumentOutOfRangeException(nameof(index), index, "No scene is registered with that index.");
+        _engine.Replays.SceneClosing();
         _engine.DestroySceneObjects();
+        _engine.SceneCleared();
         ActiveSceneIndex = index;
         LoadCount++;
+        ulong sceneSeed = seed ?? GameRandom.SceneSeed(_engine.Options.Seed, LoadCount);
+        _engine.Random.Reseed(sceneSeed);
+        _engine.Time.Accumulator = 0;
+        _engine.Replays.SceneOpened(index, sceneSeed, atFrameStart);
         _engine.Build(() => scene.Build(_engine));
     }
 
+    /// <summary>A background load is waiting to open.</summary>
+    internal bool HasPendingLoad => _pendingLoads.Count > 0 || _forced is not null;
+
+    /// <summary>Forgets the loads and opens asked for (a replay takes over the scenes).</summary>
+    internal void CancelPending()
+    {
+        _pendingLoads.Clear();
+        _pendingOpen = null;
+        _forced = null;
+    }
+
+    private (int Index, ulong Seed)? _forced;
+
+    /// <summary>Opens the scene at the start of the next frame, where a background load would open it.</summary>
+    internal void OpenAtNextFrame(int index, ulong seed) => _forced = (index, seed);
+
     internal void ActivateFinishedLoad()
     {
+        if (_forced is { } f)
+        {
+            _forced = null;
+            Open(f.Index, f.Seed, atFrameStart: true);
+            return;
+        }
         // One scene a frame: a load asked for behind another opens in a later frame, and is done then.
         if (!_pendingLoads.TryPeek(out var load) || _engine.Time.FrameCount <= load.RequestedFrame) return;
         load.IsReady = true;
         if (!load.AllowSceneActivation) return;
         _pendingLoads.Dequeue();
-        OpenNow(load.SceneIndex);
+        Open(load.SceneIndex, null, atFrameStart: true);
         load.IsDone = true;
     }
 

@@ -18,8 +18,21 @@ public sealed class Screen
     /// <summary>A window size the game asks for outside full screen; the host applies each new request once.</summary>
     public (int Width, int Height)? RequestedWindowSize { get; set; }
 
+    private bool _held;
+
+    /// <summary>Keeps the screen at a size until <see cref="Release"/>, whatever the window does (a replay lays its screen out as recorded).</summary>
+    internal void Hold(int width, int height)
+    {
+        _held = false;
+        Resize(width, height);
+        _held = true;
+    }
+
+    internal void Release() => _held = false;
+
     public void Resize(int width, int height)
     {
+        if (_held) return;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
     }

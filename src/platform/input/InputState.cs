@@ -177,7 +177,7 @@ public sealed class InputState
         _delta = realDelta;
         _horizontal = Ease(_horizontal, KeyAxis(InputMap.Horizontal), realDelta);
         _vertical = Ease(_vertical, KeyAxis(InputMap.Vertical), realDelta);
-        TrackDevice(realDelta);
+        TrackDevice();
     }
 
     /// <summary>
@@ -187,12 +187,8 @@ public sealed class InputState
     /// </summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
-    /// <summary>Real seconds since the last input of <see cref="LastDevice"/> began.</summary>
-    public float SinceDeviceInput { get; private set; }
-
-    private void TrackDevice(float realDelta)
+    private void TrackDevice()
     {
-        SinceDeviceInput += realDelta;
         var used = InputDevice.None;
         if (AnyPress(_keys.Presses, from: 1)) used = InputDevice.Keyboard;
         else if (AnyPress(_pad.Presses, from: 0)
@@ -200,13 +196,47 @@ public sealed class InputState
         else if (AnyPress(_mouse.Presses, from: 0)) used = InputDevice.Pointer;
         if (used == InputDevice.None) return;
         LastDevice = used;
-        SinceDeviceInput = 0;
 
         static bool AnyPress(int[] presses, int from)
         {
             for (int i = from; i < presses.Length; i++) if (presses[i] > 0) return true;
             return false;
         }
+    }
+
+    // ----- what one frame carries into the next -----
+
+    /// <summary>The size of <see cref="CaptureCarry"/>'s record.</summary>
+    public const int CarryBytes = KeyNames.KeyCount + 3 + KeyNames.PadButtonCount + 3 * 4;
+
+    /// <summary>
+    /// What the next frame's reading of the input depends on besides its own sample: what was held and sampled
+    /// before, the eased axes, the device used last. A replay starts from the recorded one.
+    /// </summary>
+    internal void CaptureCarry(byte[] into)
+    {
+        int at = 0;
+        _keys.Capture(into, ref at);
+        _mouse.Capture(into, ref at);
+        _pad.Capture(into, ref at);
+        Put(into, ref at, BitConverter.SingleToInt32Bits(_horizontal));
+        Put(into, ref at, BitConverter.SingleToInt32Bits(_vertical));
+        Put(into, ref at, (int)LastDevice);
+
+        static void Put(byte[] b, ref int at, int v) { BitConverter.TryWriteBytes(b.AsSpan(at), v); at += 4; }
+    }
+
+    internal void RestoreCarry(byte[] from)
+    {
+        int at = 0;
+        _keys.Restore(from, ref at);
+        _mouse.Restore(from, ref at);
+        _pad.Restore(from, ref at);
+        _horizontal = BitConverter.Int32BitsToSingle(Get(from, ref at));
+        _vertical = BitConverter.Int32BitsToSingle(Get(from, ref at));
+        LastDevice = (InputDevice)Get(from, ref at);
+
+        static int Get(byte[] b, ref int at) { int v = BitConverter.ToInt32(b, at); at += 4; return v; }
     }
 
     /// <summary>During a modal pause nothing reaches the game; what was held is seen as released afterwards.</summary>
@@ -271,6 +301,21 @@ public sealed class InputState
                 Presses[i] = presses;
                 Up[i] = HeldBefore[i] && (!Held[i] || releases > 0);
                 _sampledBefore[i] = sampled[i];
+            }
+        }
+
+        public void Capture(byte[] into, ref int at)
+        {
+            for (int i = 0; i < count; i++) into[at++] = (byte)((Held[i] ? 1 : 0) | (_sampledBefore[i] ? 2 : 0));
+        }
+
+        public void Restore(byte[] from, ref int at)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                byte b = from[at++];
+                Held[i] = (b & 1) != 0;
+                _sampledBefore[i] = (b & 2) != 0;
             }
         }
 

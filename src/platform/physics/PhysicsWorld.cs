@@ -43,9 +43,9 @@ namespace Gatebreaker.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
 {
-    private readonly World _world;
+    private World _world;
     private readonly LayerMatrix _layers = new();
-    private readonly PairTracker _pairs;
+    private PairTracker _pairs;
     private readonly QueryFilter _filter = new();
 
     // Components in the world, in registration order except for the bodies (parents first, see EnsureStructure).
@@ -63,12 +63,48 @@ public sealed partial class PhysicsWorld : EngineSystem, IPoseListener
 
     public PhysicsWorld()
     {
-        _world = new World();
-        _world.DynamicTree.Filter = KeepPotentialPair;
-        _world.BroadPhaseFilter = new PairFilter(_layers);
-        _world.Gravity = new JVector(0, -9.81f, 0);
+        _world = NewWorld(new JVector(0, -9.81f, 0));
         _pairs = new PairTracker(_world, _layers, _byShape);
     }
+
+    private World NewWorld(JVector gravity)
+    {
+        var world = new World();
+        world.DynamicTree.Filter = KeepPotentialPair;
+        world.BroadPhaseFilter = new PairFilter(_layers);
+        world.Gravity = gravity;
+        return world;
+    }
+
+    /// <summary>How many times the Jitter2 world was made afresh for a scene (diagnostics and tests).</summary>
+    public int WorldsMade { get; private set; } = 1;
+
+    /// <summary>
+    /// A new scene gets a new Jitter2 world: the old one's broad-phase tree, pair sets and contact buffers keep the
+    /// order of everything that ever lived in them, and the order pairs are found and solved in follows from it, so a
+    /// fight would depend on the scenes before it. Only a world that nothing still uses is replaced (an object that
+    /// survives scene changes with a collider keeps the world as it is, and the log says so once).
+    /// </summary>
+    protected internal override void SceneCleared()
+    {
+        if (_colliders.Count > 0 || _bodies.Count > 0 || _joints.Count > 0)
+        {
+            if (!_keptWarned) Engine.Log.Warning($"The physics world is kept across a scene change: {_colliders.Count} collider(s) and {_bodies.Count} body(ies) survive it, so scenes may depend on what ran before them.");
+            _keptWarned = true;
+            return;
+        }
+        var gravity = _world.Gravity;
+        _world.Dispose();
+        _world = NewWorld(gravity);
+        _byShape.Clear();
+        _pairs = new PairTracker(_world, _layers, _byShape);
+        _nextId = 0;
+        _dampedStep = -1;
+        _structureDirty = _orderDirty = false;
+        WorldsMade++;
+    }
+
+    private bool _keptWarned;
 
     /// <summary>Acceleration of gravity in units/s²; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity

@@ -38,22 +38,50 @@ public sealed class PreferenceStore
     /// <summary>Why the file is left alone this run ("cannot be read: ...", "is a named pipe, ..."), or null.</summary>
     public string? ReadOnlyReason { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
+        Values[key] = value;
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key) => Values.Remove(key);
+
+    // While a throwaway view is open, reads and writes go to a copy that is dropped at its end.
+    private Dictionary<string, int>? _throwaway;
+    private Dictionary<string, int> Values => _throwaway ?? _values;
+
+    /// <summary>True while a throwaway view is open (a replay runs): nothing is written, and nothing changed stays.</summary>
+    public bool IsThrowaway => _throwaway is not null;
+
+    /// <summary>From now on the store reads and writes a copy of its values, and saves nothing, until <see cref="EndThrowaway"/>.</summary>
+    public void BeginThrowaway() => _throwaway ??= new Dictionary<string, int>(_values, StringComparer.Ordinal);
+
+    /// <summary>A throwaway view that starts from <paramref name="values"/> instead (the values a replayed visit began with).</summary>
+    public void BeginThrowaway(IEnumerable<KeyValuePair<string, int>> values)
+    {
+        _throwaway = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var kv in values) _throwaway[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Every value as it stands (the throwaway view's while one is open), sorted by key.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot()
+    {
+        var all = Values.ToList();
+        all.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
+
+    /// <summary>Drops the throwaway copy: the values are those from before it, as they are on disk.</summary>
+    public void EndThrowaway() => _throwaway = null;
 
     /// <summary>Writes every value to disk atomically. A failure is logged; the values stay in memory.</summary>
     public void Save()
     {
-        if (FilePath is null || IsReadOnly) return;
+        if (FilePath is null || IsReadOnly || IsThrowaway) return;
         string tmp = FilePath + ".tmp";
         try
         {

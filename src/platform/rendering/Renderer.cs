@@ -52,6 +52,12 @@ public abstract class Renderer : Component
     public float Alpha { get; set; } = 1f;
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Never moves, never changes: merged level geometry (<see cref="StaticBatch"/>). The desktop may keep what it
+    /// drew of it (its shadows) from one frame to the next.
+    /// </summary>
+    public bool IsStatic { get; set; }
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The object's layer; a camera draws it when its culling mask holds that layer.</summary>

@@ -146,6 +146,12 @@ public sealed class UISystem : EngineSystem
         var obj = t.GameObject;
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not CanvasGroup group) continue;
+            if (group.Alpha <= 0f) return;
+            tint = new Color(tint.R, tint.G, tint.B, tint.A * group.Alpha);
+        }
         var childTint = tint;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -162,6 +168,8 @@ public sealed class UISystem : EngineSystem
         var obj = t.GameObject;
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { BlocksPointer: false }) return;
         for (int i = 0; i < comps.Count; i++)
         {
             // Later in drawing order is on top, so the last hit of the walk wins.

@@ -44,6 +44,30 @@ public sealed class FightStartTests : IDisposable
         return (engine, host);
     }
 
+    // A scene opened by name skips the main menu, which reads the stored coins: the run reads them itself, so a win
+    // there adds its reward to the save instead of writing 500 over it.
+    [Theory]
+    [InlineData("DungeonMode")]
+    [InlineData("TrainingGround")]
+    public void A_scene_named_on_the_command_line_starts_with_the_stored_coins(string scene)
+    {
+        GameContants.ResetRunState();
+        Game.Audio.SoundManager.ResetSingleton();
+        Game.Ads.AdsManager.ResetSingleton();
+        var engine = new Engine();
+        engine.Prefs.SetInt("COINS_IN_HAND", 1500);
+        var game = GameModule.Install(engine, GamePaths.InMemory);
+        TestEngines.AdsNeverFill(engine);
+        var host = new HeadlessHost(engine);
+        Assert.True(GameModule.TryResolve(scene, out int? first, out _));
+
+        game.OpenFirst(null, first);
+        host.Step(2);
+
+        Assert.Equal(1500, GameContants.coinsInHand);
+        GameContants.ResetRunState();
+    }
+
     // Columns: the line; the level (0-based), hero and opponent the scene must hold; -1 for the dungeon's random rival.
     [Theory]
     [InlineData("--mode campaign --level 4 --hero 2 --opponent 5", 3, 2, 5)]

@@ -7,13 +7,16 @@ namespace Gatebreaker.Game.Content.Audio;
 /// <summary>
 /// The game's nine sounds, made by the synthesizer once per process on first use (the music loops' samples
 /// are rendered later still, see <see cref="StartMaking"/>): three music loops (the menu's
-/// bright march, the level's driving minor theme, the cut-scene's slow sombre pads) and six effects.
+/// bright march, the level's driving minor theme, the cut-scene's slow sombre pads) and six effects. The level's
+/// theme runs 192 s before it comes round (<see cref="LevelMusic"/>) and has a fight stem beside it
+/// (<see cref="GamePlayFightMusic"/>), which the sound manager raises while a fight is on.
 /// </summary>
 public static class SoundBank
 {
     private static readonly Lazy<AudioClip> _menu = new(MakeMenuMusic);
     private static readonly Lazy<AudioClip> _level = new(MakeLevelMusic);
     private static readonly Lazy<AudioClip> _cutScene = new(MakeCutSceneMusic);
+    private static readonly Lazy<AudioClip> _levelFight = new(MakeLevelFightMusic);
     private static readonly Lazy<AudioClip> _button = new(() => Synth.Click("buttonClick", 1800f, 0.6f));
     private static readonly Lazy<AudioClip> _fail = new(() =>
         Synth.Jingle("levelFailed", "G4:1/2 F#4:1/2 F4:1/2 E4+G3:3", bpm: 100, wave: Waveform.Saw, volume: 0.6f));
@@ -27,19 +30,24 @@ public static class SoundBank
 
     /// <summary>
     /// Starts rendering the music loops' samples on worker threads (a tenth of a second each), menu music
-    /// first, so they are ready by the time anything plays them; a clip needed before then is finished on
+    /// first, then the fight's takes, so they are ready by the time anything plays them; a clip needed before then is finished on
     /// the spot. The synthesizer keeps no shared state, so this is safe beside anything else.
     /// </summary>
     public static void StartMaking()
     {
         MainMenuMusic.StartMaking();
-        GamePlayMusic.StartMaking();
         CutSceneMusic.StartMaking();
+        CombatSounds.StartMaking();
+        PlaceSounds.StartMaking();
+        GamePlayMusic.StartMaking();
+        GamePlayFightMusic.StartMaking();
     }
 
     public static AudioClip MainMenuMusic => _menu.Value;
     public static AudioClip GamePlayMusic => _level.Value;
     public static AudioClip CutSceneMusic => _cutScene.Value;
+    /// <summary>The level music's fight stem: played with it in step, it rises while a fight is on.</summary>
+    public static AudioClip GamePlayFightMusic => _levelFight.Value;
     public static AudioClip ButtonClick => _button.Value;
     public static AudioClip LevelFailed => _fail.Value;
     public static AudioClip LevelComplete => _complete.Value;
@@ -54,6 +62,7 @@ public static class SoundBank
         m.mainMenuMusic = MainMenuMusic;
         m.gamePlayMusic = GamePlayMusic;
         m.cutSceneMusic = CutSceneMusic;
+        m.gamePlayFightMusic = GamePlayFightMusic;
         m.buttonSound = ButtonClick;
         m.levelFailSound = LevelFailed;
         m.levelCompleteSound = LevelComplete;
@@ -76,6 +85,10 @@ public static class SoundBank
         music.Group = AudioGroup.Music;
         m.musicAudioSource = music;
         m.soundAudioSource = engine.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
+        var fight = engine.CreateObject("FightMusic", obj.Transform).AddComponent<AudioSource>();
+        fight.Loop = true;
+        fight.Group = AudioGroup.Music;
+        m.fightAudioSource = fight;
         Equip(m);
         return m;
     }
@@ -110,36 +123,10 @@ public static class SoundBank
         });
     }
 
-    // 16 bars at 140 bpm (27.4 s): A minor, pushing eighth-note bass and a full beat.
-    private static AudioClip MakeLevelMusic()
-    {
-        string[] melody =
-        [
-            "A4 . A4 . C5 . A4 . E5 - D5 - C5 . B4 .",
-            "A4 . A4 . C5 . E5 . A5 - G5 - E5 - - -",
-            "F4 . A4 . C5 . A4 . F5 - E5 - C5 . A4 .",
-            "G4 . B4 . D5 . G5 . F5 - E5 - D5 - B4 -",
-        ];
-        string[] bass =
-        [
-            Repeat("A2 .", 8),
-            Repeat("A2 .", 8),
-            Repeat("F2 .", 8),
-            Repeat("G2 .", 8),
-        ];
-        return Synth.Loop("gamePlayMusic", new MusicPattern
-        {
-            Bpm = 140,
-            Melody = Bars(melody, 4),
-            Bass = Bars(bass, 4),
-            Drums = Repeat("k . h . s . h . k k h . s . h h", 16),
-            MelodyWave = Waveform.Saw,
-            BassWave = Waveform.Square,
-            MelodyVolume = 0.3f,
-            BassVolume = 0.35f,
-            DrumVolume = 0.6f,
-        });
-    }
+    // 112 bars at 140 bpm (192 s) in A minor, written out by code; see LevelMusic.
+    private static AudioClip MakeLevelMusic() => Synth.Loop("gamePlayMusic", LevelMusic.Calm());
+
+    private static AudioClip MakeLevelFightMusic() => Synth.Loop("gamePlayFightMusic", LevelMusic.Fight());
 
     // 8 bars at 70 bpm (27.4 s): D minor, long soft notes over held chords, no drums.
     private static AudioClip MakeCutSceneMusic()

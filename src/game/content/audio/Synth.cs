@@ -180,7 +180,7 @@ public static class Synth
 
         var loop = new float[length];
         for (int i = 0; i < buf.Length; i++) loop[i % length] += buf[i];
-        return Finish(name, loop, loop: true);
+        return Finish(name, loop, loop: true, pattern.Peak);
     }
 
     // ----- notes -----
@@ -392,14 +392,22 @@ public static class Synth
         return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out beats) && beats > 0 && float.IsFinite(beats);
     }
 
-    /// <summary>Keeps the peak within the headroom and, for one-shot clips, fades the last milliseconds to silence.</summary>
-    private static AudioClip Finish(string name, float[] buf, bool loop)
+    /// <summary>Keeps the peak within the headroom and, for one-shot clips, fades the last milliseconds to silence; a loop is centred on zero.</summary>
+    private static AudioClip Finish(string name, float[] buf, bool loop, float headroom = Headroom)
     {
+        if (loop)
+        {
+            // A loop has no ends to fade, so its offset is taken out whole: it stays seamless.
+            double sum = 0;
+            foreach (var x in buf) sum += x;
+            float mean = (float)(sum / Math.Max(1, buf.Length));
+            for (int i = 0; i < buf.Length; i++) buf[i] -= mean;
+        }
         float peak = 0;
         foreach (var s in buf) peak = MathF.Max(peak, MathF.Abs(s));
-        if (peak > Headroom)
+        if (peak > headroom)
         {
-            float k = Headroom / peak;
+            float k = headroom / peak;
             for (int i = 0; i < buf.Length; i++) buf[i] *= k;
         }
         if (!loop)
@@ -446,4 +454,13 @@ public sealed class MusicPattern
     public float MelodyVolume { get; init; } = 0.35f;
     public float BassVolume { get; init; } = 0.45f;
     public float DrumVolume { get; init; } = 0.5f;
+
+    /// <summary>The loop's peak is brought down to this if it goes over (0.9; lower for a layer that plays over another).</summary>
+    public float Peak
+    {
+        get => _peak;
+        init => _peak = value is > 0 and <= 1 ? value : throw new ArgumentOutOfRangeException(nameof(Peak), value, "The peak must be above 0 and at most 1.");
+    }
+
+    private float _peak = 0.9f;
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Animation;
+using Gatebreaker.Game.Content.Animation;
+using Gatebreaker.Game.Hero;
 using B = Gatebreaker.Platform.Animation.HumanBone;
 
 namespace Gatebreaker.Game.Content.Hero;
@@ -22,34 +24,34 @@ public static class HeroClips
 
     // ----- gaits -----
 
-    /// <summary>How a gait swings: thigh forward and back, knee fold in the swing, arm swing, elbow, lean, hip bob and drop.</summary>
-    public readonly record struct GaitStyle(float Swing, float Back, float Knee, float Arm, float Elbow, float Lean, float Bob, float Drop = 0f, float Crouch = 0f);
+    /// <summary>
+    /// How a gait swings: thigh forward and back, knee fold in the swing, arm swing, elbow, lean, hip bob and drop;
+    /// for the legs going ahead or back, the share of the cycle a foot is down and how high it lifts in the swing.
+    /// </summary>
+    public readonly record struct GaitStyle(float Swing, float Back, float Knee, float Arm, float Elbow, float Lean, float Bob, float Drop = 0f, float Crouch = 0f,
+        float Stance = 0.55f, float Lift = 0.1f);
 
-    public static readonly GaitStyle WalkStyle = new(24, 18, 55, 16, 15, 3, 0.025f);
-    public static readonly GaitStyle RunStyle = new(35, 32, 95, 38, 80, 10, 0.05f);
-    public static readonly GaitStyle SprintStyle = new(48, 42, 120, 55, 95, 20, 0.06f);
-    public static readonly GaitStyle SneakStyle = new(22, 14, 50, 8, 60, 28, 0.015f, Drop: 0.24f, Crouch: 45);
+    public static readonly GaitStyle WalkStyle = new(24, 18, 55, 16, 15, 3, 0.025f, Drop: 0.01f, Stance: 0.56f, Lift: 0.08f);
+    public static readonly GaitStyle RunStyle = new(35, 32, 95, 38, 80, 10, 0.05f, Drop: 0.03f, Stance: 0.3f, Lift: 0.2f);
+    public static readonly GaitStyle SprintStyle = new(48, 42, 120, 55, 95, 20, 0.06f, Drop: 0.05f, Stance: 0.26f, Lift: 0.26f);
+    public static readonly GaitStyle SneakStyle = new(22, 14, 50, 8, 60, 28, 0.015f, Drop: 0.24f, Crouch: 45, Stance: 0.62f, Lift: 0.07f);
 
     /// <summary>Which way a gait goes relative to the hero's facing.</summary>
     public enum Heading { Forward, Back, Left, Right }
 
+    /// <summary>Keys per cycle of a gait whose legs hold a planted foot (blended straight between keys).</summary>
+    private const int StrideKeys = 40;
+
     /// <summary>
-    /// One gait cycle: the left foot strikes at 0 and the right at 0.5. Backward plays the cycle in reverse;
-    /// sideways turns the hips toward the step and the chest back to the front. <paramref name="upper"/>, when
-    /// given, holds the upper body (a weapon carried) over the legs.
+    /// One gait cycle: the left foot strikes at 0 and the right at 0.5. Going ahead or back, the legs are worked out
+    /// from the ground (<see cref="StrideLegs"/>): the stride is the pace the hero moves at (root motion times the
+    /// motor's move speed, on the model's scale) times the cycle, so a planted foot does not slide. Sideways turns the
+    /// hips toward the step and the chest back to the front. <paramref name="upper"/>, when given, holds the upper body
+    /// (a weapon carried) over the legs.
     /// </summary>
     public static AnimationClip Gait(string name, float length, float speed, GaitStyle s, Heading heading, HeroPose? upper = null)
         => Get(name, () =>
         {
-            var keys = new (float, HeroPose)[4];
-            for (int i = 0; i < 4; i++)
-            {
-                float t = i * 0.25f;
-                float phase = heading == Heading.Back ? (1f - t) % 1f : t;
-                var p = GaitPose(phase, s, heading);
-                if (upper is not null) p = upper.UpperOver(p).With(B.Spine, upper[B.Spine].X + s.Lean * 0.3f, upper[B.Spine].Y, upper[B.Spine].Z);
-                keys[i] = (t, p);
-            }
             var dir = heading switch
             {
                 Heading.Back => -Vector3.UnitZ,
@@ -57,8 +59,34 @@ public static class HeroClips
                 Heading.Right => Vector3.UnitX,
                 _ => Vector3.UnitZ,
             };
-            return HeroPose.Clip(name, length, true, keys).WithRootMotion(dir * speed * (heading == Heading.Back ? 0.7f : heading == Heading.Forward ? 1f : 0.8f));
+            float rootSpeed = speed * (heading == Heading.Back ? 0.7f : heading == Heading.Forward ? 1f : 0.8f);
+            bool along = heading is Heading.Forward or Heading.Back;
+            // The hero covers the clip's root motion times the motor's move speed; the skeleton is the model's scale smaller.
+            float pace = (heading == Heading.Back ? -rootSpeed : rootSpeed) * HeroCtrl.DefaultMoveSpeed / HeroTemplate.ModelScale;
+            var legs = new StrideLegs(pace, length, s.Stance, s.Lift, -s.Drop);
+            int n = along ? StrideKeys : 4;
+            var keys = new (float, HeroPose)[n];
+            for (int i = 0; i < n; i++)
+            {
+                float t = (float)i / n;
+                float phase = heading == Heading.Back ? (1f - t) % 1f : t;
+                var p = GaitPose(phase, s, heading);
+                if (along) p = WithLegs(p, legs, t);
+                if (upper is not null) p = upper.UpperOver(p).With(B.Spine, upper[B.Spine].X + s.Lean * 0.3f, upper[B.Spine].Y, upper[B.Spine].Z);
+                keys[i] = (t, p);
+            }
+            return HeroPose.Clip(name, length, true, smooth: !along, keys).WithRootMotion(dir * rootSpeed);
         });
+
+    /// <summary>The pose's hips height and legs replaced by the stride's at phase <paramref name="t"/>.</summary>
+    private static HeroPose WithLegs(HeroPose p, StrideLegs legs, float t)
+    {
+        var (hips, l, r) = legs.At(t);
+        return p.WithHips(p.Hips.X, hips, p.Hips.Z).With(
+            (B.LeftUpperLeg, l.Thigh, 0, 0), (B.RightUpperLeg, r.Thigh, 0, 0),
+            (B.LeftLowerLeg, l.Shin, 0, 0), (B.RightLowerLeg, r.Shin, 0, 0),
+            (B.LeftFoot, l.Foot, 0, 0), (B.RightFoot, r.Foot, 0, 0));
+    }
 
     private static HeroPose GaitPose(float phase, GaitStyle s, Heading heading)
     {

@@ -67,6 +67,13 @@ public sealed class HeroPose
     /// without a key at 1 wraps to its first key.
     /// </summary>
     public static AnimationClip Clip(string name, float length, bool loop, params (float t, HeroPose pose)[] keys)
+        => Clip(name, length, loop, smooth: true, keys);
+
+    /// <summary>
+    /// As <see cref="Clip(string, float, bool, ValueTuple{float, HeroPose}[])"/>; without <paramref name="smooth"/> the
+    /// keys are blended straight, not eased in and out, for densely keyed motion that keeps its pace between keys.
+    /// </summary>
+    public static AnimationClip Clip(string name, float length, bool loop, bool smooth, params (float t, HeroPose pose)[] keys)
     {
         var clip = new AnimationClip(name, length, loop);
         for (int b = 0; b < HumanoidDescription.BoneCount; b++)
@@ -76,7 +83,7 @@ public sealed class HeroPose
             if (!moves) continue;
             var k = new (float, Vector3)[keys.Length];
             for (int i = 0; i < keys.Length; i++) k[i] = (keys[i].t, keys[i].pose._rot[b]);
-            clip.Rotate((HumanBone)b, k);
+            if (smooth) clip.Rotate((HumanBone)b, k); else clip.RotateLinear((HumanBone)b, k);
         }
         bool hips = false;
         foreach (var (_, pose) in keys) if (pose.Hips != Vector3.Zero) { hips = true; break; }
@@ -84,7 +91,7 @@ public sealed class HeroPose
         {
             var k = new (float, Vector3)[keys.Length];
             for (int i = 0; i < keys.Length; i++) k[i] = (keys[i].t, keys[i].pose.Hips);
-            clip.Move(HumanBone.Hips, k);
+            if (smooth) clip.Move(HumanBone.Hips, k); else clip.MoveLinear(HumanBone.Hips, k);
         }
         return clip;
     }

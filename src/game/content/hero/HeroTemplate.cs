@@ -27,6 +27,9 @@ public static class HeroTemplate
 
     private static readonly HeroDesign Look = HeroDesigns.All[0] with { Shield = ShieldKind.None, Helmet = HelmetKind.None };
 
+    /// <summary>The model's scale on the skeleton's metres (the clips key their strides for it).</summary>
+    public static float ModelScale => Look.Height;
+
     public static void Build(GameObject root)
     {
         root.Tag = "Player";

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Animation;
 using Gatebreaker.Platform.Combat;
+using Gatebreaker.Game.Content.Animation;
 
 namespace Gatebreaker.Game.Content.Heroes;
 
@@ -27,19 +28,34 @@ public enum SwingFamily
 /// </summary>
 public static class FighterClips
 {
-    private static readonly Lazy<AnimatorController>[] Controllers = new Lazy<AnimatorController>[6];
+    private static readonly Lazy<AnimatorController>[] Controllers = new Lazy<AnimatorController>[HeroDesigns.All.Count];
 
     static FighterClips()
     {
         for (int i = 0; i < Controllers.Length; i++)
         {
-            var stance = (HeroStance)i;
+            int hero = i;
+            var stance = HeroStances.For(HeroDesigns.All[hero]);
             Controllers[i] = new Lazy<AnimatorController>(() => Levels.ShurikenContent.WithThrow(
-                FighterControllerBuilder.Build("Fighter" + stance, Clips(stance)), CombatAnimator.LocomotionState));
+                FighterControllerBuilder.Build("Fighter" + stance + hero, Clips(stance, Paces.Of(hero))), CombatAnimator.LocomotionState));
         }
     }
 
-    public static AnimatorController Controller(HeroStance stance) => Controllers[(int)stance].Value;
+    /// <summary>
+    /// Hero <paramref name="hero"/>'s fighter controller: its stance's clips, with walk and run strides keyed for the
+    /// hero's own paces and height, so its planted feet hold at the speeds its motor moves it.
+    /// </summary>
+    public static AnimatorController Controller(int hero) => Controllers[hero].Value;
+
+    /// <summary>What a hero's gaits are keyed for: its walk and run paces (metres per second) and its model's scale.</summary>
+    public readonly record struct Paces(float Walk, float Run, float Scale)
+    {
+        public static Paces Of(int hero)
+        {
+            var stats = Combat.FighterStats.For(hero);
+            return new Paces(stats.RunSpeed * FighterKit.WalkShare, stats.RunSpeed, HeroDesigns.All[hero].Height);
+        }
+    }
 
     public static SwingFamily FamilyOf(HeroStance stance) => stance switch
     {
@@ -76,6 +92,10 @@ public static class FighterClips
 
     /// <summary>A clip keyed from frames of offsets on the stance's base pose; bones a frame leaves out sit at the base.</summary>
     private static AnimationClip Keyed(string name, float length, bool loop, HeroStance stance, params Frame[] frames)
+        => Keyed(name, length, loop, stance, smooth: true, frames);
+
+    /// <summary>As above; without <paramref name="smooth"/> the keys blend straight (dense keys that keep a pace between them).</summary>
+    private static AnimationClip Keyed(string name, float length, bool loop, HeroStance stance, bool smooth, params Frame[] frames)
     {
         var clip = new AnimationClip(name + stance, length, loop);
         float drop = HeroStances.HipDrop(stance);
@@ -89,7 +109,7 @@ public static class FighterClips
                 foreach (var (bb, delta) in frames[i].Bones) if (bb == bone) d += delta;
                 keys[i] = (frames[i].T, b + d);
             }
-            clip.Rotate(bone, keys);
+            if (smooth) clip.Rotate(bone, keys); else clip.RotateLinear(bone, keys);
         }
         var hips = new (float, Vector3)[frames.Length];
         var hipsTurn = new (float, Vector3)[frames.Length];
@@ -100,21 +120,21 @@ public static class FighterClips
             foreach (var (bb, delta) in frames[i].Bones) if (bb == HumanBone.Hips) turn += delta;
             hipsTurn[i] = (frames[i].T, turn);
         }
-        clip.Move(HumanBone.Hips, hips);
-        clip.Rotate(HumanBone.Hips, hipsTurn);
+        if (smooth) { clip.Move(HumanBone.Hips, hips); clip.Rotate(HumanBone.Hips, hipsTurn); }
+        else { clip.MoveLinear(HumanBone.Hips, hips); clip.RotateLinear(HumanBone.Hips, hipsTurn); }
         return clip;
     }
 
     // ----- the set -----
 
-    private static FighterClipSet Clips(HeroStance stance)
+    private static FighterClipSet Clips(HeroStance stance, Paces paces)
     {
         var family = FamilyOf(stance);
         var (weakLen, strongLen) = AttackLengths(family);
         bool shield = stance is HeroStance.SwordAndShield or HeroStance.Polearm;
         return new FighterClipSet
         {
-            Locomotion = Locomotion(stance),
+            Locomotion = Locomotion(stance, paces),
             Weak = WeakAttacks(stance, family, weakLen),
             Strong = StrongAttacks(stance, family, strongLen),
             Block = Keyed("Block", 1f, true, stance, F(0, GuardPose(shield)), F(1, GuardPose(shield))),
@@ -168,7 +188,7 @@ public static class FighterClips
                     (HumanBone.LeftUpperArm, V(0, 0, -55))),
                 F(1, (HumanBone.RightUpperArm, V(-150, 0, 20)), (HumanBone.RightLowerArm, V(30)), (HumanBone.Chest, V(-8)), (HumanBone.Head, V(-15)),
                     (HumanBone.LeftUpperArm, V(10, 0, -40)))),
-            Footfalls = [0f, 0.5f],
+            Footfalls = StrideLegs.Footfalls,
         };
     }
 
@@ -200,17 +220,52 @@ public static class FighterClips
 
     // ----- locomotion -----
 
-    private static Motion Locomotion(HeroStance stance)
+    private static Motion Locomotion(HeroStance stance, Paces paces)
     {
         var tree = new BlendTree2D("Locomotion" + stance, CombatAnimator.Right, CombatAnimator.Forward);
         tree.Add(HeroStances.Idle(stance), 0, 0);
-        tree.Add(Gait("WalkForward", stance, 1.0f, 1f, 22f, 45f, 0.02f, forward: true), 0, 1.6f);
-        tree.Add(Gait("Run", stance, 0.66f, 1f, 34f, 90f, 0.045f, forward: true, lean: 10f), 0, 3.6f);
-        tree.Add(Gait("WalkBack", stance, 1.0f, -1f, 18f, 40f, 0.02f, forward: true), 0, -1.6f);
-        tree.Add(Gait("StrafeRight", stance, 0.9f, 1f, 16f, 30f, 0.02f, forward: false), 1.6f, 0);
-        tree.Add(Gait("StrafeLeft", stance, 0.9f, -1f, 16f, 30f, 0.02f, forward: false), -1.6f, 0);
+        tree.Add(Stride("WalkForward", stance, paces.Walk, paces.Scale, 1.0f, down: 0.52f, lift: 0.08f, lean: 0f), 0, paces.Walk);
+        tree.Add(Stride("Run", stance, paces.Run, paces.Scale, 0.66f, down: 0.3f, lift: 0.18f, lean: 10f), 0, paces.Run);
+        tree.Add(Stride("WalkBack", stance, -paces.Walk, paces.Scale, 1.0f, down: 0.55f, lift: 0.07f, lean: 0f), 0, -paces.Walk);
+        tree.Add(Gait("StrafeRight", stance, 0.9f, 1f, 16f, 30f, 0.02f, forward: false), paces.Walk, 0);
+        tree.Add(Gait("StrafeLeft", stance, 0.9f, -1f, 16f, 30f, 0.02f, forward: false), -paces.Walk, 0);
         return tree;
     }
+
+    /// <summary>Half the ground a planted foot covers is kept under this (skeleton metres), so the hips need not sink far to reach it.</summary>
+    private const float HalfStanceMax = 0.36f;
+
+    /// <summary>Keys per cycle of a gait whose legs hold a planted foot.</summary>
+    private const int StrideKeys = 40;
+
+    /// <summary>
+    /// A walk or run straight ahead (or back, at a negative pace) whose planted feet stay put at <paramref name="pace"/>
+    /// metres per second on a model of scale <paramref name="scale"/>: the legs come from <see cref="StrideLegs"/>, the
+    /// share of the cycle each foot is <paramref name="down"/>; the cycle shortens at paces whose strides would be too long for the legs, the arms stay in guard.
+    /// </summary>
+    private static AnimationClip Stride(string name, HeroStance stance, float pace, float scale, float length, float down, float lift, float lean)
+    {
+        float skeletonPace = pace / scale;
+        length = MathF.Min(length, 2f * HalfStanceMax / MathF.Max(1e-3f, MathF.Abs(skeletonPace) * down));
+        float drop = HeroStances.HipDrop(stance);
+        var legs = new StrideLegs(skeletonPace, length, down, lift, -drop - (lean > 0 ? 0.02f : 0f));
+        var keys = new Frame[StrideKeys];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            float t = (float)i / keys.Length;
+            var (hipsY, l, r) = legs.At(t);
+            float sway = MathF.Cos(t * 2 * MathF.PI);           // 1 as the left foot lands
+            // Keyed frames are offsets on the stance, whose hips already sit `drop` low.
+            keys[i] = F(t, V(0, hipsY + drop, 0),
+                (HumanBone.LeftUpperLeg, V(l.Thigh - Base(stance, HumanBone.LeftUpperLeg))), (HumanBone.RightUpperLeg, V(r.Thigh - Base(stance, HumanBone.RightUpperLeg))),
+                (HumanBone.LeftLowerLeg, V(l.Shin - Base(stance, HumanBone.LeftLowerLeg))), (HumanBone.RightLowerLeg, V(r.Shin - Base(stance, HumanBone.RightLowerLeg))),
+                (HumanBone.LeftFoot, V(l.Foot - Base(stance, HumanBone.LeftFoot))), (HumanBone.RightFoot, V(r.Foot - Base(stance, HumanBone.RightFoot))),
+                (HumanBone.Spine, V(lean, 4 * sway)), (HumanBone.Chest, V(0, -5 * sway)));
+        }
+        return Keyed(name, length, true, stance, smooth: false, keys);
+    }
+
+    private static float Base(HeroStance stance, HumanBone bone) => HeroStances.Pose(stance, bone).X;
 
     /// <summary>A step cycle on the stance: legs swing (forward and back, or out to the side), the arms stay in guard.</summary>
     private static AnimationClip Gait(string name, HeroStance stance, float length, float direction, float swing, float knee, float bob,

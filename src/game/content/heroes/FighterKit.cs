@@ -28,6 +28,9 @@ public static class FighterKit
 
     /// <summary>How hard a fist or a kick lands against the hero's weapon.</summary>
     public const float FistDamage = 0.45f;
+
+    /// <summary>The walking pace (guarding, circling) as a share of the running pace.</summary>
+    public const float WalkShare = 0.45f;
     public const string SheathName = "BackSheath", OffhandSheathName = "HipSheath";
 
     /// <summary>The weapon parts blows are struck with.</summary>
@@ -42,7 +45,7 @@ public static class FighterKit
         float height = 1.8f * design.Height;
 
         var animator = root.GetComponent<Animator>()!;
-        animator.Controller = FighterClips.Controller(stance);
+        animator.Controller = FighterClips.Controller(hero);
         animator.Speed = 1f;
 
         var body = root.AddComponent<RigidBody>();
@@ -74,7 +77,7 @@ public static class FighterKit
 
         var motor = root.AddComponent<FighterMotor>();
         motor.runSpeed = stats.RunSpeed;
-        motor.walkSpeed = stats.RunSpeed * 0.45f;
+        motor.walkSpeed = stats.RunSpeed * WalkShare;
         // The level's walls, towers and props are slid along; the hero also slides along the dungeon's gate wall, which the wave passes.
         motor.wallLayers = player ? LayerMask.Of(0, Scenes.DungeonArena.WallLayer) : LayerMask.Of(0);
 
@@ -88,7 +91,7 @@ public static class FighterKit
         Moves(melee, family, stats);
 
         var feedback = root.AddComponent<HitFeedback>();
-        CombatSounds.Equip(feedback);
+        CombatSounds.Equip(feedback, HeroDesigns.All[hero].Weapon);
 
         root.AddComponent<HeroFighter>().heroId = hero;
 

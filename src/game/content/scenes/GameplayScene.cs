@@ -36,7 +36,11 @@ public static class GameplayScene
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
         CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
         var level = engine.CreateObject("Level");
-        SceneKit.Geometry(level.Transform, design.Geometry(), AddCollider);
+        var blocks = design.Geometry();
+        SceneKit.Geometry(level.Transform, blocks, AddCollider);
+        Audio.LevelSounds.Add(level, blocks, Audio.LevelSounds.For(design.Index, GameContants.isDungeonMode));
+        // The level's blocks never move: a few merged meshes per surface draw them.
+        StaticBatch.Combine(level.Transform);
 
         var playerUI = engine.CreateObject("PlayerUI");
         playerUI.Tag = PlayerUITag;

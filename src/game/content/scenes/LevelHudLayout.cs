@@ -37,6 +37,9 @@ public static class LevelHudLayout
     public const string NextLevelButton = "NextLevelButton";
     public const string CompleteRestartButton = "CompleteRestartButton";
     public const string CompleteHomeButton = "CompleteHomeButton";
+    public const string FailedWatchReplayButton = "FailedWatchReplayButton";
+    public const string CompleteWatchReplayButton = "CompleteWatchReplayButton";
+    public const string WatchReplayText = "WATCH REPLAY";
     public const string RateUsButton = "RateUsNowButton";
     public const string RateUsCloseButton = "RateUsCloseButton";
 
@@ -78,6 +81,8 @@ public static class LevelHudLayout
         var fight = BuildFightButtons(c);
 
         hud.userControls = [pause.GameObject, camera.GameObject, stick.GameObject, fight];
+        // The stick and the fight buttons step aside for the keyboard and the pad: a layer over the HUD's own show and hide.
+        controls.GameObject.AddComponent<TouchControlsLayer>().controls = [stick.GameObject, fight];
 
         var dialogs = UiBuilder.CreateCanvas(engine, "DialogCanvas", sortOrder: 10);
         dialogs.KeyboardNavigation = true;
@@ -204,6 +209,7 @@ public static class LevelHudLayout
         SceneKit.Label(body, "FailedText", "The gate holds... for now.", 38, new Vector2(800, 80), new Vector2(0, 40), SceneKit.Cream);
         SceneKit.Button(body, FailedRestartButton, "TRY AGAIN", new Vector2(360, 96), new Vector2(-200, -170), hud.gameRestart, primary: true, fontSize: 42);
         SceneKit.Button(body, FailedHomeButton, "HOME", new Vector2(300, 96), new Vector2(200, -170), hud.showHomeScreen, fontSize: 42);
+        SceneKit.Button(body, FailedWatchReplayButton, WatchReplayText, new Vector2(340, 64), new Vector2(0, -65), hud.WatchReplay, fontSize: 30);
         return dialog;
     }
 
@@ -214,8 +220,9 @@ public static class LevelHudLayout
         SceneKit.Label(body, "RewardText", "+ $ " + HUD.LevelReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, new Vector2(700, 90), new Vector2(0, 70), SceneKit.Gold, bold: true);
         SceneKit.Label(body, "CompleteText", "The gate is broken. Onward!", 36, new Vector2(860, 60), new Vector2(0, -10), SceneKit.Cream);
         SceneKit.Button(body, NextLevelButton, "NEXT LEVEL", new Vector2(420, 96), new Vector2(0, -120), hud.showNextLevel, primary: true, fontSize: 44);
-        SceneKit.Button(body, CompleteRestartButton, "REPLAY", new Vector2(280, 76), new Vector2(-200, -230), hud.gameRestart);
-        SceneKit.Button(body, CompleteHomeButton, "HOME", new Vector2(280, 76), new Vector2(200, -230), hud.showHomeScreen);
+        SceneKit.Button(body, CompleteRestartButton, "REPLAY", new Vector2(260, 76), new Vector2(-320, -230), hud.gameRestart);
+        SceneKit.Button(body, CompleteWatchReplayButton, WatchReplayText, new Vector2(320, 76), new Vector2(0, -230), hud.WatchReplay, fontSize: 30);
+        SceneKit.Button(body, CompleteHomeButton, "HOME", new Vector2(260, 76), new Vector2(320, -230), hud.showHomeScreen);
         return dialog;
     }
 

@@ -60,6 +60,8 @@ public static class MainMenuScene
         var data3D = engine.CreateObject("data3D");
         menus.data3D = data3D;
         SceneKit.Geometry(data3D.Transform, CastleCourtyard.Build());
+        // The courtyard stands still; the showcase's heroes, added after it, are drawn one by one.
+        StaticBatch.Combine(data3D.Transform);
         BuildShowcase(engine, data3D.Transform);
 
         menus.heroCharacters = HeroPortraits.Create(engine);
@@ -130,7 +132,10 @@ public static class MainMenuScene
         offer.offerButton = SceneKit.Button(offer.Transform, CoinOfferButton, "WATCH A VIDEO  +$ " + CoinOffer.Reward_Coins, new Vector2(340, 70), Vector2.Zero, offer.WatchVideo, fontSize: 26).GameObject;
         offer.offerButton.SetActive(false);
 
-        SceneKit.Label(t, "Hint", "Mouse or arrows + Return  choose     Esc  back", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f));
+        var hint = SceneKit.Label(t, "Hint", "", 26, new Vector2(800, 40), new Vector2(0, -505), new Color(1, 1, 1, 0.7f)).GameObject.AddComponent<BindingPrompt>();
+        hint.keyboardFormat = "Mouse or {0} + {1}  choose     {2}  back";
+        hint.padFormat = "{0} + {1}  choose     {2}  back";
+        hint.groups = [[InputMap.FocusUp, InputMap.FocusDown, InputMap.FocusLeft, InputMap.FocusRight], [InputMap.Submit], [InputMap.Back]];
 
         // Small, in the lower right: clear of the banner strips at the top and bottom centre and of the buttons.
         var notice = UiBuilder.CreatePanel(t, SaveNotice, new Vector2(560, 56), new Vector2(640, -470), sprite: SceneKit.PanelSprite, color: Color.White);

@@ -3,6 +3,7 @@ using Gatebreaker.Game.Content.Heroes;
 using Gatebreaker.Game.Content.Levels;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.Menus;
+using Gatebreaker.Game.Options;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Combat;
 using Gatebreaker.Platform.Rendering;
@@ -42,6 +43,8 @@ public static class ShurikenRangeScene
 
         var canvas = UiBuilder.CreateCanvas(engine, "RangeCanvas");
         SceneKit.Label(canvas.Transform, "Title", "THROWING RANGE", 56, new Vector2(900, 70), new Vector2(-470, 480), SceneKit.Gold, bold: true, align: TextAnchor.MiddleLeft);
-        SceneKit.Label(canvas.Transform, "Hint", "1  throw a shuriken     Esc  back", 30, new Vector2(900, 44), new Vector2(-470, 425), SceneKit.Cream, align: TextAnchor.MiddleLeft);
+        var hint = SceneKit.Label(canvas.Transform, "Hint", "", 30, new Vector2(900, 44), new Vector2(-470, 425), SceneKit.Cream, align: TextAnchor.MiddleLeft).GameObject.AddComponent<BindingPrompt>();
+        hint.keyboardFormat = "{0}  throw a shuriken     {1}  back";
+        hint.groups = [[ShurikenMeleeInput.ThrowBinding], [InputMap.Back]];
     }
 }
