@@ -57,8 +57,8 @@ public static class FightTable
         var sb = new StringBuilder();
         sb.AppendLine($"Hero {hero} against champion {opponent}, {seeds} seeds a cell, frame 1/{fps} s" + (difficulty.Length > 0 ? $", difficulty {difficulty}" : "") + ":");
         sb.AppendLine();
-        sb.AppendLine("| Player | Level | Wins | Median win (s) | Median health left | Clean hits taken / min | Blows blocked / min | Most attacking at once | Hits landed / min | Swings that landed | Longest idle (s) | Longest stuck (s) | Foes felled (median) | Lost by death / clock |");
-        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| Player | Level | Wins | Median win (s) | Fastest–slowest win (s) | Median health left | Clean hits taken / min | Blows blocked / min | Most attacking at once | Hits landed / min | Swings that landed | Longest idle (s) | Longest stuck (s) | Foes felled (median) | Lost by death / clock |");
+        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var p in profiles)
             foreach (var l in levelList)
             {
@@ -69,6 +69,7 @@ public static class FightTable
                 sb.AppendLine(string.Join(" | ", [
                     $"| {p.Name}", name, $"{wins.Count} of {rs.Count}",
                     wins.Count > 0 ? Median(wins.Select(r => r.Seconds)).ToString("0", Inv) : "–",
+                    wins.Count > 0 ? $"{wins.Min(r => r.Seconds).ToString("0", Inv)}–{wins.Max(r => r.Seconds).ToString("0", Inv)}" : "–",
                     wins.Count > 0 ? Median(wins.Select(r => (double)r.HealthLeft)).ToString("0%", Inv) : "–",
                     (rs.Sum(r => r.CleanHitsTaken) / minutes).ToString("0.0", Inv),
                     (rs.Sum(r => r.BlowsBlocked) / minutes).ToString("0.0", Inv),

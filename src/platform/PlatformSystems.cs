@@ -2,6 +2,7 @@ using Gatebreaker.Platform.AdNetworks;
 using Gatebreaker.Platform.Animation;
 using Gatebreaker.Platform.Audio;
 using Gatebreaker.Platform.Combat;
+using Gatebreaker.Platform.Effects;
 using Gatebreaker.Platform.Physics;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.Tween;
@@ -13,7 +14,7 @@ namespace Gatebreaker.Platform;
 /// The platform's composition root: the standard table of systems every engine is made with, and their frame order
 /// stage by stage (<see cref="Engine"/>'s header walks the same frame). Everything the platform offers as a service
 /// (physics, animation, UI, audio, rendering requests, tweens, the two ad networks and their screen, the on-screen
-/// controls and the combat kit) is made here, once per engine, before the first frame.
+/// controls, the combat kit and the cloth) is made here, once per engine, before the first frame.
 /// </summary>
 public static class PlatformSystems
 {
@@ -32,15 +33,16 @@ public static class PlatformSystems
         var placementAds = new PlacementAdNetwork();
         var mobileInput = new MobileInput();
         var combat = new CombatSystem();
+        var cloth = new ClothSystem();
         return new SystemTable()
-            .Systems(ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat)
+            .Systems(ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat, cloth)
             .Stage(FrameStage.FrameStart, ui, mobileInput, unitAds, placementAds)
             .Stage(FrameStage.PhysicsStep, physics)
             .Stage(FrameStage.BeforeUpdate, events)
-            .Stage(FrameStage.Animate, animators, tweens)
+            .Stage(FrameStage.Animate, animators, tweens, cloth)
             .Stage(FrameStage.AfterLateUpdate, audio)
             .Stage(FrameStage.BeginGui, gui)
-            .Stage(FrameStage.SceneChanging, events, mobileInput, combat)
+            .Stage(FrameStage.SceneChanging, events, mobileInput, combat, cloth)
             .Stage(FrameStage.FrameEnd, render, adScreen)
             .Stage(FrameStage.ModalPauseFrame, unitAds, placementAds, adScreen, ui, events, audio);
     }

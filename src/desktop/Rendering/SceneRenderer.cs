@@ -55,8 +55,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Opaque batches nearest first, so that the depth test spares the shading of what they hide.</summary>
     private readonly List<Batch> _drawOrder = new();
+    // Sorting with a comparison delegate allocates nothing; an IComparer would be wrapped in a new delegate each sort.
     private static readonly Comparison<Batch> ByReach = (a, b) => a.Reach.CompareTo(b.Reach);
-    private readonly IComparer<Batch> _byReach = Comparer<Batch>.Create(ByReach);
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -514,7 +514,7 @@ public sealed class SceneRenderer : IDisposable
         _drawOrder.Clear();
         for (int i = 0; i < _batchOrder.Count; i++)
             if (_batchOrder[i].Count > 0 && !_batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
-        _drawOrder.Sort(_byReach);
+        _drawOrder.Sort(ByReach);
         for (int i = 0; i < _batchOrder.Count; i++)
             if (_batchOrder[i].Count > 0 && _batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
         {

@@ -24,6 +24,9 @@ public sealed class ChampionWatch : Behaviour
 
     public GamePlayController? rules;
 
+    /// <summary>The champion's health as a share of its hero's, set once it is found (the level's content decides).</summary>
+    public float healthShare = 1f;
+
     public bool isAwake;
 
     private HUD? _hud;
@@ -44,6 +47,8 @@ public sealed class ChampionWatch : Behaviour
             _ai = champion!.GetComponent<AIController>();
             _sensor = _ai?.sphereSensor;
             _character = champion.GetComponent<Character>();
+            if (_character is { isDead: false } c && c.currentHealth >= c.maxHealth && healthShare > 0 && healthShare != 1f)
+                c.maxHealth = c.currentHealth = c.maxHealth * healthShare;
         }
         var ai = _ai;
         if (!ShouldWake(champion!))

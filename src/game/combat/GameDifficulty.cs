@@ -12,9 +12,9 @@ public enum Difficulty { Easy, Normal, Hard }
 public static class GameDifficulty
 {
     //                                               reaction aggr turns gap  wind-up dealt taken guard open  cue
-    public static readonly CombatDifficulty Easy = new("Easy", 1.6f, 0.6f, 1, 1.6f, 0.45f, 0.45f, 1.5f, 0.45f, 0.9f, 0.6f);
-    public static readonly CombatDifficulty Normal = new("Normal", 1.25f, 0.8f, 1, 1.1f, 0.3f, 0.65f, 1.7f, 0.5f, 0.6f, 0.6f);
-    public static readonly CombatDifficulty Hard = new("Hard", 1f, 1f, 2, 0.5f, 0.2f, 1f, 1f, 1f, 0.3f, 0f);
+    public static readonly CombatDifficulty Easy = new("Easy", 1.6f, 0.6f, 1, 1.8f, 0.45f, 0.45f, 2.6f, 0.3f, 0.9f, 0.6f);
+    public static readonly CombatDifficulty Normal = new("Normal", 1.25f, 0.8f, 1, 1.8f, 0.3f, 0.65f, 1.7f, 0.5f, 0.6f, 0.6f);
+    public static readonly CombatDifficulty Hard = new("Hard", 1.15f, 0.8f, 2, 1.6f, 0.2f, 0.9f, 1.5f, 0.6f, 0.5f, 0f);
 
     public static CombatDifficulty For(Difficulty d) => d switch
     {

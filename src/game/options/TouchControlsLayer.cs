@@ -6,8 +6,10 @@ namespace Gatebreaker.Game.Options;
 /// <summary>
 /// Lets the on-screen stick and fight buttons step aside for a player on the keyboard or the pad. Automatic: they
 /// show while the pointer (a click or a touch) is the input in use, and fade out <see cref="fadeDelay"/> seconds
-/// after the keyboard or the pad took over, coming back at the next click or touch; faded, they are not drawn and let presses
-/// through. Always and never hold them shown or hidden. The player's option chooses (automatic without options).
+/// after the keyboard or the pad took over, coming back at the next click or touch on one of them or on another widget;
+/// faded, they are not drawn and let presses through. A click in the open view does not bring them back: on the desktop the mouse buttons strike
+/// and guard, and a player on keyboard and mouse never wants the touch layout over the fight. Always and never hold
+/// them shown or hidden. The player's option chooses (automatic without options).
 /// <para>It is a layer over the controls (a <see cref="CanvasGroup"/> on each): whatever shows or hides them, such
 /// as the HUD around its dialogs, is left as it is, and a hidden control stays hidden whatever the layer says.
 /// Times are real seconds, so a slowed or paused game fades them all the same.</para>
@@ -29,6 +31,9 @@ public sealed class TouchControlsLayer : Behaviour
 
     private UserOptions? _options;
     private float _away;
+    private bool _handedOver;
+    // Every rectangle of the controls and their parts, gathered once: a press inside one is a touch on the controls.
+    private readonly List<RectTransform> _areas = new();
     private CanvasGroup?[] _groups = [];
 
     protected override void Awake() => _options = Engine.FindSystem<UserOptions>();
@@ -37,14 +42,22 @@ public sealed class TouchControlsLayer : Behaviour
     {
         _groups = new CanvasGroup?[controls.Length];
         for (int i = 0; i < controls.Length; i++)
-            if (controls[i] is { } c) _groups[i] = c.GetComponent<CanvasGroup>() ?? c.AddComponent<CanvasGroup>();
+            if (controls[i] is { } c)
+            {
+                _groups[i] = c.GetComponent<CanvasGroup>() ?? c.AddComponent<CanvasGroup>();
+                c.GetComponentsInChildren(_areas);
+            }
         Alpha = Target() > 0 ? 1 : 0;
         Push();
     }
 
     protected override void Update()
     {
-        _away = Input.LastDevice == InputDevice.Pointer ? 0 : _away + Time.UnscaledDeltaTime;
+        // A click or touch on a widget (a dialog's button, say) or on the controls themselves puts the pointer in use.
+        if (Input.GetMouseButtonDown(MouseButton.Left) && (Engine.GetSystem<EventSystem>().IsPointerOverUI || OnTheControls(Input.MousePosition)))
+            _handedOver = false;
+        else if (Input.LastDevice != InputDevice.Pointer) _handedOver = true;
+        _away = _handedOver ? _away + Time.UnscaledDeltaTime : 0;
         float target = Target();
         float step = fadeTime > 0 ? Time.UnscaledDeltaTime / fadeTime : 1f;
         Alpha = Alpha < target ? MathF.Min(target, Alpha + step) : MathF.Max(target, Alpha - step);
@@ -58,6 +71,13 @@ public sealed class TouchControlsLayer : Behaviour
         // A press held on the screen keeps them, whatever was pressed on the keyboard meanwhile.
         _ => _away < fadeDelay || PointerHeld() ? 1f : 0f,
     };
+
+    private bool OnTheControls(System.Numerics.Vector2 pointer)
+    {
+        for (int i = 0; i < _areas.Count; i++)
+            if (_areas[i] is { IsDestroyed: false } r && r.GameObject.ActiveInHierarchy && r.GetScreenRect().Contains(pointer)) return true;
+        return false;
+    }
 
     private bool PointerHeld() => Input.GetMouseButton(MouseButton.Left) && Engine.GetSystem<EventSystem>().PressedTarget is not null;
 

@@ -277,8 +277,10 @@ public class AIController : Behaviour, IMeleeFighter
         _sawWindow = false;
         if (!_attackStrong)
         {
-            if (Random.Value < comboChance) _stepsLeft++;
-            if (_stepsLeft == 1 && Random.Value < comboChance) _stepsLeft++;
+            // A gentler difficulty chains fewer blows into one turn (aggression below 1); a fiercer one no more than its style.
+            float chain = comboChance * MathF.Min(1f, Difficulty.Aggression);
+            if (Random.Value < chain) _stepsLeft++;
+            if (_stepsLeft == 1 && Random.Value < chain) _stepsLeft++;
         }
         if (_character is not null) _character.isBlocking = false;
         _cueTimer = -1;

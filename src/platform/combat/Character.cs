@@ -52,8 +52,8 @@ public class Character : Behaviour, Replay.IHashedState
     /// <summary>How many fighters may swing at this one at the same time (attack tokens); the difficulty's turns when higher.</summary>
     public int maxAttackers = 1;
     /// <summary>
-    /// Seconds after a hit from which raising the guard or rolling breaks off the hit reaction (0: never). The player's
-    /// fighter has it, so no run of blows keeps it from defending.
+    /// Seconds after a hit (the first of a run of blows) from which raising the guard or rolling breaks off the hit
+    /// reaction (0: never). The player's fighter has it, so no run of blows keeps it from defending.
     /// </summary>
     public float breakOutAfter;
     /// <summary>Multiplies the damage of the blows that strike this fighter (an AI's is set from the difficulty).</summary>
@@ -269,8 +269,9 @@ public class Character : Behaviour, Replay.IHashedState
     {
         LastReaction = reaction;
         float t = reaction switch { HitReaction.Heavy => heavyHitTime, HitReaction.KnockDown => knockDownTime, _ => lightHitTime };
+        // Counted from the first blow of a run: a combo does not push the moment the guard may go up further away.
+        if (_reactionTime <= 0) _sinceReaction = 0;
         _reactionTime = MathF.Max(_reactionTime, t);
-        _sinceReaction = 0;
         isBlocking = false;
         if (animator is null) return;
         animator.CrossFade(reaction switch

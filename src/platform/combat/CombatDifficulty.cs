@@ -6,7 +6,7 @@ namespace Gatebreaker.Platform.Combat;
 /// </summary>
 /// <param name="Name">What the option shows.</param>
 /// <param name="Reaction">Multiplies how long an AI takes to raise its guard against a wind-up it sees.</param>
-/// <param name="Aggression">Divides the pause between one AI's attacks (above 1 it swings more often).</param>
+/// <param name="Aggression">Divides the pause between one AI's attacks (above 1 it swings more often); below 1 it also chains fewer blows into a turn.</param>
 /// <param name="AttackTurns">How many AIs may be in an attack against one fighter at once.</param>
 /// <param name="TurnGap">Seconds between one attacker's turn ending and the next one's starting, against the same fighter.</param>
 /// <param name="MinWindUp">Shortest wind-up of an AI's blow before its hit window opens, seconds (0 keeps the animation's own).</param>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gatebreaker.Platform.Effects;
+using Gatebreaker.Platform.Rendering;
 
 namespace Gatebreaker.Platform.Combat;
 
@@ -107,8 +109,28 @@ public sealed class CombatSystem : EngineSystem
     /// </summary>
     public SparkPool Sparks => _sparks is { IsDestroyed: false } pool ? pool : _sparks = Engine.CreateObject("Sparks").AddComponent<SparkPool>();
 
+    private ParticlePool? _dust;
+
+    /// <summary>The scene's dust (rolls, landings, falls): one pool per scene, made with its first fighter like the sparks.</summary>
+    public ParticlePool Dust => _dust is { IsDestroyed: false } pool ? pool : _dust = MakeDust();
+
+    private ParticlePool MakeDust()
+    {
+        var pool = Engine.CreateObject("Dust").AddComponent<ParticlePool>();
+        pool.primitive = PrimitiveType.Sphere;
+        pool.material = new Material(new Color(0.68f, 0.62f, 0.52f, 0.5f), name: "dust");
+        pool.minLife = 0.5f; pool.maxLife = 0.9f;
+        pool.startSize = 0.12f; pool.endSize = 0.5f;
+        pool.acceleration = new Vector3(0, 0.25f, 0);
+        pool.drag = 3.5f;
+        pool.startAlpha = 1f;
+        pool.Prepare(48);
+        return pool;
+    }
+
     protected internal override void SceneChanging()
     {
+        _dust = null;
         _sparks = null;
         _fighters.Clear();
         HoldFighting = false;

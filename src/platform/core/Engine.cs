@@ -49,14 +49,15 @@ public sealed class EngineOptions
 /// <item>every-frame callbacks;</item>
 /// <item>timed routines that are due resume;</item>
 /// <item>[Animate] <c>AnimatorSystem</c> (state machines and pose, animation events, root motion, IK passes,
-/// then legacy animation), then <c>TweenSystem</c> (movements and their completion messages);</item>
+/// then legacy animation), then <c>TweenSystem</c> (movements and their completion messages), then
+/// <c>ClothSystem</c> (every cloth hangs from the bones as just posed);</item>
 /// <item>after-frame callbacks;</item>
 /// <item>[AfterLateUpdate] <c>AudioSystem</c> advances the sources on real time;</item>
 /// <item>[BeginGui] <c>ImmediateGui</c> clears its record, then every behaviour's GUI callback (the host
 /// renders after the frame);</item>
 /// <item>deferred destroys (components and objects, in the order asked for), then a scene opened by index
 /// replaces the current one ([SceneChanging] first <c>EventSystem</c> drops a press in progress, <c>MobileInput</c>
-/// and <c>CombatSystem</c> let go of the old scene's controls and fighters);</item>
+/// and <c>CombatSystem</c> let go of the old scene's controls and fighters, <c>ClothSystem</c> drops the old wind);</item>
 /// <item>[FrameEnd] <c>RenderSystem</c> drops finished render requests, then <c>AdScreen</c> refreshes its
 /// overlay.</item>
 /// </list>

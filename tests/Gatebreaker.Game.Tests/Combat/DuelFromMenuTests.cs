@@ -44,7 +44,13 @@ public class DuelFromMenuTests
         var rival = flow.Engine.FindWithTag("Enemy")!.GetComponent<Character>()!;
         var player = new Driver(flow, device, hero, rival);
         int blows = 0;
-        rival.onReceiveDamage.AddListener(_ => blows++);
+        float dealt = 0;
+        rival.onReceiveDamage.AddListener(d =>
+        {
+            if (!ReferenceEquals(d.sender, hero.GameObject)) return;
+            blows++;
+            dealt += d.damageValue;
+        });
 
 
         double start = flow.Engine.Time.Time;
@@ -52,7 +58,9 @@ public class DuelFromMenuTests
         while (!hero.isDead && !rival.isDead && flow.Engine.Time.Time - start < 150) player.Frame();
 
         Assert.True(hero.isDead || rival.isDead, $"after 150 s: hero {hero.currentHealth:0}, rival {rival.currentHealth:0}");
-        Assert.True(blows >= 5, $"{device}: only {blows} of the player's blows landed; hero {hero.currentHealth:0}, rival {rival.currentHealth:0} after {flow.Engine.Time.Time - start:0} s");
+        // The first level's champion is lighter than the hero's own health: a few blows fell it, all of them the player's.
+        Assert.True(blows >= 4, $"{device}: only {blows} of the player's blows landed; hero {hero.currentHealth:0}, rival {rival.currentHealth:0} after {flow.Engine.Time.Time - start:0} s");
+        if (rival.isDead) Assert.True(dealt >= rival.maxHealth - 0.01f, $"{device}: the player's blows took {dealt:0} of the rival's {rival.maxHealth:0}");
     }
 
     /// <summary>Plays one frame of the tactic with the chosen device.</summary>

@@ -1,3 +1,4 @@
+using Gatebreaker.Game.Bots;
 using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Level;
 using Gatebreaker.Game.State;
@@ -42,14 +43,10 @@ public class BotTests
             flow.Seconds(2.2);
             flow.Click(LevelHudLayout.ObjectiveOkButton);
 
-            // The rival waits at the far end of the road out of the gate, beyond the guards: the bot fells the five
-            // guards, then gathers the key and the scroll they drop and the chest, which wins the level.
-            var rival = flow.Hud.mOpponent!;
-            var rules = flow.Engine.FindComponent<GamePlayController>()!;
-            var bot = new FightBot(flow) { Prefer = c => !ReferenceEquals(c.GameObject, rival), Via = FightBot.ThroughTheCastleGate };
-            var hero = bot.Hero!;
-            bool fought = bot.FightUntil(() => rules.enemyDiedCounter >= 5 || hero.isDead || flow.Hud.outcome != HUD.LevelOutcome.None, 180);
-            won = fought && !hero.isDead && (flow.Hud.outcome == HUD.LevelOutcome.Complete || bot.GatherItems(90, FightBot.ThroughTheCastleGate));
+            // A person who plays a little (the human-model novice) fights through the five guards and the champion
+            // beyond them, or gathers what they drop, at the game's own difficulty.
+            var hero = flow.Engine.FindWithTag(LevelTags.Player)!.GetComponent<Character>()!;
+            won = HumanRun.PlayOut(flow, HumanProfile.Novice, (ulong)attempt, 290);
             if (won) break;
             if (!hero.isDead && flow.Hud.outcome == HUD.LevelOutcome.None)
             {
@@ -103,8 +100,8 @@ public class BotTests
             waves = flow.Engine.FindComponent<DungeonModeController>()!;
             Assert.Equal(DungeonArena.WaveSize, waves.totalEnemies);
             Assert.Equal(1, waves.currentEnemyIndex);
-            var bot = new FightBot(flow) { Prefer = c => c.Transform.Parent == waves.Transform };
-            Assert.True(bot.FightUntil(() => flow.Hud.outcome != HUD.LevelOutcome.None, 400), "the run went on for too long");
+            HumanRun.PlayOut(flow, HumanProfile.Average, (ulong)attempt, 400);
+            Assert.True(flow.Hud.outcome != HUD.LevelOutcome.None, "the run went on for too long");
             if (flow.Hud.outcome == HUD.LevelOutcome.Complete) break;
             Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 8));
             flow.Seconds(2.2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatebreaker.Game.Bots;
 using Gatebreaker.Game.Campaign;
 using Gatebreaker.Game.Content.Scenes;
 using Gatebreaker.Game.Level;
@@ -12,8 +13,8 @@ namespace Gatebreaker.Game.Tests.Level;
 
 /// <summary>
 /// Players that take a campaign level from the main menu's level strip to its complete dialog by the level's own
-/// rules, pressing only what a player presses: the pointer in the menus, the gamepad in the level (the fights are
-/// <see cref="FightBot"/>'s; the walks to the items are the left stick's). They try again after a lost fight.
+/// rules, pressing only what a player presses: the pointer in the menus, a person's hands in the fights (a seeded
+/// <see cref="HumanPlayer"/>), the left stick on the walks to the items. They try again after a lost fight.
 /// </summary>
 [Collection(GameStatics.Name)]
 public class CampaignBotTests
@@ -55,12 +56,12 @@ public class CampaignBotTests
     private static Character? Hero(LevelFlow flow) => flow.Engine.FindWithTag(LevelTags.Player)?.GetComponent<Character>();
 
     /// <summary>Plays attempts of the level until the complete dialog shows; a lost attempt is restarted from the failed dialog.</summary>
-    private static void PlayToComplete(LevelFlow flow, Func<LevelFlow, bool> attempt, int attempts = 4)
+    private static void PlayToComplete(LevelFlow flow, Func<LevelFlow, int, bool> attempt, int attempts = 4)
     {
         for (int i = 1; i <= attempts; i++)
         {
             ToFight(flow);
-            if (attempt(flow) && flow.WaitFor(() => flow.Shown(flow.Hud.levelCompleteDialog), 8)) return;
+            if (attempt(flow, i) && flow.WaitFor(() => flow.Shown(flow.Hud.levelCompleteDialog), 8)) return;
             Assert.True(flow.WaitFor(() => flow.Shown(flow.Hud.levelFailedDialog), 12), "neither won nor lost");
             flow.Seconds(2.2);
             flow.Click(LevelHudLayout.FailedRestartButton);
@@ -82,17 +83,10 @@ public class CampaignBotTests
     {
         using var dir = new TempDir();
         using var flow = FromMenu(dir, 0, heroSteps: 1);
-        PlayToComplete(flow, f =>
-        {
-            var rules = Rules(f);
-            var champion = f.Hud.mOpponent;
-            var bot = new FightBot(f) { Prefer = c => !ReferenceEquals(c.GameObject, champion), Via = FightBot.ThroughTheCastleGate };
-            if (!bot.FightUntil(() => rules.enemyDiedCounter >= 5 || Hero(f) is not { isDead: false }, 150) || Hero(f) is not { isDead: false }) return false;
-            if (f.Hud.outcome == HUD.LevelOutcome.Complete) return true;   // the champion came and fell too
-            return new FightBot(f).GatherItems(90, FightBot.ThroughTheCastleGate);
-        });
+        // The average player: it fells the five guards and then the champion who wakes as the last one falls, or
+        // picks up what they drop.
+        PlayToComplete(flow, (f, attempt) => HumanRun.PlayOut(f, HumanProfile.Average, (ulong)attempt, 290));
         Assert.True(Rules(flow).enemyDiedCounter >= 5);
-        Assert.All(Rules(flow).collectItemStatus!, Assert.True);
         AssertWonAndStored(flow, 0);
     }
 
@@ -101,7 +95,7 @@ public class CampaignBotTests
     {
         using var dir = new TempDir();
         using var flow = FromMenu(dir, 3);
-        PlayToComplete(flow, f =>
+        PlayToComplete(flow, (f, _) =>
         {
             var companion = f.Engine.FindWithTag(LevelContent.CompanionTag)!.GetComponent<CompanionAI>()!;
             Assert.Equal(CompanionState.Follow, companion.companionState);
@@ -116,13 +110,7 @@ public class CampaignBotTests
     {
         using var dir = new TempDir();
         using var flow = FromMenu(dir, 8, heroSteps: 1);   // Brannoc, longsword and kite shield, against the captain
-        PlayToComplete(flow, f =>
-        {
-            var champion = f.Hud.mOpponent;
-            var captain = f.Engine.GetSystem<CombatSystem>().Fighters.Single(c => c.GameObject.Tag == LevelTags.Enemy && !ReferenceEquals(c.GameObject, champion));
-            var bot = new FightBot(f) { Target = captain, Fixed = true };
-            return bot.FightUntil(() => captain.isDead || Hero(f) is not { isDead: false }, 150) && captain.isDead;
-        }, attempts: 6);
+        PlayToComplete(flow, (f, attempt) => HumanRun.PlayOut(f, HumanProfile.Average, (ulong)attempt, 200), attempts: 6);
         Assert.Equal(1, Rules(flow).enemyDiedCounter);
         AssertWonAndStored(flow, 8);
     }

@@ -19,12 +19,13 @@ public class TouchControlsTests
 
     private static bool AllActive(LevelFlow flow) => flow.Hud.userControls.All(c => c!.ActiveSelf);
 
-    // Columns: the option; after a key press, whether the controls show at once, and 5 s later; and after a click.
+    // Columns: the option; after a key press, whether the controls show at once, and 5 s later; after a click in the
+    // open view (on the desktop a strike with the mouse); and after a tap on the stick.
     [Theory]
-    [InlineData(TouchControlsMode.Automatic, true, false, true)]
-    [InlineData(TouchControlsMode.Always, true, true, true)]
-    [InlineData(TouchControlsMode.Never, false, false, false)]
-    public void The_stick_and_buttons_fade_by_device_and_option_and_never_touch_the_huds_controls(TouchControlsMode mode, bool atOnce, bool later, bool afterClick)
+    [InlineData(TouchControlsMode.Automatic, true, false, false, true)]
+    [InlineData(TouchControlsMode.Always, true, true, true, true)]
+    [InlineData(TouchControlsMode.Never, false, false, false, false)]
+    public void The_stick_and_buttons_fade_by_device_and_option_and_never_touch_the_huds_controls(TouchControlsMode mode, bool atOnce, bool later, bool afterClick, bool afterTap)
     {
         using var flow = new LevelFlow();
         flow.ToFight();
@@ -45,6 +46,11 @@ public class TouchControlsTests
         flow.Host.Input.PointerTo(new Vector2(640, 360)).Tap(MouseButton.Left);
         flow.Seconds(1);
         Assert.Equal(afterClick ? 1f : 0f, Group(flow, LevelHudLayout.MoveStick).Alpha);
+
+        Assert.True(flow.Engine.GetSystem<UISystem>().TryGetScreenCenter(LevelHudLayout.MoveStick, out var stick));
+        flow.Host.Input.PointerTo(stick).Tap(MouseButton.Left);
+        flow.Seconds(1);
+        Assert.Equal(afterTap ? 1f : 0f, Group(flow, LevelHudLayout.MoveStick).Alpha);
     }
 
     [Fact]

@@ -92,6 +92,7 @@ public static class FighterKit
 
         var feedback = root.AddComponent<HitFeedback>();
         CombatSounds.Equip(feedback, HeroDesigns.All[hero].Weapon);
+        root.AddComponent<FighterDust>();
 
         root.AddComponent<HeroFighter>().heroId = hero;
 

@@ -57,7 +57,7 @@ public static class HeroModels
         Part(hips, "Buckle", PrimitiveType.Box, new(0, 0.042f, 0.117f * (0.5f + 0.5f * w) + 0.002f), new(0.07f, 0.05f, 0.02f), m.Trim);
         if (d.Tabard)
         {
-            Part(hips, "Surcoat", PrimitiveType.Box, new(0, -0.24f, 0.11f * w), new(0.24f * w, 0.5f, 0.02f), m.Cloth);
+            HeroCloth.Surcoat(skeleton, d, m.Cloth);
             Part(chest, "TabardChest", PrimitiveType.Box, new(0, 0.06f, front - 0.004f), new(0.26f * w, 0.32f, 0.012f), m.Cloth);
             Part(chest, "CrossV", PrimitiveType.Box, new(0, 0.05f, front + 0.003f), new(0.06f, 0.26f, 0.01f), m.Trim);
             Part(chest, "CrossH", PrimitiveType.Box, new(0, 0.11f, front + 0.003f), new(0.2f * w, 0.06f, 0.01f), m.Trim);
@@ -69,7 +69,7 @@ public static class HeroModels
         if (d.Cape)
         {
             Part(chest, "CapeCollar", PrimitiveType.Box, new(0, 0.2f, -0.055f * w), new(0.42f * w, 0.06f, 0.14f * w), m.Trim);
-            Part(chest, "Cape", PrimitiveType.Box, new(0, -0.28f, back - 0.022f), new(0.42f * w, 1.0f, 0.025f), m.Trim, rotation: new(-4, 0, 0));
+            HeroCloth.Cape(skeleton, d, m.Trim);
         }
 
         Head(skeleton[HumanBone.Head]!, d, m);

@@ -6,11 +6,12 @@ public enum BlockShape { Box, Cylinder, Cone, Sphere }
 
 /// <summary>
 /// One piece of level geometry: a primitive at a pose, with a colour, whether it blocks movement, and the surface
-/// pattern on it with how often the pattern repeats across each face. A glowing block (a flame) is drawn unlit and
-/// throws no shadow.
+/// pattern on it with how often the pattern repeats across each face. A glowing block is a living flame the size of
+/// the block (it flickers, throws embers and no shadow); a hanging block is a cloth (a banner) hung from the middle
+/// of its top edge, moving in the wind.
 /// </summary>
 public readonly record struct Block(BlockShape Shape, Vector3 Position, Vector3 Size, float Yaw, Vector3 Colour, bool Solid = true,
-    Surface Surface = Surface.Plain, Vector2 Tiling = default, bool Glow = false);
+    Surface Surface = Surface.Plain, Vector2 Tiling = default, bool Glow = false, bool Hangs = false);
 
 /// <summary>
 /// The castle courtyard where the duels are fought and the main menu's backdrop stands: a square yard

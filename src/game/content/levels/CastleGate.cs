@@ -40,5 +40,8 @@ public static class CastleGate
             ],
             // Each line types for 1 s + 0.05 s a character (about 4 s) and then stays up two more seconds to be read.
             Lines: [(1.0f, 6.2f), (7.6f, 5.9f), (14.0f, 5.7f)]),
-        ItemsRequired: true);
+        ItemsRequired: true,
+        // The first level's guards go down quickly: it teaches the fight rather than testing it.
+        GuardHealth: 0.3f,
+        ChampionHealth: 0.6f);
 }

@@ -223,11 +223,11 @@ public static class CastleKit
         b.Add(new(BlockShape.Cone, foot + new Vector3(0, 1.5f, 0), new(0.7f, 0.9f, 0.7f), 0, Flame, Solid: false, Glow: true));
     }
 
-    /// <summary>A hanging banner facing along -Z after turning.</summary>
+    /// <summary>A banner on a rod, facing along -Z after turning, its cloth free to stir (a gold band across it and at the hem).</summary>
     public static void Banner(List<Block> b, Vector3 top, float yaw, Vector3 colour, float length = 2.6f)
     {
-        b.Add(new(BlockShape.Box, top - new Vector3(0, length / 2, 0), new(1.1f, length, 0.06f), yaw, colour, Solid: false));
-        b.Add(new(BlockShape.Box, top - new Vector3(0, length * 0.45f, 0), new(0.35f, 0.35f, 0.08f), yaw, Gold, Solid: false));
+        b.Add(new(BlockShape.Box, top + new Vector3(0, 0.03f, 0), new(1.3f, 0.06f, 0.06f), yaw, Wood, Solid: false));
+        b.Add(new(BlockShape.Box, top - new Vector3(0, length / 2, 0), new(1.1f, length, 0.06f), yaw, colour, Solid: false, Hangs: true));
     }
 
     /// <summary>A tree: trunk and two cones of leaves.</summary>

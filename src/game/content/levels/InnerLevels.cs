@@ -79,7 +79,9 @@ public static class RoyalGate
             (1f, new Vector3(-4, 2.6f, -19), new Vector3(-1, 1.4f, -11))),
         ItemsRequired: false,
         Name: "The Royal Gate",
-        Light: LevelLight.Dusk);
+        Light: LevelLight.Dusk,
+        // Fourteen of them: each one goes down sooner than a guard of the smaller levels.
+        GuardHealth: 0.35f);
 
     // Two ranks across the approach and a knot at the gate.
     private static GuardSpot[] Ranks()
@@ -154,7 +156,8 @@ public static class RoyalPrison
             (1f, new Vector3(-4, 2.6f, -17), new Vector3(-2, 1.4f, -9))),
         ItemsRequired: true,
         Name: "The Royal Prison",
-        Light: LevelLight.Night);
+        Light: LevelLight.Night,
+        GuardHealth: 0.4f);
 
     private static IReadOnlyList<Block> Build()
     {

@@ -33,7 +33,10 @@ public sealed record CutSceneScript(float Length, IReadOnlyList<CameraKey> Camer
 /// One campaign level as data: its geometry, where the two fighters come on, its guards and items, its
 /// checkpoints and recruit triggers, and its cut-scene. The objective line and the kill quota are the run state's
 /// tables for <see cref="Index"/>; <see cref="ItemsRequired"/> says whether every item must be picked up. Its name
-/// and picture stand on the menu's level strip; its light sets the hour (day when none is given).
+/// and picture stand on the menu's level strip; its light sets the hour (day when none is given). Its guards carry
+/// <see cref="GuardHealth"/> of the health the same hero has as a champion, and its champion
+/// <see cref="ChampionHealth"/> of its own: the campaign grows harder level by level through its cast, not its rules.
+/// Its guards notice the hero within <see cref="GuardSight"/> metres (those posted up high see further down).
 /// </summary>
 public sealed record LevelDesign(
     int Index,
@@ -48,4 +51,7 @@ public sealed record LevelDesign(
     CutSceneScript? CutScene,
     bool ItemsRequired,
     string Name = "",
-    LevelLight? Light = null);
+    LevelLight? Light = null,
+    float GuardHealth = 0.5f,
+    float ChampionHealth = 1f,
+    float GuardSight = 4.5f);

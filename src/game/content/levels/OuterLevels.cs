@@ -44,7 +44,8 @@ public static class WallWalk
         Index: 1,
         Geometry: Build,
         PlayerSpot: new Vector3(-2f, 0, -9f),
-        OpponentSpot: new Vector3(2f, WalkHeight, 12f),
+        // The champion waits at the foot of the walk, between its two stairs, where the hero meets it on the ground.
+        OpponentSpot: new Vector3(1f, 0, 5f),
         Guards:
         [
             new(new Vector3(-14f, WalkHeight, 12f), 90, 2),
@@ -65,7 +66,9 @@ public static class WallWalk
             (1f, new Vector3(-4, 2.6f, -14), new Vector3(0, 1.5f, -6))),
         ItemsRequired: false,
         Name: "The Wall Walk",
-        Light: LevelLight.Morning);
+        Light: LevelLight.Morning,
+        // Up on the walk they see the hero coming below and come down to meet it.
+        GuardSight: 12f);
 
     private static IReadOnlyList<Block> Build()
     {

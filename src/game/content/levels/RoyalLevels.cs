@@ -13,7 +13,8 @@ public static class SecretRoom
         Index: 7,
         Geometry: Build,
         PlayerSpot: PlayerSpot,
-        OpponentSpot: new Vector3(6f, 0, 13f),
+        // The champion keeps the hall in front of the hidden wall: the way behind the shelf is too narrow to fight through.
+        OpponentSpot: new Vector3(0f, 0, 6f),
         Guards:
         [
             new(new Vector3(-6f, 0, 3f), 150, 2),
@@ -103,7 +104,7 @@ public static class CaptainsHall
 /// <summary>Level 9, the throne room: the King of the Castle before his throne, the last fight.</summary>
 public static class ThroneRoom
 {
-    public static readonly BossTraits King = new("King of Castle", Health: 380f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f);
+    public static readonly BossTraits King = new("King of Castle", Health: 420f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f);
 
     public static readonly LevelDesign Level = new(
         Index: 9,

@@ -5,6 +5,7 @@ using Gatebreaker.Game.Level;
 using Gatebreaker.Platform;
 using Gatebreaker.Platform.Combat;
 using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.UI;
 
 namespace Gatebreaker.Game.Content.Scenes;
 
@@ -40,9 +41,28 @@ public static class CampaignContent
         var watch = engine.CreateObject(WatchName).AddComponent<ChampionWatch>();
         watch.rules = rules;
         watch.guardsToFell = design.Guards.Count;
+        watch.healthShare = design.ChampionHealth;
         watch.GameObject.AddComponent<Footing>();
         watch.GameObject.AddComponent<SecondWind>().rules = rules;
+        if (design.Index == 0) Basics(engine);
         return watch;
+    }
+
+    public const string BasicsName = "BasicsPrompts", BasicsText = "BasicsText";
+
+    /// <summary>
+    /// The first level's lessons: a box low in the middle of the screen (the health bars are at the top, the
+    /// on-screen stick and buttons in the lower corners), over the level's controls, under its dialogs.
+    /// </summary>
+    public static BasicsPrompts Basics(Engine engine)
+    {
+        var canvas = UiBuilder.CreateCanvas(engine, BasicsName, sortOrder: 5);
+        var prompts = canvas.GameObject.AddComponent<BasicsPrompts>();
+        var box = UiBuilder.CreatePanel(canvas.Transform, "BasicsBox", new Vector2(820, 84), new Vector2(0, -250), color: new Color(0.05f, 0.04f, 0.03f, 0.72f));
+        prompts.box = box.GameObject;
+        prompts.text = SceneKit.Label(box.Transform, BasicsText, "", 40, new Vector2(780, 70), Vector2.Zero, SceneKit.Gold, bold: true);
+        box.GameObject.SetActive(false);
+        return prompts;
     }
 
     public static void MakeBoss(Character boss, BossTraits traits)

@@ -6,6 +6,7 @@ using Gatebreaker.Game.Level;
 using Gatebreaker.Game.Menus;
 using Gatebreaker.Game.State;
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.Effects;
 using Gatebreaker.Platform.Physics;
 using Gatebreaker.Platform.Rendering;
 using Gatebreaker.Platform.UI;
@@ -34,10 +35,14 @@ public static class GameplayScene
         camera.GameObject.AddComponent<FollowTheHero>();
 
         var design = CampaignLevels.ByIndex(GameContants.currentLevel);
-        CampaignContent.Lighting(engine, GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design));
+        var light = GameContants.isDungeonMode ? LevelLight.Day : CampaignLevels.LightOf(design);
+        CampaignContent.Lighting(engine, light);
         var level = engine.CreateObject("Level");
         var blocks = design.Geometry();
-        SceneKit.Geometry(level.Transform, blocks, AddCollider);
+        // Flames and banners move: they stand apart from the level's blocks, which never do.
+        var fixtures = engine.CreateObject("Fixtures");
+        SceneKit.Geometry(level.Transform, blocks, AddCollider, fixtures.Transform);
+        engine.GetSystem<ClothSystem>().Wind = light == LevelLight.Interior ? LevelFixtures.IndoorWind : LevelFixtures.OutdoorWind;
         Audio.LevelSounds.Add(level, blocks, Audio.LevelSounds.For(design.Index, GameContants.isDungeonMode));
         // The level's blocks never move: a few merged meshes per surface draw them.
         StaticBatch.Combine(level.Transform);

@@ -40,20 +40,20 @@ public static class LevelContent
             engine.Instantiate(Pickups.Item(design.Items[placed.ItemId], placed.ItemId), placed.Position, new System.Numerics.Vector3(0, placed.Yaw, 0), rules.Transform);
         }
         foreach (var spot in design.Checkpoints) Pickups.Checkpoint(engine, spot);
-        foreach (var guard in design.Guards) Guard(engine, controller, guard);
+        foreach (var guard in design.Guards) Guard(engine, controller, guard, design.GuardHealth, design.GuardSight);
         foreach (var recruit in design.Recruits) Recruit(engine, recruit);
         return controller;
     }
 
     /// <summary>A guard: its death counts toward the quota and drops what it carries (its name is that item's number).</summary>
-    public static GameObject Guard(Engine engine, GamePlayController rules, GuardSpot spot)
+    public static GameObject Guard(Engine engine, GamePlayController rules, GuardSpot spot, float health = GuardHealth, float sight = GuardSight)
     {
         var guard = engine.Instantiate(HeroTemplates.Guard(spot.Hero), spot.Position, new Vector3(0, spot.Yaw, 0));
         if (spot.Carries is int item) guard.Name = item.ToString(CultureInfo.InvariantCulture);
-        if (guard.GetComponent<AIController>()?.sphereSensor?.sphereCollider is { } sight) sight.Radius = GuardSight;
+        if (guard.GetComponent<AIController>()?.sphereSensor?.sphereCollider is { } sensor) sensor.Radius = sight;
         if (guard.GetComponent<Character>() is { } c)
         {
-            MakeFodder(c);
+            MakeFodder(c, health);
             if (spot.Boss is { } boss) CampaignContent.MakeBoss(c, boss);
             var t = guard.Transform;
             c.onDead.AddListener(rules.EnemyDied);

@@ -161,13 +161,19 @@ public static class SceneKit
         fill.Intensity = 0.75f;
     }
 
-    /// <summary>Builds the level's blocks below <paramref name="parent"/>; each block is one renderer.</summary>
-    public static void Geometry(Transform parent, IReadOnlyList<Block> blocks, Action<GameObject, Block>? perBlock = null)
+    /// <summary>
+    /// Builds the level's blocks below <paramref name="parent"/>; each block is one renderer, except flames and
+    /// banners, which live (<see cref="LevelFixtures"/>) and are built below <paramref name="fixtures"/> when given
+    /// (apart from what never moves), else below <paramref name="parent"/>.
+    /// </summary>
+    public static void Geometry(Transform parent, IReadOnlyList<Block> blocks, Action<GameObject, Block>? perBlock = null, Transform? fixtures = null)
     {
         var materials = new Dictionary<(Vector3, Surface, Vector2, bool), Material>();
         for (int i = 0; i < blocks.Count; i++)
         {
             var b = blocks[i];
+            if (b.Glow) { LevelFixtures.Fire(fixtures ?? parent, b); continue; }
+            if (b.Hangs) { LevelFixtures.Banner(fixtures ?? parent, b); continue; }
             var obj = parent.Engine.CreateObject($"{b.Shape} {i}", parent);
             var shape = b.Shape switch
             {

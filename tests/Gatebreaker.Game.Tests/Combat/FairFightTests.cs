@@ -1,0 +1,192 @@
+using Gatebreaker.Game.Combat;
+using Gatebreaker.Platform;
+using Gatebreaker.Platform.Combat;
+
+namespace Gatebreaker.Game.Tests.Combat;
+
+/// <summary>
+/// The rules that keep a fight readable at each difficulty: how many foes swing at the hero at once, how long a
+/// blow winds up, how soon a struck hero can defend again, whose blow wins a trade, and the call a foe out of view
+/// gives before it strikes.
+/// </summary>
+public class FairFightTests
+{
+    private static Duel DuelAt(Difficulty d, ulong seed)
+    {
+        var duel = new Duel(0, 1, seed);
+        duel.Engine.GetSystem<CombatSystem>().Difficulty = GameDifficulty.For(d);
+        return duel;
+    }
+
+    /// <summary>Three rivals round the unkillable hero, their AIs on and the hero their target.</summary>
+    private static List<AIController> Crowd(Duel duel)
+    {
+        duel.Player.maxHealth = duel.Player.currentHealth = 100_000;
+        duel.SetOpponent(3f, 0);
+        var ais = new List<AIController> { duel.Opponent.GetComponent<AIController>()! };
+        ais.Add(duel.AddOpponent(1, 3f, 120).GetComponent<AIController>()!);
+        ais.Add(duel.AddOpponent(1, 3f, 240).GetComponent<AIController>()!);
+        foreach (var ai in ais)
+        {
+            ai.target = duel.PlayerObject;
+            ai.Enabled = true;
+        }
+        return ais;
+    }
+
+    // Columns: difficulty → the most rivals in an attack on the hero at once, of three, over 40 s.
+    [Theory]
+    [InlineData(Difficulty.Easy, 1)]
+    [InlineData(Difficulty.Normal, 1)]
+    [InlineData(Difficulty.Hard, 2)]
+    public void No_more_rivals_attack_the_hero_at_once_than_the_difficulty_allows(Difficulty d, int most)
+    {
+        var duel = DuelAt(d, 81);
+        var ais = Crowd(duel);
+        int seen = 0, swings = 0;
+        var was = new bool[ais.Count];
+        duel.Host.AfterFrame += _ =>
+        {
+            int now = 0;
+            for (int i = 0; i < ais.Count; i++)
+            {
+                bool attacking = ais[i].state == AIState.Attack || ais[i].GetComponent<MeleeManager>()!.isAttacking;
+                if (attacking) now++;
+                if (attacking && !was[i]) swings++;
+                was[i] = attacking;
+            }
+            seen = Math.Max(seen, now);
+        };
+
+        duel.Run(40);
+
+        Assert.True(swings >= 8, $"only {swings} attacks in 40 s");
+        Assert.Equal(most, seen);
+    }
+
+    // Columns: difficulty, whether the rival swings strong → the shortest wind-up allowed, seconds.
+    [Theory]
+    [InlineData(Difficulty.Easy, false, 0.45f)]
+    [InlineData(Difficulty.Normal, false, 0.3f)]
+    [InlineData(Difficulty.Hard, false, 0.2f)]
+    [InlineData(Difficulty.Normal, true, 0.3f)]
+    public void Every_rival_blow_winds_up_for_the_difficultys_time_with_a_glint_and_a_sound_before_its_window(Difficulty d, bool strong, float least)
+    {
+        var duel = DuelAt(d, 83);
+        duel.Player.maxHealth = duel.Player.currentHealth = 100_000;
+        var ai = duel.Opponent.GetComponent<AIController>()!;
+        var feedback = duel.Opponent.GetComponent<HitFeedback>()!;
+        ai.target = duel.PlayerObject;
+        ai.strongChance = strong ? 1f : 0f;
+        duel.SetOpponent(1.3f, 0);
+        ai.Enabled = true;
+        var melee = duel.OpponentMelee;
+        const float dt = 1f / 120f;
+        double started = -1, shortest = double.MaxValue;
+        int swings = 0, sounds = 0;
+        bool glinted = false;
+        for (int frame = 0; frame < 120 * 20 && swings < 6; frame++)
+        {
+            bool winding = melee.ShowsWindUp;
+            duel.Host.Step(1, dt);
+            if (!winding && melee.ShowsWindUp) { started = duel.Seconds - dt; sounds = feedback.swings; glinted = false; }
+            if (melee.ShowsWindUp) glinted |= feedback.IsGlinting;
+            if (started >= 0 && melee.hitWindowOpen)
+            {
+                shortest = Math.Min(shortest, duel.Seconds - started);
+                Assert.True(glinted, "no glint on the weapon during the wind-up");
+                Assert.True(sounds > 0, "the swing made no sound");
+                Assert.Equal(strong, melee.isStrongAttack);
+                swings++;
+                started = -1;
+            }
+        }
+        Assert.True(swings >= 3, $"only {swings} swings reached their window");
+        Assert.True(shortest >= least - 1e-3, $"a wind-up of {shortest:0.000} s, under {least} s");
+    }
+
+    // Columns: the blow's reaction, whether the hero guards (else rolls) → the hero defends within half a second.
+    [Theory]
+    [InlineData(HitReaction.Light, true)]
+    [InlineData(HitReaction.Heavy, true)]
+    [InlineData(HitReaction.KnockDown, true)]
+    [InlineData(HitReaction.KnockDown, false)]
+    public void A_struck_hero_can_guard_or_roll_again_within_half_a_second(HitReaction reaction, bool guard)
+    {
+        var duel = DuelAt(Difficulty.Normal, 85);
+        duel.SetOpponent(1.3f, 0);
+        Assert.Equal(HitOutcome.Clean, duel.BlowOnPlayer(10, reaction));
+        duel.Player.HitPause(0.1f);   // as a landed swing freezes the struck one
+        if (guard) duel.Host.Input.Hold(MouseButton.Right);
+        else { duel.Run(0.42); duel.Host.Input.Tap(Key.Space); }
+        duel.Run(guard ? 0.5 : 0.08);
+        if (guard) Assert.True(duel.Player.isBlocking, "the guard is not up half a second after the blow");
+        else Assert.True(duel.PlayerObject.GetComponent<FighterMotor>()!.IsDodging, "no roll half a second after the blow");
+    }
+
+    [Fact]
+    public void A_combo_on_the_hero_is_broken_by_raising_the_guard()
+    {
+        var duel = DuelAt(Difficulty.Normal, 87);
+        duel.SetOpponent(1.3f, 0);
+        duel.Host.Input.Hold(MouseButton.Right);
+        // Heavy blows a third of a second apart, each enough to stagger: without a way out the hero reels throughout.
+        var outcomes = new List<HitOutcome>();
+        for (int i = 0; i < 6; i++)
+        {
+            outcomes.Add(duel.BlowOnPlayer(5, HitReaction.Heavy));
+            duel.Run(1.0 / 3);
+        }
+        Assert.Equal(HitOutcome.Clean, outcomes[0]);
+        Assert.Contains(HitOutcome.Blocked, outcomes.Take(3));
+        Assert.All(outcomes.Skip(3), o => Assert.Equal(HitOutcome.Blocked, o));
+    }
+
+    [Fact]
+    public void The_heros_blow_that_lands_first_breaks_off_a_light_attack()
+    {
+        var duel = DuelAt(Difficulty.Normal, 89);
+        duel.SetOpponent(1.2f, 0);
+        duel.OpponentMelee.minWindUp = GameDifficulty.Normal.MinWindUp;
+        duel.Run(0.3);
+        // Both swing in the same frame: the hero's sword is quicker than the rival's wind-up.
+        duel.Host.Input.Tap(MouseButton.Left);
+        duel.OpponentMelee.Attack(false);
+        duel.Run(1.2);
+        Assert.True(duel.Opponent.currentHealth < duel.Opponent.maxHealth, "the hero's blow did not land");
+        Assert.Equal(duel.Player.maxHealth, duel.Player.currentHealth);
+        Assert.False(duel.OpponentMelee.isAttacking);
+    }
+
+    [Fact]
+    public void A_rival_out_of_view_calls_out_at_least_half_a_second_before_it_attacks()
+    {
+        var duel = DuelAt(Difficulty.Normal, 91);
+        var ais = Crowd(duel);
+        var calls = new double[ais.Count];
+        Array.Fill(calls, double.NegativeInfinity);
+        int unseen = 0;
+        var early = new List<double>();   // seconds from the call to an unseen attack, where it was too short or missing
+        for (int i = 0; i < ais.Count; i++)
+        {
+            int k = i;
+            ais[i].onCallOut.AddListener(() => calls[k] = duel.Seconds);
+            ais[i].GetComponent<MeleeManager>()!.onAttackStarted.AddListener(_ =>
+            {
+                // The first blow of a turn (the steps of a combo follow it without a call of their own).
+                if (ais[k].state == AIState.Attack || ais[k].InPlayerView()) return;
+                unseen++;
+                double since = duel.Seconds - calls[k];
+                if (!(since >= 0.5 - 1e-3 && since < 3)) early.Add(since);
+                calls[k] = double.NegativeInfinity;   // the next attack needs a call of its own
+            });
+        }
+        // The camera turned away from the fight (a player looking round for the next foe): none of them is in view.
+        duel.Camera.Enabled = false;
+        duel.Camera.Transform.SetPositionAndRotation(duel.Player.Transform.Position + new System.Numerics.Vector3(-25, 2, -25),
+            System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI * 1.25f));
+        duel.Run(40);
+        Assert.True(unseen >= 3, $"only {unseen} attacks from out of view");
+        Assert.Empty(early);
+    }
+}
