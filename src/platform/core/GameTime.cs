@@ -51,6 +51,13 @@ public sealed class GameTime
 
     internal double Accumulator;
 
+    /// <summary>
+    /// A measured frame time to the nearest tenth of a millisecond, as the engine is given it: a replay keeps such a
+    /// delta in a byte or two, and a tenth of a millisecond is far below what a frame can show.
+    /// </summary>
+    public static float RoundDelta(float seconds)
+        => float.IsFinite(seconds) && seconds > 0 ? (float)(Math.Round(seconds * 10000.0) / 10000.0) : 0f;
+
     /// <summary>The time scale this frame's delta was worked out with.</summary>
     internal float FrameScale { get; private set; } = 1f;
 
