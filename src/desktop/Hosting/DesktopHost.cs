@@ -253,6 +253,7 @@ public sealed class DesktopHost : IDisposable
     public void Present()
     {
         Raylib.BeginDrawing();
+        _renderer.Scene.PostProcessing = _engine.GetSystem<RenderSystem>().PostProcessing;
         _renderer.Draw(_engine);
         DrawReplayStatus();
         _renderer.FinishFrame(_engine);

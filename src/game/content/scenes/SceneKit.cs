@@ -158,7 +158,11 @@ public static class SceneKit
         var fill = engine.CreateObject("Sky Light").AddComponent<Light>();
         fill.Type = LightType.Ambient;
         fill.Color = new Color(0.5f, 0.56f, 0.68f);
+        fill.GroundColor = LevelLight.Day.Ground;
         fill.Intensity = 0.75f;
+        var rim = fill.GameObject.AddComponent<Light>();
+        rim.Type = LightType.Rim;
+        rim.Color = LevelLight.Day.Rim;
     }
 
     /// <summary>
@@ -190,7 +194,7 @@ public static class SceneKit
             var key = (b.Colour, b.Surface, b.Tiling, b.Glow);
             if (!materials.TryGetValue(key, out var m))
             {
-                materials[key] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), Surfaces.Get(b.Surface), name: "level") { Unlit = b.Glow };
+                materials[key] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), Surfaces.Get(b.Surface), name: "level") { Unlit = b.Glow, Kind = CastleKit.KindOf(b) };
                 if (b.Tiling != Vector2.Zero) m.TextureScale = b.Tiling;
             }
             r.SharedMaterial = m;
