@@ -18,6 +18,8 @@ public sealed class LitShader : IDisposable
     public const int MaxLights = 4;
     public const int MaxPointLights = 4;
 
+    private static string F(float v) => v.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture);
+
     // Every draw is instanced. Each instance's model matrix arrives as a vertex attribute, with the
     // instance's colour packed into the matrix's unused bottom row; the shader takes it out and puts the
     // row back to (0, 0, 0, 1).
@@ -54,7 +56,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    private static readonly string Fragment = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -115,7 +117,8 @@ public sealed class LitShader : IDisposable
         {
             if (depthOnly == 1) { finalColor = vec4(1.0); return; }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit > 0.5) { finalColor = vec4(Screen(base.rgb), base.a); return; }
+            // Flames, glows and the sky keep their own colours: the grade is for what the light falls on.
+            if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float shine = gloss.x;
@@ -125,9 +128,9 @@ public sealed class LitShader : IDisposable
                 vec3 an = abs(n);
                 bool up = an.y > 0.7;
                 vec2 p = up ? fragWorld.xz : (an.x > an.z ? fragWorld.zy : fragWorld.xy);
-                vec4 fine = texture(texture1, p * 0.43);
-                vec4 broad = texture(texture1, p * 0.061 + vec2(0.37, 0.71));
-                float grain = (fine.r - 0.5) * 0.55 + (broad.a - 0.5) * 1.1;
+                vec4 fine = texture(texture1, p * {{F(DetailNoise.FineScale)}});
+                vec4 broad = texture(texture1, p * {{F(DetailNoise.BroadScale)}} + vec2({{F(DetailNoise.BroadOffset)}}, {{F(DetailNoise.BroadOffset * 1.9f)}}));
+                float grain = (fine.r - 0.5) * 0.4 + (fine.a - 0.5) * 0.3 + (broad.a - 0.5);
                 base.rgb *= 1.0 + detail.x * grain;
                 // The fine relief tilts the normal in that plane.
                 vec2 tilt = (fine.gb - 0.5) * detail.y;

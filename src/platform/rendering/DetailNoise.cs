@@ -4,12 +4,46 @@ namespace Gatebreaker.Platform.Rendering;
 /// The surface detail the lit shader lays over every material of a <see cref="MaterialKind"/>, made once in code: a
 /// seamless square of fractal value noise. Red is the fine relief (a height), green and blue its slope along x and y
 /// (0.5 flat), for tilting the light; alpha is a broad, soft blotching for stains, weathering and roughness. The
-/// shader samples it twice in world space, at scales whose ratio is far from a whole number and with an offset, so
-/// the sum of the two does not repeat across a wall.
+/// shader samples it twice in world space (<see cref="FineScale"/>, <see cref="BroadScale"/>), at scales whose ratio is far
+/// from a whole number and with an offset, so the sum of the two does not repeat within 30 m.
 /// </summary>
 public static class DetailNoise
 {
-    public const int Size = 128;
+    public const int Size = 256;
+
+    /// <summary>Texture repeats per metre of the fine tap and of the broad one, and the broad tap's offset (in repeats).</summary>
+    public const float FineScale = 0.26f, BroadScale = 0.0291f, BroadOffset = 0.37f;
+
+    /// <summary>
+    /// The grain the lit shader takes from the two taps at a point of a surface's plane (metres): the fine relief and the
+    /// medium blotches of the fine tap and the broad blotches of the broad one, about 0 on average.
+    /// </summary>
+    public static float Grain(Color32 fine, Color32 broad) => (fine.R / 255f - 0.5f) * 0.4f + (fine.A / 255f - 0.5f) * 0.3f + (broad.A / 255f - 0.5f) * 1.0f;
+
+    /// <summary>The texture read as the GPU reads it (bilinear, repeating) at texture coordinates (u, v).</summary>
+    public static Color32 Sample(float u, float v)
+    {
+        var p = Texture.Pixels;
+        float x = u * Size - 0.5f, y = v * Size - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        Span<float> c = stackalloc float[4];
+        for (int ch = 0; ch < 4; ch++)
+        {
+            float a = Channel(p[Wrap(y0) * Size + Wrap(x0)], ch), b = Channel(p[Wrap(y0) * Size + Wrap(x0 + 1)], ch);
+            float d = Channel(p[Wrap(y0 + 1) * Size + Wrap(x0)], ch), e = Channel(p[Wrap(y0 + 1) * Size + Wrap(x0 + 1)], ch);
+            c[ch] = (a + (b - a) * fx) * (1 - fy) + (d + (e - d) * fx) * fy;
+        }
+        return new Color32(Byte(c[0] / 255f), Byte(c[1] / 255f), Byte(c[2] / 255f), Byte(c[3] / 255f));
+    }
+
+    /// <summary>The grain at a point of a surface's plane (metres), as the shader makes it.</summary>
+    public static float GrainAt(float x, float y)
+        => Grain(Sample(x * FineScale, y * FineScale), Sample(x * BroadScale + BroadOffset, y * BroadScale + BroadOffset * 1.9f));
+
+    private static int Wrap(int i) => ((i % Size) + Size) % Size;
+
+    private static float Channel(Color32 c, int ch) => ch switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A };
 
     private static readonly Lazy<Texture2D> _texture = new(Make);
 
@@ -24,7 +58,7 @@ public static class DetailNoise
             for (int x = 0; x < Size; x++)
             {
                 fine[y * Size + x] = Fractal(x, y, 8, 4, 11u);
-                broad[y * Size + x] = Fractal(x, y, 32, 3, 97u);
+                broad[y * Size + x] = Fractal(x, y, 32, 4, 97u);
             }
         Stretch(fine);
         Stretch(broad);

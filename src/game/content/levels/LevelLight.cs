@@ -46,7 +46,7 @@ public sealed record LevelLight(string Name, Vector3 SunEuler, Color Sun, float 
         new Color(0.22f, 0.25f, 0.42f), 0.75f, new Color(0.16f, 0.2f, 0.36f), new Color(0.04f, 0.05f, 0.1f))
     {
         Ground = new(0.14f, 0.14f, 0.2f), Rim = new(0.42f, 0.52f, 0.8f),
-        Grade = new(1.15f, 0.82f, 1.1f, new Color(0.92f, 0.97f, 1.08f), new Color(0.02f, 0.03f, 0.07f)),
+        Grade = new(1.0f, 0.85f, 1.1f, new Color(0.92f, 0.97f, 1.08f), new Color(0.02f, 0.03f, 0.07f)),
     };
 
     public static readonly LevelLight Interior = new("dim interior", new Vector3(65, 160, 0), new Color(1f, 0.78f, 0.52f), 0.55f,
