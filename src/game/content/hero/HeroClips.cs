@@ -32,8 +32,8 @@ public static class HeroClips
         float Stance = 0.55f, float Lift = 0.1f);
 
     public static readonly GaitStyle WalkStyle = new(24, 18, 55, 16, 15, 3, 0.025f, Drop: 0.01f, Stance: 0.56f, Lift: 0.08f);
-    public static readonly GaitStyle RunStyle = new(35, 32, 95, 38, 80, 10, 0.05f, Drop: 0.03f, Stance: 0.3f, Lift: 0.2f);
-    public static readonly GaitStyle SprintStyle = new(48, 42, 120, 55, 95, 20, 0.06f, Drop: 0.05f, Stance: 0.26f, Lift: 0.26f);
+    public static readonly GaitStyle RunStyle = new(35, 32, 95, 38, 80, 10, 0.05f, Drop: 0.03f, Stance: 0.3f, Lift: 0.3f);
+    public static readonly GaitStyle SprintStyle = new(48, 42, 120, 55, 95, 20, 0.06f, Drop: 0.05f, Stance: 0.26f, Lift: 0.38f);
     public static readonly GaitStyle SneakStyle = new(22, 14, 50, 8, 60, 28, 0.015f, Drop: 0.24f, Crouch: 45, Stance: 0.62f, Lift: 0.07f);
 
     /// <summary>Which way a gait goes relative to the hero's facing.</summary>

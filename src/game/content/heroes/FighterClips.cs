@@ -225,7 +225,7 @@ public static class FighterClips
         var tree = new BlendTree2D("Locomotion" + stance, CombatAnimator.Right, CombatAnimator.Forward);
         tree.Add(HeroStances.Idle(stance), 0, 0);
         tree.Add(Stride("WalkForward", stance, paces.Walk, paces.Scale, 1.0f, down: 0.52f, lift: 0.08f, lean: 0f), 0, paces.Walk);
-        tree.Add(Stride("Run", stance, paces.Run, paces.Scale, 0.66f, down: 0.3f, lift: 0.18f, lean: 10f), 0, paces.Run);
+        tree.Add(Stride("Run", stance, paces.Run, paces.Scale, 0.66f, down: 0.3f, lift: 0.26f, lean: 10f), 0, paces.Run);
         tree.Add(Stride("WalkBack", stance, -paces.Walk, paces.Scale, 1.0f, down: 0.55f, lift: 0.07f, lean: 0f), 0, -paces.Walk);
         tree.Add(Gait("StrafeRight", stance, 0.9f, 1f, 16f, 30f, 0.02f, forward: false), paces.Walk, 0);
         tree.Add(Gait("StrafeLeft", stance, 0.9f, -1f, 16f, 30f, 0.02f, forward: false), -paces.Walk, 0);
