@@ -178,6 +178,31 @@ public class ReplayTests
             GameContants.currentLevel, GameContants.isDungeonMode, GameContants.currentScene,
             engine.GetSystem<CombatSystem>().Difficulty.Name, AdsCounter());
 
+    [Theory]
+    [InlineData(Where.Dungeon)]
+    [InlineData(Where.Training)]
+    public void Five_minutes_make_a_small_file_that_replays_the_same(Where where)
+    {
+        var (engine, host) = Launch(seed: 12);
+        OpenVisit(engine, host, where);
+        IInputSource bot = where == Where.Training ? new Masher(8) : new HumanPlayer(engine, HumanProfile.Expert, 4);
+        var frame = new InputFrame();
+        // A window's frames at about 60 a second, measured and rounded as the desktop hands them to the engine.
+        for (int i = 0; i < 300 * 60 && engine.Replays.CurrentVisitRecording is null; i++)
+        {
+            float dt = GameTime.RoundDelta(Delta(i) + (i % 17) * 0.00003f);
+            bot.Sample(frame, dt);
+            engine.Frame(dt, frame);
+        }
+        engine.Scenes.LoadScene(GameScenes.MainMenu);
+        host.Step(2);
+        var log = engine.Replays.LastRecording!;
+        byte[] file = log.ToBytes();
+        Assert.True(file.Length < 50_000, $"{file.Length:N0} bytes for {log.FrameCount} frames");
+        var result = Replay(Launch(seed: 1).Engine, ReplayLog.FromBytes(file));
+        Assert.True(result.Completed, result.Problem);
+    }
+
     // Every fighter still standing, by name, with its health and where it stands.
     private static string Fighters(Engine engine)
         => string.Join("; ", engine.GetSystem<CombatSystem>().Fighters.Select(f => $"{f.GameObject.Name} {f.currentHealth} {f.Transform.Position}"));
