@@ -120,8 +120,11 @@ public sealed class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(f);
     }
 
-    /// <summary>Draws every camera; the caller has begun drawing and the window is <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public void DrawCameras(RenderSystem system, int width, int height)
+    /// <summary>
+    /// Draws every camera; the caller has begun drawing and the window is <paramref name="width"/> × <paramref name="height"/>.
+    /// The window's cameras draw into <paramref name="framebuffer"/> (0: the window itself; else a texture of its size).
+    /// </summary>
+    public void DrawCameras(RenderSystem system, int width, int height, uint framebuffer = 0)
     {
         DrawCalls = 0;
         Instances = 0;
@@ -138,6 +141,7 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.BeginTextureMode(rt);
                 DrawCamera(system, cam, new Rect(0, 0, target.Width, target.Height), target.Width, target.Height, cam.Aspect(width, height), rt.Id);
                 Raylib.EndTextureMode();
+                if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
             }
             else
             {
@@ -145,7 +149,7 @@ public sealed class SceneRenderer : IDisposable
                 if (system.IsCovered(cam)) continue;
                 var r = cam.PixelRect(width, height);
                 if (r.Width < 1 || r.Height < 1) continue;
-                DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), 0);
+                DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), framebuffer);
             }
         }
     }
