@@ -22,6 +22,7 @@ public static class CampaignContent
     public static void Lighting(Engine engine, LevelLight light)
     {
         SceneKit.Sky(engine, tint: light.SkyTint);
+        if (light.Disc is { } disc) SceneKit.SkyDisc(engine, -light.SunDirection, disc, light == LevelLight.Night ? 4.5f : 7f);
         var sun = engine.CreateObject("Sun");
         sun.Transform.EulerAngles = light.SunEuler;
         var key = sun.AddComponent<Light>();
