@@ -38,7 +38,7 @@ public static class PlatformSystems
             .Systems(ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat, cloth)
             .Stage(FrameStage.FrameStart, ui, mobileInput, unitAds, placementAds)
             .Stage(FrameStage.PhysicsStep, physics)
-            .Stage(FrameStage.BeforeUpdate, events)
+            .Stage(FrameStage.BeforeUpdate, events, combat)
             .Stage(FrameStage.Animate, animators, tweens, cloth)
             .Stage(FrameStage.AfterLateUpdate, audio)
             .Stage(FrameStage.BeginGui, gui)
