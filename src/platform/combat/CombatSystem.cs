@@ -73,7 +73,18 @@ public sealed class CombatSystem : EngineSystem
     {
         _grid.Build(_fighters);
         _gridFrame = Engine.Time.FrameCount;
+        float widest = 0;
+        for (int i = 0; i < _fighters.Count; i++) widest = MathF.Max(widest, _fighters[i].bodyRadius);
+        WidestBody = widest;
     }
+
+    /// <summary>The largest <see cref="Character.bodyRadius"/> among the fighters when the grid was last built.</summary>
+    public float WidestBody
+    {
+        get { if (NeighbourGrid && _gridFrame != Engine.Time.FrameCount) BuildGrid(); return _widest; }
+        private set => _widest = value;
+    }
+    private float _widest;
 
     /// <summary>
     /// Every fighter that may stand within <paramref name="radius"/> of the point on the ground (the caller tests the

@@ -15,11 +15,11 @@ internal sealed class FighterGrid
     public const float CellSize = 2f;
 
     /// <summary>
-    /// How far a fighter may move between the grid's build and a query and still be found, metres: bodies move in the
-    /// physics steps, before the build, so within a frame only a teleport moves one (and that by more than this is
-    /// missed until the next frame's build).
+    /// How far a fighter may move between the grid's build and a query and still be found, metres: bodies with a
+    /// rigid body move in the physics steps, before the build; a body the motor moves itself goes a frame's step
+    /// (well under a metre); only a teleport moves one farther (and is then missed until the next frame's build).
     /// </summary>
-    public const float Slack = 0.5f;
+    public const float Slack = 1f;
 
     private const int Buckets = 1024; // a power of two
     private readonly int[] _head = new int[Buckets];
