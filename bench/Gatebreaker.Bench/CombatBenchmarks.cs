@@ -183,3 +183,35 @@ internal static class CombatYard
         return fighter;
     }
 }
+
+/// <summary>
+/// A quick look at the crowd's cost by its size without BenchmarkDotNet's full runs: each crowd's set-up (and its
+/// checks), then three rounds of 300 timed frames; prints the best round per frame and per fighter.
+/// <c>dotnet run -c Release --project bench/Gatebreaker.Bench -- --crowd-probe 50,100,200,400</c>
+/// </summary>
+internal static class CrowdProbe
+{
+    public const string Command = "--crowd-probe";
+
+    public static int Run(string sizes)
+    {
+        foreach (var size in sizes.Split(','))
+        {
+            var bench = new CrowdCombatBenchmarks { Fighters = int.Parse(size), SensorSpheres = true };
+            bench.Setup();
+            double best = double.MaxValue;
+            var rounds = new List<string>();
+            for (int round = 0; round < 3; round++)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < 300; i++) bench.CrowdFrame();
+                double ms = clock.Elapsed.TotalMilliseconds / 300;
+                rounds.Add($"{ms:F2}");
+                best = Math.Min(best, ms);
+            }
+            bench.Cleanup();
+            Console.WriteLine($"{bench.Fighters,4} fighters: {best:F2} ms a frame (rounds {string.Join(", ", rounds)} ms), {best * 1000 / bench.Fighters:F1} µs a fighter");
+        }
+        return 0;
+    }
+}
