@@ -88,9 +88,9 @@ public class CrowdCombatBenchmarks
         camera.target = _hero.Transform;
         // Rings around the hero, 1.1 m apart along each ring and 1.2 m between rings: 200 fit within 9 m, every one
         // of them within its sensor's reach (10 m). Twenty to a ring put the last of 200 outside the yard's walls.
-        // 400 stand shoulder to shoulder (0.84 m apart both ways from 1.8 m, the bodies 0.8 m across) to fit in 9.4 m.
+        // 400 stand shoulder to shoulder (0.8 m apart both ways from 2.4 m, the bodies 0.8 m across) to fit in 9.6 m.
         bool packed = Fighters > 200;
-        float ring = packed ? 1.8f : 3f, along = packed ? 0.84f : 1.1f, between = packed ? 0.84f : 1.2f;
+        float ring = packed ? 2.4f : 3f, along = packed ? 0.8f : 1.1f, between = packed ? 0.8f : 1.2f;
         for (int i = 0, onRing = 0; i < Fighters; i++, onRing++)
         {
             int room = (int)(2 * MathF.PI * ring / along);
