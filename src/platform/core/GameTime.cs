@@ -51,6 +51,12 @@ public sealed class GameTime
 
     internal double Accumulator;
 
+    /// <summary>
+    /// How far game time has run into the next physics step, from 0 (a step just ran) to 1 (one is due): what a
+    /// renderer needs to draw a body between its last two steps.
+    /// </summary>
+    public float StepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(Accumulator / FixedDeltaTime, 0.0, 1.0) : 1f;
+
     /// <summary>The time scale this frame's delta was worked out with.</summary>
     internal float FrameScale { get; private set; } = 1f;
 
