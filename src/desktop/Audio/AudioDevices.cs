@@ -56,6 +56,12 @@ public sealed class SilentAudioDevice : IAudioDevice
 /// Plays through Raylib's audio device. Each clip is uploaded once as a sound; each source plays through its
 /// own alias of it, so two sources can sound the same clip at once. A source's new <see cref="AudioSource.PlayCount"/>
 /// restarts its sound; a looping source whose sound ran out is started again.
+/// <para>A clip longer than <see cref="StreamAbove"/> (music, the places' loops) is not uploaded: its source
+/// streams it, two buffers of <see cref="StreamFrames"/> samples refilled from the clip as the device plays them.
+/// Uploading it would copy and convert it on the frame it starts (tens of milliseconds for the level music) and
+/// hold a second, larger copy of it for the process. A stream whose clip is still being made plays silence and
+/// moves on as if it sounded, so it comes in at the right place once made; streams started in the same update
+/// advance together, so a track and its stem stay in step.</para>
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -65,10 +71,22 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly List<AudioSource> _gone = new();
     private int _stamp;
 
+    /// <summary>Clips longer than this (s) are streamed.</summary>
+    public const float StreamAbove = 5f;
+
+    /// <summary>Samples in each of a stream's two buffers: 0.19 s at 44.1 kHz, more than a slow frame.</summary>
+    public const int StreamFrames = 8192;
+
+    // One buffer's worth gathered here (across a loop's seam) before it is handed over; shared by every stream.
+    private readonly float[] _chunk = new float[StreamFrames];
+
     private sealed class Voice
     {
         public AudioClip? Clip;
         public Sound Sound;
+        public bool Streamed;
+        public AudioStream Stream;
+        public int Position;
         public int PlayCount = -1;
         public float Volume = -1, Pitch = -1;
         public bool Sounding;
@@ -111,8 +129,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             if (voice.Seen != _stamp) _gone.Add(source);
         for (int i = 0; i < _gone.Count; i++)
         {
-            var v = _voices[_gone[i]];
-            if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+            Release(_voices[_gone[i]]);
             _voices.Remove(_gone[i]);
         }
         _gone.Clear();
@@ -125,13 +142,20 @@ public sealed class RaylibAudioDevice : IAudioDevice
         var clip = source.Clip;
         if (!ReferenceEquals(clip, voice.Clip))
         {
-            if (voice.Clip is not null) { Raylib.StopSound(voice.Sound); Raylib.UnloadSoundAlias(voice.Sound); }
+            Release(voice);
             voice.Clip = clip;
             voice.Sounding = false;
             voice.Volume = voice.Pitch = -1;
-            if (clip is not null) voice.Sound = Raylib.LoadSoundAlias(SoundFor(clip));
+            voice.Streamed = clip is not null && clip.Length > StreamAbove;
+            if (voice.Streamed)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+                voice.Stream = Raylib.LoadAudioStream((uint)clip!.SampleRate, 32, 1);
+            }
+            else if (clip is not null) voice.Sound = Raylib.LoadSoundAlias(SoundFor(clip));
         }
         if (clip is null) return;
+        if (voice.Streamed) { UpdateStream(mixer, source, voice); return; }
 
         if (!source.IsPlaying)
         {
@@ -154,6 +178,60 @@ public sealed class RaylibAudioDevice : IAudioDevice
             voice.PlayCount = source.PlayCount;
         }
         _playing.Add(source);
+    }
+
+    private void UpdateStream(AudioSystem mixer, AudioSource source, Voice voice)
+    {
+        if (!source.IsPlaying)
+        {
+            if (voice.Sounding) { Raylib.StopAudioStream(voice.Stream); voice.Sounding = false; }
+            voice.PlayCount = source.PlayCount;
+            return;
+        }
+        float volume = mixer.EffectiveVolume(source);
+        if (volume != voice.Volume) { Raylib.SetAudioStreamVolume(voice.Stream, volume); voice.Volume = volume; }
+        if (source.Pitch != voice.Pitch) { Raylib.SetAudioStreamPitch(voice.Stream, source.Pitch); voice.Pitch = source.Pitch; }
+        if (source.PlayCount != voice.PlayCount || !voice.Sounding)
+        {
+            // From the start: both buffers filled before it plays.
+            Raylib.StopAudioStream(voice.Stream);
+            voice.Position = 0;
+            voice.PlayCount = source.PlayCount;
+            voice.Sounding = true;
+            Feed(voice, source.Loop);
+            Feed(voice, source.Loop);
+            Raylib.PlayAudioStream(voice.Stream);
+        }
+        else
+        {
+            // Both buffers at most: a device that drains them faster than it plays gets no more than that a frame.
+            for (int k = 0; k < 2 && Raylib.IsAudioStreamProcessed(voice.Stream); k++) Feed(voice, source.Loop);
+        }
+        _playing.Add(source);
+    }
+
+    // The next buffer of the clip from the voice's position, round its seam when it loops, silence after its end when not.
+    private unsafe void Feed(Voice voice, bool loop)
+    {
+        var clip = voice.Clip!;
+        // Never wait for a clip still being made: its length is known, so time runs on over silence.
+        var samples = clip.IsMade ? clip.Samples : null;
+        int n = clip.SampleCount;
+        for (int i = 0; i < _chunk.Length; i++)
+        {
+            int at = voice.Position + i;
+            if (at >= n && loop && n > 0) at %= n;
+            _chunk[i] = samples is not null && at < n ? samples[at] : 0f;
+        }
+        voice.Position = loop && n > 0 ? (voice.Position + _chunk.Length) % n : Math.Min(n, voice.Position + _chunk.Length);
+        fixed (float* p = _chunk) Raylib.UpdateAudioStream(voice.Stream, p, _chunk.Length);
+    }
+
+    private static void Release(Voice v)
+    {
+        if (v.Clip is null) return;
+        if (v.Streamed) { Raylib.StopAudioStream(v.Stream); Raylib.UnloadAudioStream(v.Stream); }
+        else { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
     }
 
     private unsafe Sound SoundFor(AudioClip clip)
@@ -181,8 +259,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values)
-            if (v.Clip is not null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+        foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();

@@ -42,6 +42,9 @@ public sealed record DesktopOptions
 
     /// <summary>Runs the rendering benchmark instead of the game.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>A recorded visit to play again (a .gbreplay file); null for none.</summary>
+    public string? Replay { get; init; }
 }
 
 public readonly record struct ScreenshotRequest(string File, int Frame);
@@ -78,6 +81,7 @@ public static class DesktopCommandLine
         public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => 720 };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         public readonly Option<bool> NoAudio = new("--no-audio") { Description = "Play no sound." };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded fight again (a .gbreplay file from the data folder's replays/); Space pauses, the arrows change the speed, Escape runs it to its end.", HelpName = "FILE" };
         public readonly Option<bool> Bench = new("--bench") { Description = "Measure frame time: 1,000 primitives and 200 widgets, the showcase, the main menu and the gameplay scene; then exit." };
 
         public RootCommand Build()
@@ -103,6 +107,7 @@ public static class DesktopCommandLine
             root.Options.Add(Fullscreen);
             root.Options.Add(NoAudio);
             root.Options.Add(Bench);
+            root.Options.Add(Replay);
             return root;
         }
     }
@@ -141,7 +146,15 @@ public static class DesktopCommandLine
         foreach (var file in shots)
             if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add($"--screenshot must name a .png file, not '{file}'.");
         if (headless && shots.Length > 0) problems.Add("--screenshot needs a window; it cannot be combined with --headless.");
-        if (headless && frames is null) problems.Add("--headless needs --frames N (there is no window to close).");
+        string? replay = result.GetValue(s.Replay);
+        if (headless && frames is null && replay is null) problems.Add("--headless needs --frames N (there is no window to close).");
+        if (replay is not null)
+        {
+            if (result.GetValue(s.Script) is not null || result.GetValue(s.Bot) is not null) problems.Add("--replay plays its own recorded input; it cannot be combined with --script or --bot.");
+            if (result.GetValue(s.Mode) is not null || result.GetResult(s.Level) is not null || result.GetResult(s.Hero) is not null || result.GetResult(s.Opponent) is not null || result.GetValue(s.Scene) is not null)
+                problems.Add("--replay opens the recorded scene with its recorded choices; it cannot be combined with --scene, --mode, --level, --hero or --opponent.");
+            if (result.GetValue(s.Bench)) problems.Add("--replay cannot be combined with --bench.");
+        }
         if (frames is int n)
             foreach (var f in shotFrames)
                 if (f > n) problems.Add($"--screenshot-at {f} lies after the last frame ({n}).");
@@ -173,6 +186,7 @@ public static class DesktopCommandLine
             Fullscreen = result.GetValue(s.Fullscreen),
             NoAudio = result.GetValue(s.NoAudio),
             Bench = result.GetValue(s.Bench),
+            Replay = replay,
         }, 0);
     }
 

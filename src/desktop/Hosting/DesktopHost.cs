@@ -138,7 +138,7 @@ public sealed class DesktopHost : IDisposable
     public void RunFirstFrameAhead()
     {
         if (FramesRun != 0) throw new InvalidOperationException("Only the first frame can run before the window.");
-        float dt = _options.FixedDt ?? 1f / 60f;
+        float dt = _options.FixedDt ?? NominalDelta;
         if (_input is not DeviceInput) _input.Sample(_frame, dt);
         ApplyFullScreenKey();
         _engine.Screen.Resize(_windowed.Width, _windowed.Height);
@@ -186,7 +186,7 @@ public sealed class DesktopHost : IDisposable
     public void RunFrame()
     {
         float frameTime = Raylib.GetFrameTime();
-        float dt = _options.FixedDt ?? Math.Clamp(frameTime, 0f, MaxDelta);
+        float dt = FrameDelta(frameTime);
         ApplyShadows(frameTime);
         _input.Sample(_frame, dt);
         // Scripted runs must play the same whatever the desktop around them does, so only device play follows the focus.
@@ -202,6 +202,54 @@ public sealed class DesktopHost : IDisposable
         ApplyCursor();
     }
 
+    private string? _replayNote;
+    private double _replayNoteUntil;
+    private Platform.Replay.ReplayResult? _seenResult;
+
+    // A band across the top while a replay plays (its speed, pause and keys), and how it ended for a few seconds after.
+    private void DrawReplayStatus()
+    {
+        var replays = _engine.Replays;
+        var result = replays.LastResult;
+        if (result is not null && !ReferenceEquals(result, _seenResult))
+        {
+            _seenResult = result;
+            _replayNote = result.Problem ?? "Replay over: every state check the same.";
+            _replayNoteUntil = Raylib.GetTime() + (result.Problem is null ? 3 : 10);
+        }
+        string? text = null;
+        var colour = Raylib_cs.Color.RayWhite;
+        if (replays.IsPlaying)
+        {
+            string speed = replays.Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+            text = $"REPLAY  {speed}x{(replays.Paused ? "  PAUSED" : "")}   {replays.PlayedFrames}/{replays.PlaybackLength} frames   Space pause   Left/Right speed   Esc back";
+        }
+        else if (_replayNote is not null && Raylib.GetTime() < _replayNoteUntil)
+        {
+            text = _replayNote;
+            if (result?.Problem is not null) colour = new Raylib_cs.Color(255, 140, 120, 255);
+        }
+        if (text is null) return;
+        int w = Raylib.GetScreenWidth();
+        Raylib.DrawRectangle(0, 0, w, 34, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(text, 12, 8, 20, colour);
+    }
+
+    /// <summary>
+    /// The delta a frame runs on: --fixed-dt's; for a script or the --bot player a nominal 1/60 s, so that such a run
+    /// plays the same frames however fast the machine draws them (the window's first frames, which wait for the
+    /// scene to be built, once made the same script reach the menu at another frame); for the devices, the measured
+    /// time, clamped and rounded to a tenth of a millisecond (what a replay records).
+    /// </summary>
+    private float FrameDelta(float frameTime)
+    {
+        if (_options.FixedDt is float fixedDt) return fixedDt;
+        if (_input is not DeviceInput) return NominalDelta;
+        return GameTime.RoundDelta(Math.Clamp(frameTime, 0f, MaxDelta));
+    }
+
+    public const float NominalDelta = 1f / 60f;
+
     public void Present()
     {
         // Bodies are drawn between their last two physics steps, the camera with them; the simulated poses come back after.
@@ -211,6 +259,7 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.BeginDrawing();
             _renderer.Draw(_engine);
+            DrawReplayStatus();
             _renderer.FinishFrame(_engine);
             Raylib.EndDrawing();
         }

@@ -1,6 +1,7 @@
 using Gatebreaker.Desktop.Rendering;
 using Gatebreaker.Game;
 using Gatebreaker.Platform;
+using Gatebreaker.Platform.Replay;
 
 namespace Gatebreaker.Desktop.Hosting;
 
@@ -28,6 +29,17 @@ public static class GameLauncher
 
         if (options.Bench) { warmUp?.GetAwaiter().GetResult(); return RenderBench.Run(options); }
 
+        ReplayLog? replay = null;
+        if (options.Replay is not null)
+        {
+            try { replay = ReplayLog.Load(options.Replay); }
+            catch (ReplayFileException e)
+            {
+                error.WriteLine("error: " + e.Message);
+                return DesktopCommandLine.UsageExitCode;
+            }
+        }
+
         if (!GameModule.TryResolve(options.Scene, out int? first, out var sceneProblem))
         {
             error.WriteLine("error: " + sceneProblem);
@@ -43,6 +55,7 @@ public static class GameLauncher
         Engine? engine = null;
         IInputSource? input = null;
         DesktopHost? window = null;
+        string? replayProblem = null;
         var building = Task.Run(() =>
         {
             warmUp?.GetAwaiter().GetResult();
@@ -55,6 +68,8 @@ public static class GameLauncher
             if (windowed) window = new DesktopHost(game, options, input);
             game.OpenFirst(options.Fight, first);
             StartupTrace.Mark("first scene opened (worker)");
+            // A replay opens its own scene over the main menu (whose services it finds as a visit would).
+            if (replay is not null && !engine.Replays.Play(replay, paced: windowed, out var refused)) replayProblem = refused;
             // The window touches nothing of the engine until this is done.
             window?.RunFirstFrameAhead();
         });
@@ -81,9 +96,15 @@ public static class GameLauncher
                 engine!.Log.Error(noDisplay);
                 return DisplayProbe.NoDisplayExitCode;
             }
+            if (replayProblem is not null)
+            {
+                error.WriteLine("error: " + replayProblem);
+                return DesktopCommandLine.UsageExitCode;
+            }
             if (!windowed)
             {
                 var host = new HeadlessHost(engine!, input);
+                if (replay is not null) return RunReplayHeadless(engine!, host, options, error);
                 host.Step(options.Frames!.Value, options.FixedDt ?? 1f / 60f);
                 engine!.Log.Write($"Ran {host.FramesRun} frames headless.");
                 return 0;
@@ -102,6 +123,24 @@ public static class GameLauncher
             else if (opened) DesktopHost.CloseWindow();
             engine?.Log.Dispose();
         }
+    }
+
+    /// <summary>A replay that differed from its recording ends the run with this code.</summary>
+    public const int ReplayDifferedExitCode = 5;
+
+    // One recorded frame a host frame until the replay ends (or --frames runs out); it ends 0, or 5 when it differed.
+    private static int RunReplayHeadless(Engine engine, HeadlessHost host, DesktopOptions options, TextWriter error)
+    {
+        while (engine.Replays.IsPlaying && (options.Frames is not int max || host.FramesRun < max) && !engine.Application.QuitRequested)
+            host.Step(1, DesktopHost.NominalDelta);
+        var result = engine.Replays.LastResult;
+        engine.Log.Write($"Ran {host.FramesRun} frames headless.");
+        if (result?.Problem is { } problem)
+        {
+            error.WriteLine("error: " + problem);
+            return ReplayDifferedExitCode;
+        }
+        return 0;
     }
 
     /// <summary>The run's input: the script, or the --bot player, or null for the devices.</summary>

@@ -17,7 +17,7 @@ namespace Gatebreaker.Desktop.Rendering;
 /// </summary>
 public sealed class GpuCache : IDisposable
 {
-    private readonly Dictionary<PMesh, (RlMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PMesh, (RlMesh Mesh, int Version, int VertexVersion)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, (RlTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private RlTexture _white;
@@ -42,13 +42,26 @@ public sealed class GpuCache : IDisposable
 
     public RlMesh Mesh(PMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Mesh;
+        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        {
+            if (e.VertexVersion != mesh.VertexVersion)
+            {
+                DynamicMeshes.Rewrite(e.Mesh, mesh);
+                _meshes[mesh] = e with { VertexVersion = mesh.VertexVersion };
+                VertexRewrites++;
+            }
+            return e.Mesh;
+        }
         if (e.Mesh.VaoId != 0) Raylib.UnloadMesh(e.Mesh);
         var gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+        if (mesh.VertexVersion != 0) DynamicMeshes.Rewrite(gpu, mesh);
+        _meshes[mesh] = (gpu, mesh.Version, mesh.VertexVersion);
         MeshUploads++;
         return gpu;
     }
+
+    /// <summary>Meshes whose positions and normals were rewritten in place (skinned meshes, once a frame each).</summary>
+    public int VertexRewrites { get; private set; }
 
     /// <summary>The texture to sample for a model texture: the render of a render target, else its uploaded pixels.</summary>
     public RlTexture Texture(PTexture? texture)

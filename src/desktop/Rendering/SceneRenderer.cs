@@ -482,13 +482,17 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private int AddToBatch(Renderer renderer)
     {
-        if (renderer is not MeshRenderer mr) return 0;
-        var mat = mr.DrawMaterial;
+        var world = renderer.Transform.LocalToWorld;
+        var mesh = renderer switch
+        {
+            MeshRenderer mr => mr.Mesh ?? PrimitiveMesh(mr.Primitive, world),
+            SkinnedMeshRenderer sk => sk.SkinForFrame(),
+            _ => null,
+        };
+        if (mesh is null || mesh.TriangleCount == 0 || mesh.VertexCount == 0) return 0;
+        var mat = renderer.DrawMaterial;
         var c = mat.Color;
-        if (mr.Alpha < 1f) c = c with { A = c.A * Math.Clamp(mr.Alpha, 0f, 1f) };
-        var world = mr.Transform.LocalToWorld;
-        var mesh = mr.Mesh ?? PrimitiveMesh(mr.Primitive, world);
-        if (mesh.TriangleCount == 0 || mesh.VertexCount == 0) return 0;
+        if (renderer.Alpha < 1f) c = c with { A = c.A * Math.Clamp(renderer.Alpha, 0f, 1f) };
         var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f);
         if (!_batches.TryGetValue(key, out var batch))
         {

@@ -57,6 +57,23 @@ public sealed class GameTime
     /// </summary>
     public float StepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(Accumulator / FixedDeltaTime, 0.0, 1.0) : 1f;
 
+    /// <summary>
+    /// A measured frame time to the nearest tenth of a millisecond, as the engine is given it: a replay keeps such a
+    /// delta in a byte or two, and a tenth of a millisecond is far below what a frame can show.
+    /// </summary>
+    public static float RoundDelta(float seconds)
+        => float.IsFinite(seconds) && seconds > 0 ? (float)(Math.Round(seconds * 10000.0) / 10000.0) : 0f;
+
+    /// <summary>
+    /// A scene's physics steps start from a whole step at the scene's own time: the backlog and the step clock of the
+    /// scene before would otherwise decide in which frames its steps fall, and when a wait begun in a step ends.
+    /// </summary>
+    internal void StartSceneSteps()
+    {
+        Accumulator = 0;
+        FixedTime = Time;
+    }
+
     /// <summary>The time scale this frame's delta was worked out with.</summary>
     internal float FrameScale { get; private set; } = 1f;
 

@@ -116,7 +116,7 @@ public sealed class SceneManager
         LoadCount++;
         ulong sceneSeed = seed ?? GameRandom.SceneSeed(_engine.Options.Seed, LoadCount);
         _engine.Random.Reseed(sceneSeed);
-        _engine.Time.Accumulator = 0;
+        _engine.Time.StartSceneSteps();
         _engine.Replays.SceneOpened(index, sceneSeed, atFrameStart);
         _engine.Build(() => scene.Build(_engine));
     }

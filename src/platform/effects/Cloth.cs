@@ -54,7 +54,7 @@ public sealed class Cloth : Component
     /// <summary>How strongly the system's wind pushes this cloth (m/s² per m/s of wind).</summary>
     public float windResponse = 1.5f;
     public Vector3 gravity = new(0, -9.81f, 0);
-    public int iterations = 4;
+    public int iterations = 2;
     /// <summary>Clearance kept from every collider beyond its radius (m).</summary>
     public float thickness = 0.02f;
     /// <summary>A jump of the anchor farther than this in one frame (a spawn, a respawn) puts the cloth back at rest.</summary>
@@ -75,6 +75,7 @@ public sealed class Cloth : Component
     private float[] _constraintRest = [], _constraintStiffness = [];
     private Vector3[] _pinFrom = [], _pinTo = [];
     private Vector3[] _capA = [], _capB = [];
+    private float[] _capR = [];
     private float _lastH;
     private Vector3 _lastAnchor;
     private Mesh? _mesh;
@@ -125,15 +126,16 @@ public sealed class Cloth : Component
         var a = new List<int>(); var b = new List<int>(); var stiff = new List<float>();
         void Link(int c0, int r0, int c1, int r1, float stiffness)
         {
-            if (c1 < 0 || c1 >= columns || r1 >= rows) return;
+            if (c0 >= columns || c1 < 0 || c1 >= columns || r1 >= rows) return;
             a.Add(r0 * columns + c0); b.Add(r1 * columns + c1); stiff.Add(stiffness);
         }
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
             {
                 Link(c, r, c + 1, r, 1f); Link(c, r, c, r + 1, 1f);               // along the grid
-                // Shear gives way easily, so the sheet can swing sideways off a straight pinned edge.
-                Link(c, r, c + 1, r + 1, 0.3f); Link(c, r, c - 1, r + 1, 0.3f);
+                // Shear gives way easily, so the sheet can swing sideways off a straight pinned edge; one diagonal
+                // a cell, leaning each way in turn, keeps it even at half the work.
+                if (((c + r) & 1) == 0) Link(c, r, c + 1, r + 1, 0.3f); else Link(c + 1, r, c, r + 1, 0.3f);
                 Link(c, r, c + 2, r, 0.5f); Link(c, r, c, r + 2, 0.5f);           // bend
             }
         _constraintA = a.ToArray();
@@ -143,6 +145,7 @@ public sealed class Cloth : Component
         for (int k = 0; k < _constraintA.Length; k++) _constraintRest[k] = Vector3.Distance(_restLocal[_constraintA[k]], _restLocal[_constraintB[k]]);
         _capA = new Vector3[Math.Max(8, colliders.Capacity)];
         _capB = new Vector3[_capA.Length];
+        _capR = new float[_capA.Length];
         BuildMesh();
         _built = true;
         ResetToRest();
@@ -200,15 +203,24 @@ public sealed class Cloth : Component
         // Verlet with a changing step: the carried motion is scaled by the ratio of this step to the last.
         float ratio = _lastH > 0 ? h / _lastH : 1f;
         _lastH = h;
-        for (int i = columns; i < _pos.Length; i++)
+        // Gusts ripple across the sheet: each row and each column feels the wind a little out of step with its
+        // neighbours (one sine a row and one a column, not one a particle).
+        Span<float> across = stackalloc float[columns];
+        for (int c = 0; c < columns; c++) across[c] = MathF.Sin(time * 2.1f + c * 1.37f);
+        float h2 = h * h;
+        int i = columns;
+        for (int r = 1; r < rows; r++)
         {
-            var x = _pos[i];
-            var v = (x - _prev[i]) * (keep * ratio);
-            // Gusts ripple across the sheet: each particle feels the wind a little out of step with its neighbours.
-            float flutter = 0.65f + 0.35f * MathF.Sin(time * 7.3f + i * 0.9f) * MathF.Sin(time * 2.1f + i * 0.37f);
-            var accel = gravity + wind * (windResponse * flutter);
-            _prev[i] = x;
-            _pos[i] = x + v + accel * (h * h);
+            float down = MathF.Sin(time * 7.3f - r * 0.9f);
+            for (int c = 0; c < columns; c++, i++)
+            {
+                var x = _pos[i];
+                var v = (x - _prev[i]) * (keep * ratio);
+                float flutter = 0.65f + 0.35f * down * across[c];
+                var accel = gravity + wind * (windResponse * flutter);
+                _prev[i] = x;
+                _pos[i] = x + v + accel * h2;
+            }
         }
     }
 
@@ -247,13 +259,15 @@ public sealed class Cloth : Component
     private int GatherColliders()
     {
         int n = colliders.Count;
-        if (_capA.Length < n) { _capA = new Vector3[n]; _capB = new Vector3[n]; }
+        if (_capA.Length < n) { _capA = new Vector3[n]; _capB = new Vector3[n]; _capR = new float[n]; }
         for (int k = 0; k < n; k++)
         {
             var cap = colliders[k];
             var t = cap.bone ?? Transform;
-            _capA[k] = t.TransformPoint(cap.start);
-            _capB[k] = t.TransformPoint(cap.end);
+            var m = t.LocalToWorld;
+            _capA[k] = Vector3.Transform(cap.start, m);
+            _capB[k] = Vector3.Transform(cap.end, m);
+            _capR[k] = cap.radius;
         }
         return n;
     }
@@ -272,14 +286,18 @@ public sealed class Cloth : Component
             }
         }
         if (caps == 0) return;
-        // Twice over: pushing out of one capsule can push into its neighbour where two meet (the hips and a thigh).
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = columns; i < _pos.Length; i++)
+        var outOfBody = -(anchor ?? Transform).Forward;
+        for (int i = columns; i < _pos.Length; i++)
+        {
+            var x = _pos[i];
+            // Over the capsules again while one pushes (at most four rounds): pushing out of one capsule can push into
+            // its neighbour where two meet (the back and the hips, the hips and a thigh).
+            for (int round = 0; round < 4; round++)
             {
-                var x = _pos[i];
+                bool pushed = false;
                 for (int k = 0; k < caps; k++)
                 {
-                    float r = colliders[k].radius + thickness;
+                    float r = _capR[k] + thickness;
                     var a = _capA[k];
                     var ab = _capB[k] - a;
                     float l2 = ab.LengthSquared();
@@ -290,11 +308,13 @@ public sealed class Cloth : Component
                     if (d2 >= r * r) continue;
                     float len = MathF.Sqrt(d2);
                     // A particle right on the axis goes out backwards from the anchor's facing.
-                    var outward = len > 1e-6f ? d / len : -(anchor ?? Transform).Forward;
-                    x = onAxis + outward * r;
+                    x = onAxis + (len > 1e-6f ? d / len : outOfBody) * r;
+                    pushed = true;
                 }
-                _pos[i] = x;
+                if (!pushed) break;
             }
+            _pos[i] = x;
+        }
     }
 
     /// <summary>Whether any particle lies inside a collider (with <paramref name="slack"/> metres to spare); for tests and checks.</summary>

@@ -31,6 +31,17 @@ public sealed class ClothSystem : EngineSystem
 
     public int Count => _cloths.Count;
 
+    /// <summary>Particles over every cloth stepped.</summary>
+    public int Particles
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _cloths) n += c.ParticleCount;
+            return n;
+        }
+    }
+
     internal void Add(Cloth cloth)
     {
         if (!_cloths.Contains(cloth)) _cloths.Add(cloth);
@@ -38,7 +49,10 @@ public sealed class ClothSystem : EngineSystem
 
     internal void Remove(Cloth cloth) => _cloths.Remove(cloth);
 
-    protected internal override void Animate(float dt)
+    protected internal override void Animate(float dt) => StepAll(dt);
+
+    /// <summary>Steps every enabled cloth by <paramref name="dt"/> game seconds (the frame's own call; benchmarks call it alone).</summary>
+    public void StepAll(float dt)
     {
         if (dt <= 0) return;
         _time += dt;

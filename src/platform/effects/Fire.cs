@@ -4,8 +4,8 @@ using Gatebreaker.Platform.Rendering;
 namespace Gatebreaker.Platform.Effects;
 
 /// <summary>
-/// A flame that lives: an outer and an inner tongue and a faint glow round them, all unlit, that stretch, narrow
-/// and lean as the fire flickers, and a few embers rising off the top. <see cref="Flicker"/> is the fire's
+/// A flame that lives: a middle tongue with a bright core and three smaller tongues round it that lick up and die
+/// back on beats of their own, a faint glow round them (all unlit), and a few embers rising off the top. <see cref="Flicker"/> is the fire's
 /// brightness this frame (about 0.7 to 1.2); a <see cref="light"/> given to the fire has its intensity follow it.
 /// Each fire flickers out of step with the others (its phase comes from where it stands), and everything it draws
 /// is made when it is built: a flickering frame allocates nothing.
@@ -17,7 +17,7 @@ public sealed class Fire : Behaviour
     public float height = 0.4f, width = 0.3f;
     public Color outerColor = new(1f, 0.55f, 0.12f, 0.85f);
     public Color innerColor = new(1f, 0.9f, 0.55f);
-    public Color glowColor = new(1f, 0.6f, 0.2f, 0.16f);
+    public Color glowColor = new(1f, 0.62f, 0.25f, 0.2f);
     /// <summary>Embers thrown a second, and how many may be aloft at once.</summary>
     public float embersPerSecond = 3f;
     public int emberCount = 6;
@@ -29,7 +29,8 @@ public sealed class Fire : Behaviour
     /// <summary>The light's intensity at a flicker of 1.</summary>
     public float lightIntensity = 1f;
 
-    private Transform? _outer, _inner, _glow;
+    private Transform? _outer, _inner, _glow, _halo;
+    private readonly Transform?[] _tongues = new Transform?[3];
     private ParticlePool? _embers;
     private float _phase, _time, _emberDebt;
     private Material? _outerMat, _innerMat, _glowMat, _emberMat;
@@ -48,8 +49,10 @@ public sealed class Fire : Behaviour
         _innerMat = new Material(innerColor, name: "flame-inner") { Unlit = true };
         _glowMat = new Material(glowColor, name: "flame-glow") { Unlit = true };
         _emberMat = new Material(new Color(1f, 0.62f, 0.2f), name: "ember") { Unlit = true };
+        _halo = Part("Halo", PrimitiveType.Sphere, new Material(glowColor with { A = glowColor.A * 0.45f }, name: "flame-halo") { Unlit = true });
         _glow = Part("Glow", PrimitiveType.Sphere, _glowMat);
         _outer = Part("Flame", PrimitiveType.Cone, _outerMat);
+        for (int i = 0; i < _tongues.Length; i++) _tongues[i] = Part("Tongue", PrimitiveType.Cone, _outerMat);
         _inner = Part("Core", PrimitiveType.Cone, _innerMat);
         var embers = Engine.CreateObject("Embers", Transform);
         _embers = embers.AddComponent<ParticlePool>();
@@ -104,9 +107,25 @@ public sealed class Fire : Behaviour
         _inner!.LocalPosition = new Vector3(0, height * inner * 0.32f, 0);
         _inner.LocalScale = new Vector3(width * 0.55f, height * 0.62f * inner, width * 0.55f);
         _inner.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, 0.08f * c, -0.08f * a);
-        float g = 0.9f + 0.25f * (Flicker - 1f) * 4f;
+        // Side tongues round the middle one, each licking up and dying back on its own beat.
+        for (int i = 0; i < _tongues.Length; i++)
+        {
+            float angle = i * 2.094f + 0.4f;
+            float lick = 0.5f + 0.5f * MathF.Sin(t * (8.7f + i * 2.3f) + i * 1.9f);
+            float th = height * (0.35f + 0.4f * lick);
+            var side = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
+            var tongue = _tongues[i]!;
+            tongue.LocalPosition = side * (width * 0.22f) + new Vector3(0, th * 0.5f, 0);
+            tongue.LocalScale = new Vector3(width * 0.42f, th, width * 0.42f);
+            // Leaning out from the middle: about the horizontal axis across the side direction.
+            tongue.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(side.Z, 0, -side.X), -0.25f - 0.15f * lick);
+        }
+        // The glow: a brighter small sphere inside a fainter wide one, so its edge fades rather than stops.
+        float g = 0.9f + (Flicker - 1f);
         _glow!.LocalPosition = new Vector3(0, height * 0.45f, 0);
-        _glow.LocalScale = new Vector3(width * 2.2f * g, height * 1.7f * g, width * 2.2f * g);
+        _glow.LocalScale = new Vector3(width * 1.5f * g, height * 1.3f * g, width * 1.5f * g);
+        _halo!.LocalPosition = _glow.LocalPosition;
+        _halo.LocalScale = new Vector3(width * 2.4f * g, height * 2f * g, width * 2.4f * g);
         if (light is not null) light.Intensity = lightIntensity * Flicker;
     }
 }

@@ -27,6 +27,12 @@ public sealed class Mesh
     /// <summary>Counts <see cref="Apply"/> calls; the desktop re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; } = 1;
 
+    /// <summary>
+    /// Counts <see cref="ApplyVertices"/> calls: positions and normals changed in place, the layout did not. The
+    /// desktop rewrites those two buffers of the copy it holds instead of uploading the mesh anew.
+    /// </summary>
+    public int VertexVersion { get; private set; }
+
     /// <summary>Corners of the box around every vertex (local space), as of the last <see cref="Apply"/>.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
@@ -45,6 +51,18 @@ public sealed class Mesh
         if (Colors is not null && Colors.Length != Vertices.Length) throw new InvalidOperationException($"Mesh '{Name}' has {Colors.Length} colours for {Vertices.Length} vertices.");
         RecalculateBounds();
         Version++;
+    }
+
+    /// <summary>
+    /// Marks new positions and normals written into the same arrays (a skinned mesh each frame), with the bounds
+    /// given rather than searched. Allocation-free; the vertex count, triangles, texture coordinates and colours
+    /// must be as they were at the last <see cref="Apply"/>.
+    /// </summary>
+    public void ApplyVertices(Vector3 boundsMin, Vector3 boundsMax)
+    {
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
+        VertexVersion++;
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted average of the faces around it.</summary>

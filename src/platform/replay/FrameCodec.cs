@@ -17,6 +17,8 @@ internal static class FrameCodec
     {
         End = 0, KeyToggle, KeyPresses, MouseToggle, MousePresses, PadToggle, PadPresses,
         Pointer, PointerDelta, Wheel, PadConnected, LeftStick, RightStick,
+        // The pointer in whole pixels (as a mouse mostly gives it): two small numbers instead of two floats.
+        PointerWhole, PointerDeltaWhole,
     }
 
     /// <summary>Writes frames to a growing buffer; <see cref="Previous"/> is the input the next frame is compared with.</summary>
@@ -51,8 +53,8 @@ internal static class FrameCodec
             Counts(Change.MousePresses, input.MousePresses);
             Toggles(Change.PadToggle, Previous.PadButtons, input.PadButtons);
             Counts(Change.PadPresses, input.PadPresses);
-            if (input.PointerPosition != Previous.PointerPosition) Vector(Change.Pointer, input.PointerPosition);
-            if (input.PointerDelta != Previous.PointerDelta) Vector(Change.PointerDelta, input.PointerDelta);
+            if (input.PointerPosition != Previous.PointerPosition) Pixels(Change.Pointer, Change.PointerWhole, input.PointerPosition);
+            if (input.PointerDelta != Previous.PointerDelta) Pixels(Change.PointerDelta, Change.PointerDeltaWhole, input.PointerDelta);
             if (BitConverter.SingleToUInt32Bits(input.Wheel) != BitConverter.SingleToUInt32Bits(Previous.Wheel)) { Ensure(5); _buffer[_length++] = (byte)Change.Wheel; Bits(BitConverter.SingleToUInt32Bits(input.Wheel)); }
             if (input.GamepadConnected != Previous.GamepadConnected) { Ensure(1); _buffer[_length++] = (byte)Change.PadConnected; }
             if (input.LeftStick != Previous.LeftStick) Vector(Change.LeftStick, input.LeftStick);
@@ -72,6 +74,22 @@ internal static class FrameCodec
         {
             for (int i = 0; i < counts.Length; i++)
                 if (counts[i] > 0) { Ensure(11); _buffer[_length++] = (byte)kind; Varint((uint)i); Varint((uint)counts[i]); }
+        }
+
+        private void Pixels(Change exact, Change whole, Vector2 v)
+        {
+            if (Whole(v.X) && Whole(v.Y))
+            {
+                Ensure(11);
+                _buffer[_length++] = (byte)whole;
+                Varint(ZigZag((int)v.X));
+                Varint(ZigZag((int)v.Y));
+            }
+            else Vector(exact, v);
+
+            // -0 is kept exactly, as its bits: it goes the long way.
+            static bool Whole(float f) => MathF.Abs(f) < 1 << 20 && f == MathF.Round(f) && BitConverter.SingleToUInt32Bits(f) != 0x8000_0000u;
+            static uint ZigZag(int i) => (uint)((i << 1) ^ (i >> 31));
         }
 
         private void Vector(Change kind, Vector2 v)
@@ -138,6 +156,8 @@ internal static class FrameCodec
                         case Change.PadConnected: Frame.GamepadConnected = !Frame.GamepadConnected; break;
                         case Change.LeftStick: Frame.LeftStick = Vector(); break;
                         case Change.RightStick: Frame.RightStick = Vector(); break;
+                        case Change.PointerWhole: Frame.PointerPosition = WholeVector(); break;
+                        case Change.PointerDeltaWhole: Frame.PointerDelta = WholeVector(); break;
                         default: throw new ReplayFileException($"The replay's frames are damaged (an unknown change {(int)kind}).");
                     }
                 }
@@ -157,6 +177,14 @@ internal static class FrameCodec
             uint i = Varint();
             if (i >= a.Length) throw new ReplayFileException("The replay's frames are damaged (an input out of range).");
             a[i] = (int)Math.Min(Varint(), 1000u);
+        }
+
+        private Vector2 WholeVector()
+        {
+            int x = UnZigZag(Varint()), y = UnZigZag(Varint());
+            return new Vector2(x, y);
+
+            static int UnZigZag(uint u) => (int)(u >> 1) ^ -(int)(u & 1);
         }
 
         private Vector2 Vector() => new(BitConverter.UInt32BitsToSingle(Bits()), BitConverter.UInt32BitsToSingle(Bits()));

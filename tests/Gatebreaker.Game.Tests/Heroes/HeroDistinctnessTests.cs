@@ -40,22 +40,32 @@ public class HeroDistinctnessTests
         return data;
     }
 
-    /// <summary>Colour of the whole figure as seen from afar: every renderer's colour weighted by its size.</summary>
+    /// <summary>Colour of the whole figure as seen from afar: the colour of every triangle drawn, weighted by its area.</summary>
     private static Vector3 OverallColour(Built h)
     {
-        var list = new List<MeshRenderer>();
-        HeroFixture.Renderers(h.Root.Transform, list);
         Vector3 sum = Vector3.Zero;
         float weight = 0;
-        foreach (var r in list)
+        foreach (var r in HeroFixture.AllRenderers(h.Root.Transform))
         {
-            var s = r.Transform.LossyScale * Primitives.Size(r.Primitive);
-            // Surface, roughly: the two largest extents of the piece.
-            var e = new[] { s.X, s.Y, s.Z }.OrderDescending().ToArray();
-            float area = e[0] * e[1];
+            var mesh = HeroFixture.MeshOf(r);
+            var m = r.Transform.LocalToWorld;
             var c = r.DrawMaterial.Color;
-            sum += new Vector3(c.R, c.G, c.B) * area;
-            weight += area;
+            var tint = new Vector3(c.R, c.G, c.B);
+            var v = mesh.Vertices;
+            var t = mesh.Triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var a = Vector3.Transform(v[t[i]], m);
+                float area = Vector3.Cross(Vector3.Transform(v[t[i + 1]], m) - a, Vector3.Transform(v[t[i + 2]], m) - a).Length() * 0.5f;
+                var colour = tint;
+                if (mesh.Colors is { } cols)
+                {
+                    var k = cols[t[i]];
+                    colour *= new Vector3(k.R, k.G, k.B) / 255f;
+                }
+                sum += colour * area;
+                weight += area;
+            }
         }
         return sum / weight;
     }
@@ -113,9 +123,10 @@ public class HeroDistinctnessTests
             var weapon = hand.Find(HeroModels.WeaponName);
             Assert.NotNull(weapon);
             // The grip sits inside the fist, not beside it.
-            var fist = hand.Find("Fist")!;
-            float reach = Vector3.Distance(weapon.Position, fist.Position);
-            Assert.True(reach < 0.03f, $"Hero {h.Hero}'s weapon grip is {reach:0.000} m from the fist.");
+            var (lo, hi) = HeroFixture.Bounds(hand.Find("Fist")!);
+            var g = weapon.Position;
+            Assert.True(g.X > lo.X && g.Y > lo.Y && g.Z > lo.Z && g.X < hi.X && g.Y < hi.Y && g.Z < hi.Z,
+                $"Hero {h.Hero}'s weapon grip {g} is outside the fist ({lo} to {hi}).");
         }
     }
 

@@ -14,11 +14,26 @@ internal static class HeroFixture
         root.GameObject.GetComponentsInChildren(into, includeInactive: true);
     }
 
+    /// <summary>Every kind of renderer below <paramref name="root"/>: the pieces and the skinned body.</summary>
+    public static List<Renderer> AllRenderers(Transform root)
+    {
+        var list = new List<Renderer>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    /// <summary>The mesh a renderer draws, in its own space: its mesh, its primitive's, or a skinned body's latest pose.</summary>
+    public static Mesh MeshOf(Renderer r) => r switch
+    {
+        MeshRenderer m => m.Mesh ?? Primitives.Get(m.Primitive),
+        SkinnedMeshRenderer s => s.SkinnedMesh ?? s.SharedMesh!,
+        _ => throw new ArgumentException(r.GetType().Name),
+    };
+
     /// <summary>World-space box around every renderer below <paramref name="root"/>.</summary>
     public static (Vector3 Min, Vector3 Max) Bounds(Transform root)
     {
-        var list = new List<MeshRenderer>();
-        Renderers(root, list);
+        var list = AllRenderers(root);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var r in list)

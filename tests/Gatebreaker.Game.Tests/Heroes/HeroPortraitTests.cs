@@ -50,9 +50,9 @@ public class HeroPortraitTests
             var subject = sprite.Texture.RenderRequest!.Subject;
             Assert.False(subject.GameObject.ActiveInHierarchy);
             Assert.True(subject.Position.Y < -400f);
-            var pieces = new List<MeshRenderer>();
-            HeroFixture.Renderers(subject, pieces);
-            Assert.True(pieces.Count > 25);
+            var pieces = HeroFixture.AllRenderers(subject);
+            Assert.True(pieces.Count > 10);
+            Assert.Single(pieces.OfType<SkinnedMeshRenderer>());
             Assert.DoesNotContain(pieces, p => live.Contains(p));
         }
     }

@@ -74,21 +74,29 @@ public class HeroTemplateTests
 
     [Theory]
     [MemberData(nameof(EveryHero))]
-    public void A_hero_is_light_on_renderers_and_shares_its_materials(int hero)
+    public void A_hero_is_light_on_renderers_and_triangles_and_shares_its_materials(int hero)
     {
         var (engine, _) = HeroFixture.NewEngine();
         var a = engine.Instantiate(HeroTemplates.Player(hero), Vector3.Zero, Vector3.Zero);
         var b = engine.Instantiate(HeroTemplates.Opponent(hero), new Vector3(3, 0, 0), Vector3.Zero);
-        var ra = new List<MeshRenderer>();
-        var rb = new List<MeshRenderer>();
-        HeroFixture.Renderers(a.Transform, ra);
-        HeroFixture.Renderers(b.Transform, rb);
+        var ra = HeroFixture.AllRenderers(a.Transform);
+        var rb = HeroFixture.AllRenderers(b.Transform);
 
-        Assert.InRange(ra.Count, 25, 59);
+        // One skinned body and a few rigid pieces (head, fists, feet, armour, gear): few draws, a budget of triangles.
+        Assert.Single(ra.OfType<SkinnedMeshRenderer>());
+        Assert.InRange(ra.Count, 10, 40);
+        // The meshes made for the hero (the primitives of the gear have their own distance detail in the renderer).
+        int triangles = ra.Where(r => r is SkinnedMeshRenderer || (r as MeshRenderer)?.Mesh is not null).Sum(r => HeroFixture.MeshOf(r).TriangleCount);
+        Assert.InRange(triangles, 3000, 6000);
         var palette = HeroModels.Materials(HeroDesigns.All[hero]);
         Assert.All(ra, r => Assert.Contains(r.SharedMaterial, palette));
         // The opponent copy draws with the very same materials: one set per hero, not per copy.
         Assert.Equal(ra.Select(r => r.SharedMaterial).Distinct().Count(), ra.Select(r => r.SharedMaterial).Union(rb.Select(r => r.SharedMaterial)).Distinct().Count());
+        // And with the same bind mesh, each copy skinning into a mesh of its own.
+        var sa = HeroModels.BodyOf(a.Transform)!;
+        var sb = HeroModels.BodyOf(b.Transform)!;
+        Assert.Same(sa.SharedMesh, sb.SharedMesh);
+        Assert.NotSame(sa.Skin(), sb.Skin());
     }
 
     [Fact]

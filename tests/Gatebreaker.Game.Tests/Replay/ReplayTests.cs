@@ -121,6 +121,88 @@ public class ReplayTests
         Assert.Equal(fightersBefore, Fighters(engine));
     }
 
+    [Fact]
+    public void Watch_replay_plays_the_visit_again_and_Escape_brings_its_dialog_back_with_coins_progress_options_and_ads_as_they_were()
+    {
+        using var dir = new TempDir();
+        var (engine, host) = Launch(seed: 7, dataDir: dir.Path);
+        OpenVisit(engine, host, Where.Campaign);
+        var bot = new HumanPlayer(engine, HumanProfile.Average, 3);
+        var frame = new InputFrame();
+        for (int i = 0; i < 400 * 60 && engine.Replays.CurrentVisitRecording is null; i++)
+        {
+            bot.Sample(frame, Delta(i));
+            engine.Frame(Delta(i), frame);
+        }
+        var log = engine.Replays.CurrentVisitRecording!;
+        Assert.NotNull(log);
+        // The dialog slides in, and the ad cycle's step it started gives up waiting for an ad (ads never fill here).
+        host.StepSeconds(10);
+        var dialogName = log.Outcome == "won" ? "CompleteDialog" : "FailedDialog";
+        string button = log.Outcome == "won" ? LevelHudLayout.CompleteWatchReplayButton : LevelHudLayout.FailedWatchReplayButton;
+        Assert.True(engine.Find(dialogName) is { ActiveInHierarchy: true }, $"no {dialogName}");
+
+        var before = Kept(engine);
+        string prefsFile = File.ReadAllText(Path.Combine(dir.Path, "prefs.json"));
+        int recordings = Directory.GetFiles(Path.Combine(dir.Path, GameReplaysFolder)).Length;
+        var ui = engine.GetSystem<Platform.UI.UISystem>();
+        Assert.True(ui.TryGetScreenCenter(button, out var centre), "no Watch replay button");
+        host.Input.PointerTo(centre).Tap(MouseButton.Left);
+        host.Step(2);
+        Assert.True(engine.Replays.IsPlaying);
+        host.StepSeconds(3);
+        Assert.True(engine.Replays.IsPlaying);
+        Assert.InRange(engine.Replays.PlayedFrames, 150, 200);
+        Assert.Equal(before.Ads, AdsCounter());
+
+        host.Input.Tap(Key.Escape);
+        Assert.True(host.RunUntil(() => !engine.Replays.IsPlaying, 60), "Escape did not bring the dialog back");
+        var result = engine.Replays.LastResult!;
+        Assert.True(result.Completed, result.Problem);
+        Assert.True(engine.Find(dialogName) is { ActiveInHierarchy: true }, $"{dialogName} not back");
+        Assert.Equal(before, Kept(engine));
+        Assert.Equal(prefsFile, File.ReadAllText(Path.Combine(dir.Path, "prefs.json")));
+        // A replay is no visit of its own: nothing new was recorded.
+        Assert.Equal(recordings, Directory.GetFiles(Path.Combine(dir.Path, GameReplaysFolder)).Length);
+    }
+
+    private const string GameReplaysFolder = Gatebreaker.Game.Replay.GameReplays.FolderName;
+
+    private static int AdsCounter() => Gatebreaker.Game.Ads.AdsManager.adsInitializer?.currentAdCounter ?? -1;
+
+    // What a replay must leave as it found: the coins in memory and stored, the progress, the rating flag, the run
+    // state, the options and the ad cycle.
+    private static (int Coins, int Stored, int Unlocked, int RateUs, int Level, bool Dungeon, int Scene, string Difficulty, int Ads) Kept(Engine engine)
+        => (GameContants.coinsInHand, engine.Prefs.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND)),
+            engine.Prefs.GetInt(Gatebreaker.Game.Campaign.CampaignProgress.Key), engine.Prefs.GetInt(GameContants.RateUsKey),
+            GameContants.currentLevel, GameContants.isDungeonMode, GameContants.currentScene,
+            engine.GetSystem<CombatSystem>().Difficulty.Name, AdsCounter());
+
+    [Theory]
+    [InlineData(Where.Dungeon)]
+    [InlineData(Where.Training)]
+    public void Five_minutes_make_a_small_file_that_replays_the_same(Where where)
+    {
+        var (engine, host) = Launch(seed: 12);
+        OpenVisit(engine, host, where);
+        IInputSource bot = where == Where.Training ? new Masher(8) : new HumanPlayer(engine, HumanProfile.Expert, 4);
+        var frame = new InputFrame();
+        // A window's frames at about 60 a second, measured and rounded as the desktop hands them to the engine.
+        for (int i = 0; i < 300 * 60 && engine.Replays.CurrentVisitRecording is null; i++)
+        {
+            float dt = GameTime.RoundDelta(Delta(i) + (i % 17) * 0.00003f);
+            bot.Sample(frame, dt);
+            engine.Frame(dt, frame);
+        }
+        engine.Scenes.LoadScene(GameScenes.MainMenu);
+        host.Step(2);
+        var log = engine.Replays.LastRecording!;
+        byte[] file = log.ToBytes();
+        Assert.True(file.Length < 50_000, $"{file.Length:N0} bytes for {log.FrameCount} frames");
+        var result = Replay(Launch(seed: 1).Engine, ReplayLog.FromBytes(file));
+        Assert.True(result.Completed, result.Problem);
+    }
+
     // Every fighter still standing, by name, with its health and where it stands.
     private static string Fighters(Engine engine)
         => string.Join("; ", engine.GetSystem<CombatSystem>().Fighters.Select(f => $"{f.GameObject.Name} {f.currentHealth} {f.Transform.Position}"));

@@ -57,7 +57,7 @@ public static class CombatSounds
 
     public static StepSounds Footsteps => Steps.Value;
 
-    /// <summary>Every weapon's and step's takes, for the sound's own checks and for <see cref="StartMaking"/>.</summary>
+    /// <summary>Every weapon's and step's takes (the sound's own checks, and making them all ahead of use).</summary>
     public static IEnumerable<(string Kind, AudioClip Clip)> AllTakes()
     {
         foreach (var weapon in Enum.GetValues<WeaponKind>())
@@ -74,12 +74,6 @@ public static class CombatSounds
         }
         foreach (var surface in Enum.GetValues<StepSurface>())
             foreach (var c in Footsteps.On(surface)) yield return ("step", c);
-    }
-
-    /// <summary>Starts making every take on workers, so the first blow of a fight finds its sounds ready.</summary>
-    public static void StartMaking()
-    {
-        foreach (var (_, clip) in AllTakes()) clip.StartMaking();
     }
 
     /// <summary>Gives a fighter's feedback its clips; with a weapon, that weapon's takes and the footsteps too.</summary>

@@ -18,7 +18,7 @@ public static class Foley
     private const float Headroom = 0.9f;
 
     /// <summary>Loudness of each kind (dB, see <see cref="AudioLevels.LoudnessDb"/>); the takes of one kind match it.</summary>
-    public const float BodyDb = -13f, CrackDb = -17f, MetalDb = -15f, SwingDb = -21f, StepDb = -24f, AmbienceDb = -30f, FireDb = -27f;
+    public const float BodyDb = -13f, CrackDb = -20f, MetalDb = -15f, SwingDb = -21f, StepDb = -24f, AmbienceDb = -30f, FireDb = -27f;
 
     /// <summary>A small seeded noise source (xorshift), one per take.</summary>
     public struct Rng(int seed)

@@ -21,13 +21,7 @@ public static class PlaceSounds
     public static AudioClip HallHush => _hall.Value;
     public static AudioClip Fire => _fire.Value;
 
-    public static void StartMaking()
-    {
-        WindOnTheWalls.StartMaking();
-        NightYard.StartMaking();
-        HallHush.StartMaking();
-        Fire.StartMaking();
-    }
+    public static IEnumerable<AudioClip> All => [WindOnTheWalls, NightYard, HallHush, Fire];
 
     // A value that wanders smoothly between 0 and 1, a new aim every second or two.
     private struct Drift(float rate)

@@ -29,18 +29,30 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _typing = new(() => Synth.Click("typedCharacter", 2600f, 0.35f));
 
     /// <summary>
-    /// Starts rendering the music loops' samples on worker threads (a tenth of a second each), menu music
-    /// first, then the fight's takes, so they are ready by the time anything plays them; a clip needed before then is finished on
-    /// the spot. The synthesizer keeps no shared state, so this is safe beside anything else.
+    /// Starts making the sounds ahead of their first use: the menu music on a worker of the pool (a tenth of a
+    /// second), and everything else one after another on a thread of its own below normal priority: the
+    /// cut-scene's music, the fight's takes, the places' loops, then the level music and its fight stem (about
+    /// 0.3 s each). One thread, not the pool, so that the window, the first scene and its frame, which start on
+    /// the pool's workers meanwhile, never queue behind a second of synthesis. A clip needed before it is made is
+    /// finished on the spot (or waited for, if its thread is at it). The synthesizer keeps no shared state, so this
+    /// is safe beside anything else; a second call does nothing.
     /// </summary>
     public static void StartMaking()
     {
         MainMenuMusic.StartMaking();
-        CutSceneMusic.StartMaking();
-        CombatSounds.StartMaking();
-        PlaceSounds.StartMaking();
-        GamePlayMusic.StartMaking();
-        GamePlayFightMusic.StartMaking();
+        if (Interlocked.Exchange(ref _making, 1) != 0) return;
+        new Thread(MakeTheRest) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sound making" }.Start();
+    }
+
+    private static int _making;
+
+    private static void MakeTheRest()
+    {
+        _ = CutSceneMusic.Samples;
+        foreach (var (_, clip) in CombatSounds.AllTakes()) _ = clip.Samples;
+        foreach (var clip in PlaceSounds.All) _ = clip.Samples;
+        _ = GamePlayMusic.Samples;
+        _ = GamePlayFightMusic.Samples;
     }
 
     public static AudioClip MainMenuMusic => _menu.Value;

@@ -19,6 +19,7 @@ public static class HeroModels
     public const string WeaponName = "Weapon";
     public const string OffhandWeaponName = "OffhandWeapon";
     public const string ShieldName = "Shield";
+    public const string BodyName = "Body";
 
     private const float SpearLength = 2.05f;
 
@@ -47,66 +48,90 @@ public static class HeroModels
         bool bareArms = d.Weapon == WeaponKind.GreatAxe;
         bool plate = d.Pauldrons && !bareArms;
 
-        // Torso: pelvis, belt, belly and chest, the chest wider at the shoulders.
+        Dress(model, skeleton, d, m);
         var hips = skeleton[HumanBone.Hips]!;
-        Part(hips, "Pelvis", PrimitiveType.Box, new(0, -0.03f, 0), new(0.33f * w, 0.22f, 0.21f * w), m.Cloth);
-        Part(hips, "Belt", PrimitiveType.Box, new(0, 0.07f, 0), new(0.35f * w, 0.07f, 0.23f * w), m.Leather);
-        Part(hips, "Buckle", PrimitiveType.Box, new(0, 0.07f, 0.118f * w), new(0.07f, 0.06f, 0.02f), m.Trim);
-        if (d.Tabard) HeroCloth.Surcoat(skeleton, d, m.Cloth);
-        var spine = skeleton[HumanBone.Spine]!;
-        Part(spine, "Belly", PrimitiveType.Box, new(0, 0.1f, 0), new(0.31f * w, 0.24f, 0.2f * w), plate ? m.Metal : bareArms ? m.Skin : m.Cloth);
         var chest = skeleton[HumanBone.Chest]!;
-        Part(chest, "Torso", PrimitiveType.Box, new(0, 0.1f, 0), new(0.42f * w, 0.3f, 0.24f * w), plate ? m.Metal : bareArms ? m.Skin : m.Cloth);
+        float front = HeroBodies.ChestFront(d), back = HeroBodies.ChestBack(d);
+
+        // What lies over the body: the belt's buckle, a surcoat or a strap or sash across the chest, a cape.
+        Part(hips, "Buckle", PrimitiveType.Box, new(0, 0.042f, 0.117f * (0.5f + 0.5f * w) + 0.002f), new(0.07f, 0.05f, 0.02f), m.Trim);
         if (d.Tabard)
         {
-            Part(chest, "TabardChest", PrimitiveType.Box, new(0, 0.08f, 0.122f * w), new(0.26f * w, 0.32f, 0.01f), m.Cloth);
-            Part(chest, "CrossV", PrimitiveType.Box, new(0, 0.06f, 0.13f * w), new(0.06f, 0.26f, 0.01f), m.Trim);
-            Part(chest, "CrossH", PrimitiveType.Box, new(0, 0.12f, 0.13f * w), new(0.2f * w, 0.06f, 0.01f), m.Trim);
+            HeroCloth.Surcoat(skeleton, d, m.Cloth);
+            Part(chest, "TabardChest", PrimitiveType.Box, new(0, 0.06f, front - 0.004f), new(0.26f * w, 0.32f, 0.012f), m.Cloth);
+            Part(chest, "CrossV", PrimitiveType.Box, new(0, 0.05f, front + 0.003f), new(0.06f, 0.26f, 0.01f), m.Trim);
+            Part(chest, "CrossH", PrimitiveType.Box, new(0, 0.11f, front + 0.003f), new(0.2f * w, 0.06f, 0.01f), m.Trim);
         }
         else if (plate)
-            Part(chest, "Sash", PrimitiveType.Box, new(0, 0.06f, 0.124f * w), new(0.08f * w, 0.3f, 0.01f), m.Trim, rotation: new(0, 0, 30));
+            Part(chest, "Sash", PrimitiveType.Box, new(0, 0.05f, front - 0.004f), new(0.08f * w, 0.3f, 0.012f), m.Trim, rotation: new(0, 0, 30));
         else
-            Part(chest, "Strap", PrimitiveType.Box, new(0, 0.08f, 0.123f * w), new(0.05f, 0.34f, 0.01f), m.Leather, rotation: new(0, 0, -35));
+            Part(chest, "Strap", PrimitiveType.Box, new(0, 0.06f, front - 0.004f), new(0.05f, 0.34f, 0.012f), m.Leather, rotation: new(0, 0, -35));
         if (d.Cape)
         {
-            Part(chest, "CapeCollar", PrimitiveType.Box, new(0, 0.23f, -0.07f * w), new(0.44f * w, 0.06f, 0.14f * w), m.Trim);
+            Part(chest, "CapeCollar", PrimitiveType.Box, new(0, 0.2f, -0.055f * w), new(0.42f * w, 0.06f, 0.14f * w), m.Trim);
             HeroCloth.Cape(skeleton, d, m.Trim);
         }
-        Part(skeleton[HumanBone.Neck]!, "Neck", PrimitiveType.Cylinder, new(0, 0.04f, 0), new(0.11f * MathF.Sqrt(w), 0.14f, 0.11f * MathF.Sqrt(w)), m.Skin);
 
         Head(skeleton[HumanBone.Head]!, d, m);
 
-        // Limbs, both sides.
+        // Armour over the limbs, both sides.
         for (int side = 0; side < 2; side++)
         {
             bool left = side == 0;
             float s = left ? -1 : 1;
             var ua = skeleton[left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm]!;
-            Part(ua, "Shoulder", PrimitiveType.Sphere, Vector3.Zero, new(0.13f * w), bareArms ? m.Skin : m.Cloth);
-            Part(ua, "UpperArm", PrimitiveType.Capsule, new(0, -0.13f, 0), new(0.11f * w, 0.3f, 0.11f * w), bareArms ? m.Skin : m.Cloth);
             if (d.Pauldrons)
             {
                 var fur = d.Weapon == WeaponKind.GreatAxe;
                 Part(ua, "Pauldron", PrimitiveType.Sphere, new(s * 0.015f, 0.02f, 0), new(0.2f * w, 0.15f * w, 0.2f * w), fur ? m.Trim : m.Metal);
                 if (!fur) Part(ua, "PauldronRim", PrimitiveType.Cylinder, new(s * 0.015f, -0.03f, 0), new(0.21f * w, 0.02f, 0.21f * w), m.Trim);
             }
-            var la = skeleton[left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm]!;
-            Part(la, "Forearm", PrimitiveType.Capsule, new(0, -0.12f, 0), new(0.095f * w, 0.27f, 0.095f * w), bareArms ? m.Skin : m.Cloth);
-            Part(la, "Bracer", PrimitiveType.Cylinder, new(0, -0.16f, 0), new(0.11f * w, 0.13f, 0.11f * w), plate ? m.Metal : m.Leather);
-            Part(skeleton[left ? HumanBone.LeftHand : HumanBone.RightHand]!, "Fist", PrimitiveType.Sphere, new(0, -0.05f, 0.005f), new(0.09f, 0.11f, 0.09f), plate ? m.Metal : m.Skin);
-
-            var ul = skeleton[left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg]!;
-            Part(ul, "Thigh", PrimitiveType.Capsule, new(0, -0.2f, 0), new(0.15f * w, 0.48f, 0.15f * w), m.Cloth);
-            var ll = skeleton[left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg]!;
-            Part(ll, "Shin", PrimitiveType.Capsule, new(0, -0.14f, 0), new(0.12f * w, 0.34f, 0.12f * w), m.Cloth);
-            Part(ll, "Boot", PrimitiveType.Cylinder, new(0, -0.27f, 0), new(0.13f * w, 0.24f, 0.13f * w), plate ? m.Metal : m.Leather);
-            if (plate) Part(ll, "Knee", PrimitiveType.Sphere, new(0, 0, 0.035f), new(0.1f * w), m.Metal);
-            Part(skeleton[left ? HumanBone.LeftFoot : HumanBone.RightFoot]!, "Foot", PrimitiveType.Box, new(0, -0.04f, 0.05f), new(0.12f * w, 0.08f, 0.26f), plate ? m.Metal : m.Leather);
+            if (plate) Part(skeleton[left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg]!, "Knee", PrimitiveType.Sphere, new(0, 0, 0.03f), new(0.1f * w), m.Metal);
         }
 
         FitGear(skeleton, d, m);
         return skeleton;
     }
+
+    /// <summary>
+    /// The skinned body under the model, on every bone of the skeleton, bound where the bones stand now (at rest);
+    /// the fists and the boots' feet ride their bones whole.
+    /// </summary>
+    private static void Dress(GameObject model, HumanoidDescription skeleton, HeroDesign d, Palette m)
+    {
+        var looks = LooksOf(d, bone => model.Transform.InverseTransformPoint(skeleton[bone]!.Position));
+        var body = model.Engine.CreateObject(BodyName, model.Transform);
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        var bones = new Transform[HumanoidDescription.BoneCount];
+        for (int i = 0; i < bones.Length; i++) bones[i] = skeleton[(HumanBone)i]!;
+        skin.Bones = bones;
+        skin.SharedMesh = looks.Body;
+        skin.Weights = looks.Weights;
+        skin.SharedMaterial = m.Surface;
+        skin.CaptureBindPoses();
+        MeshPart(skeleton[HumanBone.LeftHand]!, "Fist", looks.LeftFist, m.Surface);
+        MeshPart(skeleton[HumanBone.RightHand]!, "Fist", looks.RightFist, m.Surface);
+        MeshPart(skeleton[HumanBone.LeftFoot]!, "Foot", looks.Foot, m.Surface);
+        MeshPart(skeleton[HumanBone.RightFoot]!, "Foot", looks.Foot, m.Surface);
+    }
+
+    /// <summary>The meshes of one hero, made once per hero number and shared by all its copies.</summary>
+    private sealed record Looks(Mesh Body, BoneWeight[] Weights, Mesh Head, Mesh? Hair, Mesh? Beard, Mesh LeftFist, Mesh RightFist, Mesh Foot);
+
+    private static readonly OnceCache<int, Looks> AllLooks = new();
+
+    private static Looks LooksOf(HeroDesign d, Func<HumanBone, Vector3>? joint = null)
+        => AllLooks.GetOrMake(d.Number, _ =>
+        {
+            if (joint is null) throw new InvalidOperationException($"{d.Name}'s body is made with the first model built.");
+            var body = HeroBodies.Body(d, joint, out var weights);
+            return new Looks(body, weights, HeroBodies.Head(d), HeroBodies.Hair(d), HeroBodies.Beard(d),
+                HeroBodies.Fist(d, left: true), HeroBodies.Fist(d, left: false), HeroBodies.Foot(d));
+        });
+
+    /// <summary>The skinned body of a built hero (below its model).</summary>
+    public static SkinnedMeshRenderer? BodyOf(Transform root)
+        => root.Find(ModelName)?.Find(BodyName)?.GameObject.GetComponent<SkinnedMeshRenderer>();
 
     /// <summary>The shared materials of a hero (one set per hero number for the whole process).</summary>
     public static IReadOnlyList<Material> Materials(HeroDesign d) => PaletteOf(d).All;
@@ -118,47 +143,40 @@ public static class HeroModels
 
     private static void Head(Transform head, HeroDesign d, Palette m)
     {
-        Part(head, "Face", PrimitiveType.Sphere, new(0, 0.1f, 0.005f), new(0.22f, 0.26f, 0.23f), m.Skin);
-        bool eyesHidden = d.Helmet is HelmetKind.GreatHelm or HelmetKind.BucketHelm;
-        if (!eyesHidden)
-        {
-            Part(head, "EyeL", PrimitiveType.Sphere, new(-0.045f, 0.115f, 0.108f), new(0.035f, 0.04f, 0.02f), m.Eyes);
-            Part(head, "EyeR", PrimitiveType.Sphere, new(0.045f, 0.115f, 0.108f), new(0.035f, 0.04f, 0.02f), m.Eyes);
-        }
+        var looks = LooksOf(d);
+        MeshPart(head, "Face", looks.Head, m.Surface);
+        if (looks.Hair is { } hair) MeshPart(head, "Hair", hair, m.Surface);
+        if (looks.Beard is { } beard) MeshPart(head, "Beard", beard, m.Surface);
         switch (d.Helmet)
         {
             case HelmetKind.None:
-                // Wild hair, a braided beard.
-                Part(head, "Hair", PrimitiveType.Sphere, new(0, 0.16f, -0.025f), new(0.25f, 0.21f, 0.25f), m.Hair);
-                Part(head, "Mane", PrimitiveType.Box, new(0, 0.07f, -0.1f), new(0.2f, 0.22f, 0.08f), m.Hair, rotation: new(10, 0, 0));
-                Part(head, "Beard", PrimitiveType.Sphere, new(0, 0.02f, 0.06f), new(0.19f, 0.16f, 0.15f), m.Hair);
-                Part(head, "Braid", PrimitiveType.Capsule, new(0, -0.07f, 0.1f), new(0.05f, 0.14f, 0.05f), m.Hair, rotation: new(-15, 0, 0));
+                // Bare-headed: the hair and beard are all there is.
                 break;
             case HelmetKind.Hood:
                 Part(head, "Hood", PrimitiveType.Sphere, new(0, 0.13f, -0.03f), new(0.28f, 0.31f, 0.29f), m.Trim);
                 Part(head, "HoodPeak", PrimitiveType.Cone, new(0, 0.2f, -0.1f), new(0.16f, 0.22f, 0.16f), m.Trim, rotation: new(-55, 0, 0));
-                Part(head, "Mask", PrimitiveType.Box, new(0, 0.045f, 0.095f), new(0.19f, 0.08f, 0.06f), m.Cloth);
+                Part(head, "Mask", PrimitiveType.Box, new(0, 0.05f, 0.1f), new(0.19f, 0.075f, 0.07f), m.Cloth);
                 break;
             case HelmetKind.OpenHelm:
             case HelmetKind.Horned:
             case HelmetKind.Winged:
-                Part(head, "Helm", PrimitiveType.Sphere, new(0, 0.155f, -0.005f), new(0.26f, 0.21f, 0.26f), m.Metal);
-                Part(head, "HelmBand", PrimitiveType.Cylinder, new(0, 0.14f, -0.005f), new(0.265f, 0.03f, 0.265f), m.Trim);
-                Part(head, "NoseGuard", PrimitiveType.Box, new(0, 0.115f, 0.127f), new(0.025f, 0.09f, 0.02f), m.Metal);
+                Part(head, "Helm", PrimitiveType.Sphere, new(0, 0.17f, -0.008f), new(0.25f, 0.21f, 0.26f), m.Metal);
+                Part(head, "HelmBand", PrimitiveType.Cylinder, new(0, 0.15f, -0.008f), new(0.255f, 0.03f, 0.265f), m.Trim);
+                Part(head, "NoseGuard", PrimitiveType.Box, new(0, 0.11f, 0.128f), new(0.022f, 0.08f, 0.018f), m.Metal);
                 if (d.Helmet == HelmetKind.Horned)
                     for (int i = 0; i < 2; i++)
                     {
                         float s = i == 0 ? -1 : 1;
-                        Part(head, "Horn", PrimitiveType.Cone, new(s * 0.16f, 0.25f, 0), new(0.07f, 0.24f, 0.07f), m.Ivory, rotation: new(0, 0, -s * 35));
+                        Part(head, "Horn", PrimitiveType.Cone, new(s * 0.16f, 0.265f, 0), new(0.07f, 0.24f, 0.07f), m.Ivory, rotation: new(0, 0, -s * 35));
                     }
                 if (d.Helmet == HelmetKind.Winged)
                     for (int i = 0; i < 2; i++)
                     {
                         float s = i == 0 ? -1 : 1;
-                        Part(head, "Wing", PrimitiveType.Box, new(s * 0.14f, 0.25f, -0.04f), new(0.02f, 0.2f, 0.13f), m.Trim, rotation: new(-25, 0, -s * 20));
+                        Part(head, "Wing", PrimitiveType.Box, new(s * 0.14f, 0.265f, -0.04f), new(0.02f, 0.2f, 0.13f), m.Trim, rotation: new(-25, 0, -s * 20));
                     }
                 if (d.Helmet == HelmetKind.OpenHelm)
-                    Part(head, "Crest", PrimitiveType.Box, new(0, 0.26f, -0.01f), new(0.025f, 0.04f, 0.22f), m.Trim);
+                    Part(head, "Crest", PrimitiveType.Box, new(0, 0.275f, -0.01f), new(0.025f, 0.04f, 0.22f), m.Trim);
                 break;
             case HelmetKind.GreatHelm:
                 // Round-topped with a plume.
@@ -177,7 +195,7 @@ public static class HeroModels
             case HelmetKind.Kabuto:
                 Part(head, "Hat", PrimitiveType.Cone, new(0, 0.26f, 0), new(0.5f, 0.12f, 0.5f), m.Metal);
                 Part(head, "Cap", PrimitiveType.Sphere, new(0, 0.17f, 0), new(0.24f, 0.17f, 0.24f), m.Cloth);
-                Part(head, "FaceMask", PrimitiveType.Box, new(0, 0.04f, 0.095f), new(0.2f, 0.09f, 0.06f), m.Cloth);
+                Part(head, "FaceMask", PrimitiveType.Box, new(0, 0.045f, 0.1f), new(0.2f, 0.085f, 0.07f), m.Cloth);
                 Part(head, "Headband", PrimitiveType.Cylinder, new(0, 0.16f, 0), new(0.245f, 0.03f, 0.245f), m.Trim);
                 Part(head, "BandTail", PrimitiveType.Box, new(0.03f, 0.12f, -0.16f), new(0.04f, 0.15f, 0.01f), m.Trim, rotation: new(-30, 15, 0));
                 break;
@@ -359,6 +377,25 @@ public static class HeroModels
         t.LocalScale = size / Primitives.Size(shape);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Primitive = shape;
+        // Boxes are drawn with softened edges, so plates, blades and boards catch the light along their rims.
+        if (shape == PrimitiveType.Box) renderer.Mesh = RoundedBox.Value;
+        renderer.SharedMaterial = material;
+    }
+
+    /// <summary>A unit box with bevelled edges, standing in for the box primitive.</summary>
+    private static readonly Lazy<Mesh> RoundedBox = new(() =>
+    {
+        var k = new MeshKit();
+        k.RoundedBox(Vector3.Zero, Vector3.One, Vector3.One, exponent: 7f);
+        return k.Build("rounded box");
+    });
+
+    /// <summary>One piece drawn with a mesh of its own (coloured per vertex), at its bone.</summary>
+    private static void MeshPart(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var obj = parent.Engine.CreateObject(name, parent);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
     }
 
@@ -378,7 +415,8 @@ public static class HeroModels
             Hair = Mat(HairColour, n + " hair");
             Ivory = Mat(IvoryColour, n + " ivory");
             Wood = Mat(WoodColour, n + " wood");
-            All = [Skin, Cloth, Trim, Metal, Steel, Leather, Eyes, Hair, Ivory, Wood];
+            Surface = Mat(Vector3.One, n + " surface");
+            All = [Skin, Cloth, Trim, Metal, Steel, Leather, Eyes, Hair, Ivory, Wood, Surface];
         }
 
         public Material Skin { get; }
@@ -391,6 +429,8 @@ public static class HeroModels
         public Material Hair { get; }
         public Material Ivory { get; }
         public Material Wood { get; }
+        /// <summary>White, for the meshes that carry their colours per vertex.</summary>
+        public Material Surface { get; }
         public Material[] All { get; }
 
         private static Material Mat(Vector3 rgb, string name) => new(new Color(rgb.X, rgb.Y, rgb.Z), name: name);

@@ -43,8 +43,10 @@ public static class LevelFixtures
         cloth.anchor = obj.Transform;
         cloth.width = b.Size.X;
         cloth.length = b.Size.Y;
-        cloth.columns = 5;
-        cloth.rows = Math.Clamp((int)MathF.Round(b.Size.Y / 0.45f) + 1, 5, 10);
+        // A banner has no body to keep out of: a coarse sheet, relaxed less, looks the same at a fraction of the work.
+        cloth.columns = 4;
+        cloth.rows = Math.Clamp((int)MathF.Round(b.Size.Y / 0.6f) + 1, 5, 8);
+        cloth.iterations = 2;
         cloth.hang = new Vector3(0, -1, -0.04f);
         cloth.wallBehind = true;
         cloth.windResponse = 0.7f;
