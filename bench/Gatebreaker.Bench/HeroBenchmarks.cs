@@ -10,7 +10,8 @@ using Gatebreaker.Platform;
 /// <summary>
 /// What the eight heroes cost: spawning one player and one opponent the way the level loader does (the
 /// biggest hero, 7, against hero 6), and one engine frame of the lineup scene with all eight idling
-/// (their animators pose about 40 renderers each; the frame must not allocate).
+/// (their animators pose about 40 renderers each; the frame must not allocate), and skinning a dozen fighters'
+/// bodies once each, as the renderer does every frame (CPU skinning; must not allocate).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -19,6 +20,7 @@ public class HeroBenchmarks
     private const float Dt = 1f / 60f;
     private Engine _spawnEngine = null!, _lineupEngine = null!;
     private readonly InputFrame _input = new();
+    private readonly List<Gatebreaker.Platform.Rendering.SkinnedMeshRenderer> _bodies = new();
 
     [GlobalSetup]
     public void Setup()
@@ -30,6 +32,10 @@ public class HeroBenchmarks
         for (int i = 0; i < 120; i++) _lineupEngine.Frame(Dt, _input);
         int heroes = Expect.FindAll<Gatebreaker.Platform.Animation.Animator>(_lineupEngine).Count(a => a.IsActiveAndEnabled);
         Expect.That(heroes == 8, $"{heroes} animated heroes in the lineup, not 8");
+        // A dozen posed bodies: the lineup's eight and four more of them again (each skins into its own mesh).
+        var lineup = Expect.FindAll<Gatebreaker.Platform.Rendering.SkinnedMeshRenderer>(_lineupEngine).Where(b => b.IsActiveAndEnabled).ToList();
+        Expect.That(lineup.Count >= 8, $"{lineup.Count} skinned bodies in the lineup, not 8");
+        for (int i = 0; i < 12; i++) _bodies.Add(lineup[i % lineup.Count]);
 
         // The first spawn makes the fighters' spark pool, which stays; after that a spawn and its removal leave nothing.
         SpawnPair();
@@ -49,6 +55,14 @@ public class HeroBenchmarks
         _spawnEngine.DestroyImmediate(player);
         // An empty frame clears the destroyed objects out of the engine's list, as the game's next frame would.
         _spawnEngine.Frame(Dt, _input);
+    }
+
+    [Benchmark(Description = "Skin a dozen fighters' bodies")]
+    public int SkinDozen()
+    {
+        int vertices = 0;
+        foreach (var b in _bodies) vertices += b.Skin()!.VertexCount;
+        return vertices;
     }
 
     [Benchmark(Description = "Lineup of eight idling heroes, one frame")]
