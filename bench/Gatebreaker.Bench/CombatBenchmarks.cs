@@ -58,7 +58,7 @@ public class DuelCombatBenchmarks
 }
 
 /// <summary>
-/// What a crowd costs per frame: 50, 100 or 200 awake AI fighters in one walled yard around one hero, taking turns
+/// What a crowd costs per frame: 50, 100, 200 or 400 awake AI fighters in one walled yard around one hero, taking turns
 /// at it; physics, sensors, animation and feedback included. Measured after a few seconds of fighting.
 /// </summary>
 [MemoryDiagnoser]
@@ -69,7 +69,7 @@ public class CrowdCombatBenchmarks
     private GameObject _hero = null!;
     private readonly InputFrame _input = new();
 
-    [Params(50, 100, 200)]
+    [Params(50, 100, 200, 400)]
     public int Fighters;
 
     /// <summary>
@@ -88,11 +88,13 @@ public class CrowdCombatBenchmarks
         camera.target = _hero.Transform;
         // Rings around the hero, 1.1 m apart along each ring and 1.2 m between rings: 200 fit within 9 m, every one
         // of them within its sensor's reach (10 m). Twenty to a ring put the last of 200 outside the yard's walls.
-        float ring = 3f;
+        // 400 stand shoulder to shoulder (0.8 m apart both ways from 2.4 m, the bodies 0.8 m across) to fit in 9.6 m.
+        bool packed = Fighters > 200;
+        float ring = packed ? 2.4f : 3f, along = packed ? 0.8f : 1.1f, between = packed ? 0.8f : 1.2f;
         for (int i = 0, onRing = 0; i < Fighters; i++, onRing++)
         {
-            int room = (int)(2 * MathF.PI * ring / 1.1f);
-            if (onRing == room) { ring += 1.2f; onRing = 0; room = (int)(2 * MathF.PI * ring / 1.1f); }
+            int room = (int)(2 * MathF.PI * ring / along);
+            if (onRing == room) { ring += between; onRing = 0; room = (int)(2 * MathF.PI * ring / along); }
             float angle = onRing * 2 * MathF.PI / room + ring;
             var pos = new Vector3(MathF.Sin(angle) * ring, 0, MathF.Cos(angle) * ring);
             CombatYard.Unkillable(_crowd.Instantiate(HeroTemplates.Opponent(i % 8), pos, new Vector3(0, angle * 180f / MathF.PI + 180f, 0)));
@@ -132,8 +134,11 @@ public class CrowdCombatBenchmarks
     {
         var ais = Expect.FindAll<AIController>(_crowd);
         Expect.That(ais.Count == Fighters, $"{ais.Count} AI fighters in the yard, not {Fighters}");
-        int engaged = ais.Count(ai => Expect.Engaged(ai, _hero, 10f));
-        Expect.That(engaged == Fighters, $"only {engaged} of {Fighters} AI fighters are alive, after the hero and within 10 m of it");
+        // 400 at their personal space fill more than a 10 m disc round the hero once they have spread.
+        float reach = Fighters > 200 ? 14f : 10f;
+        int engaged = ais.Count(ai => Expect.Engaged(ai, _hero, reach));
+        float farthest = ais.Max(ai => Vector3.Distance(ai.Transform.Position, _hero.Transform.Position));
+        Expect.That(engaged == Fighters, $"only {engaged} of {Fighters} AI fighters are alive, after the hero and within {reach} m of it (the farthest {farthest:F1} m)");
         Expect.That(_hero.GetComponent<Character>() is { isDead: false }, "the hero is down");
     }
 
@@ -176,5 +181,37 @@ internal static class CombatYard
         var c = fighter.GetComponent<Character>()!;
         c.maxHealth = c.currentHealth = 1e12f;
         return fighter;
+    }
+}
+
+/// <summary>
+/// A quick look at the crowd's cost by its size without BenchmarkDotNet's full runs: each crowd's set-up (and its
+/// checks), then three rounds of 300 timed frames; prints the best round per frame and per fighter.
+/// <c>dotnet run -c Release --project bench/Gatebreaker.Bench -- --crowd-probe 50,100,200,400</c>
+/// </summary>
+internal static class CrowdProbe
+{
+    public const string Command = "--crowd-probe";
+
+    public static int Run(string sizes)
+    {
+        foreach (var size in sizes.Split(','))
+        {
+            var bench = new CrowdCombatBenchmarks { Fighters = int.Parse(size), SensorSpheres = true };
+            bench.Setup();
+            double best = double.MaxValue;
+            var rounds = new List<string>();
+            for (int round = 0; round < 3; round++)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < 300; i++) bench.CrowdFrame();
+                double ms = clock.Elapsed.TotalMilliseconds / 300;
+                rounds.Add($"{ms:F2}");
+                best = Math.Min(best, ms);
+            }
+            bench.Cleanup();
+            Console.WriteLine($"{bench.Fighters,4} fighters: {best:F2} ms a frame (rounds {string.Join(", ", rounds)} ms), {best * 1000 / bench.Fighters:F1} µs a fighter");
+        }
+        return 0;
     }
 }

@@ -34,11 +34,13 @@ public static class PlatformSystems
         var mobileInput = new MobileInput();
         var combat = new CombatSystem();
         var cloth = new ClothSystem();
+        var smoothing = new StepSmoothing();
         return new SystemTable()
-            .Systems(ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat, cloth)
+            .Systems(ui, events, gui, physics, animators, tweens, audio, render, adScreen, unitAds, placementAds, mobileInput, combat, cloth, smoothing)
             .Stage(FrameStage.FrameStart, ui, mobileInput, unitAds, placementAds)
-            .Stage(FrameStage.PhysicsStep, physics)
-            .Stage(FrameStage.BeforeUpdate, events)
+            .Stage(FrameStage.PhysicsStepStart, smoothing)
+            .Stage(FrameStage.PhysicsStep, physics, smoothing)
+            .Stage(FrameStage.BeforeUpdate, events, combat)
             .Stage(FrameStage.Animate, animators, tweens, cloth)
             .Stage(FrameStage.AfterLateUpdate, audio)
             .Stage(FrameStage.BeginGui, gui)

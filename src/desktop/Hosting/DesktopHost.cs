@@ -268,13 +268,20 @@ public sealed class DesktopHost : IDisposable
 
     public void Present()
     {
-        Raylib.BeginDrawing();
-        _renderer.Scene.PostProcessing = _engine.GetSystem<RenderSystem>().PostProcessing;
-        _renderer.SmoothEdges = EdgeSmoothingAllowed;
-        _renderer.Draw(_engine);
-        DrawReplayStatus();
-        _renderer.FinishFrame(_engine);
-        Raylib.EndDrawing();
+        // Bodies are drawn between their last two physics steps, the camera with them; the simulated poses come back after.
+        var smoothing = _engine.GetSystem<StepSmoothing>();
+        smoothing.ShowDrawnPoses();
+        try
+        {
+            Raylib.BeginDrawing();
+            _renderer.Scene.PostProcessing = _engine.GetSystem<RenderSystem>().PostProcessing;
+            _renderer.SmoothEdges = EdgeSmoothingAllowed;
+            _renderer.Draw(_engine);
+            DrawReplayStatus();
+            _renderer.FinishFrame(_engine);
+            Raylib.EndDrawing();
+        }
+        finally { smoothing.ShowSimulatedPoses(); }
     }
 
     // Automatic leaves shadows to the governor (when this run has one); on and off are the player's word.

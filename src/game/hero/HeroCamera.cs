@@ -13,8 +13,10 @@ public enum CameraState { FirstPerson = 0, ThirdPerson = 1, Orbit = 2 }
 /// (first person), trailing behind the hero's heading with wheel zoom (third person) or circling under the mouse
 /// (orbit). Keys 1, 2 and 3 pick first person, orbit and third person. A line test keeps walls out from between
 /// hero and camera; standing still switches to orbit by itself and stops the hero turning with the mouse.
+/// The camera is drawn shifted with the hero as drawn between physics steps (<see cref="InterpolatedPose"/>), so the
+/// hero keeps still in the picture; its own pose, which the motor steers by, follows the simulated hero.
 /// </summary>
-public sealed class HeroCamera : Behaviour
+public sealed class HeroCamera : Behaviour, IDrawnPose
 {
     /// <summary>This frame's camera input.</summary>
     public sealed class CamInput
@@ -52,6 +54,31 @@ public sealed class HeroCamera : Behaviour
     public CamInput camInput = new();
 
     private Camera? _camera;
+    private InterpolatedPose? _heroPose;
+    private int _placedVersion = -1;
+
+    protected override void OnEnable()
+    {
+        _placedVersion = -1;
+        Engine.GetSystem<StepSmoothing>().Add(this);
+    }
+
+    protected override void OnDisable() => Engine.GetSystem<StepSmoothing>().Remove(this);
+
+    /// <summary>Where the camera is drawn: as placed this frame, moved with the hero's drawn offset; as it is when something else moved it since.</summary>
+    bool IDrawnPose.TryGetDrawnPose(out Transform target, out Vector3 position, out Quaternion rotation)
+    {
+        target = cam ?? Transform;
+        position = default;
+        rotation = default;
+        if (cam is null || cam.IsDestroyed || cam.Version != _placedVersion) return false;
+        _heroPose ??= GetComponent<InterpolatedPose>();
+        var offset = _heroPose?.DrawnOffset ?? Vector3.Zero;
+        if (offset == Vector3.Zero) return false;
+        position = cam.Position + offset;
+        rotation = cam.Rotation;
+        return true;
+    }
 
     protected override void Start()
     {
@@ -98,6 +125,7 @@ public sealed class HeroCamera : Behaviour
             case CameraState.ThirdPerson: ThirdPerson(); break;
             case CameraState.Orbit: Orbit(); break;
         }
+        if (cam is not null) _placedVersion = cam.Version;
     }
 
     private void SetFieldOfView(float degrees)

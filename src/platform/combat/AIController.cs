@@ -216,10 +216,11 @@ public class AIController : Behaviour, IMeleeFighter
     {
         blockedAhead = false;
         var push = Vector3.Zero;
-        var fighters = Engine.GetSystem<CombatSystem>().Fighters;
         var me = Transform.Position;
         float r2 = personalSpace * personalSpace, ahead2 = (personalSpace + 0.6f) * (personalSpace + 0.6f);
-        for (int i = 0; i < fighters.Count; i++)
+        // Only the fighters near enough to count, in the fighters' order (the sum's order matters to the last bit).
+        var fighters = _system!.FightersNear(me, personalSpace + 0.6f);
+        for (int i = 0; i < fighters.Length; i++)
         {
             var f = fighters[i];
             if (f == _character || f == _targetCharacter || f.isDead) continue;

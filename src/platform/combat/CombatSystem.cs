@@ -53,8 +53,51 @@ public sealed class CombatSystem : EngineSystem
     /// <summary>Every enabled fighter, in the order they came.</summary>
     public IReadOnlyList<Character> Fighters => _fighters;
 
-    internal void Register(Character c) { if (!_fighters.Contains(c)) _fighters.Add(c); }
-    internal void Unregister(Character c) => _fighters.Remove(c);
+    internal void Register(Character c) { if (!_fighters.Contains(c)) { _fighters.Add(c); _gridFrame = -1; } }
+    internal void Unregister(Character c) { if (_fighters.Remove(c)) _gridFrame = -1; }
+
+    private readonly FighterGrid _grid = new();
+    private int _gridFrame = -1;
+
+    /// <summary>
+    /// Whether <see cref="FightersNear"/> looks the fighters up in a grid of where they stand (built once a frame)
+    /// rather than walking the whole list; both give the same fighters in the same order. Off is the all-pairs walk,
+    /// kept to check the grid against.
+    /// </summary>
+    public bool NeighbourGrid { get; set; } = true;
+
+    // Before the frame's updates, after the physics steps have moved the bodies.
+    protected internal override void BeforeUpdate() => BuildGrid();
+
+    private void BuildGrid()
+    {
+        _grid.Build(_fighters);
+        _gridFrame = Engine.Time.FrameCount;
+        float widest = 0;
+        for (int i = 0; i < _fighters.Count; i++) widest = MathF.Max(widest, _fighters[i].bodyRadius);
+        WidestBody = widest;
+    }
+
+    /// <summary>The largest <see cref="Character.bodyRadius"/> among the fighters when the grid was last built.</summary>
+    public float WidestBody
+    {
+        get { if (NeighbourGrid && _gridFrame != Engine.Time.FrameCount) BuildGrid(); return _widest; }
+        private set => _widest = value;
+    }
+    private float _widest;
+
+    /// <summary>
+    /// Every fighter that may stand within <paramref name="radius"/> of the point on the ground (the caller tests the
+    /// distance itself), in list order: with <see cref="NeighbourGrid"/> the few in the grid cells round it (a fighter
+    /// moved this frame by more than half a metre other than by the physics may be missed), otherwise all of them.
+    /// Valid until the next call.
+    /// </summary>
+    public ReadOnlySpan<Character> FightersNear(Vector3 point, float radius)
+    {
+        if (!NeighbourGrid) return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_fighters);
+        if (_gridFrame != Engine.Time.FrameCount) BuildGrid();
+        return _grid.Near(_fighters, point, radius);
+    }
 
     /// <summary>
     /// Appends the fighters on the layers of <paramref name="layerMask"/> whose body capsule meets the sphere;
@@ -133,6 +176,7 @@ public sealed class CombatSystem : EngineSystem
         _dust = null;
         _sparks = null;
         _fighters.Clear();
+        _gridFrame = -1;
         HoldFighting = false;
     }
 }

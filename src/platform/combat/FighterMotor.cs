@@ -155,9 +155,10 @@ public class FighterMotor : Behaviour
     private Vector3 KeepApart(Character self, Vector3 v, float dt)
     {
         if (_system is null) return v;
-        var fighters = _system.Fighters;
         var p = Transform.Position;
-        for (int i = 0; i < fighters.Count; i++)
+        // Only the bodies that can be within reach (the widest body's), in the fighters' order: each cut builds on the last.
+        var fighters = _system.FightersNear(p, self.bodyRadius + _system.WidestBody + 1f + 2f * v.Length() * dt);
+        for (int i = 0; i < fighters.Length; i++)
         {
             var other = fighters[i];
             if (other == self || other.isDead) continue;

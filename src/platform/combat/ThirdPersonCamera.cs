@@ -20,8 +20,12 @@ namespace Gatebreaker.Platform.Combat;
 /// <see cref="lockOnRange"/> (and a metre more) or stays hidden behind walls for <see cref="lockOnHiddenTime"/> gives way
 /// to the next nearest, or the lock lets go. Pressing again lets go.</para>
 /// Heavy blows shake it a little (at most <see cref="MaxShake"/> seconds), never with reduced effects.
+/// <para>It is drawn following the target as drawn: a target with an <see cref="InterpolatedPose"/> is drawn between
+/// physics steps, and the camera is drawn shifted by that offset, eased as the pivot and the view are, so the picture
+/// follows the drawn hero without the step's hitch. Only the drawing moves (<see cref="StepSmoothing"/>): the camera's
+/// own pose, which steers the hero and tells the fighters what the player sees, follows the simulated target.</para>
 /// </summary>
-public class ThirdPersonCamera : Behaviour
+public class ThirdPersonCamera : Behaviour, IDrawnPose
 {
     public const float MaxShake = 0.12f;
     /// <summary>The lock-on marker's template name; scene code finds the spawned marker as <see cref="LockOnMarkerName"/>.</summary>
@@ -98,6 +102,12 @@ public class ThirdPersonCamera : Behaviour
     private Transform? _faded;
     private readonly List<Renderer> _fadedRenderers = new();
     private readonly Action<HitEvent> _onHit;
+    // The drawn camera's shift from the simulated one: the target's drawn offset eased as the pivot, and again as the view.
+    private Vector3 _drawnPivotShift, _drawnFocusShift;
+    private int _placedVersion = -1;
+    private Transform? _posedTarget;
+    private InterpolatedPose? _targetPose;
+    private StepSmoothing? _smoothing;
 
     public ThirdPersonCamera() => _onHit = OnHit;
 
@@ -113,14 +123,22 @@ public class ThirdPersonCamera : Behaviour
     protected internal override void Awake()
     {
         _system = Engine.GetSystem<CombatSystem>();
+        _smoothing = Engine.GetSystem<StepSmoothing>();
         _camera = GetComponent<Camera>();
         if (target is null) yaw = Transform.EulerAngles.Y;
     }
 
-    protected internal override void OnEnable() => _system!.onHit.AddListener(_onHit);
+    protected internal override void OnEnable()
+    {
+        _system!.onHit.AddListener(_onHit);
+        _smoothing!.Add(this);
+        _placedVersion = -1;
+    }
+
     protected internal override void OnDisable()
     {
         _system?.onHit.RemoveListener(_onHit);
+        _smoothing?.Remove(this);
         Fade(null, 1f);
     }
 
@@ -238,6 +256,9 @@ public class ThirdPersonCamera : Behaviour
             look = lockOnTarget is not null ? BothInView(pos, head, lockOnTarget.Chest) : _pivot + ahead * (closeLookAhead * close);
         }
         _smoothedFocus = _placed ? Vector3.Lerp(_smoothedFocus, look, k) : look;
+        var shift = TargetDrawnOffset();
+        _drawnPivotShift = _placed ? Vector3.Lerp(_drawnPivotShift, shift, k) : shift;
+        _drawnFocusShift = _placed ? Vector3.Lerp(_drawnFocusShift, _drawnPivotShift, k) : _drawnPivotShift;
         _placed = true;
         if (_shakeTime > 0)
         {
@@ -248,9 +269,35 @@ public class ThirdPersonCamera : Behaviour
         }
         Transform.Position = pos;
         Transform.LookAt(_smoothedFocus);
+        _placedVersion = Transform.Version;
         float a = fadeDistance > minDistance ? Math.Clamp((near - minDistance) / (fadeDistance - minDistance), 0f, 1f) : 1f;
         Fade(target, fadeAlpha + (1f - fadeAlpha) * a);
         PlaceMarker();
+    }
+
+    /// <summary>How far the target is drawn from where it is (between physics steps), or nothing.</summary>
+    private Vector3 TargetDrawnOffset()
+    {
+        if (!ReferenceEquals(target, _posedTarget))
+        {
+            _posedTarget = target;
+            _targetPose = target?.GetComponent<InterpolatedPose>();
+        }
+        return _targetPose is { IsDestroyed: false } pose ? pose.DrawnOffset : Vector3.Zero;
+    }
+
+    /// <summary>The drawn camera: shifted with the drawn target, looking at the shifted view point; as it is when something else placed it since.</summary>
+    bool IDrawnPose.TryGetDrawnPose(out Transform target, out Vector3 position, out Quaternion rotation)
+    {
+        target = Transform;
+        position = default;
+        rotation = default;
+        if (Transform.Version != _placedVersion || _drawnPivotShift == Vector3.Zero && _drawnFocusShift == Vector3.Zero) return false;
+        position = Transform.Position + _drawnPivotShift;
+        var dir = _smoothedFocus + _drawnFocusShift - position;
+        if (dir.LengthSquared() < 1e-12f) return false;
+        rotation = Euler.LookRotation(dir, Vector3.UnitY);
+        return true;
     }
 
     /// <summary>Pulls in quickly and lets out slowly, eased, and never faster than the boom's speed limits.</summary>

@@ -41,10 +41,11 @@ public sealed class EngineOptions
 /// controls; <c>UnitAdNetwork</c>, then <c>PlacementAdNetwork</c> advance their loads on real time (their
 /// listeners hear of it here);</item>
 /// <item>physics steps: game time accumulates, and for each whole step (0.02 s; at most
-/// <see cref="GameTime.MaxStepsPerFrame"/>, the rest of a long frame is dropped) every behaviour's physics-step
-/// callback runs, then [PhysicsStep] <c>PhysicsWorld</c> steps and delivers trigger and collision
-/// notifications; inside a step the delta is the step length, and a wait begun there counts from the step's
-/// time (<see cref="GameTime.FixedTime"/>);</item>
+/// <see cref="GameTime.MaxStepsPerFrame"/>, the rest of a long frame is dropped) [PhysicsStepStart]
+/// <c>StepSmoothing</c> notes the poses before the step, every behaviour's physics-step callback runs, then
+/// [PhysicsStep] <c>PhysicsWorld</c> steps and delivers trigger and collision notifications, and <c>StepSmoothing</c>
+/// notes the step's motion; inside a step the delta is the step length, and a wait begun there counts from the
+/// step's time (<see cref="GameTime.FixedTime"/>);</item>
 /// <item>[BeforeUpdate] <c>EventSystem</c>: pointer, focus, button clicks;</item>
 /// <item>every-frame callbacks;</item>
 /// <item>timed routines that are due resume;</item>
@@ -61,6 +62,8 @@ public sealed class EngineOptions
 /// <item>[FrameEnd] <c>RenderSystem</c> drops finished render requests, then <c>AdScreen</c> refreshes its
 /// overlay.</item>
 /// </list>
+/// Between frames the host may show the drawn poses (<see cref="StepSmoothing.ShowDrawnPoses"/>) to render them; it
+/// shows the simulated ones again before the next frame, which refuses to run on drawn poses.
 /// While <see cref="ModalPause"/> is set, a frame is only [ModalPauseFrame], on real time and the raw input:
 /// <c>UnitAdNetwork</c>, <c>PlacementAdNetwork</c> (loads), <c>AdScreen</c> (the ad on screen, the back key),
 /// <c>UISystem</c>, <c>EventSystem</c> (the overlay's buttons), <c>AudioSystem</c>.
@@ -145,6 +148,12 @@ public sealed class Engine
 
     /// <summary>Records the visits of the scenes a game names, and plays them back (see <see cref="Replay.Replays"/>).</summary>
     public Replay.Replays Replays { get; }
+
+    /// <summary>
+    /// Set while the drawn poses are shown for rendering (<see cref="StepSmoothing"/>): transforms moved then are not
+    /// told to the physics world, since they go back exactly before anything simulated reads them again.
+    /// </summary>
+    internal bool DrawnPosesShown;
 
     /// <summary>True while a frame runs (a call made now takes effect at the frame's end or later).</summary>
     public bool InFrame => _inFrame;
@@ -449,6 +458,7 @@ public sealed class Engine
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         if (_inFrame) throw new InvalidOperationException("A frame cannot run inside another frame.");
+        if (DrawnPosesShown) throw new InvalidOperationException("The drawn poses are shown; show the simulated ones again before the next frame.");
         _inFrame = true;
         try
         {
@@ -533,6 +543,7 @@ public sealed class Engine
             Time.InFixedStep = true;
             try
             {
+                foreach (var s in Stage(FrameStage.PhysicsStepStart)) s.PhysicsStepStart(step);
                 _fixedUpdate.Run(this, static b => b.FixedUpdate(), "FixedUpdate");
                 foreach (var s in Stage(FrameStage.PhysicsStep)) s.PhysicsStep(step);
             }

@@ -7,6 +7,8 @@ public enum FrameStage
 {
     /// <summary>After scene start, before the physics steps.</summary>
     FrameStart,
+    /// <summary>Inside each physics step, before every behaviour's physics-step callback.</summary>
+    PhysicsStepStart,
     /// <summary>Inside each physics step, after every behaviour's physics-step callback.</summary>
     PhysicsStep,
     /// <summary>After the physics steps, before the every-frame callbacks.</summary>
@@ -40,6 +42,9 @@ public abstract class EngineSystem
 
     /// <summary>After scene start, before the physics steps.</summary>
     protected internal virtual void FrameStart() { }
+
+    /// <summary>At the start of each physics step, before any behaviour's physics-step callback (poses as they were before the step).</summary>
+    protected internal virtual void PhysicsStepStart(float dt) { }
 
     /// <summary>After every behaviour's physics-step callback; step the world and deliver contacts here.</summary>
     protected internal virtual void PhysicsStep(float dt) { }

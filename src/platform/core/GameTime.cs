@@ -52,6 +52,12 @@ public sealed class GameTime
     internal double Accumulator;
 
     /// <summary>
+    /// How far game time has run into the next physics step, from 0 (a step just ran) to 1 (one is due): what a
+    /// renderer needs to draw a body between its last two steps.
+    /// </summary>
+    public float StepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(Accumulator / FixedDeltaTime, 0.0, 1.0) : 1f;
+
+    /// <summary>
     /// A measured frame time to the nearest tenth of a millisecond, as the engine is given it: a replay keeps such a
     /// delta in a byte or two, and a tenth of a millisecond is far below what a frame can show.
     /// </summary>

@@ -257,11 +257,19 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    /// <summary>Puts back a local pose exactly as it was read (no normalizing), after it was drawn elsewhere.</summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
-        if (PoseListener is not null && !PoseQueued) PoseListener.PoseChanged(this);
+        if (PoseListener is not null && !PoseQueued && !GameObject.Engine.DrawnPosesShown) PoseListener.PoseChanged(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -28,8 +28,8 @@ public struct ClothCapsule
 /// the bones. Verlet particles under gravity and the system's wind, held together by distance constraints along
 /// the grid, across its diagonals and two apart (so it bends but does not crumple), each also kept within reach of
 /// its column's pin, and pushed out of the <see cref="colliders"/> last of all, so no particle ends a step inside
-/// one. It draws itself through a mesh renderer on its own object, both faces, rewritten every frame into arrays
-/// made once.
+/// one. It draws itself through a mesh renderer on its own object, both faces, its positions and normals rewritten
+/// every frame into arrays made once (the desktop rewrites them in place, uploading nothing anew).
 /// <para>The rest shape hangs in the anchor's space: the top row runs along the anchor's X across
 /// <see cref="width"/>, centred on <see cref="pinOffset"/>, and the sheet falls along <see cref="hang"/> for
 /// <see cref="length"/> metres.</para>
@@ -377,6 +377,7 @@ public sealed class Cloth : Component
             mesh.Colors = colors;
         }
         _mesh = mesh;
+        mesh.Apply();
         _renderer = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         _renderer.Mesh = mesh;
         if (material is not null) _renderer.SharedMaterial = material;
@@ -391,6 +392,8 @@ public sealed class Cloth : Component
         var verts = _mesh.Vertices;
         var normals = _mesh.Normals;
         int n = _pos.Length;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
             {
@@ -403,9 +406,12 @@ public sealed class Cloth : Component
                 nrm = nrm.LengthSquared() > 1e-12f ? Vector3.Normalize(nrm) : Vector3.UnitZ;
                 var local = Vector3.Transform(_pos[i], toLocal);
                 verts[i] = verts[n + i] = local;
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
                 normals[i] = nrm;
                 normals[n + i] = -nrm;
             }
-        _mesh.Apply();
+        // Only the positions and normals change: the desktop rewrites those in the copy it holds.
+        _mesh.ApplyVertices(min, max);
     }
 }

@@ -59,7 +59,7 @@ public class DuelFromMenuTests
 
         Assert.True(hero.isDead || rival.isDead, $"after 150 s: hero {hero.currentHealth:0}, rival {rival.currentHealth:0}");
         // The first level's champion is lighter than the hero's own health: a few blows fell it, all of them the player's.
-        Assert.True(blows >= 4, $"{device}: only {blows} of the player's blows landed; hero {hero.currentHealth:0}, rival {rival.currentHealth:0} after {flow.Engine.Time.Time - start:0} s");
+        Assert.True(blows >= 3, $"{device}: only {blows} of the player's blows landed; hero {hero.currentHealth:0}, rival {rival.currentHealth:0} after {flow.Engine.Time.Time - start:0} s");
         if (rival.isDead) Assert.True(dealt >= rival.maxHealth - 0.01f, $"{device}: the player's blows took {dealt:0} of the rival's {rival.maxHealth:0}");
     }
 

@@ -38,7 +38,7 @@ public class FairFightTests
     [Theory]
     [InlineData(Difficulty.Easy, 1)]
     [InlineData(Difficulty.Normal, 1)]
-    [InlineData(Difficulty.Hard, 2)]
+    [InlineData(Difficulty.Hard, 1)]
     public void No_more_rivals_attack_the_hero_at_once_than_the_difficulty_allows(Difficulty d, int most)
     {
         var duel = DuelAt(d, 81);

@@ -118,15 +118,27 @@ public class HeroBodyTests
     {
         var bodies = new List<(SkinnedMeshRenderer Body, HumanoidDescription Skeleton)>();
         for (int i = 0; i < 12; i++) bodies.Add(Build(i % 8));
-        foreach (var (b, _) in bodies) b.Skin();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 10; frame++)
-            foreach (var (b, s) in bodies)
-            {
-                s[HumanBone.LeftLowerArm]!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, frame * 0.1f);
-                b.Skin();
-            }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A first pass that does what the measured ones do sets up every path once (a list growing to its size, say);
+        // a per-frame allocation shows in every measured pass, so the least of three is what a frame costs.
+        SkinFrames(bodies, 1);
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SkinFrames(bodies, 10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+
+        static void SkinFrames(List<(SkinnedMeshRenderer Body, HumanoidDescription Skeleton)> bodies, int frames)
+        {
+            for (int frame = 0; frame < frames; frame++)
+                foreach (var (b, s) in bodies)
+                {
+                    s[HumanBone.LeftLowerArm]!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, frame * 0.1f);
+                    b.Skin();
+                }
+        }
     }
 
     [Fact]

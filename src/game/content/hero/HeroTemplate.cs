@@ -42,6 +42,8 @@ public static class HeroTemplate
         capsule.Height = CapsuleHeight;
         capsule.Center = new Vector3(0, CapsuleHeight / 2, 0);
         root.AddComponent<RigidBody>();
+        // Falls, jumps and swims come in physics steps; the model is drawn between them.
+        root.AddComponent<InterpolatedPose>().visual = root.Transform.Find(HeroModels.ModelName);
 
         var ctrl = root.AddComponent<HeroCtrl>();
         ctrl.animCtrl.baseC = HeroAnimator.Base;
@@ -114,6 +116,8 @@ public static class HeroTemplate
         var body = bone.GameObject.AddComponent<RigidBody>();
         body.Mass = mass;
         body.IsKinematic = true;
+        // Limp, the bones tumble in physics steps: each is drawn between its last two.
+        bone.GameObject.AddComponent<InterpolatedPose>();
         if (parent is not null && joint is { } j)
         {
             var rj = bone.GameObject.AddComponent<RagdollJoint>();

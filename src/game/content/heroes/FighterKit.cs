@@ -58,6 +58,9 @@ public static class FighterKit
         capsule.Height = height;
         capsule.Center = new Vector3(0, height / 2, 0);
 
+        // The body moves in physics steps; the model is drawn between them, so a walk looks even at any frame rate.
+        root.AddComponent<InterpolatedPose>().visual = root.Transform.Find(HeroModels.ModelName);
+
         var c = root.AddComponent<Character>();
         c.maxHealth = c.currentHealth = stats.Health;
         c.maxStamina = c.currentStamina = stats.Stamina;

@@ -42,6 +42,6 @@ public static class CastleGate
             Lines: [(1.0f, 6.2f), (7.6f, 5.9f), (14.0f, 5.7f)]),
         ItemsRequired: true,
         // The first level's guards go down quickly: it teaches the fight rather than testing it.
-        GuardHealth: 0.3f,
-        ChampionHealth: 0.6f);
+        GuardHealth: 0.18f,
+        ChampionHealth: 0.4f);
 }

@@ -71,6 +71,10 @@ public static class ShurikenContent
         body.UseGravity = false;
         body.Mass = 0.2f;
         body.FreezeRotation = true;
+        // Drawn between its physics steps, with the cameras that ride along; it flies fast, so only a long jump is a jump.
+        var smooth = root.AddComponent<InterpolatedPose>();
+        smooth.interpolateRotation = false;
+        smooth.jumpDistance = 10f;
         var ball = root.AddComponent<SphereCollider>();
         ball.IsTrigger = true;
         ball.Radius = 0.3f;
