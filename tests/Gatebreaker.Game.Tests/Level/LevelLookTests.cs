@@ -116,6 +116,8 @@ public class LevelLookTests
     {
         float Strength(LevelLight h) => h.Rim.R + h.Rim.G + h.Rim.B;
         Assert.Equal(LevelLight.Night, LevelLight.Hours.MaxBy(Strength));
+        // By day the sun drowns the torches; at night they light the yard.
+        Assert.True(LevelLight.Day.Firelight < 0.5f && LevelLight.Night.Firelight == 1f);
         Assert.Equal(5, LevelLight.Hours.Select(h => h.Grade).Distinct().Count());
     }
 }

@@ -18,6 +18,9 @@ public sealed record LevelLight(string Name, Vector3 SunEuler, Color Sun, float 
 
     public ColorGrade Grade { get; init; } = ColorGrade.Neutral;
 
+    /// <summary>How strongly the torches and braziers light their surroundings at this hour (1 at night).</summary>
+    public float Firelight { get; init; } = 1f;
+
     /// <summary>The disc in the sky opposite the sun's light, with its glow (the moon at night); none in a hall.</summary>
     public Color? Disc { get; init; } = new Color(1f, 0.96f, 0.82f);
 
@@ -27,21 +30,21 @@ public sealed record LevelLight(string Name, Vector3 SunEuler, Color Sun, float 
     public static readonly LevelLight Day = new("day", new Vector3(42, 120, 0), new Color(1f, 0.93f, 0.8f), 1.1f,
         new Color(0.5f, 0.56f, 0.68f), 0.75f, Color.White, new Color(0.55f, 0.7f, 0.86f))
     {
-        Ground = new(0.46f, 0.42f, 0.32f), Rim = new(0.28f, 0.28f, 0.26f),
+        Ground = new(0.46f, 0.42f, 0.32f), Rim = new(0.28f, 0.28f, 0.26f), Firelight = 0.3f,
         Grade = new(1.05f, 1.08f, 1.06f, new Color(1f, 0.99f, 0.96f), new Color(0.01f, 0.015f, 0.03f)),
     };
 
     public static readonly LevelLight Morning = new("morning", new Vector3(28, 70, 0), new Color(1f, 0.95f, 0.86f), 1.05f,
         new Color(0.55f, 0.6f, 0.7f), 0.72f, new Color(0.95f, 0.97f, 1f), new Color(0.6f, 0.72f, 0.86f))
     {
-        Ground = new(0.44f, 0.44f, 0.38f), Rim = new(0.3f, 0.3f, 0.3f),
+        Ground = new(0.44f, 0.44f, 0.38f), Rim = new(0.3f, 0.3f, 0.3f), Firelight = 0.35f,
         Grade = new(1.05f, 1.0f, 1.03f, new Color(0.98f, 1f, 1.02f), new Color(0.02f, 0.025f, 0.04f)),
     };
 
     public static readonly LevelLight Dusk = new("dusk", new Vector3(14, 250, 0), new Color(1f, 0.62f, 0.36f), 1.05f,
         new Color(0.46f, 0.38f, 0.48f), 0.7f, new Color(1f, 0.66f, 0.5f), new Color(0.55f, 0.36f, 0.34f))
     {
-        Ground = new(0.4f, 0.3f, 0.26f), Rim = new(0.5f, 0.34f, 0.3f), Disc = new Color(1f, 0.72f, 0.45f),
+        Ground = new(0.4f, 0.3f, 0.26f), Rim = new(0.5f, 0.34f, 0.3f), Firelight = 0.75f, Disc = new Color(1f, 0.72f, 0.45f),
         Grade = new(1.08f, 1.12f, 1.08f, new Color(1.04f, 0.96f, 0.9f), new Color(0.04f, 0.02f, 0.05f)),
     };
 
@@ -55,7 +58,7 @@ public sealed record LevelLight(string Name, Vector3 SunEuler, Color Sun, float 
     public static readonly LevelLight Interior = new("dim interior", new Vector3(65, 160, 0), new Color(1f, 0.78f, 0.52f), 0.55f,
         new Color(0.4f, 0.32f, 0.26f), 0.7f, new Color(0.3f, 0.24f, 0.2f), new Color(0.08f, 0.06f, 0.05f))
     {
-        Ground = new(0.34f, 0.26f, 0.2f), Rim = new(0.46f, 0.38f, 0.3f), Disc = null,
+        Ground = new(0.34f, 0.26f, 0.2f), Rim = new(0.46f, 0.38f, 0.3f), Firelight = 0.85f, Disc = null,
         Grade = new(1.1f, 0.92f, 1.08f, new Color(1.03f, 0.98f, 0.92f), new Color(0.04f, 0.025f, 0.015f)),
     };
 

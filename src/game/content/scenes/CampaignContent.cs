@@ -45,6 +45,14 @@ public static class CampaignContent
         }
     }
 
+    /// <summary>The fires' light for the hour: by day the sun drowns a torch's glow, at night and in the halls it carries the scene.</summary>
+    public static void Firelight(Transform fixtures, LevelLight light)
+    {
+        var fires = new List<Platform.Effects.Fire>();
+        fixtures.GameObject.GetComponentsInChildren(fires);
+        foreach (var f in fires) f.lightIntensity *= light.Firelight;
+    }
+
     public static ChampionWatch Build(Engine engine, LevelDesign design, GamePlayController rules)
     {
         var watch = engine.CreateObject(WatchName).AddComponent<ChampionWatch>();

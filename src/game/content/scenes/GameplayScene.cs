@@ -42,6 +42,7 @@ public static class GameplayScene
         // Flames and banners move: they stand apart from the level's blocks, which never do.
         var fixtures = engine.CreateObject("Fixtures");
         SceneKit.Geometry(level.Transform, blocks, AddCollider, fixtures.Transform);
+        CampaignContent.Firelight(fixtures.Transform, light);
         engine.GetSystem<ClothSystem>().Wind = light == LevelLight.Interior ? LevelFixtures.IndoorWind : LevelFixtures.OutdoorWind;
         Audio.LevelSounds.Add(level, blocks, Audio.LevelSounds.For(design.Index, GameContants.isDungeonMode));
         // The level's blocks never move: a few merged meshes per surface draw them.
