@@ -63,6 +63,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
+    /// Whether the edge-smoothing pass may run (with post-processing on). On a software renderer it may not: there the one
+    /// full-screen pass costs more than all the frame's other work allows (see the README's figures), so the run
+    /// starts without it and says so once; a GPU draws it for next to nothing.
+    /// </summary>
+    public bool EdgeSmoothingAllowed { get; set; } = true;
+
+    private void SetEdgeSmoothingRule()
+    {
+        var name = Gatebreaker.Desktop.Rendering.GlExtras.RendererName();
+        if (!Gatebreaker.Desktop.Rendering.GlExtras.IsSoftware(name)) return;
+        EdgeSmoothingAllowed = false;
+        _engine.Log.Write($"Edge smoothing is off on the software renderer ({name}); the tone curve and the grade stay on.");
+    }
+
+    /// <summary>
     /// Opens the window alone: it reads and writes nothing of the engine, so the first scene may be built on
     /// another thread meanwhile (call <see cref="Attach"/> once that is done). False when no window could be made.
     /// </summary>
@@ -103,6 +118,7 @@ public sealed class DesktopHost : IDisposable
         _engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new ScreenRenderer(_engine.Log);
         _audio = OpenAudio(_engine.Log, _options.NoAudio);
+        SetEdgeSmoothingRule();
     }
 
     // The game learns the monitor's size (its options offer only the window sizes that fit); a saved size larger than
@@ -258,6 +274,8 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Raylib.BeginDrawing();
+            _renderer.Scene.PostProcessing = _engine.GetSystem<RenderSystem>().PostProcessing;
+            _renderer.SmoothEdges = EdgeSmoothingAllowed;
             _renderer.Draw(_engine);
             DrawReplayStatus();
             _renderer.FinishFrame(_engine);

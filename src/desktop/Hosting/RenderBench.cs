@@ -52,6 +52,7 @@ public static class RenderBench
             return DisplayProbe.NoDisplayExitCode;
         }
 
+        var render = engine.GetSystem<RenderSystem>();
         _only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         using var counters = new FrameCounters();
         _counters = counters;
@@ -71,6 +72,25 @@ public static class RenderBench
             host.Renderer.Scene.ShadowsEnabled = true;
             for (int l = 0; l < GameContants.Total_Levels; l++)
                 if (Wanted("Campaign level " + l)) Gameplay(game, host, dungeonMode: false, l, "Campaign level " + l);
+            // The finish apart, on a day level and a night one: the edge-smoothing pass (on wherever the game allows it,
+            // off on a software renderer) and the whole post-processing (tone curve, grade, edge smoothing) off.
+            bool allowed = host.EdgeSmoothingAllowed;
+            host.EdgeSmoothingAllowed = true;
+            foreach (int l in PostLevels)
+                if (Wanted($"Campaign level {l} (edge smoothing on)"))
+                {
+                    Gameplay(game, host, dungeonMode: false, l, $"Campaign level {l} (edge smoothing on)");
+                    Require(host.Renderer.LastFrameSmoothed, $"Campaign level {l} (edge smoothing on): the pass did not run");
+                }
+            host.EdgeSmoothingAllowed = allowed;
+            render.PostProcessing = false;
+            foreach (int l in PostLevels)
+                if (Wanted($"Campaign level {l} (no post-processing)"))
+                {
+                    Gameplay(game, host, dungeonMode: false, l, $"Campaign level {l} (no post-processing)");
+                    Require(!host.Renderer.LastFrameSmoothed && !host.Renderer.Scene.PostProcessing, $"Campaign level {l} (no post-processing): it was on");
+                }
+            render.PostProcessing = true;
             // The anchor again at the end, so a load that drifted over the run shows.
             EmptyFrames();
         }
@@ -84,6 +104,9 @@ public static class RenderBench
 
     /// <summary>Names the scenes to measure, comma-separated (each its exact name); unset, all of them.</summary>
     public const string OnlyVariable = "GATEBREAKER_BENCH_ONLY";
+
+    /// <summary>The levels measured again with the finish changed: the castle gate by day, the siege by night.</summary>
+    private static readonly int[] PostLevels = [0, 4];
 
     private static string[]? _only;
     private static FrameCounters? _counters;
@@ -333,7 +356,7 @@ public static class RenderBench
         double pixels = Raylib_cs.Raylib.GetRenderWidth() * (double)Raylib_cs.Raylib.GetRenderHeight();
         string counts = r.Fragments < 0 ? "fragments not counted" : $"{r.Fragments / 1e6:0.00} M fragments ({r.Fragments / pixels:0.0}x the window), {r.Vertices / 1e3:0} k vertices";
         Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps, {r.Median / _anchor.Median:0.0}x the empty frame), 95th percentile {r.P95:0.00} ms ({r.P95 / _anchor.P95:0.0}x), 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}), engine {r.EngineMs:0.00} ms; " +
-                          $"{counts}; {s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} draw calls, {s.ShadowCasters} shadow casters ({s.ShadowVertices / 1000} k vertices), shadows {(s.LastCameraHadShadows ? "on" : "off")} (the static casters' drawn anew in {r.ShadowRedraws} frames); {r.BytesPerFrame} bytes allocated per frame");
+                          $"{counts}; {s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} draw calls, {s.ShadowCasters} shadow casters ({s.ShadowVertices / 1000} k vertices), shadows {(s.LastCameraHadShadows ? "on" : "off")} (the static casters' drawn anew in {r.ShadowRedraws} frames), {s.PointLights} point lights, post-processing {(s.PostProcessing ? "on" : "off")}, edge smoothing {(host.Renderer.LastFrameSmoothed ? "on" : "off")}; {r.BytesPerFrame} bytes allocated per frame");
     }
 
     /// <summary>The walk over the scene model and the building of the UI's draw list, on their own.</summary>

@@ -95,6 +95,19 @@ public static unsafe class GlExtras
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 
+    /// <summary>The name the driver gives its renderer (GL_RENDERER), or null; the context must be current.</summary>
+    public static string? RendererName()
+    {
+        var getString = (delegate* unmanaged<uint, nint>)Proc("glGetString");
+        return getString == null ? null : System.Runtime.InteropServices.Marshal.PtrToStringAnsi(getString(0x1F01));
+    }
+
+    /// <summary>Whether a renderer of that name draws on the CPU (Mesa's llvmpipe, softpipe, swrast).</summary>
+    public static bool IsSoftware(string? renderer)
+        => renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+                                    || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                                    || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+
     /// <summary>Whether the current context names <paramref name="extension"/> in its list.</summary>
     public static bool Has(string extension)
     {

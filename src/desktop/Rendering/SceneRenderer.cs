@@ -40,9 +40,15 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _shadowDir;
     private bool _lastUnlit;
     private Vector2 _lastScale = new(float.NaN);
+    private MaterialKind _lastKind;
+    private float _lastRim;
+    private readonly Light[] _nearLights = new Light[LitShader.MaxPointLights];
+    private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
+    private Vector3 _rimColor;
 
     /// <summary>Renderers that draw alike: one instanced draw call per batch and camera.</summary>
-    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent);
+    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent, MaterialKind Kind = MaterialKind.Plain, float Rim = 0f);
 
     private sealed class Batch(BatchKey key)
     {
@@ -114,8 +120,11 @@ public sealed class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(f);
     }
 
-    /// <summary>Draws every camera; the caller has begun drawing and the window is <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public void DrawCameras(RenderSystem system, int width, int height)
+    /// <summary>
+    /// Draws every camera; the caller has begun drawing and the window is <paramref name="width"/> × <paramref name="height"/>.
+    /// The window's cameras draw into <paramref name="framebuffer"/> (0: the window itself; else a texture of its size).
+    /// </summary>
+    public void DrawCameras(RenderSystem system, int width, int height, uint framebuffer = 0)
     {
         DrawCalls = 0;
         Instances = 0;
@@ -132,6 +141,7 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.BeginTextureMode(rt);
                 DrawCamera(system, cam, new Rect(0, 0, target.Width, target.Height), target.Width, target.Height, cam.Aspect(width, height), rt.Id);
                 Raylib.EndTextureMode();
+                if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
             }
             else
             {
@@ -139,7 +149,7 @@ public sealed class SceneRenderer : IDisposable
                 if (system.IsCovered(cam)) continue;
                 var r = cam.PixelRect(width, height);
                 if (r.Width < 1 || r.Height < 1) continue;
-                DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), 0);
+                DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), framebuffer);
             }
         }
     }
@@ -179,7 +189,9 @@ public sealed class SceneRenderer : IDisposable
             _lightDirs[0] = Vector3.Normalize(ToRaylib(req.LightDirection));
             _lightColors[0] = new Vector3(req.LightColor.R, req.LightColor.G, req.LightColor.B);
             var amb = system.Ambient;
-            _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), _lightDirs.AsSpan(0, 1), _lightColors.AsSpan(0, 1));
+            var ground = system.GroundAmbient;
+            _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), new Vector3(ground.R, ground.G, ground.B), _lightDirs.AsSpan(0, 1), _lightColors.AsSpan(0, 1));
+            SetView(null, req.CameraPosition, ColorGrade.Neutral);
             _subjectRenderers.Clear();
             Collect(req.Subject, _subjectRenderers);
             _pixelsPerUnitAtOne = 0;
@@ -226,6 +238,7 @@ public sealed class SceneRenderer : IDisposable
         ClearRect(pixels, fbWidth, fbHeight, cam.BackgroundColor, cam.ClearFlags);
         var view = View(t.Position, t.Rotation);
         var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        SetView(system, t.Position, cam.Grade);
         BeginView(view, proj);
         BeginBatches();
         _frustum = new ViewVolume(t.Position, t.Rotation, cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
@@ -493,7 +506,7 @@ public sealed class SceneRenderer : IDisposable
         var mat = renderer.DrawMaterial;
         var c = mat.Color;
         if (renderer.Alpha < 1f) c = c with { A = c.A * Math.Clamp(renderer.Alpha, 0f, 1f) };
-        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f);
+        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f, mat.Kind, mat.Rim);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
@@ -524,12 +537,15 @@ public sealed class SceneRenderer : IDisposable
                 // A render texture holds its rows bottom-up: read it with v turned over.
                 var scale = b.Key.TextureScale;
                 if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
-                if (b.Key.Unlit != _lastUnlit || scale != _lastScale)
+                if (b.Key.Unlit != _lastUnlit || scale != _lastScale || b.Key.Kind != _lastKind || b.Key.Rim != _lastRim)
                 {
-                    _shader.SetSurface(b.Key.Unlit, scale);
+                    _shader.SetSurface(b.Key.Unlit, scale, b.Key.Kind, b.Key.Rim);
                     _lastUnlit = b.Key.Unlit;
                     _lastScale = scale;
+                    _lastKind = b.Key.Kind;
+                    _lastRim = b.Key.Rim;
                 }
+                _material.Maps[(int)MaterialMapIndex.Metalness].Texture = LitShader.HasDetail(b.Key.Kind) ? _gpu.Texture(DetailNoise.Texture) : default;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
                 Raylib.DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _material, b.Transforms, b.Count);
@@ -555,7 +571,34 @@ public sealed class SceneRenderer : IDisposable
         foreach (var l in system.Lights)
             if (l.Type == LightType.Directional && n < LitShader.MaxLights && !ReferenceEquals(l, shadowLight)) Put(l, ref n);
         var amb = system.Ambient;
-        _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), _lightDirs.AsSpan(0, n), _lightColors.AsSpan(0, n));
+        var ground = system.GroundAmbient;
+        _shader.SetLights(new Vector3(amb.R, amb.G, amb.B), new Vector3(ground.R, ground.G, ground.B), _lightDirs.AsSpan(0, n), _lightColors.AsSpan(0, n));
+        var rim = system.RimLight;
+        _rimColor = new Vector3(rim.R, rim.G, rim.B);
+    }
+
+    /// <summary>Whether the tone curve and the cameras' grades are applied (the post-processing option).</summary>
+    public bool PostProcessing { get; set; } = true;
+
+    /// <summary>Point lights drawn in the last camera pass.</summary>
+    public int PointLights { get; private set; }
+
+    /// <summary>The viewer, the rim light, the grade and the point lights nearest the eye, for one view.</summary>
+    private void SetView(RenderSystem? system, Vector3 eye, ColorGrade grade)
+    {
+        _shader.SetView(ToRaylib(eye), _rimColor);
+        _shader.SetGrade(PostProcessing, grade);
+        int n = system is null ? 0 : system.NearestPointLights(eye, _nearLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _nearLights[i];
+            var p = ToRaylib(l.Transform.Position);
+            _pointPositions[i] = new Vector4(p, l.Range);
+            _pointColors[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            _nearLights[i] = null!;
+        }
+        PointLights = n;
+        _shader.SetPointLights(n, _pointPositions, _pointColors);
     }
 
     private static Vector3 Direction(Light l) => Vector3.Normalize(ToRaylib(l.Transform.Forward));

@@ -23,6 +23,7 @@ public sealed class ScreenRenderer : IDisposable
     private readonly FontCache _fonts;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private EdgeSmoothing? _edges;
     private readonly char[] _fpsText = new char[32];
 
     private readonly HashSet<Platform.Rendering.Texture2D> _onScreen = new(ReferenceEqualityComparer.Instance);
@@ -39,6 +40,12 @@ public sealed class ScreenRenderer : IDisposable
     public GpuCache Gpu => _gpu;
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
+
+    /// <summary>Whether the 3-D views go through the edge-smoothing pass (post-processing on and the host's rule allowing it).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Whether the last frame's views went through the edge-smoothing pass.</summary>
+    public bool LastFrameSmoothed { get; private set; }
 
     /// <summary>A PNG path to write after the current frame has been drawn.</summary>
     public string? PendingScreenshot { get; set; }
@@ -61,7 +68,14 @@ public sealed class ScreenRenderer : IDisposable
         _scene.DrawRequests(render, engine.Time.FrameCount, _isOnScreen);
         Rlgl.Viewport(0, 0, w, h);
         if (render.CamerasByDepth.Length == 0) Raylib.ClearBackground(NoCameraColor);
-        else _scene.DrawCameras(render, w, h);
+        else
+        {
+            bool smooth = SmoothEdges && _scene.PostProcessing && (_edges ??= new EdgeSmoothing()).IsValid;
+            LastFrameSmoothed = smooth;
+            uint target = smooth ? _edges!.Begin(w, h) : 0;
+            _scene.DrawCameras(render, w, h, target);
+            if (smooth) _edges!.End();
+        }
 
         _ui.Draw(commands, h);
 
@@ -154,6 +168,7 @@ public sealed class ScreenRenderer : IDisposable
 
     public void Dispose()
     {
+        _edges?.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();

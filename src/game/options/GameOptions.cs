@@ -46,6 +46,9 @@ public sealed class GameOptions : ISettingsRules
     /// <summary>Automatic lets the renderer switch shadows off when frames get too slow.</summary>
     public ShadowMode Shadows { get; set; } = ShadowMode.Automatic;
 
+    /// <summary>The tone curve, the hour's colour grade and the smoothing of edges.</summary>
+    public bool PostProcessing { get; set; } = true;
+
     /// <summary>No camera shake and no screen flashes.</summary>
     public bool ReducedEffects { get; set; }
 

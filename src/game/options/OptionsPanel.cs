@@ -9,7 +9,7 @@ namespace Gatebreaker.Game.Options;
 /// <summary>The rows of the options panel, top to bottom.</summary>
 public enum OptionRow
 {
-    Difficulty, MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, ReducedEffects, CameraSensitivity, InvertVerticalLook, TouchControls,
+    Difficulty, MusicVolume, EffectsVolume, FullScreen, WindowSize, Shadows, PostProcessing, ReducedEffects, CameraSensitivity, InvertVerticalLook, TouchControls,
 }
 
 /// <summary>
@@ -19,7 +19,7 @@ public enum OptionRow
 /// </summary>
 public sealed class OptionsPanel : Behaviour
 {
-    public const int RowCount = 10;
+    public const int RowCount = 11;
 
     /// <summary>The value shown on each row, by <see cref="OptionRow"/>.</summary>
     public Text?[] valueTexts = new Text?[RowCount];
@@ -118,6 +118,7 @@ public sealed class OptionsPanel : Behaviour
                 break;
             }
             case OptionRow.Shadows: v.Shadows = (ShadowMode)(((int)v.Shadows + d + 3) % 3); break;
+            case OptionRow.PostProcessing: v.PostProcessing = !v.PostProcessing; break;
             case OptionRow.ReducedEffects: v.ReducedEffects = !v.ReducedEffects; break;
             case OptionRow.CameraSensitivity:
                 v.CameraSensitivity = Math.Clamp(MathF.Round((v.CameraSensitivity + d * GameOptions.SensitivityStep) * 4) / 4,
@@ -137,6 +138,7 @@ public sealed class OptionsPanel : Behaviour
         OptionRow.WindowSize => GameOptions.ParseWindowSize(v.WindowSize) is { } s
             ? s.Width.ToString(CultureInfo.InvariantCulture) + " \u00d7 " + s.Height.ToString(CultureInfo.InvariantCulture) : v.WindowSize,
         OptionRow.Shadows => v.Shadows switch { ShadowMode.On => "On", ShadowMode.Off => "Off", _ => "Automatic" },
+        OptionRow.PostProcessing => OnOff(v.PostProcessing),
         OptionRow.ReducedEffects => OnOff(v.ReducedEffects),
         OptionRow.CameraSensitivity => v.CameraSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "\u00d7",
         OptionRow.InvertVerticalLook => OnOff(v.InvertVerticalLook),
@@ -153,6 +155,7 @@ public sealed class OptionsPanel : Behaviour
         OptionRow.FullScreen => "Full screen",
         OptionRow.WindowSize => "Window size",
         OptionRow.Shadows => "Shadows",
+        OptionRow.PostProcessing => "Post-processing",
         OptionRow.ReducedEffects => "Reduced effects (shake, flashes)",
         OptionRow.CameraSensitivity => "Camera sensitivity",
         OptionRow.InvertVerticalLook => "Invert vertical look",

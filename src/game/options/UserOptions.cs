@@ -135,6 +135,7 @@ public sealed class UserOptions : EngineSystem
         Engine.Screen.RequestedWindowSize = GameOptions.ParseWindowSize(v.WindowSize);
         var render = Engine.GetSystem<RenderSystem>();
         render.Shadows = v.Shadows;
+        render.PostProcessing = v.PostProcessing;
         Engine.GetSystem<CombatSystem>().ReducedEffects = v.ReducedEffects;
         Engine.GetSystem<CombatSystem>().Difficulty = Gatebreaker.Game.Combat.GameDifficulty.For(v.Difficulty);
         Engine.Input.LookSensitivity = v.CameraSensitivity;

@@ -52,6 +52,9 @@ public sealed class Camera : Component
     public CameraClear ClearFlags { get; set; } = CameraClear.SolidColor;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>The colour grade of what this camera shows (the hour's mood); neutral unless a scene sets one.</summary>
+    public ColorGrade Grade { get; set; } = ColorGrade.Neutral;
+
     /// <summary>Part of the window as fractions 0..1, y up from the bottom; clamped into the window.</summary>
     public Rect Viewport
     {

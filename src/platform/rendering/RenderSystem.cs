@@ -100,6 +100,64 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>The ambient light from below: the sum of the ambient lights' ground colours (each its sky colour when it has none).</summary>
+    public Color GroundAmbient
+    {
+        get
+        {
+            float r = 0, g = 0, b = 0;
+            bool any = false;
+            foreach (var l in _lights)
+            {
+                if (l.Type != LightType.Ambient) continue;
+                any = true;
+                var c = l.GroundColor ?? l.Color;
+                r += c.R * l.Intensity; g += c.G * l.Intensity; b += c.B * l.Intensity;
+            }
+            return any ? new Color(r, g, b) : DefaultAmbient;
+        }
+    }
+
+    /// <summary>The rim light's colour: the sum of the rim lights (black without one).</summary>
+    public Color RimLight
+    {
+        get
+        {
+            float r = 0, g = 0, b = 0;
+            foreach (var l in _lights)
+            {
+                if (l.Type != LightType.Rim) continue;
+                r += l.Color.R * l.Intensity; g += l.Color.G * l.Intensity; b += l.Color.B * l.Intensity;
+            }
+            return new Color(r, g, b, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the lit point lights nearest <paramref name="eye"/> (nearest first, counted from
+    /// the edge of each one's reach) and returns how many there are; allocates nothing.
+    /// </summary>
+    public int NearestPointLights(System.Numerics.Vector3 eye, Span<Light> into)
+    {
+        int n = 0;
+        if (into.Length == 0) return 0;
+        Span<float> gaps = stackalloc float[into.Length];
+        foreach (var l in _lights)
+        {
+            if (l.Type != LightType.Point || l.Intensity <= 0f) continue;
+            float gap = System.Numerics.Vector3.Distance(l.Transform.Position, eye) - l.Range;
+            if (n == into.Length && gap >= gaps[n - 1]) continue;
+            int i = n < into.Length ? n++ : n - 1;
+            while (i > 0 && gaps[i - 1] > gap) { gaps[i] = gaps[i - 1]; into[i] = into[i - 1]; i--; }
+            gaps[i] = gap;
+            into[i] = l;
+        }
+        return n;
+    }
+
+    /// <summary>Whether the desktop tone-maps, grades (<see cref="Camera.Grade"/>) and smooths edges; the option turns it off.</summary>
+    public bool PostProcessing { get; set; } = true;
+
     /// <summary>
     /// Asks for <paramref name="subject"/>'s hierarchy to be rendered into a new texture of the given size,
     /// filled with <paramref name="background"/> until the desktop renders it. Aim it with <see cref="TextureRenderRequest.LookAt"/>.

@@ -17,7 +17,7 @@ public static class StaticBatch
     /// <summary>A merged mesh stays under 16-bit indices.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    private readonly record struct Key(Texture2D? Texture, bool Unlit, Vector2 Scale, bool Transparent, bool CastShadows, bool ReceiveShadows, int Layer, int CellX, int CellZ);
+    private readonly record struct Key(Texture2D? Texture, bool Unlit, MaterialKind Kind, float Rim, Vector2 Scale, bool Transparent, bool CastShadows, bool ReceiveShadows, int Layer, int CellX, int CellZ);
 
     private sealed class Part
     {
@@ -51,13 +51,13 @@ public static class StaticBatch
             var world = m.Translation;
             // Tiling bakes into the texture coordinates wherever the texture repeats anyway.
             bool bakeScale = mat.MainTexture is null || mat.MainTexture.Wrap == TextureWrap.Repeat;
-            var key = new Key(mat.MainTexture, mat.Unlit, bakeScale ? Vector2.One : mat.TextureScale, mat.Color.A < 0.999f,
+            var key = new Key(mat.MainTexture, mat.Unlit, mat.Kind, mat.Rim, bakeScale ? Vector2.One : mat.TextureScale, mat.Color.A < 0.999f,
                 r.CastShadows, r.ReceiveShadows, r.GameObject.Layer, (int)MathF.Floor(world.X / CellSize), (int)MathF.Floor(world.Z / CellSize));
             if (!parts.TryGetValue(key, out var list)) parts[key] = list = new List<Part>();
             var part = list.Count > 0 ? list[^1] : null;
             if (part is null || part.Vertices.Count + mesh.VertexCount > MaxVertices)
             {
-                part = new Part { Key = key, Material = new Material(Color.White, mat.MainTexture, "static " + mat.Name) { Unlit = mat.Unlit, TextureScale = key.Scale } };
+                part = new Part { Key = key, Material = new Material(Color.White, mat.MainTexture, "static " + mat.Name) { Unlit = mat.Unlit, Kind = mat.Kind, Rim = mat.Rim, TextureScale = key.Scale } };
                 list.Add(part);
                 order.Add(part);
             }

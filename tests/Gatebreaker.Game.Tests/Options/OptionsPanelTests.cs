@@ -132,6 +132,7 @@ public class OptionsPanelTests
         { OptionRow.Shadows, v => v.Shadows = ShadowMode.Off, 1, "Automatic" },
         { OptionRow.Shadows, v => v.Shadows = ShadowMode.Automatic, 1, "On" },
         { OptionRow.ReducedEffects, v => v.ReducedEffects = false, -1, "On" },
+        { OptionRow.PostProcessing, v => v.PostProcessing = true, 1, "Off" },
         { OptionRow.FullScreen, v => v.FullScreen = false, 1, "Off" },       // the screen was full (F11): the step leaves it
     };
 

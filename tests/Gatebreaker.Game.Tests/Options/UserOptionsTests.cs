@@ -22,6 +22,7 @@ public class UserOptionsTests
         Assert.Equal(v.FullScreen, engine.Screen.FullScreen);
         Assert.Equal(GameOptions.ParseWindowSize(v.WindowSize), engine.Screen.RequestedWindowSize);
         Assert.Equal(v.Shadows, engine.GetSystem<RenderSystem>().Shadows);
+        Assert.Equal(v.PostProcessing, engine.GetSystem<RenderSystem>().PostProcessing);
         Assert.Equal(v.ReducedEffects, engine.GetSystem<Platform.Combat.CombatSystem>().ReducedEffects);
         Assert.Equal(v.CameraSensitivity, engine.Input.LookSensitivity);
         Assert.Equal(v.InvertVerticalLook, engine.Input.InvertLookY);
@@ -43,6 +44,7 @@ public class UserOptionsTests
             o.WindowSize = "1600x900";
             o.Shadows = ShadowMode.Off;
             o.ReducedEffects = true;
+            o.PostProcessing = false;
             o.CameraSensitivity = 1.75f;
             o.InvertVerticalLook = true;
         });
@@ -52,6 +54,7 @@ public class UserOptionsTests
 
         var (second, reread) = Launch(path);
         Assert.Empty(reread.Problems);
+        Assert.False(reread.Values.PostProcessing);
         Assert.Equal((30, 70, true, "1600x900", ShadowMode.Off, true, 1.75f, true),
             (reread.Values.MusicVolume, reread.Values.EffectsVolume, reread.Values.FullScreen, reread.Values.WindowSize,
              reread.Values.Shadows, reread.Values.ReducedEffects, reread.Values.CameraSensitivity, reread.Values.InvertVerticalLook));

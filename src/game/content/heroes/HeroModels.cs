@@ -405,17 +405,18 @@ public static class HeroModels
         public Palette(HeroDesign d)
         {
             string n = d.Name;
-            Skin = Mat(d.Skin, n + " skin");
-            Cloth = Mat(d.Cloth, n + " cloth");
-            Trim = Mat(d.Trim, n + " trim");
-            Metal = Mat(d.Metal, n + " metal");
-            Steel = Mat(Vector3.Lerp(d.Metal, Vector3.One, 0.45f), n + " steel");
-            Leather = Mat(LeatherColour, n + " leather");
-            Eyes = Mat(EyeColour, n + " eyes");
-            Hair = Mat(HairColour, n + " hair");
-            Ivory = Mat(IvoryColour, n + " ivory");
-            Wood = Mat(WoodColour, n + " wood");
-            Surface = Mat(Vector3.One, n + " surface");
+            Skin = Mat(d.Skin, n + " skin", MaterialKind.Skin);
+            Cloth = Mat(d.Cloth, n + " cloth", MaterialKind.Cloth);
+            Trim = Mat(d.Trim, n + " trim", MaterialKind.Cloth);
+            Metal = Mat(d.Metal, n + " metal", MaterialKind.Metal);
+            Steel = Mat(Vector3.Lerp(d.Metal, Vector3.One, 0.45f), n + " steel", MaterialKind.Metal);
+            Leather = Mat(LeatherColour, n + " leather", MaterialKind.Leather);
+            Eyes = Mat(EyeColour, n + " eyes", MaterialKind.Skin);
+            Hair = Mat(HairColour, n + " hair", MaterialKind.Cloth);
+            Ivory = Mat(IvoryColour, n + " ivory", MaterialKind.Leather);
+            Wood = Mat(WoodColour, n + " wood", MaterialKind.Leather);
+            // The body's colours are per vertex (skin, cloth and armour in one mesh): a soft sheen between them.
+            Surface = Mat(Vector3.One, n + " surface", MaterialKind.Leather);
             All = [Skin, Cloth, Trim, Metal, Steel, Leather, Eyes, Hair, Ivory, Wood, Surface];
         }
 
@@ -433,6 +434,7 @@ public static class HeroModels
         public Material Surface { get; }
         public Material[] All { get; }
 
-        private static Material Mat(Vector3 rgb, string name) => new(new Color(rgb.X, rgb.Y, rgb.Z), name: name);
+        /// <summary>A fighter's material takes the whole rim light, so a dark figure keeps its outline at night.</summary>
+        private static Material Mat(Vector3 rgb, string name, MaterialKind kind) => new(new Color(rgb.X, rgb.Y, rgb.Z), name: name) { Kind = kind, Rim = 1f };
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatebreaker.Platform.Rendering;
 
 namespace Gatebreaker.Game.Content.Levels;
 
@@ -27,6 +28,30 @@ public static class CastleKit
     public static readonly Vector3 Earth = new(0.42f, 0.34f, 0.24f);
 
     public const float Crenel = 1.6f;
+
+    /// <summary>
+    /// What a block is made of, for the detail the renderer lays over it: by its pattern, and for a plain block by its
+    /// colour (iron and gold are metal, the wood colours wood, the carpet and banner colours cloth, the rest stone).
+    /// </summary>
+    public static MaterialKind KindOf(Block b) => b.Surface switch
+    {
+        Surface.Bricks or Surface.Shingles => MaterialKind.Brick,
+        Surface.Cobbles => MaterialKind.Stone,
+        Surface.Planks => MaterialKind.Wood,
+        Surface.Grass => MaterialKind.Earth,
+        _ => PlainKind(b.Colour),
+    };
+
+    private static MaterialKind PlainKind(Vector3 c)
+    {
+        if (Near(c, Iron) || Near(c, Gold)) return MaterialKind.Metal;
+        if (Near(c, Crimson) || Near(c, Royal) || Near(c, Crimson * 0.8f)) return MaterialKind.Cloth;
+        // Wood and its darker shades: brown, red over green over blue.
+        if (c.X > c.Y * 1.25f && c.Y > c.Z * 1.3f && c.X < 0.6f) return MaterialKind.Wood;
+        return MaterialKind.Stone;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 0.002f;
 
     /// <summary>The ground plane under everything and a paved floor of the given size over it.</summary>
     public static void Ground(List<Block> b, float size, Vector3 grass, Vector3 paving, Vector2 paved, Surface paveSurface = Surface.Cobbles)

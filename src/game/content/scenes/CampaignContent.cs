@@ -18,10 +18,11 @@ public static class CampaignContent
 {
     public const string WatchName = "ChampionWatch";
 
-    /// <summary>Sun, ambient fill and sky dome for the hour, and the main camera's clear colour.</summary>
+    /// <summary>Sun, ambient fill (sky and ground), rim light and sky dome for the hour, and the main camera's clear colour and grade.</summary>
     public static void Lighting(Engine engine, LevelLight light)
     {
         SceneKit.Sky(engine, tint: light.SkyTint);
+        if (light.Disc is { } disc) SceneKit.SkyDisc(engine, -light.SunDirection, disc, light == LevelLight.Night ? 4.5f : 7f);
         var sun = engine.CreateObject("Sun");
         sun.Transform.EulerAngles = light.SunEuler;
         var key = sun.AddComponent<Light>();
@@ -33,7 +34,15 @@ public static class CampaignContent
         fill.Type = LightType.Ambient;
         fill.Color = light.Ambient;
         fill.Intensity = light.AmbientIntensity;
-        if (engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>() is { } camera) camera.BackgroundColor = light.Clear;
+        fill.GroundColor = light.Ground;
+        var rim = fill.GameObject.AddComponent<Light>();
+        rim.Type = LightType.Rim;
+        rim.Color = light.Rim;
+        if (engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>() is { } camera)
+        {
+            camera.BackgroundColor = light.Clear;
+            camera.Grade = light.Grade;
+        }
     }
 
     public static ChampionWatch Build(Engine engine, LevelDesign design, GamePlayController rules)

@@ -38,7 +38,7 @@ public static class DungeonArena
         wall.Transform.Position = new Vector3(0, CastleCourtyard.GateHeight / 2, CastleCourtyard.HalfYard);
         var r = wall.AddComponent<MeshRenderer>();
         r.Primitive = PrimitiveType.Box;
-        r.SharedMaterial = new Material(new Color(0.45f, 0.3f, 0.17f), Surfaces.Get(Surface.Planks), name: "wall") { TextureScale = new Vector2(3, 3) };
+        r.SharedMaterial = new Material(new Color(0.45f, 0.3f, 0.17f), Surfaces.Get(Surface.Planks), name: "wall") { TextureScale = new Vector2(3, 3), Kind = MaterialKind.Wood };
         wall.Transform.LocalScale = new Vector3(CastleCourtyard.GateWidth, CastleCourtyard.GateHeight, 0.5f);
         wall.AddComponent<BoxCollider>();
         wall.Layer = WallLayer;

@@ -17,6 +17,9 @@ public static class LevelFixtures
     /// <summary>Level winds (m/s): a breeze over the walls by day, a draught indoors.</summary>
     public static readonly Vector3 OutdoorWind = new(2.2f, 0, 1.1f), IndoorWind = new(0.5f, 0, 0.3f);
 
+    /// <summary>How far a torch's and a brazier's light reach (m).</summary>
+    public const float TorchReach = 6f, BrazierReach = 9f;
+
     public static Fire Fire(Transform parent, Block b)
     {
         var obj = parent.Engine.CreateObject("Fire", parent);
@@ -29,6 +32,15 @@ public static class LevelFixtures
         fire.outerColor = new Color(b.Colour.X, b.Colour.Y * 0.78f, b.Colour.Z * 0.5f, 0.88f);
         fire.embersPerSecond = brazier ? 6f : 2.5f;
         fire.emberCount = brazier ? 10 : 5;
+        // Its light, a little above the flame's foot, flickers with it.
+        var glow = parent.Engine.CreateObject("Fire Light", obj.Transform);
+        glow.Transform.LocalPosition = new Vector3(0, b.Size.Y * 0.7f, 0);
+        var light = glow.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.62f, 0.3f);
+        light.Range = brazier ? BrazierReach : TorchReach;
+        fire.light = light;
+        fire.lightIntensity = brazier ? 1.7f : 1.2f;
         fire.Build();
         return fire;
     }

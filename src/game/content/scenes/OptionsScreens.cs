@@ -56,7 +56,7 @@ public static class OptionsScreens
         for (int i = 0; i < OptionsPanel.RowCount; i++)
         {
             var row = (OptionRow)i;
-            float y = 300 - i * 66;
+            float y = 310 - i * 60;
             SceneKit.Label(t, "Option" + row, OptionsPanel.Title(row), 38, new Vector2(640, 64), new Vector2(-250, y), SceneKit.Cream, align: TextAnchor.MiddleLeft);
             SceneKit.Button(t, StepButton(row, -1), "<", new Vector2(76, 62), new Vector2(170, y), () => panel.Step(row, -1), fontSize: 40);
             panel.valueTexts[i] = SceneKit.Label(t, "Option" + row + "Value", "", 38, new Vector2(250, 64), new Vector2(345, y), SceneKit.Gold, bold: true);

@@ -106,6 +106,35 @@ public static class SceneKit
         r.ReceiveShadows = false;
     }
 
+    /// <summary>
+    /// The sun (or the moon) on the sky toward <paramref name="towards"/>: a bright disc inside two fading glows, all
+    /// unlit and far out, just inside the dome, so the bright spot blooms without a pass over the screen.
+    /// </summary>
+    public static void SkyDisc(Engine engine, Vector3 towards, Color colour, float size, float distance = 200f)
+    {
+        var dir = Vector3.Normalize(towards);
+        if (dir.Y < 0.02f) return;  // below the horizon
+        var obj = engine.CreateObject("Sky Disc");
+        obj.Transform.Position = dir * distance;
+        // Each glow stands far enough behind the last that its near side lies behind it: whichever draws first,
+        // the depth test never lets a glow hide the disc. Each is wider by as much as it stands back.
+        Part(obj.Transform, "Disc", size, 0f, colour);
+        Part(obj.Transform, "Glow", size * 2.8f, size * 2f, colour with { A = 0.3f });
+        Part(obj.Transform, "Halo", size * 7f, size * 6f, colour with { A = 0.1f });
+
+        void Part(Transform parent, string name, float diameter, float back, Color c)
+        {
+            var o = parent.Engine.CreateObject(name, parent);
+            o.Transform.LocalPosition = dir * back;
+            o.Transform.LocalScale = new Vector3(diameter * (distance + back) / distance);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Primitive = PrimitiveType.Sphere;
+            r.SharedMaterial = new Material(c, name: "sky " + name.ToLowerInvariant()) { Unlit = true };
+            r.CastShadows = false;
+            r.ReceiveShadows = false;
+        }
+    }
+
     private static Mesh SkyDome(int segments, int rings)
     {
         var horizon = new Color(0.93f, 0.88f, 0.8f);
@@ -158,7 +187,11 @@ public static class SceneKit
         var fill = engine.CreateObject("Sky Light").AddComponent<Light>();
         fill.Type = LightType.Ambient;
         fill.Color = new Color(0.5f, 0.56f, 0.68f);
+        fill.GroundColor = LevelLight.Day.Ground;
         fill.Intensity = 0.75f;
+        var rim = fill.GameObject.AddComponent<Light>();
+        rim.Type = LightType.Rim;
+        rim.Color = LevelLight.Day.Rim;
     }
 
     /// <summary>
@@ -190,7 +223,7 @@ public static class SceneKit
             var key = (b.Colour, b.Surface, b.Tiling, b.Glow);
             if (!materials.TryGetValue(key, out var m))
             {
-                materials[key] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), Surfaces.Get(b.Surface), name: "level") { Unlit = b.Glow };
+                materials[key] = m = new Material(new Color(b.Colour.X, b.Colour.Y, b.Colour.Z), Surfaces.Get(b.Surface), name: "level") { Unlit = b.Glow, Kind = CastleKit.KindOf(b) };
                 if (b.Tiling != Vector2.Zero) m.TextureScale = b.Tiling;
             }
             r.SharedMaterial = m;
