@@ -67,7 +67,7 @@ public sealed class ReplayLaunchTests : IDisposable
         var lengths = new List<int>();
         foreach (int frames in budgets)
         {
-            var (code, output) = _screen.Launch($"--frames {frames} --seed 5 --mode campaign --script {Script()} --data-dir {_dir}/w{frames} --no-audio");
+            var (code, output) = _screen.Launch($"--frames {frames} --seed 5 --mode campaign --width 640 --height 360 --script {Script()} --data-dir {_dir}/w{frames} --no-audio");
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
             lengths.Add(ReplayLog.Load(Assert.Single(Recordings($"{_dir}/w{frames}"))).FrameCount);
         }
