@@ -84,38 +84,23 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <summary>The ambient colour the lit shader adds everywhere: the sum of the ambient lights, else <see cref="DefaultAmbient"/>.</summary>
-    public Color Ambient
-    {
-        get
-        {
-            float r = 0, g = 0, b = 0;
-            bool any = false;
-            foreach (var l in _lights)
-            {
-                if (l.Type != LightType.Ambient) continue;
-                any = true;
-                r += l.Color.R * l.Intensity; g += l.Color.G * l.Intensity; b += l.Color.B * l.Intensity;
-            }
-            return any ? new Color(r, g, b) : DefaultAmbient;
-        }
-    }
+    public Color Ambient => SumOfAmbients(fromBelow: false);
 
     /// <summary>The ambient light from below: the sum of the ambient lights' ground colours (each its sky colour when it has none).</summary>
-    public Color GroundAmbient
+    public Color GroundAmbient => SumOfAmbients(fromBelow: true);
+
+    private Color SumOfAmbients(bool fromBelow)
     {
-        get
+        float r = 0, g = 0, b = 0;
+        bool any = false;
+        foreach (var l in _lights)
         {
-            float r = 0, g = 0, b = 0;
-            bool any = false;
-            foreach (var l in _lights)
-            {
-                if (l.Type != LightType.Ambient) continue;
-                any = true;
-                var c = l.GroundColor ?? l.Color;
-                r += c.R * l.Intensity; g += c.G * l.Intensity; b += c.B * l.Intensity;
-            }
-            return any ? new Color(r, g, b) : DefaultAmbient;
+            if (l.Type != LightType.Ambient) continue;
+            any = true;
+            var c = fromBelow ? l.GroundColor ?? l.Color : l.Color;
+            r += c.R * l.Intensity; g += c.G * l.Intensity; b += c.B * l.Intensity;
         }
+        return any ? new Color(r, g, b) : DefaultAmbient;
     }
 
     /// <summary>The rim light's colour: the sum of the rim lights (black without one).</summary>
