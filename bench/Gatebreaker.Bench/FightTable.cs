@@ -111,10 +111,10 @@ public static class FightTable
         return JsonSerializer.Deserialize<FightResult>(line)!;
     }
 
-    private static List<int> ParseLevels(string spec)
+    private static List<int> ParseLevels(string levels)
     {
         var list = new List<int>();
-        foreach (var part in spec.Split(','))
+        foreach (var part in levels.Split(','))
         {
             if (part.Equals("dungeon", StringComparison.OrdinalIgnoreCase)) { list.Add(FightSetup.Dungeon); continue; }
             var ends = part.Split('-');

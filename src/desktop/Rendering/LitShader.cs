@@ -147,13 +147,13 @@ public sealed class LitShader : IDisposable
             }
             vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5);
             vec3 view = normalize(eye - fragWorld);
-            float spec = 0.0;
+            float specular = 0.0;
             for (int i = 0; i < lightCount; i++)
             {
                 float d = max(dot(n, -lightDir[i]), 0.0);
                 if (i == 0 && shadows == 1 && d > 0.0) d *= Lit(n);
                 light += lightColor[i] * d;
-                if (i == 0 && shine > 0.0 && d > 0.0) spec = pow(max(dot(n, normalize(view - lightDir[0])), 0.0), gloss.y) * shine * d;
+                if (i == 0 && shine > 0.0 && d > 0.0) specular = pow(max(dot(n, normalize(view - lightDir[0])), 0.0), gloss.y) * shine * d;
             }
             for (int i = 0; i < pointCount; i++)
             {
@@ -161,7 +161,7 @@ public sealed class LitShader : IDisposable
                 float k = clamp(1.0 - dot(to, to) * pointPos[i].w, 0.0, 1.0);
                 light += pointColor[i] * (k * k * max(dot(n, normalize(to)), 0.0));
             }
-            vec3 c = base.rgb * light + lightColor[0] * spec;
+            vec3 c = base.rgb * light + lightColor[0] * specular;
             if (rim > 0.0)
             {
                 float edge = 1.0 - max(dot(n, view), 0.0);

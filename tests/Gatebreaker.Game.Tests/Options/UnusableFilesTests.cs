@@ -21,17 +21,17 @@ public class UnusableFilesTests
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, UserOptions.FileName);
-        if (!SpecialFiles.MakeFifo(path)) return;
+        if (!NonRegularFiles.MakeFifo(path)) return;
 
-        Assert.Equal(GameOptions.ParseWindowSize(new GameOptions().WindowSize), SpecialFiles.Returns(path, () => UserOptions.PeekWindowSize(path)));
+        Assert.Equal(GameOptions.ParseWindowSize(new GameOptions().WindowSize), NonRegularFiles.Returns(path, () => UserOptions.PeekWindowSize(path)));
         var engine = new Engine();
-        var options = SpecialFiles.Returns(path, () => UserOptions.StartUp(engine, path));
+        var options = NonRegularFiles.Returns(path, () => UserOptions.StartUp(engine, path));
 
         Assert.Equal(new GameOptions().MusicVolume, options.Values.MusicVolume);
         Assert.Contains(engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file"));
         options.Change(o => o.MusicVolume = 30);
         Assert.Equal(0.3f, engine.GetSystem<Platform.Audio.AudioSystem>().MusicVolume, 0.0001f);   // holds for this run
-        Assert.Equal("fifo", SpecialFiles.Kind(path));
+        Assert.Equal("fifo", NonRegularFiles.Kind(path));
         Assert.Equal([UserOptions.FileName], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
     }
 
@@ -40,10 +40,10 @@ public class UnusableFilesTests
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, GameSettings.FileName);
-        if (!SpecialFiles.MakeFifo(path)) return;
+        if (!NonRegularFiles.MakeFifo(path)) return;
         var log = new Log();
 
-        var result = SpecialFiles.Returns(path, () => GameSettings.Load(log, path));
+        var result = NonRegularFiles.Returns(path, () => GameSettings.Load(log, path));
 
         Assert.Equal(GameSettings.Defaults.RateUS, result.Settings.RateUS);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file"));

@@ -7,7 +7,7 @@ public class LogFileTests
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, "gatebreaker.log");
-        if (!SpecialFiles.MakeFifo(path)) return;
+        if (!NonRegularFiles.MakeFifo(path)) return;
 
         // Opening a pipe for writing waits for a reader: a log that tried would never return.
         var making = Task.Factory.StartNew(() => new Log(path), TaskCreationOptions.LongRunning);
@@ -21,6 +21,6 @@ public class LogFileTests
 
         log.Write("still kept");
         Assert.True(log.Contains("still kept"));
-        Assert.Equal("fifo", SpecialFiles.Kind(path));
+        Assert.Equal("fifo", NonRegularFiles.Kind(path));
     }
 }

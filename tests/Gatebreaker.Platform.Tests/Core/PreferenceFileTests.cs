@@ -14,10 +14,10 @@ public class PreferenceFileTests
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, "prefs.json");
-        if (!SpecialFiles.MakeFifo(path)) return;
+        if (!NonRegularFiles.MakeFifo(path)) return;
         var log = new Log();
 
-        var store = SpecialFiles.Returns(path, () => new PreferenceStore(path, log));
+        var store = NonRegularFiles.Returns(path, () => new PreferenceStore(path, log));
 
         Assert.Equal(500, store.GetInt("COINS_IN_HAND", 500));
         Assert.True(store.IsReadOnly);
@@ -28,7 +28,7 @@ public class PreferenceFileTests
 
         store.SetInt("COINS_IN_HAND", 750);
         store.Save();
-        Assert.Equal("fifo", SpecialFiles.Kind(path));
+        Assert.Equal("fifo", NonRegularFiles.Kind(path));
         Assert.Equal(750, store.GetInt("COINS_IN_HAND"));   // the run keeps what it earns, in memory
         Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
     }
@@ -57,7 +57,7 @@ public class PreferenceFileTests
     public void A_file_without_read_permission_stays_as_it_is_and_nothing_is_saved_over_it()
     {
         using var dir = new TempDir();
-        if (!SpecialFiles.PermissionsHold(dir.Path)) return;   // root reads any file: the seam above covers it
+        if (!NonRegularFiles.PermissionsHold(dir.Path)) return;   // root reads any file: the seam above covers it
         var path = Path.Combine(dir.Path, "prefs.json");
         File.WriteAllText(path, Saved);
         File.SetUnixFileMode(path, UnixFileMode.None);

@@ -192,10 +192,10 @@ public class UnreadableSettingsFileTests
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, "settings.json");
-        if (!SpecialFiles.MakeFifo(path)) return;
+        if (!NonRegularFiles.MakeFifo(path)) return;
         var log = new Log();
 
-        var result = SpecialFiles.Returns(path, () => SettingsLoader.Load<SampleSettings>(path, "game", log));
+        var result = NonRegularFiles.Returns(path, () => SettingsLoader.Load<SampleSettings>(path, "game", log));
 
         Assert.True(result.Unreadable);
         Assert.Equal(3, result.Settings.Count);
@@ -209,7 +209,7 @@ public class UnreadableSettingsFileTests
     public void A_file_without_read_permission_is_reported_as_unreadable_not_as_bad_content()
     {
         using var dir = new TempDir();
-        if (!SpecialFiles.PermissionsHold(dir.Path)) return;   // root reads any file
+        if (!NonRegularFiles.PermissionsHold(dir.Path)) return;   // root reads any file
         string path = Path.Combine(dir.Path, "settings.json");
         File.WriteAllText(path, """{ "Count": 9 }""");
         File.SetUnixFileMode(path, UnixFileMode.None);

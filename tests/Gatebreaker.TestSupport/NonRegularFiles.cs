@@ -7,7 +7,7 @@ namespace Gatebreaker.Tests.Support;
 /// Files that are not regular files, made and inspected with the system's own tools (mkfifo, stat), and a guard for
 /// a call that might block on one: a read of a named pipe waits for a writer that never comes.
 /// </summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>A named pipe at <paramref name="path"/>; false where the system has none (not Linux).</summary>
     public static bool MakeFifo(string path)
