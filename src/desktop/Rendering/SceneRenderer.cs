@@ -38,7 +38,6 @@ public sealed class SceneRenderer : IDisposable
     private bool _hasShadowLight, _shadowTried, _shadowReady;
     private Matrix4x4 _lightViewProjection;
     private Vector3 _shadowDir;
-    private bool _lastUnlit;
     private Vector2 _lastScale = new(float.NaN);
     private MaterialKind _lastKind;
     private float _lastRim;
@@ -69,7 +68,6 @@ public sealed class SceneRenderer : IDisposable
         _gpu = gpu;
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
 
     /// <summary>Whether the first directional light that asks for shadows casts them (within <see cref="ShadowVertexBudget"/>).</summary>
@@ -231,7 +229,8 @@ public sealed class SceneRenderer : IDisposable
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
             _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
         }
-        if (_shadowReady) _shader.SetShadows(true, _lightViewProjection);
+        if (_shadowReady) _shader.SetShadowView(_lightViewProjection);
+        _viewShadows = _shadowReady;
 
         // GL's viewport has y up from the bottom, like the camera's rectangle.
         Rlgl.Viewport((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
@@ -250,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
             }
         DrawBatches();
         EndView();
-        if (LastCameraHadShadows) _shader.SetShadows(false, Matrix4x4.Identity);
+        _viewShadows = false;
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
     }
 
@@ -327,10 +326,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, map.Size, map.Size);
         if (clear) Rlgl.ClearScreenBuffers();
         BeginView(lightView, lightProj);
-        _shader.SetDepthOnly(true);
+        _depthPass = true;
         DrawBatches();
         EndView();
-        _shader.SetDepthOnly(false);
+        _depthPass = false;
     }
 
     /// <summary>Whether the static casters' shadows are drawn once and kept while nothing about them changes.</summary>
@@ -522,6 +521,21 @@ public sealed class SceneRenderer : IDisposable
         return mesh.VertexCount;
     }
 
+    // What the pass being drawn asks of every batch's program: depth only, the first light's shadows, point lights.
+    private bool _depthPass, _viewShadows, _viewPoints;
+
+    /// <summary>The program a batch draws with in the pass being drawn: its surface's features and the view's.</summary>
+    private LitShader.Features Features(in BatchKey key)
+    {
+        if (_depthPass) return LitShader.Features.DepthOnly;
+        var f = LitShader.SurfaceFeatures(key.Unlit, key.Kind, key.Rim);
+        if (key.Unlit) return f;
+        if (_viewShadows) f |= LitShader.Features.Shadows;
+        if (_viewPoints) f |= LitShader.Features.PointLights;
+        if (PostProcessing) f |= LitShader.Features.Post;
+        return f;
+    }
+
     private unsafe void DrawBatches()
     {
         _drawOrder.Clear();
@@ -537,14 +551,15 @@ public sealed class SceneRenderer : IDisposable
                 // A render texture holds its rows bottom-up: read it with v turned over.
                 var scale = b.Key.TextureScale;
                 if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
-                if (b.Key.Unlit != _lastUnlit || scale != _lastScale || b.Key.Kind != _lastKind || b.Key.Rim != _lastRim)
+                if (scale != _lastScale || b.Key.Kind != _lastKind || b.Key.Rim != _lastRim)
                 {
-                    _shader.SetSurface(b.Key.Unlit, scale, b.Key.Kind, b.Key.Rim);
-                    _lastUnlit = b.Key.Unlit;
+                    _shader.SetSurface(scale, b.Key.Kind, b.Key.Rim);
                     _lastScale = scale;
                     _lastKind = b.Key.Kind;
                     _lastRim = b.Key.Rim;
                 }
+                if (_shader.Use(Features(b.Key)) is not { } program) continue;
+                _material.Shader = program;
                 _material.Maps[(int)MaterialMapIndex.Metalness].Texture = LitShader.HasDetail(b.Key.Kind) ? _gpu.Texture(DetailNoise.Texture) : default;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
@@ -587,7 +602,7 @@ public sealed class SceneRenderer : IDisposable
     private void SetView(RenderSystem? system, Vector3 eye, ColorGrade grade)
     {
         _shader.SetView(ToRaylib(eye), _rimColor);
-        _shader.SetGrade(PostProcessing, grade);
+        _shader.SetGrade(grade);
         int n = system is null ? 0 : system.NearestPointLights(eye, _nearLights);
         for (int i = 0; i < n; i++)
         {
@@ -598,6 +613,7 @@ public sealed class SceneRenderer : IDisposable
             _nearLights[i] = null!;
         }
         PointLights = n;
+        _viewPoints = n > 0;
         _shader.SetPointLights(n, _pointPositions, _pointColors);
     }
 
