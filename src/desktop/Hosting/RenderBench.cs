@@ -325,6 +325,7 @@ public static class RenderBench
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double engineMs = 0;
         int redrawn = 0;
+        host.Renderer.Scene.ProbeReset();
         for (; n < frames; n++)
         {
             clock.Restart();
@@ -341,6 +342,11 @@ public static class RenderBench
         Require(n > 0, $"{what}: not one frame measured");
         Array.Resize(ref times, n);
         Array.Sort(times);
+        if (SceneRenderer.Probe)
+        {
+            var p = host.Renderer.Scene.ProbeTotals;
+            Console.WriteLine($"  probe, {what}: per frame {p.Before / n:0.00} ms before the shadows, {p.Shadow / n:0.00} ms shadow pass, {p.Copy / n:0.00} ms its copy, {p.Scene / n:0.00} ms the camera's scene (each waited for)");
+        }
         return new Result(times, bytes / n) { EngineMs = engineMs / n, ShadowRedraws = redrawn };
     }
 

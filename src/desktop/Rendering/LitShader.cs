@@ -63,6 +63,8 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
+        // The same depth from every program, so that a depth drawn first by one passes the equal test in another.
+        invariant gl_Position;
         #ifndef DEPTH_ONLY
         in vec2 vertexTexCoord;
         in vec4 vertexColor;

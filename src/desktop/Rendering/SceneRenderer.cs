@@ -22,7 +22,8 @@ namespace Gatebreaker.Desktop.Rendering;
 /// opaque batches draw nearest first. The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
 /// <see cref="ToRaylib(Vector3)"/> and <see cref="ToRaylib(in Matrix4x4)"/> are the only places that flip.
 /// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
-/// colour. Transparent surfaces (alpha below 1) draw after the opaque ones.
+/// colour. Transparent surfaces (alpha below 1) draw after the opaque ones; a solid body faded as a whole draws its
+/// depth first, so only its nearest surface shows through.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -47,7 +48,7 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _rimColor;
 
     /// <summary>Renderers that draw alike: one instanced draw call per batch and camera.</summary>
-    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent, MaterialKind Kind = MaterialKind.Plain, float Rim = 0f);
+    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent, MaterialKind Kind = MaterialKind.Plain, float Rim = 0f, bool DepthFirst = false);
 
     private sealed class Batch(BatchKey key)
     {
@@ -130,6 +131,7 @@ public sealed class SceneRenderer : IDisposable
         Culled = 0;
         ShadowCasters = ShadowVertices = 0;
         _shadowTried = _shadowReady = false;
+        if (Probe) ProbeStart();
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
         {
@@ -227,7 +229,9 @@ public sealed class SceneRenderer : IDisposable
             var main = system.MainCamera;
             var focusFrom = (main is not null && !system.IsCovered(main) ? main : cam).Transform;
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
+            if (Probe) ProbeMark(ref _probeBefore);
             _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
+            if (Probe) ProbeMark(ref _probeShadow);
         }
         if (_shadowReady) _shader.SetShadowView(_lightViewProjection);
         _viewShadows = _shadowReady;
@@ -250,6 +254,7 @@ public sealed class SceneRenderer : IDisposable
         DrawBatches();
         EndView();
         _viewShadows = false;
+        if (Probe) ProbeMark(ref _probeScene);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
     }
 
@@ -306,7 +311,9 @@ public sealed class SceneRenderer : IDisposable
                 SwapBatchSets();
             }
             Rlgl.DrawRenderBatchActive();
+            if (Probe) ProbeMark(ref _probeShadow);
             ShadowMap.CopyDepth(_staticShadow, _shadowMap);
+            if (Probe) ProbeMark(ref _probeCopy);
         }
         DepthPass(_shadowMap, lightView, lightProj, clear: !keep);
         if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
@@ -330,6 +337,39 @@ public sealed class SceneRenderer : IDisposable
         DrawBatches();
         EndView();
         _depthPass = false;
+    }
+
+    /// <summary>
+    /// GATEBREAKER_RENDER_PROBE=1 (a diagnostic for --bench): the renderer waits for the driver to finish its work at
+    /// the shadow pass's seams and adds up where the frame's time went; every wait slows the frame, so only the
+    /// split is worth reading, not the sum.
+    /// </summary>
+    public static readonly bool Probe = Environment.GetEnvironmentVariable("GATEBREAKER_RENDER_PROBE") == "1";
+
+    private static unsafe delegate* unmanaged<void> _finish;
+    private long _probeAt;
+    private double _probeBefore, _probeShadow, _probeCopy, _probeScene;
+
+    /// <summary>Milliseconds summed since <see cref="ProbeReset"/>: before the shadow pass, the shadow pass (without its copy), the copy, the camera's scene.</summary>
+    public (double Before, double Shadow, double Copy, double Scene) ProbeTotals => (_probeBefore, _probeShadow, _probeCopy, _probeScene);
+
+    public void ProbeReset() => _probeBefore = _probeShadow = _probeCopy = _probeScene = 0;
+
+    private unsafe void ProbeStart()
+    {
+        if (_finish == null) _finish = (delegate* unmanaged<void>)GlExtras.Proc("glFinish");
+        Rlgl.DrawRenderBatchActive();
+        _finish();
+        _probeAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private unsafe void ProbeMark(ref double into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        into += (now - _probeAt) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _probeAt = now;
     }
 
     /// <summary>Whether the static casters' shadows are drawn once and kept while nothing about them changes.</summary>
@@ -505,7 +545,10 @@ public sealed class SceneRenderer : IDisposable
         var mat = renderer.DrawMaterial;
         var c = mat.Color;
         if (renderer.Alpha < 1f) c = c with { A = c.A * Math.Clamp(renderer.Alpha, 0f, 1f) };
-        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f, mat.Kind, mat.Rim);
+        bool transparent = c.A < 0.999f;
+        // A solid body faded as a whole (one that casts a shadow: not a puff of dust) draws its depth before its colour.
+        bool depthFirst = transparent && renderer.Alpha < 1f && renderer.CastShadows;
+        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, transparent, mat.Kind, mat.Rim, depthFirst);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
@@ -536,42 +579,59 @@ public sealed class SceneRenderer : IDisposable
         return f;
     }
 
-    private unsafe void DrawBatches()
+    private void DrawBatches()
     {
         _drawOrder.Clear();
         for (int i = 0; i < _batchOrder.Count; i++)
             if (_batchOrder[i].Count > 0 && !_batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
         _drawOrder.Sort(ByReach);
+        int opaque = _drawOrder.Count;
+        bool depthFirst = false;
         for (int i = 0; i < _batchOrder.Count; i++)
-            if (_batchOrder[i].Count > 0 && _batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
-        {
-            for (int i = 0; i < _drawOrder.Count; i++)
+            if (_batchOrder[i].Count > 0 && _batchOrder[i].Key.Transparent)
             {
-                var b = _drawOrder[i];
-                // A render texture holds its rows bottom-up: read it with v turned over.
-                var scale = b.Key.TextureScale;
-                if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
-                if (scale != _lastScale || b.Key.Kind != _lastKind || b.Key.Rim != _lastRim)
-                {
-                    _shader.SetSurface(scale, b.Key.Kind, b.Key.Rim);
-                    _lastScale = scale;
-                    _lastKind = b.Key.Kind;
-                    _lastRim = b.Key.Rim;
-                }
-                if (_shader.Use(Features(b.Key)) is not { } program) continue;
-                _material.Shader = program;
-                _material.Maps[(int)MaterialMapIndex.Metalness].Texture = LitShader.HasDetail(b.Key.Kind) ? _gpu.Texture(DetailNoise.Texture) : default;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
-                Raylib.DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _material, b.Transforms, b.Count);
-                DrawCalls++;
-                Instances += b.Count;
+                _drawOrder.Add(_batchOrder[i]);
+                depthFirst |= _batchOrder[i].Key.DepthFirst;
             }
+        for (int i = 0; i < opaque; i++) DrawBatch(_drawOrder[i], false);
+        // A faded body shows only its nearest surface: its depth goes first, and its colour then lands only there.
+        if (depthFirst && !_depthPass)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            for (int i = opaque; i < _drawOrder.Count; i++)
+                if (_drawOrder[i].Key.DepthFirst) DrawBatch(_drawOrder[i], true);
+            Rlgl.ColorMask(true, true, true, true);
         }
+        for (int i = opaque; i < _drawOrder.Count; i++) DrawBatch(_drawOrder[i], false);
         // Batches of meshes that are no longer drawn go, so code-made meshes that come and go don't pile up.
         if (_batchOrder.Count > 256)
             for (int i = _batchOrder.Count - 1; i >= 0; i--)
                 if (_batchOrder[i].Count == 0) { _batches.Remove(_batchOrder[i].Key); _batchOrder.RemoveAt(i); }
+    }
+
+    private unsafe void DrawBatch(Batch b, bool depthOnly)
+    {
+        if (!depthOnly)
+        {
+            // A render texture holds its rows bottom-up: read it with v turned over.
+            var scale = b.Key.TextureScale;
+            if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
+            if (scale != _lastScale || b.Key.Kind != _lastKind || b.Key.Rim != _lastRim)
+            {
+                _shader.SetSurface(scale, b.Key.Kind, b.Key.Rim);
+                _lastScale = scale;
+                _lastKind = b.Key.Kind;
+                _lastRim = b.Key.Rim;
+            }
+        }
+        if (_shader.Use(depthOnly ? LitShader.Features.DepthOnly : Features(b.Key)) is not { } program) return;
+        _material.Shader = program;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = LitShader.HasDetail(b.Key.Kind) ? _gpu.Texture(DetailNoise.Texture) : default;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
+        Raylib.DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _material, b.Transforms, b.Count);
+        DrawCalls++;
+        if (!depthOnly) Instances += b.Count;
     }
 
     private void SetLights(RenderSystem system)
