@@ -136,13 +136,17 @@ public class CrowdCombatBenchmarks
     {
         var ais = Expect.FindAll<AIController>(_crowd);
         Expect.That(ais.Count == Fighters, $"{ais.Count} AI fighters in the yard, not {Fighters}");
-        // 400 at their personal space fill more than a 10 m disc round the hero once they have spread.
-        float reach = Fighters > 200 ? 14f : 10f;
+        // The throng at its personal space (1.2 m a fighter) fills a disc round the ring at fighting distance (2.6 m):
+        // 9.9 m for 200, 13.8 m for 400; a metre and a half more for those finding their place, and 10 m at least.
+        float reach = MathF.Max(10f, MathF.Sqrt(2.6f * 2.6f + Fighters * 1.2f * 1.2f / MathF.PI) + 1.5f);
         int engaged = ais.Count(ai => Expect.Engaged(ai, _hero, reach));
         float farthest = ais.Max(ai => Vector3.Distance(ai.Transform.Position, _hero.Transform.Position));
         Expect.That(engaged == Fighters, $"only {engaged} of {Fighters} AI fighters are alive, after the hero and within {reach} m of it (the farthest {farthest:F1} m)");
         Expect.That(_hero.GetComponent<Character>() is { isDead: false }, "the hero is down");
     }
+
+    internal Engine Crowd => _crowd;
+    internal GameObject Hero => _hero;
 
     [Benchmark(Description = "Crowd of awake AI fighters around one hero; one frame")]
     public void CrowdFrame() => _crowd.Frame(CombatYard.Dt, _input);

@@ -9,6 +9,8 @@ if (args.Length > 0 && args[0] == FightTable.RunCommand) return FightTable.RunOn
 // Set-ups only:       dotnet run -c Release --project bench/Gatebreaker.Bench -- --check [name part]
 // Crowd sizes, timed: dotnet run -c Release --project bench/Gatebreaker.Bench -- --crowd-probe 50,100,200,400
 if (args.Length > 0 && args[0] == CrowdProbe.Command) return CrowdProbe.Run(args.Length > 1 ? args[1] : "50,100,200,400");
+// What a crowd's frame is made of: dotnet run -c Release --project bench/Gatebreaker.Bench -- --crowd-stats 200,400
+if (args.Length > 0 && args[0] == CrowdStats.Command) return CrowdStats.Run(args.Length > 1 ? args[1] : "200,400");
 if (args.Length > 0 && args[0] == "--check") return SetupCheck.Run(args.Length > 1 ? args[1] : "");
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
