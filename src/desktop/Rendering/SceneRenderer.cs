@@ -85,6 +85,20 @@ public sealed class SceneRenderer : IDisposable
     public const int ShadowMapSize = 1024;
     public const float ShadowExtent = 18f;
 
+    /// <summary>
+    /// The share of the window cameras' colour that shows through the dims the UI lays over the whole window (1: none):
+    /// the views draw themselves that much darker, through the grade and the unlit colours, so that a dim costs no
+    /// pass of its own over the window. Only with <see cref="PostProcessing"/> on, which carries the grade.
+    /// </summary>
+    public float DimKeep { get; set; } = 1f;
+
+    private float _keep = 1f;
+
+    /// <summary>The bench's fragment breakdown, when it counts one: each camera's batches are marked by kind.</summary>
+    public FragmentBreakdown? Breakdown { get; set; }
+
+    private bool _markBatches;
+
     /// <summary>Whether the last camera drawn had shadows.</summary>
     public bool LastCameraHadShadows { get; private set; }
 
@@ -149,7 +163,9 @@ public sealed class SceneRenderer : IDisposable
                 if (system.IsCovered(cam)) continue;
                 var r = cam.PixelRect(width, height);
                 if (r.Width < 1 || r.Height < 1) continue;
+                _keep = PostProcessing ? Math.Clamp(DimKeep, 0f, 1f) : 1f;
                 DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), framebuffer);
+                _keep = 1f;
             }
         }
     }
@@ -226,6 +242,7 @@ public sealed class SceneRenderer : IDisposable
         if (ShadowsEnabled && _hasShadowLight && !_shadowTried)
         {
             _shadowTried = true;
+            Breakdown?.Mark(FragmentKind.ShadowMap, "shadow map");
             var main = system.MainCamera;
             var focusFrom = (main is not null && !system.IsCovered(main) ? main : cam).Transform;
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
@@ -238,7 +255,7 @@ public sealed class SceneRenderer : IDisposable
 
         // GL's viewport has y up from the bottom, like the camera's rectangle.
         Rlgl.Viewport((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
-        ClearRect(pixels, fbWidth, fbHeight, cam.BackgroundColor, cam.ClearFlags);
+        ClearRect(pixels, fbWidth, fbHeight, Dimmed(cam.BackgroundColor, _keep), cam.ClearFlags);
         var view = View(t.Position, t.Rotation);
         var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
         SetView(system, t.Position, cam.Grade);
@@ -251,7 +268,9 @@ public sealed class SceneRenderer : IDisposable
                 if (InFrustum(r)) AddToBatch(r);
                 else Culled++;
             }
+        _markBatches = Breakdown is not null;
         DrawBatches();
+        _markBatches = false;
         EndView();
         _viewShadows = false;
         if (Probe) ProbeMark(ref _probeScene);
@@ -545,6 +564,8 @@ public sealed class SceneRenderer : IDisposable
         var mat = renderer.DrawMaterial;
         var c = mat.Color;
         if (renderer.Alpha < 1f) c = c with { A = c.A * Math.Clamp(renderer.Alpha, 0f, 1f) };
+        // Lit surfaces take a dim through the grade; unlit ones (the sky, flames) skip it and take it here.
+        if (mat.Unlit && _keep < 1f) c = Dimmed(c, _keep);
         bool transparent = c.A < 0.999f;
         // A solid body faded as a whole (one that casts a shadow: not a puff of dust) draws its depth before its colour.
         bool depthFirst = transparent && renderer.Alpha < 1f && renderer.CastShadows;
@@ -624,6 +645,7 @@ public sealed class SceneRenderer : IDisposable
                 _lastRim = b.Key.Rim;
             }
         }
+        if (_markBatches) Breakdown!.Mark(KindOf(b.Key), b.Key.Mesh.Name);
         if (_shader.Use(depthOnly ? LitShader.Features.DepthOnly : Features(b.Key)) is not { } program) return;
         _material.Shader = program;
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = LitShader.HasDetail(b.Key.Kind) ? _gpu.Texture(DetailNoise.Texture) : default;
@@ -633,6 +655,11 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
         if (!depthOnly) Instances += b.Count;
     }
+
+    private static FragmentKind KindOf(in BatchKey key)
+        => key.Transparent ? FragmentKind.Transparent
+            : !key.Unlit ? FragmentKind.Opaque
+            : key.Mesh.Name == "sky dome" ? FragmentKind.Sky : FragmentKind.Unlit;
 
     private void SetLights(RenderSystem system)
     {
@@ -662,7 +689,7 @@ public sealed class SceneRenderer : IDisposable
     private void SetView(RenderSystem? system, Vector3 eye, ColorGrade grade)
     {
         _shader.SetView(ToRaylib(eye), _rimColor);
-        _shader.SetGrade(grade);
+        _shader.SetGrade(_keep < 1f ? grade with { Tint = Dimmed(grade.Tint, _keep), Lift = Dimmed(grade.Lift, _keep) } : grade);
         int n = system is null ? 0 : system.NearestPointLights(eye, _nearLights);
         for (int i = 0; i < n; i++)
         {
@@ -685,6 +712,9 @@ public sealed class SceneRenderer : IDisposable
         _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
         n++;
     }
+
+    /// <summary>A colour darkened to <paramref name="keep"/> of itself, its alpha kept.</summary>
+    public static PColor Dimmed(PColor c, float keep) => keep >= 1f ? c : new PColor(c.R * keep, c.G * keep, c.B * keep, c.A);
 
     public static RlColor ToRaylib(PColor c)
         => new((byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
