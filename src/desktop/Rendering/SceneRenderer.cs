@@ -35,7 +35,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Renderer> _subjectRenderers = new();
     private Dictionary<BatchKey, Batch> _batches = new(), _spareBatches = new();
     private List<Batch> _batchOrder = new(), _spareOrder = new();
-    private ShadowMap? _shadowMap;
+    // Two maps in turn: each frame draws one while the scene reads the other, drawn the frame before (see ShadowsAhead).
+    private readonly ShadowMap?[] _shadowMaps = new ShadowMap?[2];
+    private readonly Matrix4x4[] _shadowMapViews = new Matrix4x4[2];
+    private readonly int[] _shadowMapFrames = [-1, -1];
+    private int _shadowNext, _frame;
     private bool _hasShadowLight, _shadowTried, _shadowReady;
     private Matrix4x4 _lightViewProjection;
     private Vector3 _shadowDir;
@@ -145,6 +149,7 @@ public sealed class SceneRenderer : IDisposable
         Culled = 0;
         ShadowCasters = ShadowVertices = 0;
         _shadowTried = _shadowReady = false;
+        _frame++;
         if (Probe) ProbeStart();
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
@@ -248,7 +253,7 @@ public sealed class SceneRenderer : IDisposable
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
             if (Probe) ProbeMark(ref _probeBefore);
             _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
-            if (Probe) ProbeMark(ref _probeShadow);
+            if (Probe) ProbeMark(ref _probeDepth);
         }
         if (_shadowReady) _shader.SetShadowView(_lightViewProjection);
         _viewShadows = _shadowReady;
@@ -283,8 +288,8 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private bool DrawShadows(RenderSystem system, int mask, Matrix4x4 lightView, uint restoreFramebuffer)
     {
-        _shadowMap ??= new ShadowMap(ShadowMapSize);
-        if (!_shadowMap.IsValid) return false;
+        var map = _shadowMaps[_shadowNext] ??= new ShadowMap(ShadowMapSize);
+        if (!map.IsValid) return false;
         // The static casters' depth is kept in a map of its own while the light's view and the set of them hold;
         // each frame starts from a copy of it and adds what moves.
         bool keep = StaticShadowsKept && ShadowMap.CanCopy;
@@ -305,6 +310,7 @@ public sealed class SceneRenderer : IDisposable
         }
         ShadowCasters = casters;
         ShadowVertices = vertices;
+        if (Probe) ProbeMark(ref _probeCasters);
         StaticShadowsRedrawn = false;
         if (casters == 0 || vertices > ShadowVertexBudget) return false;
         var lightProj = Raymath.MatrixOrtho(-ShadowExtent, ShadowExtent, -ShadowExtent, ShadowExtent, 1, 140);
@@ -330,19 +336,33 @@ public sealed class SceneRenderer : IDisposable
                 SwapBatchSets();
             }
             Rlgl.DrawRenderBatchActive();
-            if (Probe) ProbeMark(ref _probeShadow);
-            ShadowMap.CopyDepth(_staticShadow, _shadowMap);
+            if (Probe) ProbeMark(ref _probeDepth);
+            ShadowMap.CopyDepth(_staticShadow, map);
             if (Probe) ProbeMark(ref _probeCopy);
         }
-        DepthPass(_shadowMap, lightView, lightProj, clear: !keep);
+        DepthPass(map, lightView, lightProj, clear: !keep);
         if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
+        _shadowMapViews[_shadowNext] = Raymath.MatrixMultiply(lightView, lightProj);
+        _shadowMapFrames[_shadowNext] = _frame;
 
+        // The scene reads the map finished last frame where there is one: the software renderer draws a map on its
+        // threads after the draw calls are handed over, and reading this frame's own would hold every draw after
+        // it until the threads are done. The moving casters' shadows are then a frame behind them.
+        int read = _shadowNext;
+        if (ShadowsAhead && _shadowMapFrames[1 - _shadowNext] == _frame - 1 && _shadowMaps[1 - _shadowNext] is { IsValid: true }) read = 1 - _shadowNext;
+        _shadowNext = 1 - _shadowNext;
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
-        Rlgl.EnableTexture(_shadowMap.Depth);
+        Rlgl.EnableTexture(_shadowMaps[read]!.Depth);
         Rlgl.ActiveTextureSlot(0);
-        _lightViewProjection = Raymath.MatrixMultiply(lightView, lightProj);
+        _lightViewProjection = _shadowMapViews[read];
         return true;
     }
+
+    /// <summary>
+    /// Whether the scene reads the shadow map drawn the frame before while this frame's is drawn (the default), so
+    /// that drawing never waits for a map; false reads the map drawn in the same frame.
+    /// </summary>
+    public bool ShadowsAhead { get; set; } = true;
 
     /// <summary>Draws the batched casters' depth into <paramref name="map"/> as the light sees them.</summary>
     private void DepthPass(ShadowMap map, Matrix4x4 lightView, Matrix4x4 lightProj, bool clear)
@@ -367,12 +387,15 @@ public sealed class SceneRenderer : IDisposable
 
     private static unsafe delegate* unmanaged<void> _finish;
     private long _probeAt;
-    private double _probeBefore, _probeShadow, _probeCopy, _probeScene;
+    private double _probeBefore, _probeCasters, _probeCopy, _probeDepth, _probeScene;
 
-    /// <summary>Milliseconds summed since <see cref="ProbeReset"/>: before the shadow pass, the shadow pass (without its copy), the copy, the camera's scene.</summary>
-    public (double Before, double Shadow, double Copy, double Scene) ProbeTotals => (_probeBefore, _probeShadow, _probeCopy, _probeScene);
+    /// <summary>
+    /// Milliseconds summed since <see cref="ProbeReset"/>: before the shadow pass, its walk over the casters (with the
+    /// skinning of those drawn first there), the copy of the kept map, the casters' depth, the camera's scene.
+    /// </summary>
+    public (double Before, double Casters, double Copy, double Depth, double Scene) ProbeTotals => (_probeBefore, _probeCasters, _probeCopy, _probeDepth, _probeScene);
 
-    public void ProbeReset() => _probeBefore = _probeShadow = _probeCopy = _probeScene = 0;
+    public void ProbeReset() => _probeBefore = _probeCasters = _probeCopy = _probeDepth = _probeScene = 0;
 
     private unsafe void ProbeStart()
     {
@@ -722,7 +745,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _shadowMap?.Dispose();
+        _shadowMaps[0]?.Dispose();
+        _shadowMaps[1]?.Dispose();
         _staticShadow?.Dispose();
         _shader.Dispose();
     }
