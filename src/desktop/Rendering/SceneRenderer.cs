@@ -40,6 +40,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly Matrix4x4[] _shadowMapViews = new Matrix4x4[2];
     private readonly int[] _shadowMapFrames = [-1, -1];
     private int _shadowNext, _frame;
+    // Per map: the kept map's drawing it was last seeded from (0: none), and the texels its moving casters covered since.
+    private readonly int[] _shadowMapSeeds = new int[2];
+    private readonly (int X0, int Y0, int X1, int Y1)[] _shadowMapDirty = new (int, int, int, int)[2];
+    private int _staticDrawing;
     private bool _hasShadowLight, _shadowTried, _shadowReady;
     private Matrix4x4 _lightViewProjection;
     private Vector3 _shadowDir;
@@ -295,10 +299,11 @@ public sealed class SceneRenderer : IDisposable
         bool keep = StaticShadowsKept && ShadowMap.CanCopy;
         int casters = 0, vertices = 0, statics = 0;
         var signature = new HashCode();
+        var dirty = NoTexels;
         BeginBatches();
         foreach (var r in system.Renderers)
         {
-            if ((mask & (1 << r.Layer)) == 0 || !r.CastShadows || !InShadowSquare(r, lightView)) continue;
+            if ((mask & (1 << r.Layer)) == 0 || !r.CastShadows || !InShadowSquare(r, lightView, out var texels)) continue;
             casters++;
             if (keep && r.IsStatic)
             {
@@ -306,7 +311,11 @@ public sealed class SceneRenderer : IDisposable
                 signature.Add(RuntimeHelpers.GetHashCode(r));
                 vertices += r is MeshRenderer { Mesh: { } m } ? m.VertexCount : 0;
             }
-            else vertices += AddToBatch(r);
+            else
+            {
+                vertices += AddToBatch(r);
+                dirty = Union(dirty, texels);
+            }
         }
         ShadowCasters = casters;
         ShadowVertices = vertices;
@@ -327,17 +336,27 @@ public sealed class SceneRenderer : IDisposable
                 _staticView = lightView;
                 _staticShadowValid = true;
                 StaticShadowsRedrawn = true;
+                _staticDrawing++;
                 // The moving casters wait in their batches; the static ones are batched and drawn first.
                 SwapBatchSets();
                 BeginBatches();
                 foreach (var r in system.Renderers)
-                    if ((mask & (1 << r.Layer)) != 0 && r.CastShadows && r.IsStatic && InShadowSquare(r, lightView)) AddToBatch(r);
+                    if ((mask & (1 << r.Layer)) != 0 && r.CastShadows && r.IsStatic && InShadowSquare(r, lightView, out _)) AddToBatch(r);
                 DepthPass(_staticShadow, lightView, lightProj, clear: true);
                 SwapBatchSets();
             }
             Rlgl.DrawRenderBatchActive();
             if (Probe) ProbeMark(ref _probeDepth);
-            ShadowMap.CopyDepth(_staticShadow, map);
+            // A map seeded from this drawing of the kept one differs from it only where moving casters were drawn
+            // into it since: only that is put back. Else the whole map is.
+            if (_shadowMapSeeds[_shadowNext] != _staticDrawing)
+            {
+                ShadowMap.CopyDepth(_staticShadow, map);
+                _shadowMapSeeds[_shadowNext] = _staticDrawing;
+            }
+            else if (_shadowMapDirty[_shadowNext] is var (x0, y0, x1, y1) && x1 > x0 && y1 > y0)
+                ShadowMap.CopyDepth(_staticShadow, map, x0, y0, x1 - x0, y1 - y0);
+            _shadowMapDirty[_shadowNext] = dirty;
             if (Probe) ProbeMark(ref _probeCopy);
         }
         DepthPass(map, lightView, lightProj, clear: !keep);
@@ -438,15 +457,27 @@ public sealed class SceneRenderer : IDisposable
         return Raymath.MatrixLookAt(focus - d * 60f, focus, up);
     }
 
-    /// <summary>Whether a renderer's bounding sphere reaches into the shadow map's square (seen along the light).</summary>
-    private static bool InShadowSquare(Renderer r, in Matrix4x4 lightView)
+    /// <summary>
+    /// Whether a renderer's bounding sphere reaches into the shadow map's square (seen along the light), and the
+    /// map's texels it may cover (a little beyond, clamped to the map; x and y from the map's lower left).
+    /// </summary>
+    private static bool InShadowSquare(Renderer r, in Matrix4x4 lightView, out (int X0, int Y0, int X1, int Y1) texels)
     {
         Bounds(r, out var centre, out float radius);
         // Raylib's matrices act on column vectors; System.Numerics multiplies row vectors.
         var p = Vector3.Transform(ToRaylib(centre), Matrix4x4.Transpose(lightView));
         float reach = ShadowExtent + radius;
+        const float perMetre = ShadowMapSize / (2 * ShadowExtent);
+        static int Texel(float metres) => Math.Clamp((int)MathF.Floor((metres + ShadowExtent) * perMetre), 0, ShadowMapSize);
+        texels = (Math.Max(Texel(p.X - radius) - 2, 0), Math.Max(Texel(p.Y - radius) - 2, 0),
+                  Math.Min(Texel(p.X + radius) + 3, ShadowMapSize), Math.Min(Texel(p.Y + radius) + 3, ShadowMapSize));
         return MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;
     }
+
+    private static readonly (int X0, int Y0, int X1, int Y1) NoTexels = (ShadowMapSize, ShadowMapSize, 0, 0);
+
+    private static (int, int, int, int) Union((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b)
+        => (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
 
     private ViewVolume _frustum;
 
