@@ -17,7 +17,7 @@ namespace Gatebreaker.Desktop.Hosting;
 /// 1/60 s whatever it took, so a slow machine measures the same frames as a fast one. The gameplay scenes are
 /// measured in two phases that are reported apart: the opening (a campaign level's cut-scene in flight; in the
 /// dungeon, its first seconds and the objective) and the steady play after it (the objective closed, the fighters
-/// held so nobody falls mid-measure), over two visits of the scene so that both phases share the machine's drifting
+/// held so nobody falls mid-measure, eight of them in view: see <see cref="BenchFighters"/>), over two visits of the scene so that both phases share the machine's drifting
 /// load. Each phase checks after every frame that it still shows what its name says,
 /// and the set-up checks that the scene is the mode and level named; a bench that measures something else stops
 /// with an error instead of printing a figure. The floor every figure is a ratio to is an empty frame (clear and
@@ -253,8 +253,13 @@ public static class RenderBench
         Frames(host, ObjectiveFrames, null, name);
         hud.HideObjectiveDialog();
         cut.EndOpening();
+        var camera = render.MainCamera;
+        Require(camera is not null, $"{name}: no main camera in play");
+        float aspect = camera!.Aspect(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var cast = BenchFighters.Stage(engine, camera, aspect);
+        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {BenchFighters.InView - cast.Moved - cast.Spawned} of them there already ({cast.Moved} moved into it, {cast.Spawned} added; {cast.Count} in the scene)");
         Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
-                                  && (dungeonMode || !cut.GameObject.ActiveSelf);
+                                  && (dungeonMode || !cut.GameObject.ActiveSelf) && cast.CountInView(main, aspect) >= BenchFighters.InView;
         Frames(host, WarmUpFrames, inPlay, name + " play");
         var play = Phase(host, share, inPlay, name + " play");
         Count(engine, host, inPlay, ref play);
