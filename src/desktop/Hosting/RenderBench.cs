@@ -33,6 +33,9 @@ public static class RenderBench
     /// <summary>The game time each bench frame advances by (s).</summary>
     public const float FrameStep = 1f / 60f;
 
+    /// <summary>Frames for the gameplay camera to come to rest once the opening is over.</summary>
+    private const int SettleFrames = 60;
+
     /// <summary>Frames to let the objective slide in after the opening hands over, before it is closed.</summary>
     private const int ObjectiveFrames = 90;
 
@@ -253,14 +256,27 @@ public static class RenderBench
         Frames(host, ObjectiveFrames, null, name);
         hud.HideObjectiveDialog();
         cut.EndOpening();
+        // The view settles on the hero before the cast is put in it.
+        Frames(host, SettleFrames, null, name);
         var camera = render.MainCamera;
         Require(camera is not null, $"{name}: no main camera in play");
         float aspect = camera!.Aspect(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        // The follow camera would swing round to frame whichever staged foe stands nearest the hero: it holds its view
+        // (it still follows the hero); a fighter that steps out of it anyway is staged again.
+        if (camera.GameObject.GetComponent<Platform.Combat.ThirdPersonCamera>() is { } follow) follow.frameSpeed = 0;
         var cast = BenchFighters.Stage(engine, camera, aspect);
-        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {BenchFighters.InView - cast.Moved - cast.Spawned} of them there already ({cast.Moved} moved into it, {cast.Spawned} added; {cast.Count} in the scene)");
+        int already = BenchFighters.InView - cast.Moved - cast.Spawned;
+        for (int round = 0; round < 3; round++)
+        {
+            Frames(host, SettleFrames, null, name);
+            if (cast.CountInView(camera, aspect) >= BenchFighters.InView) break;
+            var again = BenchFighters.Stage(engine, camera, aspect);
+            cast = again.With(cast);
+        }
+        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {already} of them there already ({cast.Moved} moved into it, {cast.Spawned} added; {cast.Count} in the scene)");
         Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
                                   && (dungeonMode || !cut.GameObject.ActiveSelf) && cast.CountInView(main, aspect) >= BenchFighters.InView;
-        Frames(host, WarmUpFrames, inPlay, name + " play");
+        Frames(host, WarmUpFrames, inPlay, name + " play", () => "out of view: " + cast.OutOfView(camera, aspect));
         var play = Phase(host, share, inPlay, name + " play");
         Count(engine, host, inPlay, ref play);
         return (opening, play);
@@ -274,13 +290,13 @@ public static class RenderBench
         return !render.IsCovered(camera);
     }
 
-    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what)
+    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what, Func<string>? why = null)
     {
         for (int i = 0; i < frames; i++)
         {
             host.RunFrame();
             host.Present();
-            Require(check is null || check(), $"{what}: the warm-up ran out of it after {i + 1} frames");
+            if (check is not null && !check()) Require(false, $"{what}: the warm-up ran out of it after {i + 1} frames{(why is null ? "" : "; " + why())}");
         }
     }
 
