@@ -59,6 +59,8 @@ public static class RenderBench
         _only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         using var counters = new FrameCounters();
         _counters = counters;
+        using var breakdown = new FragmentBreakdown();
+        _breakdown = breakdown;
         try
         {
             _anchor = EmptyFrames();
@@ -172,6 +174,38 @@ public static class RenderBench
         r = r with { Fragments = fragments[fragments.Count / 2], Vertices = vertices[vertices.Count / 2] };
     }
 
+    /// <summary>Labels listed under a phase's breakdown, largest first.</summary>
+    private const int BreakdownLabels = 14;
+
+    /// <summary>
+    /// One frame drawn with every kind of drawing counted apart (3-D opaque, sky, transparent, each UI widget),
+    /// printed as millions of fragments and as shares of the window, with the largest items by name.
+    /// </summary>
+    private static void Breakdown(Engine engine, DesktopHost host, Func<bool>? check, string phase = "frames")
+    {
+        if (_breakdown is not { IsAvailable: true } b) return;
+        host.RunFrame();
+        if (check is not null && !check()) return;
+        host.Renderer.Breakdown = b;
+        Raylib_cs.Raylib.BeginDrawing();
+        b.BeginFrame();
+        host.Renderer.Draw(engine);
+        b.EndFrame();
+        Raylib_cs.Raylib.EndDrawing();
+        host.Renderer.Breakdown = null;
+        double pixels = Raylib_cs.Raylib.GetRenderWidth() * (double)Raylib_cs.Raylib.GetRenderHeight();
+        var line = new System.Text.StringBuilder($"  {phase} breakdown, {b.Total / 1e6:0.00} M fragments ({b.Total / pixels:0.00}x the window):");
+        foreach (var kind in Enum.GetValues<FragmentKind>())
+            if (b.ByKind[(int)kind] > 0) line.Append($" {kind} {b.ByKind[(int)kind] / 1e6:0.00} M ({b.ByKind[(int)kind] / pixels:0.00}x);");
+        Console.WriteLine(line.ToString());
+        line.Clear().Append("    largest:");
+        for (int i = 0; i < Math.Min(BreakdownLabels, b.ByLabel.Count); i++)
+            line.Append($" {b.ByLabel[i].Label} ({b.ByLabel[i].Kind}) {b.ByLabel[i].Fragments / 1e3:0} k;");
+        Console.WriteLine(line.ToString());
+    }
+
+    private static FragmentBreakdown? _breakdown;
+
     private sealed class BenchSetUpException(string message) : Exception(message);
 
     private static void Require(bool condition, string what)
@@ -188,6 +222,7 @@ public static class RenderBench
         var steady = Phase(host, MeasuredFrames, null, name);
         Count(engine, host, null, ref steady);
         Report("frames", steady, host);
+        Breakdown(engine, host, null);
         Walk(engine);
     }
 
@@ -242,6 +277,7 @@ public static class RenderBench
         Frames(host, WarmUpFrames, inOpening, name + " opening");
         var opening = Phase(host, share, inOpening, name + " opening");
         Count(engine, host, inOpening, ref opening);
+        if (header) Breakdown(engine, host, inOpening, "opening");
 
         // On to the play: skip what is left of the cut-scene, let the objective come in, close it as its button
         // would but keep the fighters held.
@@ -279,6 +315,7 @@ public static class RenderBench
         Frames(host, WarmUpFrames, inPlay, name + " play", () => "out of view: " + cast.OutOfView(camera, aspect));
         var play = Phase(host, share, inPlay, name + " play");
         Count(engine, host, inPlay, ref play);
+        if (header) Breakdown(engine, host, inPlay, "steady");
         return (opening, play);
     }
 
@@ -346,6 +383,7 @@ public static class RenderBench
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double engineMs = 0;
         int redrawn = 0;
+        host.Renderer.Scene.ProbeReset();
         for (; n < frames; n++)
         {
             clock.Restart();
@@ -362,6 +400,11 @@ public static class RenderBench
         Require(n > 0, $"{what}: not one frame measured");
         Array.Resize(ref times, n);
         Array.Sort(times);
+        if (SceneRenderer.Probe)
+        {
+            var p = host.Renderer.Scene.ProbeTotals;
+            Console.WriteLine($"  probe, {what}: per frame {p.Before / n:0.00} ms before the shadows, {p.Shadow / n:0.00} ms shadow pass, {p.Copy / n:0.00} ms its copy, {p.Scene / n:0.00} ms the camera's scene (each waited for)");
+        }
         return new Result(times, bytes / n) { EngineMs = engineMs / n, ShadowRedraws = redrawn };
     }
 

@@ -146,11 +146,20 @@ public class AIController : Behaviour, IMeleeFighter
         }
         if (state == AIState.Attack) EndTurn();
 
-        var apart = Separation(dir, out bool blockedAhead);
+        var apart = Separation(dir, out int blockersAhead);
+        bool blockedAhead = blockersAhead > 0;
         if (dist > fightDistance + 1.5f && !HoldsToken())
         {
             state = AIState.Chase;
             _motor.Face(dir);
+            if (blockersAhead > 1)
+            {
+                // A throng in the way, not one fighter: wait behind it as the ring waits, keeping its room, rather
+                // than pressing in and round it (a crowd that presses packs body to body and jams).
+                var queue = apart.LengthSquared() > 1 ? Vector3.Normalize(apart) : apart;
+                _motor.Move(queue * _motor.walkSpeed);
+                return;
+            }
             // Someone in the way: run round them rather than into their back.
             var run = blockedAhead ? dir * 0.4f + new Vector3(dir.Z, 0, -dir.X) * (_circleSign == 0 ? 1 : _circleSign) * 0.8f + apart : dir + apart;
             run = RoundWalls(run, dir);
@@ -209,12 +218,12 @@ public class AIController : Behaviour, IMeleeFighter
     }
 
     /// <summary>
-    /// A push away from fighters standing closer than <see cref="personalSpace"/>, and whether one stands in the
-    /// way toward the foe; a crowd then spreads round its target instead of piling onto it.
+    /// A push away from fighters standing closer than <see cref="personalSpace"/>, and how many stand in the way
+    /// toward the foe; a crowd then spreads round its target instead of piling onto it.
     /// </summary>
-    private Vector3 Separation(Vector3 towardFoe, out bool blockedAhead)
+    private Vector3 Separation(Vector3 towardFoe, out int blockersAhead)
     {
-        blockedAhead = false;
+        blockersAhead = 0;
         var push = Vector3.Zero;
         var me = Transform.Position;
         float r2 = personalSpace * personalSpace, ahead2 = (personalSpace + 0.6f) * (personalSpace + 0.6f);
@@ -229,7 +238,7 @@ public class AIController : Behaviour, IMeleeFighter
             float len2 = d.LengthSquared();
             if (len2 >= ahead2 || len2 < 1e-6f) continue;
             float len = MathF.Sqrt(len2);
-            if (Vector3.Dot(-d / len, towardFoe) > 0.6f) blockedAhead = true;
+            if (Vector3.Dot(-d / len, towardFoe) > 0.6f) blockersAhead++;
             if (len2 < r2) push += d / len * (1f - len / personalSpace);
         }
         return push;
