@@ -40,6 +40,6 @@ public class OutlineBakeTests
         FontCache.BakeOutline(data, Size, Size, 1);
         Assert.Equal(((byte)128, (byte)255), At(data, 4, 4));
         Assert.Equal(((byte)255, (byte)255), At(data, 3, 4));
-        Assert.Equal(((byte)0, (byte)191), At(data, 6, 1));
+        Assert.Equal(((byte)0, (byte)192), At(data, 6, 1));   // 1 − (1 − 128/255)²
     }
 }
