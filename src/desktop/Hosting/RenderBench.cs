@@ -17,7 +17,7 @@ namespace Gatebreaker.Desktop.Hosting;
 /// 1/60 s whatever it took, so a slow machine measures the same frames as a fast one. The gameplay scenes are
 /// measured in two phases that are reported apart: the opening (a campaign level's cut-scene in flight; in the
 /// dungeon, its first seconds and the objective) and the steady play after it (the objective closed, the fighters
-/// held so nobody falls mid-measure), over two visits of the scene so that both phases share the machine's drifting
+/// held so nobody falls mid-measure, eight of them in view: see <see cref="BenchFighters"/>), over two visits of the scene so that both phases share the machine's drifting
 /// load. Each phase checks after every frame that it still shows what its name says,
 /// and the set-up checks that the scene is the mode and level named; a bench that measures something else stops
 /// with an error instead of printing a figure. The floor every figure is a ratio to is an empty frame (clear and
@@ -32,6 +32,9 @@ public static class RenderBench
 
     /// <summary>The game time each bench frame advances by (s).</summary>
     public const float FrameStep = 1f / 60f;
+
+    /// <summary>Frames for the gameplay camera to come to rest once the opening is over.</summary>
+    private const int SettleFrames = 60;
 
     /// <summary>Frames to let the objective slide in after the opening hands over, before it is closed.</summary>
     private const int ObjectiveFrames = 90;
@@ -291,9 +294,27 @@ public static class RenderBench
         Frames(host, ObjectiveFrames, null, name);
         hud.HideObjectiveDialog();
         cut.EndOpening();
+        // The view settles on the hero before the cast is put in it.
+        Frames(host, SettleFrames, null, name);
+        var camera = render.MainCamera;
+        Require(camera is not null, $"{name}: no main camera in play");
+        float aspect = camera!.Aspect(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        // The follow camera would swing round to frame whichever staged foe stands nearest the hero: it holds its view
+        // (it still follows the hero); a fighter that steps out of it anyway is staged again.
+        if (camera.GameObject.GetComponent<Platform.Combat.ThirdPersonCamera>() is { } follow) follow.frameSpeed = 0;
+        var cast = BenchFighters.Stage(engine, camera, aspect);
+        int already = BenchFighters.InView - cast.Moved - cast.Spawned;
+        for (int round = 0; round < 3; round++)
+        {
+            Frames(host, SettleFrames, null, name);
+            if (cast.CountInView(camera, aspect) >= BenchFighters.InView) break;
+            var again = BenchFighters.Stage(engine, camera, aspect);
+            cast = again.With(cast);
+        }
+        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {already} of them there already ({cast.Moved} moved into it, {cast.Spawned} added; {cast.Count} in the scene)");
         Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
-                                  && (dungeonMode || !cut.GameObject.ActiveSelf);
-        Frames(host, WarmUpFrames, inPlay, name + " play");
+                                  && (dungeonMode || !cut.GameObject.ActiveSelf) && cast.CountInView(main, aspect) >= BenchFighters.InView;
+        Frames(host, WarmUpFrames, inPlay, name + " play", () => "out of view: " + cast.OutOfView(camera, aspect));
         var play = Phase(host, share, inPlay, name + " play");
         Count(engine, host, inPlay, ref play);
         if (header) Breakdown(engine, host, inPlay, "steady");
@@ -308,13 +329,13 @@ public static class RenderBench
         return !render.IsCovered(camera);
     }
 
-    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what)
+    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what, Func<string>? why = null)
     {
         for (int i = 0; i < frames; i++)
         {
             host.RunFrame();
             host.Present();
-            Require(check is null || check(), $"{what}: the warm-up ran out of it after {i + 1} frames");
+            if (check is not null && !check()) Require(false, $"{what}: the warm-up ran out of it after {i + 1} frames{(why is null ? "" : "; " + why())}");
         }
     }
 

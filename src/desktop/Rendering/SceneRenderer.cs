@@ -24,6 +24,9 @@ namespace Gatebreaker.Desktop.Rendering;
 /// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
 /// colour. Transparent surfaces (alpha below 1) draw after the opaque ones; a solid body faded as a whole draws its
 /// depth first, so only its nearest surface shows through.
+/// <para>A renderer with a <see cref="Renderer.Detail"/> group (a fighter's pieces) draws its coarse mesh while the
+/// group is coarse for the view, and always into the shadow map; a skinned body is skinned only for a view it lies
+/// in, so one that casts its shadow from outside the main view draws the pose it last had.</para>
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -78,6 +81,12 @@ public sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
     }
+
+    /// <summary>Names the level every figure is drawn at in the views ("full" or "coarse"), for comparing the two; unset, by distance.</summary>
+    public const string DetailVariable = "GATEBREAKER_DETAIL";
+
+    /// <summary>True or false draws every figure coarse or full in the views (shadows stay coarse); null chooses by distance.</summary>
+    public bool? ForceCoarse { get; set; } = Environment.GetEnvironmentVariable(DetailVariable) switch { "full" => false, "coarse" => true, _ => null };
 
     /// <summary>Whether the first directional light that asks for shadows casts them (within <see cref="ShadowVertexBudget"/>).</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -253,7 +262,10 @@ public sealed class SceneRenderer : IDisposable
             _shadowTried = true;
             Breakdown?.Mark(FragmentKind.ShadowMap, "shadow map");
             var main = system.MainCamera;
-            var focusFrom = (main is not null && !system.IsCovered(main) ? main : cam).Transform;
+            var focus = main is not null && !system.IsCovered(main) ? main : cam;
+            var focusFrom = focus.Transform;
+            _shadowView = new ViewVolume(focusFrom.Position, focusFrom.Rotation, focus.FieldOfView, ReferenceEquals(focus, cam) ? aspect : focus.Aspect(fbWidth, fbHeight),
+                focus.NearClipPlane, focus.FarClipPlane);
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
             if (Probe) ProbeMark(ref _probeBefore);
             _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
@@ -313,7 +325,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
-                vertices += AddToBatch(r);
+                vertices += AddToBatch(r, shadow: true);
                 dirty = Union(dirty, texels);
             }
         }
@@ -481,6 +493,15 @@ public sealed class SceneRenderer : IDisposable
 
     private ViewVolume _frustum;
 
+    /// <summary>The view the shadow map is drawn around: a skinned caster outside it is not skinned for its shadow.</summary>
+    private ViewVolume _shadowView;
+
+    private static bool InView(in ViewVolume view, Renderer r)
+    {
+        Bounds(r, out var centre, out float radius);
+        return view.Reaches(centre, radius);
+    }
+
     private bool InFrustum(Renderer r)
     {
         Bounds(r, out var centre, out float radius);
@@ -605,13 +626,15 @@ public sealed class SceneRenderer : IDisposable
     /// Files a renderer under its batch with its Raylib-space matrix and its colour packed into the bottom row;
     /// returns the vertices it adds to the pass.
     /// </summary>
-    private int AddToBatch(Renderer renderer)
+    private int AddToBatch(Renderer renderer, bool shadow = false)
     {
         var world = renderer.Transform.LocalToWorld;
+        // Portraits (no pixel scale) are always drawn in full.
+        bool coarse = _pixelsPerUnitAtOne > 0 && renderer.Detail is { } detail && (shadow || (ForceCoarse ?? detail.CoarseFor(_eye)));
         var mesh = renderer switch
         {
-            MeshRenderer mr => mr.Mesh ?? PrimitiveMesh(mr.Primitive, world),
-            SkinnedMeshRenderer sk => sk.SkinForFrame(),
+            MeshRenderer mr => coarse && mr.CoarseMesh is { } low ? low : mr.Mesh ?? PrimitiveMesh(mr.Primitive, world),
+            SkinnedMeshRenderer sk => sk.MeshFor(coarse, !shadow || InView(_shadowView, sk)),
             _ => null,
         };
         if (mesh is null || mesh.TriangleCount == 0 || mesh.VertexCount == 0) return 0;

@@ -39,6 +39,11 @@ public class AIController : Behaviour, IMeleeFighter
     public float personalSpace = 1.2f;
     /// <summary>Seconds the guard stays up after the foe's swing ends.</summary>
     public float blockHold = 0.35f;
+    /// <summary>
+    /// Seconds a turn to attack may go unused (the foe out of reach behind a wall or a crowd, the guard up) before it
+    /// is given back for another fighter to take.
+    /// </summary>
+    public float turnUseTime = 3f;
 
     public AIState state = AIState.Idle;
     /// <summary>Kept out of the fight by the level until something wakes it (its sight is off meanwhile); lock-on passes it over.</summary>
@@ -64,7 +69,7 @@ public class AIController : Behaviour, IMeleeFighter
     private MeleeManager? _targetMelee;
     private FighterMotor? _motor;
     private CombatSystem? _system;
-    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1;
+    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1, _turnUnused;
     private bool _foeOfPlayer = true;
     private int _circleSign = 1, _stepsLeft, _roundSign;
     private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
@@ -145,6 +150,10 @@ public class AIController : Behaviour, IMeleeFighter
             return;
         }
         if (state == AIState.Attack) EndTurn();
+        if (HoldsToken()) _turnUnused += dt;
+        else _turnUnused = 0;
+        // A turn held without a swing keeps every other fighter round this foe waiting: give it back.
+        if (_turnUnused > turnUseTime) GiveTurnBack();
 
         var apart = Separation(dir, out int blockersAhead);
         bool blockedAhead = blockersAhead > 0;
@@ -256,6 +265,15 @@ public class AIController : Behaviour, IMeleeFighter
         state = AIState.Engage;
     }
 
+    /// <summary>A turn that could not be used goes back, and this fighter waits its longest pause before asking again.</summary>
+    private void GiveTurnBack()
+    {
+        ReleaseToken();
+        _turnUnused = 0;
+        _attackCooldown = maxAttackInterval / MathF.Max(0.1f, Difficulty.Aggression);
+        _cueTimer = -1;
+    }
+
     private CombatDifficulty Difficulty => _foeOfPlayer ? _system!.Difficulty : CombatDifficulty.Neutral;
 
     /// <summary>
@@ -294,6 +312,7 @@ public class AIController : Behaviour, IMeleeFighter
         }
         if (_character is not null) _character.isBlocking = false;
         _cueTimer = -1;
+        _turnUnused = 0;
         if (_melee.Attack(_attackStrong)) state = AIState.Attack;
         else ReleaseToken();
     }
@@ -336,9 +355,11 @@ public class AIController : Behaviour, IMeleeFighter
 
     private bool TargetAlive()
     {
-        if (target is null || target.IsDestroyed) { _targetCharacter = null; _targetMelee = null; return false; }
+        if (target is null || target.IsDestroyed) { ReleaseToken(); _targetCharacter = null; _targetMelee = null; return false; }
         if (_targetCharacter is null || _targetCharacter.GameObject != target)
         {
+            // A turn against the fighter it leaves is not kept: that one's other attackers would wait for it forever.
+            ReleaseToken();
             _targetCharacter = target.GetComponent<Character>();
             _targetMelee = target.GetComponent<MeleeManager>();
             _celebrated = false;
