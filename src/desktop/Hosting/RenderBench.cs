@@ -17,7 +17,7 @@ namespace Gatebreaker.Desktop.Hosting;
 /// 1/60 s whatever it took, so a slow machine measures the same frames as a fast one. The gameplay scenes are
 /// measured in two phases that are reported apart: the opening (a campaign level's cut-scene in flight; in the
 /// dungeon, its first seconds and the objective) and the steady play after it (the objective closed, the fighters
-/// held so nobody falls mid-measure), over two visits of the scene so that both phases share the machine's drifting
+/// held so nobody falls mid-measure, eight of them in view: see <see cref="BenchFighters"/>), over two visits of the scene so that both phases share the machine's drifting
 /// load. Each phase checks after every frame that it still shows what its name says,
 /// and the set-up checks that the scene is the mode and level named; a bench that measures something else stops
 /// with an error instead of printing a figure. The floor every figure is a ratio to is an empty frame (clear and
@@ -32,6 +32,9 @@ public static class RenderBench
 
     /// <summary>The game time each bench frame advances by (s).</summary>
     public const float FrameStep = 1f / 60f;
+
+    /// <summary>Frames for the gameplay camera to come to rest once the opening is over.</summary>
+    private const int SettleFrames = 60;
 
     /// <summary>Frames to let the objective slide in after the opening hands over, before it is closed.</summary>
     private const int ObjectiveFrames = 90;
@@ -53,6 +56,8 @@ public static class RenderBench
         }
 
         var render = engine.GetSystem<RenderSystem>();
+        // GATEBREAKER_BENCH_SHADOWS_IN_STEP=1: the scene reads the shadow map drawn in its own frame, to compare.
+        host.Renderer.Scene.ShadowsAhead = Environment.GetEnvironmentVariable("GATEBREAKER_BENCH_SHADOWS_IN_STEP") != "1";
         _only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         using var counters = new FrameCounters();
         _counters = counters;
@@ -289,9 +294,27 @@ public static class RenderBench
         Frames(host, ObjectiveFrames, null, name);
         hud.HideObjectiveDialog();
         cut.EndOpening();
+        // The view settles on the hero before the cast is put in it.
+        Frames(host, SettleFrames, null, name);
+        var camera = render.MainCamera;
+        Require(camera is not null, $"{name}: no main camera in play");
+        float aspect = camera!.Aspect(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        // The follow camera would swing round to frame whichever staged foe stands nearest the hero: it holds its view
+        // (it still follows the hero); a fighter that steps out of it anyway is staged again.
+        if (camera.GameObject.GetComponent<Platform.Combat.ThirdPersonCamera>() is { } follow) follow.frameSpeed = 0;
+        var cast = BenchFighters.Stage(engine, camera, aspect);
+        int already = BenchFighters.InView - cast.Moved - cast.Spawned;
+        for (int round = 0; round < 3; round++)
+        {
+            Frames(host, SettleFrames, null, name);
+            if (cast.CountInView(camera, aspect) >= BenchFighters.InView) break;
+            var again = BenchFighters.Stage(engine, camera, aspect);
+            cast = again.With(cast);
+        }
+        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {already} of them there already ({cast.Moved} moved into it, {cast.Spawned} added; {cast.Count} in the scene)");
         Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
-                                  && (dungeonMode || !cut.GameObject.ActiveSelf);
-        Frames(host, WarmUpFrames, inPlay, name + " play");
+                                  && (dungeonMode || !cut.GameObject.ActiveSelf) && cast.CountInView(main, aspect) >= BenchFighters.InView;
+        Frames(host, WarmUpFrames, inPlay, name + " play", () => "out of view: " + cast.OutOfView(camera, aspect));
         var play = Phase(host, share, inPlay, name + " play");
         Count(engine, host, inPlay, ref play);
         if (header) Breakdown(engine, host, inPlay, "steady");
@@ -306,13 +329,13 @@ public static class RenderBench
         return !render.IsCovered(camera);
     }
 
-    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what)
+    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what, Func<string>? why = null)
     {
         for (int i = 0; i < frames; i++)
         {
             host.RunFrame();
             host.Present();
-            Require(check is null || check(), $"{what}: the warm-up ran out of it after {i + 1} frames");
+            if (check is not null && !check()) Require(false, $"{what}: the warm-up ran out of it after {i + 1} frames{(why is null ? "" : "; " + why())}");
         }
     }
 
@@ -321,6 +344,9 @@ public static class RenderBench
         /// <summary>The mean time of the engine's frame (input, logic, physics, animation), before drawing began.</summary>
         public double EngineMs { get; init; }
 
+        /// <summary>The process's processor time per frame (all its threads: the driver's rasterizer threads too).</summary>
+        public double CpuMs { get; init; }
+
         /// <summary>Frames that drew the static casters' shadows anew.</summary>
         public int ShadowRedraws { get; init; }
 
@@ -328,20 +354,21 @@ public static class RenderBench
         {
             var all = new List<double>();
             long bytes = 0, fragments = -1, vertices = -1;
-            double engine = 0;
+            double engine = 0, cpu = 0;
             int redraws = 0;
             foreach (var p in parts)
             {
                 redraws += p.ShadowRedraws;
                 all.AddRange(p.Times);
                 engine += p.EngineMs * p.Times.Length;
+                cpu += p.CpuMs * p.Times.Length;
                 bytes += p.BytesPerFrame * p.Times.Length;
                 fragments = Math.Max(fragments, p.Fragments);
                 vertices = Math.Max(vertices, p.Vertices);
             }
             var times = all.ToArray();
             Array.Sort(times);
-            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length, fragments, vertices) { EngineMs = times.Length == 0 ? 0 : engine / times.Length, ShadowRedraws = redraws };
+            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length, fragments, vertices) { EngineMs = times.Length == 0 ? 0 : engine / times.Length, CpuMs = times.Length == 0 ? 0 : cpu / times.Length, ShadowRedraws = redraws };
         }
 
         public double Median => Percentile(0.5);
@@ -360,6 +387,7 @@ public static class RenderBench
         var clock = new Stopwatch();
         int n = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double engineMs = 0;
         int redrawn = 0;
         host.Renderer.Scene.ProbeReset();
@@ -376,15 +404,16 @@ public static class RenderBench
             if (host.Renderer.Scene.StaticShadowsRedrawn) redrawn++;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         Require(n > 0, $"{what}: not one frame measured");
         Array.Resize(ref times, n);
         Array.Sort(times);
         if (SceneRenderer.Probe)
         {
             var p = host.Renderer.Scene.ProbeTotals;
-            Console.WriteLine($"  probe, {what}: per frame {p.Before / n:0.00} ms before the shadows, {p.Shadow / n:0.00} ms shadow pass, {p.Copy / n:0.00} ms its copy, {p.Scene / n:0.00} ms the camera's scene (each waited for)");
+            Console.WriteLine($"  probe, {what}: per frame {p.Before / n:0.00} ms before the shadows, {p.Casters / n:0.00} ms the casters' walk, {p.Copy / n:0.00} ms the kept map's copy, {p.Depth / n:0.00} ms their depth, {p.Scene / n:0.00} ms the camera's scene (each waited for)");
         }
-        return new Result(times, bytes / n) { EngineMs = engineMs / n, ShadowRedraws = redrawn };
+        return new Result(times, bytes / n) { EngineMs = engineMs / n, CpuMs = cpuMs / n, ShadowRedraws = redrawn };
     }
 
     private static void Header(Engine engine, DesktopHost host, string name)
@@ -398,7 +427,7 @@ public static class RenderBench
         var s = host.Renderer.Scene;
         double pixels = Raylib_cs.Raylib.GetRenderWidth() * (double)Raylib_cs.Raylib.GetRenderHeight();
         string counts = r.Fragments < 0 ? "fragments not counted" : $"{r.Fragments / 1e6:0.00} M fragments ({r.Fragments / pixels:0.0}x the window), {r.Vertices / 1e3:0} k vertices";
-        Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps, {r.Median / _anchor.Median:0.0}x the empty frame), 95th percentile {r.P95:0.00} ms ({r.P95 / _anchor.P95:0.0}x), 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}), engine {r.EngineMs:0.00} ms; " +
+        Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps, {r.Median / _anchor.Median:0.0}x the empty frame), 95th percentile {r.P95:0.00} ms ({r.P95 / _anchor.P95:0.0}x), 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}), engine {r.EngineMs:0.00} ms, processor time {r.CpuMs:0.00} ms a frame; " +
                           $"{counts}; {s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} draw calls, {s.ShadowCasters} shadow casters ({s.ShadowVertices / 1000} k vertices), shadows {(s.LastCameraHadShadows ? "on" : "off")} (the static casters' drawn anew in {r.ShadowRedraws} frames), {s.PointLights} point lights, post-processing {(s.PostProcessing ? "on" : "off")}, edge smoothing {(host.Renderer.LastFrameSmoothed ? "on" : "off")}; {r.BytesPerFrame} bytes allocated per frame");
     }
 

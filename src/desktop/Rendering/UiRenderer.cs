@@ -136,7 +136,11 @@ public sealed class UiRenderer
         float y = v switch { 0 => box.Y, 1 => box.Y + (box.Height - blockHeight) * 0.5f, _ => box.Y + box.Height - blockHeight };
         float drawSize = face.Size == FontCache.SnapSize(fontSize) ? face.Size : fontSize;
         var outlineColor = new RlColor((byte)0, (byte)0, (byte)0, color.A);
-        int thickness = Math.Max(1, (int)MathF.Round(face.Size / 18f));
+        int thickness = FontCache.OutlineThickness(face.Size);
+        // The outlined face draws each letter once with its outline; without one, eight dark copies go round it.
+        var outlined = outline ? _fonts.GetOutlined(fontSize, bold) : null;
+        var font = outlined?.Font ?? face.Font;
+        if (outlined is not null) outline = false;
         for (int li = 0; li < lineCount; li++)
         {
             ref var line = ref _lines[li];
@@ -152,7 +156,7 @@ public sealed class UiRenderer
                             for (int ox = -1; ox <= 1; ox++)
                                 if (ox != 0 || oy != 0)
                                     Raylib.DrawTextCodepoint(face.Font, ch, new Vector2(px + ox * thickness, py + oy * thickness), drawSize, outlineColor);
-                    Raylib.DrawTextCodepoint(face.Font, ch, new Vector2(px, py), drawSize, color);
+                    Raylib.DrawTextCodepoint(font, ch, new Vector2(px, py), drawSize, color);
                 }
                 px += face.Advance[ch];
             }
