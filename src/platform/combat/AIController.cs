@@ -40,6 +40,11 @@ public class AIController : Behaviour, IMeleeFighter
     public float personalSpace = 1.2f;
     /// <summary>Seconds the guard stays up after the foe's swing ends.</summary>
     public float blockHold = 0.35f;
+    /// <summary>
+    /// Where the difficulty makes foes hit harder than their content (its damage above 1), this fighter's blows hit by
+    /// this factor instead (0: the difficulty's): a champion whose fight is long may hit less hard, a short one harder.
+    /// </summary>
+    public float fiercerDamage;
 
     public AIState state = AIState.Idle;
     /// <summary>Kept out of the fight by the level until something wakes it (its sight is off meanwhile); lock-on passes it over.</summary>
@@ -68,7 +73,7 @@ public class AIController : Behaviour, IMeleeFighter
     private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1;
     private bool _foeOfPlayer = true;
     private int _circleSign = 1, _stepsLeft, _roundSign;
-    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow, _second;
+    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow, _second, _firstThreatens;
 
     public Character? character => _character;
 
@@ -102,7 +107,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (me.IsHitPaused) return;
         var level = Difficulty;
         me.damageTaken = level.DamageTaken;
-        if (_melee is not null) { _melee.minWindUp = level.MinWindUp; _melee.damageDealt = level.DamageDealt; }
+        if (_melee is not null) { _melee.minWindUp = level.MinWindUp; _melee.damageDealt = level.DamageDealt > 1 && fiercerDamage > 0 ? fiercerDamage : level.DamageDealt; }
         if (_system!.HoldFighting) { ReleaseToken(); me.isBlocking = false; if (state != AIState.Celebrate) state = AIState.Idle; return; }
 
         if (!TargetAlive())
@@ -250,18 +255,23 @@ public class AIController : Behaviour, IMeleeFighter
         {
             var f = near[i];
             if (f == _character || f.isDead) continue;
-            if (f.GetComponent<AIController>() is { _melee.isAttacking: true } other && foe.HoldsAttackToken(other)) return true;
+            if (f.GetComponent<AIController>() is { _melee.isAttacking: true } other && foe.HoldsAttackToken(other))
+            {
+                _firstThreatens = other._melee.ShowsWindUp || other._melee.hitWindowOpen;
+                return true;
+            }
         }
         return false;
     }
 
     /// <summary>
     /// A second blow at once is fair only when it can be seen and met: against the player it starts only within the
-    /// camera's view, and never while the foe is mid-swing (it could not raise its guard). It is one blow, no combo,
+    /// camera's view, never while the other's blow is still coming (one blow to read at a time) nor while the foe is
+    /// mid-swing (it could not raise its guard). It is one blow, no combo,
     /// and it winds up for the difficulty's longer time.
     /// </summary>
     private bool SecondIsFair()
-        => _targetMelee is not { isAttacking: true } && (_targetCharacter?.GetComponent<PlayerController>() is null || InPlayerView());
+        => !_firstThreatens && _targetMelee is not { isAttacking: true } && (_targetCharacter?.GetComponent<PlayerController>() is null || InPlayerView());
 
     /// <summary>The attack is over: give the turn back, stand open for a moment and take a breath.</summary>
     private void EndTurn()

@@ -68,7 +68,7 @@ public class FairFightTests
     [Theory]
     [InlineData(Difficulty.Easy, false, 0.45f)]
     [InlineData(Difficulty.Normal, false, 0.3f)]
-    [InlineData(Difficulty.Hard, false, 0.2f)]
+    [InlineData(Difficulty.Hard, false, 0.3f)]
     [InlineData(Difficulty.Normal, true, 0.3f)]
     public void Every_rival_blow_winds_up_for_the_difficultys_time_with_a_glint_and_a_sound_before_its_window(Difficulty d, bool strong, float least)
     {
@@ -200,7 +200,7 @@ public class FairFightTests
     }
 
     [Fact]
-    public void A_second_rival_swings_at_once_only_in_view_never_while_the_hero_swings_and_once_with_a_long_wind_up()
+    public void A_second_rival_swings_at_once_only_in_view_after_the_first_blow_never_while_the_hero_swings_and_once_with_a_long_wind_up()
     {
         var duel = DuelAt(Difficulty.Hard, 93);
         var ais = Crowd(duel);
@@ -223,8 +223,14 @@ public class FairFightTests
                     return;
                 }
                 second[k] = false;
-                for (int j = 0; j < ais.Count; j++) second[k] |= j != k && melees[j].isAttacking;
+                bool coming = false;
+                for (int j = 0; j < ais.Count; j++)
+                {
+                    second[k] |= j != k && melees[j].isAttacking;
+                    coming |= j != k && (melees[j].ShowsWindUp || melees[j].hitWindowOpen);
+                }
                 if (!second[k]) return;
+                if (coming) faults.Add($"{duel.Seconds:0.00} s: a second blow while another's is still coming");
                 seconds++;
                 started[k] = duel.Seconds;
                 if (duel.PlayerMelee.isAttacking) faults.Add($"{duel.Seconds:0.00} s: a second blow while the hero swings");
@@ -303,5 +309,20 @@ public class FairFightTests
         Assert.True(blocked >= 0, "the blow did not meet the guard");
         double held = free - blocked;
         Assert.InRange(held, least, most);
+    }
+
+    // Columns: difficulty, the champion's own factor where foes hit harder → the factor its blows land with.
+    [Theory]
+    [InlineData(Difficulty.Hard, 0f, 1.5f)]
+    [InlineData(Difficulty.Hard, 1.1f, 1.1f)]
+    [InlineData(Difficulty.Normal, 1.1f, 0.65f)]
+    [InlineData(Difficulty.Easy, 1.1f, 0.45f)]
+    public void A_champion_hits_by_its_own_factor_only_where_the_difficulty_makes_foes_hit_harder(Difficulty d, float own, float dealt)
+    {
+        var duel = DuelAt(d, 99);
+        var ai = duel.Opponent.GetComponent<AIController>()!;
+        ai.fiercerDamage = own;
+        duel.Run(0.2);
+        Assert.Equal(dealt, duel.OpponentMelee.damageDealt, 3);
     }
 }
