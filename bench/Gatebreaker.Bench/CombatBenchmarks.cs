@@ -80,16 +80,24 @@ public class CrowdCombatBenchmarks
     [Params(true, false)]
     public bool SensorSpheres;
 
+    /// <summary>
+    /// Over 200, whether the crowd starts as thinly as 200 do (rings out to 12.7 m for 400, each fighter told its foe
+    /// since the outer rings stand beyond their sensors' reach) in a yard whose sides grow with the square root of the
+    /// count, rather than packed into the 200's reach in the 200's yard. Set by the probe's <c>--spread</c>.
+    /// </summary>
+    public bool Spread;
+
     [GlobalSetup]
     public void Setup()
     {
-        _crowd = CombatYard.Arena(out var camera);
+        float yard = Spread ? MathF.Max(1f, MathF.Sqrt(Fighters / 200f)) : 1f;
+        _crowd = CombatYard.Arena(out var camera, yard);
         _hero = CombatYard.Unkillable(_crowd.Instantiate(HeroTemplates.Player(7), Vector3.Zero, Vector3.Zero));
         camera.target = _hero.Transform;
         // Rings around the hero, 1.1 m apart along each ring and 1.2 m between rings: 200 fit within 9 m, every one
         // of them within its sensor's reach (10 m). Twenty to a ring put the last of 200 outside the yard's walls.
         // 400 stand shoulder to shoulder (0.8 m apart both ways from 2.4 m, the bodies 0.8 m across) to fit in 9.6 m.
-        bool packed = Fighters > 200;
+        bool packed = Fighters > 200 && !Spread;
         float ring = packed ? 2.4f : 3f, along = packed ? 0.8f : 1.1f, between = packed ? 0.8f : 1.2f;
         for (int i = 0, onRing = 0; i < Fighters; i++, onRing++)
         {
@@ -97,9 +105,11 @@ public class CrowdCombatBenchmarks
             if (onRing == room) { ring += between; onRing = 0; room = (int)(2 * MathF.PI * ring / along); }
             float angle = onRing * 2 * MathF.PI / room + ring;
             var pos = new Vector3(MathF.Sin(angle) * ring, 0, MathF.Cos(angle) * ring);
-            CombatYard.Unkillable(_crowd.Instantiate(HeroTemplates.Opponent(i % 8), pos, new Vector3(0, angle * 180f / MathF.PI + 180f, 0)));
+            var fighter = CombatYard.Unkillable(_crowd.Instantiate(HeroTemplates.Opponent(i % 8), pos, new Vector3(0, angle * 180f / MathF.PI + 180f, 0)));
+            if (Spread) fighter.GetComponent<AIController>()!.target = _hero;
         }
-        Expect.That(ring < 10f, $"the outer ring ({ring:F1} m) is beyond the sensors' reach");
+        Expect.That(Spread || ring < 10f, $"the outer ring ({ring:F1} m) is beyond the sensors' reach");
+        Expect.That(ring < 15.5f * yard - 1f, $"the outer ring ({ring:F1} m) is outside the yard's walls");
         for (int i = 0; i < 300; i++) CrowdFrame();
         if (!SensorSpheres)
             foreach (var sensor in Expect.FindAll<AISphereSensor>(_crowd)) sensor.sphereCollider.Enabled = false;
@@ -126,9 +136,9 @@ public class CrowdCombatBenchmarks
     public void Cleanup()
     {
         CheckCrowding();
-        // 400 swing in the set-up but then jam round the hero: no swing in 100 s after the measured frames (the
-        // fighter holding the turn cannot get through the throng). Every one is still checked awake and after the hero.
-        if (Fighters <= 200) AttacksWithin(3000, "the crowd after it was measured");
+        // 400 once jammed here (no swing in 100 s: the fighter holding the turn could not get through a throng packed
+        // body to body); now the back rows wait at their room and it swings again.
+        AttacksWithin(3000, "the crowd after it was measured");
     }
 
     /// <summary>Every AI alive, after the hero and in the throng round it (the yard is 31 m across).</summary>
@@ -136,13 +146,17 @@ public class CrowdCombatBenchmarks
     {
         var ais = Expect.FindAll<AIController>(_crowd);
         Expect.That(ais.Count == Fighters, $"{ais.Count} AI fighters in the yard, not {Fighters}");
-        // 400 at their personal space fill more than a 10 m disc round the hero once they have spread.
-        float reach = Fighters > 200 ? 14f : 10f;
+        // The throng at its personal space (1.2 m a fighter) fills a disc round the ring at fighting distance (2.6 m):
+        // 9.9 m for 200, 13.8 m for 400; two and a half metres more for those finding their place, and 10 m at least.
+        float reach = MathF.Max(10f, MathF.Sqrt(2.6f * 2.6f + Fighters * 1.2f * 1.2f / MathF.PI) + 2.5f);
         int engaged = ais.Count(ai => Expect.Engaged(ai, _hero, reach));
         float farthest = ais.Max(ai => Vector3.Distance(ai.Transform.Position, _hero.Transform.Position));
         Expect.That(engaged == Fighters, $"only {engaged} of {Fighters} AI fighters are alive, after the hero and within {reach} m of it (the farthest {farthest:F1} m)");
         Expect.That(_hero.GetComponent<Character>() is { isDead: false }, "the hero is down");
     }
+
+    internal Engine Crowd => _crowd;
+    internal GameObject Hero => _hero;
 
     [Benchmark(Description = "Crowd of awake AI fighters around one hero; one frame")]
     public void CrowdFrame() => _crowd.Frame(CombatYard.Dt, _input);
@@ -153,7 +167,8 @@ internal static class CombatYard
 {
     public const float Dt = 1f / 60f;
 
-    public static Engine Arena(out GameplayCamera camera)
+    /// <summary>A walled yard 31 m across inside (times <paramref name="scale"/>) on a ground of 60 m (or more).</summary>
+    public static Engine Arena(out GameplayCamera camera, float scale = 1f)
     {
         var e = new Engine(new EngineOptions { Seed = 5 });
         GameplayCamera cam = null!;
@@ -161,9 +176,10 @@ internal static class CombatYard
         {
             var ground = e.CreateObject("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
-            foreach (var (pos, size) in new[] { (new Vector3(0, 2, 15.5f), new Vector3(32, 4, 1)), (new Vector3(0, 2, -15.5f), new Vector3(32, 4, 1)),
-                                                 (new Vector3(15.5f, 2, 0), new Vector3(1, 4, 32)), (new Vector3(-15.5f, 2, 0), new Vector3(1, 4, 32)) })
+            ground.AddComponent<BoxCollider>().Size = new Vector3(60 * scale, 1, 60 * scale);
+            float half = 16 * scale - 0.5f, side = 32 * scale;
+            foreach (var (pos, size) in new[] { (new Vector3(0, 2, half), new Vector3(side, 4, 1)), (new Vector3(0, 2, -half), new Vector3(side, 4, 1)),
+                                                 (new Vector3(half, 2, 0), new Vector3(1, 4, side)), (new Vector3(-half, 2, 0), new Vector3(1, 4, side)) })
             {
                 var wall = e.CreateObject("Wall");
                 wall.Transform.Position = pos;
@@ -189,20 +205,21 @@ internal static class CombatYard
 /// <summary>
 /// A quick look at the crowd's cost by its size without BenchmarkDotNet's full runs: each crowd's set-up (and its
 /// checks), then three rounds of 300 timed frames; prints the best round per frame and per fighter.
-/// <c>dotnet run -c Release --project bench/Gatebreaker.Bench -- --crowd-probe 50,100,200,400</c>
+/// <c>dotnet run -c Release --project bench/Gatebreaker.Bench -- --crowd-probe 50,100,200,400 [--spread]</c>
 /// </summary>
 internal static class CrowdProbe
 {
     public const string Command = "--crowd-probe";
 
-    public static int Run(string sizes)
+    public static int Run(string sizes, bool spread = false)
     {
         foreach (var size in sizes.Split(','))
         {
-            var bench = new CrowdCombatBenchmarks { Fighters = int.Parse(size), SensorSpheres = true };
+            var bench = new CrowdCombatBenchmarks { Fighters = int.Parse(size), SensorSpheres = true, Spread = spread };
             bench.Setup();
             double best = double.MaxValue;
-            var rounds = new List<string>();
+            var rounds = new List<string>(3);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int round = 0; round < 3; round++)
             {
                 var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -211,7 +228,8 @@ internal static class CrowdProbe
                 rounds.Add($"{ms:F2}");
                 best = Math.Min(best, ms);
             }
-            Console.WriteLine($"{bench.Fighters,4} fighters: {best:F2} ms a frame (rounds {string.Join(", ", rounds)} ms), {best * 1000 / bench.Fighters:F1} µs a fighter");
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Console.WriteLine($"{bench.Fighters,4} fighters{(spread && bench.Fighters > 200 ? " (spread)" : "")}: {best:F2} ms a frame (rounds {string.Join(", ", rounds)} ms), {best * 1000 / bench.Fighters:F1} µs a fighter, {allocated / 900.0:F0} B a frame");
             bench.Cleanup();
         }
         return 0;

@@ -28,23 +28,25 @@ public class LevelBenchmarks
     private const int WaveSize = 50;
 
     /// <summary>
-    /// Twenty seconds of game time an iteration. The castle gate's fight is built afresh for each: after three or so
-    /// minutes the champion and the guards round the hero all hold back and no one swings any more.
+    /// Twenty seconds of game time an iteration, all of one castle gate fight (some four and a half minutes in all),
+    /// each checked for blows: a turn to attack that its fighter could not use (a guard pressed against something
+    /// short of the hero) once kept everyone else round the hero waiting from about the third minute on.
     /// </summary>
     private const int FramesPerIteration = 1200;
     private Engine _campaign = null!, _dungeon = null!;
+    private HUD _campaignHud = null!;
     private Expect.Blows _campaignBlows = null!, _dungeonBlows = null!;
     private DungeonModeController _wave = null!;
     private int _blowsBefore, _framesBefore;
     private readonly InputFrame _input = new();
 
-    [IterationSetup(Target = nameof(CampaignFrame))]
+    [GlobalSetup(Target = nameof(CampaignFrame))]
     public void SetupCampaign()
     {
         _campaign = Open(dungeon: false);
         _campaignBlows = new Expect.Blows(_campaign);
         // The champion waits at the far end of the road; the hero is put in front of it, which wakes it.
-        var hud = Hud(_campaign);
+        var hud = _campaignHud = Hud(_campaign);
         var champion = hud.mOpponent!.Transform;
         var hero = hud.mPlayer!;
         hero.Transform.SetPositionAndRotation(champion.Position + champion.Forward * 3f, Quaternion.Identity);
@@ -52,6 +54,16 @@ public class LevelBenchmarks
         Expect.That(_campaign.FindComponent<ChampionWatch>() is { isAwake: true }, "the champion did not wake");
         _campaignBlows.Within(600, CampaignFrame, "the castle gate");
         CheckCampaign();
+    }
+
+    /// <summary>
+    /// The level's clock is wound back between iterations, before it runs out: the measured frames run for minutes
+    /// of game time, and a level whose time is up is a failed level behind its dialog.
+    /// </summary>
+    [IterationSetup(Target = nameof(CampaignFrame))]
+    public void BeforeCampaignIteration()
+    {
+        if (_campaignHud.TimeInHand < 2 * FramesPerIteration * Dt) _campaignHud.TimeInHand = HUD.StartTime;
         _blowsBefore = _campaignBlows.Count;
         _framesBefore = _campaign.Time.FrameCount;
     }

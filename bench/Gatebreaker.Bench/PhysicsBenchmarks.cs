@@ -75,6 +75,7 @@ internal static class PhysicsLevel
         // With the same broad-phase filter as our world (pairs of static bodies are not kept), so the ratio
         // compares the wrapper's own work, not the filter's saving.
         var world = new World { Gravity = new JVector(0, -9.81f, 0) };
+        world.SolveMode = SolveMode.Deterministic;   // as our world solves
         world.DynamicTree.Filter = PhysicsWorld.KeepPotentialPair;
         var bodies = new List<JBody>();
         foreach (var _ in DynamicBodies()) bodies.Add(world.CreateRigidBody());

@@ -214,14 +214,24 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private unsafe void Feed(Voice voice, bool loop)
     {
         var clip = voice.Clip!;
-        // Never wait for a clip still being made: its length is known, so time runs on over silence.
-        var samples = clip.IsMade ? clip.Samples : null;
         int n = clip.SampleCount;
-        for (int i = 0; i < _chunk.Length; i++)
+        // Never wait for a clip still being made: its length is known, so time runs on over silence.
+        if (!clip.IsMade || n == 0) Array.Clear(_chunk);
+        else
         {
-            int at = voice.Position + i;
-            if (at >= n && loop && n > 0) at %= n;
-            _chunk[i] = samples is not null && at < n ? samples[at] : 0f;
+            // In runs: to the clip's end, then round its seam when it loops, silence after it when not.
+            int filled = 0, at = voice.Position;
+            while (filled < _chunk.Length)
+            {
+                if (at >= n)
+                {
+                    if (!loop) { Array.Clear(_chunk, filled, _chunk.Length - filled); break; }
+                    at %= n;
+                }
+                int read = clip.Read(at, _chunk.AsSpan(filled));
+                filled += read;
+                at += read;
+            }
         }
         voice.Position = loop && n > 0 ? (voice.Position + _chunk.Length) % n : Math.Min(n, voice.Position + _chunk.Length);
         fixed (float* p = _chunk) Raylib.UpdateAudioStream(voice.Stream, p, _chunk.Length);
@@ -237,7 +247,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private unsafe Sound SoundFor(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var sound)) return sound;
-        var samples = clip.Samples.Length > 0 ? clip.Samples : new float[1];
+        var samples = clip.IsCompact ? clip.CopySamples() : clip.Samples;
+        if (samples.Length == 0) samples = new float[1];
         var handle = GCHandle.Alloc(samples, GCHandleType.Pinned);
         try
         {

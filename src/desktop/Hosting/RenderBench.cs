@@ -17,7 +17,7 @@ namespace Gatebreaker.Desktop.Hosting;
 /// 1/60 s whatever it took, so a slow machine measures the same frames as a fast one. The gameplay scenes are
 /// measured in two phases that are reported apart: the opening (a campaign level's cut-scene in flight; in the
 /// dungeon, its first seconds and the objective) and the steady play after it (the objective closed, the fighters
-/// held so nobody falls mid-measure), over two visits of the scene so that both phases share the machine's drifting
+/// held so nobody falls mid-measure, eight of them in view: see <see cref="BenchFighters"/>), over two visits of the scene so that both phases share the machine's drifting
 /// load. Each phase checks after every frame that it still shows what its name says,
 /// and the set-up checks that the scene is the mode and level named; a bench that measures something else stops
 /// with an error instead of printing a figure. The floor every figure is a ratio to is an empty frame (clear and
@@ -32,6 +32,9 @@ public static class RenderBench
 
     /// <summary>The game time each bench frame advances by (s).</summary>
     public const float FrameStep = 1f / 60f;
+
+    /// <summary>Frames for the gameplay camera to come to rest once the opening is over.</summary>
+    private const int SettleFrames = 60;
 
     /// <summary>Frames to let the objective slide in after the opening hands over, before it is closed.</summary>
     private const int ObjectiveFrames = 90;
@@ -56,6 +59,8 @@ public static class RenderBench
         _only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         using var counters = new FrameCounters();
         _counters = counters;
+        using var breakdown = new FragmentBreakdown();
+        _breakdown = breakdown;
         try
         {
             _anchor = EmptyFrames();
@@ -169,6 +174,38 @@ public static class RenderBench
         r = r with { Fragments = fragments[fragments.Count / 2], Vertices = vertices[vertices.Count / 2] };
     }
 
+    /// <summary>Labels listed under a phase's breakdown, largest first.</summary>
+    private const int BreakdownLabels = 14;
+
+    /// <summary>
+    /// One frame drawn with every kind of drawing counted apart (3-D opaque, sky, transparent, each UI widget),
+    /// printed as millions of fragments and as shares of the window, with the largest items by name.
+    /// </summary>
+    private static void Breakdown(Engine engine, DesktopHost host, Func<bool>? check, string phase = "frames")
+    {
+        if (_breakdown is not { IsAvailable: true } b) return;
+        host.RunFrame();
+        if (check is not null && !check()) return;
+        host.Renderer.Breakdown = b;
+        Raylib_cs.Raylib.BeginDrawing();
+        b.BeginFrame();
+        host.Renderer.Draw(engine);
+        b.EndFrame();
+        Raylib_cs.Raylib.EndDrawing();
+        host.Renderer.Breakdown = null;
+        double pixels = Raylib_cs.Raylib.GetRenderWidth() * (double)Raylib_cs.Raylib.GetRenderHeight();
+        var line = new System.Text.StringBuilder($"  {phase} breakdown, {b.Total / 1e6:0.00} M fragments ({b.Total / pixels:0.00}x the window):");
+        foreach (var kind in Enum.GetValues<FragmentKind>())
+            if (b.ByKind[(int)kind] > 0) line.Append($" {kind} {b.ByKind[(int)kind] / 1e6:0.00} M ({b.ByKind[(int)kind] / pixels:0.00}x);");
+        Console.WriteLine(line.ToString());
+        line.Clear().Append("    largest:");
+        for (int i = 0; i < Math.Min(BreakdownLabels, b.ByLabel.Count); i++)
+            line.Append($" {b.ByLabel[i].Label} ({b.ByLabel[i].Kind}) {b.ByLabel[i].Fragments / 1e3:0} k;");
+        Console.WriteLine(line.ToString());
+    }
+
+    private static FragmentBreakdown? _breakdown;
+
     private sealed class BenchSetUpException(string message) : Exception(message);
 
     private static void Require(bool condition, string what)
@@ -185,6 +222,7 @@ public static class RenderBench
         var steady = Phase(host, MeasuredFrames, null, name);
         Count(engine, host, null, ref steady);
         Report("frames", steady, host);
+        Breakdown(engine, host, null);
         Walk(engine);
     }
 
@@ -239,6 +277,7 @@ public static class RenderBench
         Frames(host, WarmUpFrames, inOpening, name + " opening");
         var opening = Phase(host, share, inOpening, name + " opening");
         Count(engine, host, inOpening, ref opening);
+        if (header) Breakdown(engine, host, inOpening, "opening");
 
         // On to the play: skip what is left of the cut-scene, let the objective come in, close it as its button
         // would but keep the fighters held.
@@ -253,11 +292,30 @@ public static class RenderBench
         Frames(host, ObjectiveFrames, null, name);
         hud.HideObjectiveDialog();
         cut.EndOpening();
+        // The view settles on the hero before the cast is put in it.
+        Frames(host, SettleFrames, null, name);
+        var camera = render.MainCamera;
+        Require(camera is not null, $"{name}: no main camera in play");
+        float aspect = camera!.Aspect(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        // The follow camera would swing round to frame whichever staged foe stands nearest the hero: it holds its view
+        // (it still follows the hero); a fighter that steps out of it anyway is staged again.
+        if (camera.GameObject.GetComponent<Platform.Combat.ThirdPersonCamera>() is { } follow) follow.frameSpeed = 0;
+        var cast = BenchFighters.Stage(engine, camera, aspect);
+        int already = BenchFighters.InView - cast.Moved - cast.Spawned;
+        for (int round = 0; round < 3; round++)
+        {
+            Frames(host, SettleFrames, null, name);
+            if (cast.CountInView(camera, aspect) >= BenchFighters.InView) break;
+            var again = BenchFighters.Stage(engine, camera, aspect);
+            cast = again.With(cast);
+        }
+        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {already} of them there already ({cast.Moved} moved into it, {cast.Spawned} added; {cast.Count} in the scene)");
         Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
-                                  && (dungeonMode || !cut.GameObject.ActiveSelf);
-        Frames(host, WarmUpFrames, inPlay, name + " play");
+                                  && (dungeonMode || !cut.GameObject.ActiveSelf) && cast.CountInView(main, aspect) >= BenchFighters.InView;
+        Frames(host, WarmUpFrames, inPlay, name + " play", () => "out of view: " + cast.OutOfView(camera, aspect));
         var play = Phase(host, share, inPlay, name + " play");
         Count(engine, host, inPlay, ref play);
+        if (header) Breakdown(engine, host, inPlay, "steady");
         return (opening, play);
     }
 
@@ -269,13 +327,13 @@ public static class RenderBench
         return !render.IsCovered(camera);
     }
 
-    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what)
+    private static void Frames(DesktopHost host, int frames, Func<bool>? check, string what, Func<string>? why = null)
     {
         for (int i = 0; i < frames; i++)
         {
             host.RunFrame();
             host.Present();
-            Require(check is null || check(), $"{what}: the warm-up ran out of it after {i + 1} frames");
+            if (check is not null && !check()) Require(false, $"{what}: the warm-up ran out of it after {i + 1} frames{(why is null ? "" : "; " + why())}");
         }
     }
 
@@ -325,6 +383,7 @@ public static class RenderBench
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double engineMs = 0;
         int redrawn = 0;
+        host.Renderer.Scene.ProbeReset();
         for (; n < frames; n++)
         {
             clock.Restart();
@@ -341,6 +400,11 @@ public static class RenderBench
         Require(n > 0, $"{what}: not one frame measured");
         Array.Resize(ref times, n);
         Array.Sort(times);
+        if (SceneRenderer.Probe)
+        {
+            var p = host.Renderer.Scene.ProbeTotals;
+            Console.WriteLine($"  probe, {what}: per frame {p.Before / n:0.00} ms before the shadows, {p.Shadow / n:0.00} ms shadow pass, {p.Copy / n:0.00} ms its copy, {p.Scene / n:0.00} ms the camera's scene (each waited for)");
+        }
         return new Result(times, bytes / n) { EngineMs = engineMs / n, ShadowRedraws = redrawn };
     }
 

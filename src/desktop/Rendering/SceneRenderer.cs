@@ -22,7 +22,11 @@ namespace Gatebreaker.Desktop.Rendering;
 /// opaque batches draw nearest first. The engine's left-handed (x, y, z) is Raylib's (x, y, −z):
 /// <see cref="ToRaylib(Vector3)"/> and <see cref="ToRaylib(in Matrix4x4)"/> are the only places that flip.
 /// Renderers that share a mesh, texture and surface draw as one instanced call, each with its own matrix and
-/// colour. Transparent surfaces (alpha below 1) draw after the opaque ones.
+/// colour. Transparent surfaces (alpha below 1) draw after the opaque ones; a solid body faded as a whole draws its
+/// depth first, so only its nearest surface shows through.
+/// <para>A renderer with a <see cref="Renderer.Detail"/> group (a fighter's pieces) draws its coarse mesh while the
+/// group is coarse for the view, and always into the shadow map; a skinned body is skinned only for a view it lies
+/// in, so one that casts its shadow from outside the main view draws the pose it last had.</para>
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -38,7 +42,6 @@ public sealed class SceneRenderer : IDisposable
     private bool _hasShadowLight, _shadowTried, _shadowReady;
     private Matrix4x4 _lightViewProjection;
     private Vector3 _shadowDir;
-    private bool _lastUnlit;
     private Vector2 _lastScale = new(float.NaN);
     private MaterialKind _lastKind;
     private float _lastRim;
@@ -48,7 +51,7 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _rimColor;
 
     /// <summary>Renderers that draw alike: one instanced draw call per batch and camera.</summary>
-    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent, MaterialKind Kind = MaterialKind.Plain, float Rim = 0f);
+    private readonly record struct BatchKey(PMesh Mesh, PTexture? Texture, bool Unlit, Vector2 TextureScale, bool Transparent, MaterialKind Kind = MaterialKind.Plain, float Rim = 0f, bool DepthFirst = false);
 
     private sealed class Batch(BatchKey key)
     {
@@ -69,8 +72,13 @@ public sealed class SceneRenderer : IDisposable
         _gpu = gpu;
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
+
+    /// <summary>Names the level every figure is drawn at in the views ("full" or "coarse"), for comparing the two; unset, by distance.</summary>
+    public const string DetailVariable = "GATEBREAKER_DETAIL";
+
+    /// <summary>True or false draws every figure coarse or full in the views (shadows stay coarse); null chooses by distance.</summary>
+    public bool? ForceCoarse { get; set; } = Environment.GetEnvironmentVariable(DetailVariable) switch { "full" => false, "coarse" => true, _ => null };
 
     /// <summary>Whether the first directional light that asks for shadows casts them (within <see cref="ShadowVertexBudget"/>).</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -85,6 +93,20 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Shadow-map side in texels, and the half-width in metres of the square around the view it covers.</summary>
     public const int ShadowMapSize = 1024;
     public const float ShadowExtent = 18f;
+
+    /// <summary>
+    /// The share of the window cameras' colour that shows through the dims the UI lays over the whole window (1: none):
+    /// the views draw themselves that much darker, through the grade and the unlit colours, so that a dim costs no
+    /// pass of its own over the window. Only with <see cref="PostProcessing"/> on, which carries the grade.
+    /// </summary>
+    public float DimKeep { get; set; } = 1f;
+
+    private float _keep = 1f;
+
+    /// <summary>The bench's fragment breakdown, when it counts one: each camera's batches are marked by kind.</summary>
+    public FragmentBreakdown? Breakdown { get; set; }
+
+    private bool _markBatches;
 
     /// <summary>Whether the last camera drawn had shadows.</summary>
     public bool LastCameraHadShadows { get; private set; }
@@ -132,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
         Culled = 0;
         ShadowCasters = ShadowVertices = 0;
         _shadowTried = _shadowReady = false;
+        if (Probe) ProbeStart();
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
         {
@@ -149,7 +172,9 @@ public sealed class SceneRenderer : IDisposable
                 if (system.IsCovered(cam)) continue;
                 var r = cam.PixelRect(width, height);
                 if (r.Width < 1 || r.Height < 1) continue;
+                _keep = PostProcessing ? Math.Clamp(DimKeep, 0f, 1f) : 1f;
                 DrawCamera(system, cam, r, width, height, cam.Aspect(width, height), framebuffer);
+                _keep = 1f;
             }
         }
     }
@@ -226,16 +251,23 @@ public sealed class SceneRenderer : IDisposable
         if (ShadowsEnabled && _hasShadowLight && !_shadowTried)
         {
             _shadowTried = true;
+            Breakdown?.Mark(FragmentKind.ShadowMap, "shadow map");
             var main = system.MainCamera;
-            var focusFrom = (main is not null && !system.IsCovered(main) ? main : cam).Transform;
+            var focus = main is not null && !system.IsCovered(main) ? main : cam;
+            var focusFrom = focus.Transform;
+            _shadowView = new ViewVolume(focusFrom.Position, focusFrom.Rotation, focus.FieldOfView, ReferenceEquals(focus, cam) ? aspect : focus.Aspect(fbWidth, fbHeight),
+                focus.NearClipPlane, focus.FarClipPlane);
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
+            if (Probe) ProbeMark(ref _probeBefore);
             _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
+            if (Probe) ProbeMark(ref _probeShadow);
         }
-        if (_shadowReady) _shader.SetShadows(true, _lightViewProjection);
+        if (_shadowReady) _shader.SetShadowView(_lightViewProjection);
+        _viewShadows = _shadowReady;
 
         // GL's viewport has y up from the bottom, like the camera's rectangle.
         Rlgl.Viewport((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
-        ClearRect(pixels, fbWidth, fbHeight, cam.BackgroundColor, cam.ClearFlags);
+        ClearRect(pixels, fbWidth, fbHeight, Dimmed(cam.BackgroundColor, _keep), cam.ClearFlags);
         var view = View(t.Position, t.Rotation);
         var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
         SetView(system, t.Position, cam.Grade);
@@ -248,9 +280,12 @@ public sealed class SceneRenderer : IDisposable
                 if (InFrustum(r)) AddToBatch(r);
                 else Culled++;
             }
+        _markBatches = Breakdown is not null;
         DrawBatches();
+        _markBatches = false;
         EndView();
-        if (LastCameraHadShadows) _shader.SetShadows(false, Matrix4x4.Identity);
+        _viewShadows = false;
+        if (Probe) ProbeMark(ref _probeScene);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
     }
 
@@ -278,7 +313,7 @@ public sealed class SceneRenderer : IDisposable
                 signature.Add(RuntimeHelpers.GetHashCode(r));
                 vertices += r is MeshRenderer { Mesh: { } m } ? m.VertexCount : 0;
             }
-            else vertices += AddToBatch(r);
+            else vertices += AddToBatch(r, shadow: true);
         }
         ShadowCasters = casters;
         ShadowVertices = vertices;
@@ -307,7 +342,9 @@ public sealed class SceneRenderer : IDisposable
                 SwapBatchSets();
             }
             Rlgl.DrawRenderBatchActive();
+            if (Probe) ProbeMark(ref _probeShadow);
             ShadowMap.CopyDepth(_staticShadow, _shadowMap);
+            if (Probe) ProbeMark(ref _probeCopy);
         }
         DepthPass(_shadowMap, lightView, lightProj, clear: !keep);
         if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
@@ -327,10 +364,43 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, map.Size, map.Size);
         if (clear) Rlgl.ClearScreenBuffers();
         BeginView(lightView, lightProj);
-        _shader.SetDepthOnly(true);
+        _depthPass = true;
         DrawBatches();
         EndView();
-        _shader.SetDepthOnly(false);
+        _depthPass = false;
+    }
+
+    /// <summary>
+    /// GATEBREAKER_RENDER_PROBE=1 (a diagnostic for --bench): the renderer waits for the driver to finish its work at
+    /// the shadow pass's seams and adds up where the frame's time went; every wait slows the frame, so only the
+    /// split is worth reading, not the sum.
+    /// </summary>
+    public static readonly bool Probe = Environment.GetEnvironmentVariable("GATEBREAKER_RENDER_PROBE") == "1";
+
+    private static unsafe delegate* unmanaged<void> _finish;
+    private long _probeAt;
+    private double _probeBefore, _probeShadow, _probeCopy, _probeScene;
+
+    /// <summary>Milliseconds summed since <see cref="ProbeReset"/>: before the shadow pass, the shadow pass (without its copy), the copy, the camera's scene.</summary>
+    public (double Before, double Shadow, double Copy, double Scene) ProbeTotals => (_probeBefore, _probeShadow, _probeCopy, _probeScene);
+
+    public void ProbeReset() => _probeBefore = _probeShadow = _probeCopy = _probeScene = 0;
+
+    private unsafe void ProbeStart()
+    {
+        if (_finish == null) _finish = (delegate* unmanaged<void>)GlExtras.Proc("glFinish");
+        Rlgl.DrawRenderBatchActive();
+        _finish();
+        _probeAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private unsafe void ProbeMark(ref double into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        into += (now - _probeAt) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _probeAt = now;
     }
 
     /// <summary>Whether the static casters' shadows are drawn once and kept while nothing about them changes.</summary>
@@ -368,6 +438,15 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private ViewVolume _frustum;
+
+    /// <summary>The view the shadow map is drawn around: a skinned caster outside it is not skinned for its shadow.</summary>
+    private ViewVolume _shadowView;
+
+    private static bool InView(in ViewVolume view, Renderer r)
+    {
+        Bounds(r, out var centre, out float radius);
+        return view.Reaches(centre, radius);
+    }
 
     private bool InFrustum(Renderer r)
     {
@@ -493,20 +572,27 @@ public sealed class SceneRenderer : IDisposable
     /// Files a renderer under its batch with its Raylib-space matrix and its colour packed into the bottom row;
     /// returns the vertices it adds to the pass.
     /// </summary>
-    private int AddToBatch(Renderer renderer)
+    private int AddToBatch(Renderer renderer, bool shadow = false)
     {
         var world = renderer.Transform.LocalToWorld;
+        // Portraits (no pixel scale) are always drawn in full.
+        bool coarse = _pixelsPerUnitAtOne > 0 && renderer.Detail is { } detail && (shadow || (ForceCoarse ?? detail.CoarseFor(_eye)));
         var mesh = renderer switch
         {
-            MeshRenderer mr => mr.Mesh ?? PrimitiveMesh(mr.Primitive, world),
-            SkinnedMeshRenderer sk => sk.SkinForFrame(),
+            MeshRenderer mr => coarse && mr.CoarseMesh is { } low ? low : mr.Mesh ?? PrimitiveMesh(mr.Primitive, world),
+            SkinnedMeshRenderer sk => sk.MeshFor(coarse, !shadow || InView(_shadowView, sk)),
             _ => null,
         };
         if (mesh is null || mesh.TriangleCount == 0 || mesh.VertexCount == 0) return 0;
         var mat = renderer.DrawMaterial;
         var c = mat.Color;
         if (renderer.Alpha < 1f) c = c with { A = c.A * Math.Clamp(renderer.Alpha, 0f, 1f) };
-        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, c.A < 0.999f, mat.Kind, mat.Rim);
+        // Lit surfaces take a dim through the grade; unlit ones (the sky, flames) skip it and take it here.
+        if (mat.Unlit && _keep < 1f) c = Dimmed(c, _keep);
+        bool transparent = c.A < 0.999f;
+        // A solid body faded as a whole (one that casts a shadow: not a puff of dust) draws its depth before its colour.
+        bool depthFirst = transparent && renderer.Alpha < 1f && renderer.CastShadows;
+        var key = new BatchKey(mesh, mat.MainTexture, mat.Unlit, mat.TextureScale, transparent, mat.Kind, mat.Rim, depthFirst);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
@@ -522,42 +608,81 @@ public sealed class SceneRenderer : IDisposable
         return mesh.VertexCount;
     }
 
-    private unsafe void DrawBatches()
+    // What the pass being drawn asks of every batch's program: depth only, the first light's shadows, point lights.
+    private bool _depthPass, _viewShadows, _viewPoints;
+
+    /// <summary>The program a batch draws with in the pass being drawn: its surface's features and the view's.</summary>
+    private LitShader.Features Features(in BatchKey key)
+    {
+        if (_depthPass) return LitShader.Features.DepthOnly;
+        var f = LitShader.SurfaceFeatures(key.Unlit, key.Kind, key.Rim);
+        if (key.Unlit) return f;
+        if (_viewShadows) f |= LitShader.Features.Shadows;
+        if (_viewPoints) f |= LitShader.Features.PointLights;
+        if (PostProcessing) f |= LitShader.Features.Post;
+        return f;
+    }
+
+    private void DrawBatches()
     {
         _drawOrder.Clear();
         for (int i = 0; i < _batchOrder.Count; i++)
             if (_batchOrder[i].Count > 0 && !_batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
         _drawOrder.Sort(ByReach);
+        int opaque = _drawOrder.Count;
+        bool depthFirst = false;
         for (int i = 0; i < _batchOrder.Count; i++)
-            if (_batchOrder[i].Count > 0 && _batchOrder[i].Key.Transparent) _drawOrder.Add(_batchOrder[i]);
-        {
-            for (int i = 0; i < _drawOrder.Count; i++)
+            if (_batchOrder[i].Count > 0 && _batchOrder[i].Key.Transparent)
             {
-                var b = _drawOrder[i];
-                // A render texture holds its rows bottom-up: read it with v turned over.
-                var scale = b.Key.TextureScale;
-                if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
-                if (b.Key.Unlit != _lastUnlit || scale != _lastScale || b.Key.Kind != _lastKind || b.Key.Rim != _lastRim)
-                {
-                    _shader.SetSurface(b.Key.Unlit, scale, b.Key.Kind, b.Key.Rim);
-                    _lastUnlit = b.Key.Unlit;
-                    _lastScale = scale;
-                    _lastKind = b.Key.Kind;
-                    _lastRim = b.Key.Rim;
-                }
-                _material.Maps[(int)MaterialMapIndex.Metalness].Texture = LitShader.HasDetail(b.Key.Kind) ? _gpu.Texture(DetailNoise.Texture) : default;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
-                Raylib.DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _material, b.Transforms, b.Count);
-                DrawCalls++;
-                Instances += b.Count;
+                _drawOrder.Add(_batchOrder[i]);
+                depthFirst |= _batchOrder[i].Key.DepthFirst;
             }
+        for (int i = 0; i < opaque; i++) DrawBatch(_drawOrder[i], false);
+        // A faded body shows only its nearest surface: its depth goes first, and its colour then lands only there.
+        if (depthFirst && !_depthPass)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            for (int i = opaque; i < _drawOrder.Count; i++)
+                if (_drawOrder[i].Key.DepthFirst) DrawBatch(_drawOrder[i], true);
+            Rlgl.ColorMask(true, true, true, true);
         }
+        for (int i = opaque; i < _drawOrder.Count; i++) DrawBatch(_drawOrder[i], false);
         // Batches of meshes that are no longer drawn go, so code-made meshes that come and go don't pile up.
         if (_batchOrder.Count > 256)
             for (int i = _batchOrder.Count - 1; i >= 0; i--)
                 if (_batchOrder[i].Count == 0) { _batches.Remove(_batchOrder[i].Key); _batchOrder.RemoveAt(i); }
     }
+
+    private unsafe void DrawBatch(Batch b, bool depthOnly)
+    {
+        if (!depthOnly)
+        {
+            // A render texture holds its rows bottom-up: read it with v turned over.
+            var scale = b.Key.TextureScale;
+            if (b.Key.Texture is { IsRenderTarget: true } rt && _gpu.HasTarget(rt)) scale.Y = -scale.Y;
+            if (scale != _lastScale || b.Key.Kind != _lastKind || b.Key.Rim != _lastRim)
+            {
+                _shader.SetSurface(scale, b.Key.Kind, b.Key.Rim);
+                _lastScale = scale;
+                _lastKind = b.Key.Kind;
+                _lastRim = b.Key.Rim;
+            }
+        }
+        if (_markBatches) Breakdown!.Mark(KindOf(b.Key), b.Key.Mesh.Name);
+        if (_shader.Use(depthOnly ? LitShader.Features.DepthOnly : Features(b.Key)) is not { } program) return;
+        _material.Shader = program;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = LitShader.HasDetail(b.Key.Kind) ? _gpu.Texture(DetailNoise.Texture) : default;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(b.Key.Texture);
+        Raylib.DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _material, b.Transforms, b.Count);
+        DrawCalls++;
+        if (!depthOnly) Instances += b.Count;
+    }
+
+    private static FragmentKind KindOf(in BatchKey key)
+        => key.Transparent ? FragmentKind.Transparent
+            : !key.Unlit ? FragmentKind.Opaque
+            : key.Mesh.Name == "sky dome" ? FragmentKind.Sky : FragmentKind.Unlit;
 
     private void SetLights(RenderSystem system)
     {
@@ -587,7 +712,7 @@ public sealed class SceneRenderer : IDisposable
     private void SetView(RenderSystem? system, Vector3 eye, ColorGrade grade)
     {
         _shader.SetView(ToRaylib(eye), _rimColor);
-        _shader.SetGrade(PostProcessing, grade);
+        _shader.SetGrade(_keep < 1f ? grade with { Tint = Dimmed(grade.Tint, _keep), Lift = Dimmed(grade.Lift, _keep) } : grade);
         int n = system is null ? 0 : system.NearestPointLights(eye, _nearLights);
         for (int i = 0; i < n; i++)
         {
@@ -598,6 +723,7 @@ public sealed class SceneRenderer : IDisposable
             _nearLights[i] = null!;
         }
         PointLights = n;
+        _viewPoints = n > 0;
         _shader.SetPointLights(n, _pointPositions, _pointColors);
     }
 
@@ -609,6 +735,9 @@ public sealed class SceneRenderer : IDisposable
         _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
         n++;
     }
+
+    /// <summary>A colour darkened to <paramref name="keep"/> of itself, its alpha kept.</summary>
+    public static PColor Dimmed(PColor c, float keep) => keep >= 1f ? c : new PColor(c.R * keep, c.G * keep, c.B * keep, c.A);
 
     public static RlColor ToRaylib(PColor c)
         => new((byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),

@@ -5,6 +5,7 @@ using Gatebreaker.Platform.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlRect = Raylib_cs.Rectangle;
+using PColor = Gatebreaker.Platform.Rendering.Color;
 
 namespace Gatebreaker.Desktop.Rendering;
 
@@ -18,6 +19,10 @@ namespace Gatebreaker.Desktop.Rendering;
 public sealed class ScreenRenderer : IDisposable
 {
     public static readonly RlColor NoCameraColor = new(24, 28, 38, 255);
+    private static readonly PColor NoCamera = new(24 / 255f, 28 / 255f, 38 / 255f);
+
+    /// <summary>Whether full-window dims are folded into what lies under them rather than drawn over it.</summary>
+    public bool FoldDims { get; set; } = true;
 
     private readonly GpuCache _gpu = new();
     private readonly FontCache _fonts;
@@ -40,6 +45,15 @@ public sealed class ScreenRenderer : IDisposable
     public GpuCache Gpu => _gpu;
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
+
+    /// <summary>The bench's fragment breakdown, when it counts one (null in every other frame).</summary>
+    public FragmentBreakdown? Breakdown
+    {
+        get => _breakdown;
+        set { _breakdown = value; _scene.Breakdown = value; _ui.Breakdown = value; }
+    }
+
+    private FragmentBreakdown? _breakdown;
 
     /// <summary>Whether the 3-D views go through the edge-smoothing pass (post-processing on and the host's rule allowing it).</summary>
     public bool SmoothEdges { get; set; } = true;
@@ -65,9 +79,14 @@ public sealed class ScreenRenderer : IDisposable
         if (render.RenderRequests.Length > 0)
             foreach (ref readonly var c in commands)
                 if (c.Sprite?.Texture is { RenderRequest: not null } t) _onScreen.Add(t);
+        _breakdown?.Mark(FragmentKind.Portraits, "portraits");
         _scene.DrawRequests(render, engine.Time.FrameCount, _isOnScreen);
         Rlgl.Viewport(0, 0, w, h);
-        if (render.CamerasByDepth.Length == 0) Raylib.ClearBackground(NoCameraColor);
+        // A dim over the whole window is folded into the views and the widgets under it (with post-processing,
+        // whose grade carries it), so it costs no pass of its own.
+        float keep = _scene.PostProcessing && FoldDims ? UiRenderer.DimKeep(commands, w, h) : 1f;
+        _scene.DimKeep = keep;
+        if (render.CamerasByDepth.Length == 0) Raylib.ClearBackground(SceneRenderer.ToRaylib(SceneRenderer.Dimmed(NoCamera, keep)));
         else
         {
             bool smooth = SmoothEdges && _scene.PostProcessing && (_edges ??= new EdgeSmoothing()).IsValid;
@@ -77,8 +96,9 @@ public sealed class ScreenRenderer : IDisposable
             if (smooth) _edges!.End();
         }
 
-        _ui.Draw(commands, h);
+        _ui.Draw(commands, w, h, keep);
 
+        _breakdown?.Mark(FragmentKind.ImmediateGui, "immediate GUI");
         DrawImmediate(engine.GetSystem<ImmediateGui>().Commands);
 
         if (engine.Scenes.ActiveSceneIndex < 0) DrawNoScene(w, h);

@@ -27,15 +27,58 @@ public sealed class UiRenderer
 
     public FontCache Fonts => _fonts;
 
-    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int windowHeight)
+    /// <summary>The bench's fragment breakdown, when it counts one: each command is marked by kind and widget.</summary>
+    public FragmentBreakdown? Breakdown { get; set; }
+
+    /// <summary>
+    /// Draws the list. With <paramref name="keep"/> below 1 (from <see cref="DimKeep"/>, the 3-D views already
+    /// darkened by it), the dims are not drawn: what lies under each is drawn darker by as much as it would darken it.
+    /// </summary>
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands, int windowWidth, int windowHeight, float keep = 1f)
     {
+        int dims = 0;
+        if (keep < 1f)
+            foreach (ref readonly var c in commands)
+                if (IsDim(c, windowWidth, windowHeight)) dims++;
+        float k = dims > 0 ? keep : 1f;
         foreach (ref readonly var c in commands)
         {
+            if (dims > 0 && IsDim(c, windowWidth, windowHeight))
+            {
+                k = --dims == 0 ? 1f : k / (1f - c.Color.A);
+                continue;
+            }
             var r = Flip(c.Rect, windowHeight);
-            if (c.Kind == UiDrawKind.Quad) DrawQuad(r, c.Color, c.Sprite, c.Scale);
+            Breakdown?.Mark(FragmentBreakdown.KindOf(c, windowWidth, windowHeight), c.Source?.GameObject.Name ?? "(none)");
+            var colour = SceneRenderer.Dimmed(c.Color, k);
+            if (c.Kind == UiDrawKind.Quad) DrawQuad(r, colour, c.Sprite, c.Scale);
             else if (c.Text is { Length: > 0 } text)
-                DrawText(text, r, c.FontSize, c.Alignment, c.Style == FontStyle.Bold, c.Wrap, c.Outline, SceneRenderer.ToRaylib(c.Color));
+                DrawText(text, r, c.FontSize, c.Alignment, c.Style == FontStyle.Bold, c.Wrap, c.Outline, SceneRenderer.ToRaylib(colour));
         }
+    }
+
+    /// <summary>The darkest a dim's colour may be to be folded into what lies under it (the fold leaves out its own colour).</summary>
+    public const float DimDarkest = 0.03f;
+
+    /// <summary>The most a folded dim may darken (a nearly opaque one is a curtain, not a dim).</summary>
+    public const float DimMostAlpha = 0.95f;
+
+    /// <summary>
+    /// A dim: a quad of one dark colour without a sprite over the whole window, letting part of what is under it
+    /// through. It darkens everything drawn before it alike, so the renderer can fold it into them.
+    /// </summary>
+    public static bool IsDim(in UiDrawCommand c, int windowWidth, int windowHeight)
+        => c.Kind == UiDrawKind.Quad && c.Sprite is null && c.Color.A > 0f && c.Color.A <= DimMostAlpha
+           && c.Color.R <= DimDarkest && c.Color.G <= DimDarkest && c.Color.B <= DimDarkest
+           && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.X + c.Rect.Width >= windowWidth && c.Rect.Y + c.Rect.Height >= windowHeight;
+
+    /// <summary>The share of what is drawn under every dim in the list that shows through them all (1: no dim).</summary>
+    public static float DimKeep(ReadOnlySpan<UiDrawCommand> commands, int windowWidth, int windowHeight)
+    {
+        float keep = 1f;
+        foreach (ref readonly var c in commands)
+            if (IsDim(c, windowWidth, windowHeight)) keep *= 1f - c.Color.A;
+        return keep;
     }
 
     /// <summary>A rectangle with y up from the bottom as Raylib's rectangle with y down from the top.</summary>
@@ -93,7 +136,11 @@ public sealed class UiRenderer
         float y = v switch { 0 => box.Y, 1 => box.Y + (box.Height - blockHeight) * 0.5f, _ => box.Y + box.Height - blockHeight };
         float drawSize = face.Size == FontCache.SnapSize(fontSize) ? face.Size : fontSize;
         var outlineColor = new RlColor((byte)0, (byte)0, (byte)0, color.A);
-        int thickness = Math.Max(1, (int)MathF.Round(face.Size / 18f));
+        int thickness = FontCache.OutlineThickness(face.Size);
+        // The outlined face draws each letter once with its outline; without one, eight dark copies go round it.
+        var outlined = outline ? _fonts.GetOutlined(fontSize, bold) : null;
+        var font = outlined?.Font ?? face.Font;
+        if (outlined is not null) outline = false;
         for (int li = 0; li < lineCount; li++)
         {
             ref var line = ref _lines[li];
@@ -109,7 +156,7 @@ public sealed class UiRenderer
                             for (int ox = -1; ox <= 1; ox++)
                                 if (ox != 0 || oy != 0)
                                     Raylib.DrawTextCodepoint(face.Font, ch, new Vector2(px + ox * thickness, py + oy * thickness), drawSize, outlineColor);
-                    Raylib.DrawTextCodepoint(face.Font, ch, new Vector2(px, py), drawSize, color);
+                    Raylib.DrawTextCodepoint(font, ch, new Vector2(px, py), drawSize, color);
                 }
                 px += face.Advance[ch];
             }

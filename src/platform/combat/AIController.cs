@@ -45,6 +45,11 @@ public class AIController : Behaviour, IMeleeFighter
     /// this factor instead (0: the difficulty's): a champion whose fight is long may hit less hard, a short one harder.
     /// </summary>
     public float fiercerDamage;
+    /// <summary>
+    /// Seconds a turn to attack may go unused (the foe out of reach behind a wall or a crowd, the guard up) before it
+    /// is given back for another fighter to take.
+    /// </summary>
+    public float turnUseTime = 3f;
 
     public AIState state = AIState.Idle;
     /// <summary>Kept out of the fight by the level until something wakes it (its sight is off meanwhile); lock-on passes it over.</summary>
@@ -70,7 +75,7 @@ public class AIController : Behaviour, IMeleeFighter
     private MeleeManager? _targetMelee;
     private FighterMotor? _motor;
     private CombatSystem? _system;
-    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1;
+    private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1, _turnUnused;
     private bool _foeOfPlayer = true;
     private int _circleSign = 1, _stepsLeft, _roundSign;
     private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow, _second, _firstThreatens;
@@ -151,12 +156,25 @@ public class AIController : Behaviour, IMeleeFighter
             return;
         }
         if (state == AIState.Attack) EndTurn();
+        if (HoldsToken()) _turnUnused += dt;
+        else _turnUnused = 0;
+        // A turn held without a swing keeps every other fighter round this foe waiting: give it back.
+        if (_turnUnused > turnUseTime) GiveTurnBack();
 
-        var apart = Separation(dir, out bool blockedAhead);
+        var apart = Separation(dir, out int blockersAhead);
+        bool blockedAhead = blockersAhead > 0;
         if (dist > fightDistance + 1.5f && !HoldsToken())
         {
             state = AIState.Chase;
             _motor.Face(dir);
+            if (blockersAhead > 1)
+            {
+                // A throng in the way, not one fighter: wait behind it as the ring waits, keeping its room, rather
+                // than pressing in and round it (a crowd that presses packs body to body and jams).
+                var queue = apart.LengthSquared() > 1 ? Vector3.Normalize(apart) : apart;
+                _motor.Move(queue * _motor.walkSpeed);
+                return;
+            }
             // Someone in the way: run round them rather than into their back.
             var run = blockedAhead ? dir * 0.4f + new Vector3(dir.Z, 0, -dir.X) * (_circleSign == 0 ? 1 : _circleSign) * 0.8f + apart : dir + apart;
             run = RoundWalls(run, dir);
@@ -217,12 +235,12 @@ public class AIController : Behaviour, IMeleeFighter
     }
 
     /// <summary>
-    /// A push away from fighters standing closer than <see cref="personalSpace"/>, and whether one stands in the
-    /// way toward the foe; a crowd then spreads round its target instead of piling onto it.
+    /// A push away from fighters standing closer than <see cref="personalSpace"/>, and how many stand in the way
+    /// toward the foe; a crowd then spreads round its target instead of piling onto it.
     /// </summary>
-    private Vector3 Separation(Vector3 towardFoe, out bool blockedAhead)
+    private Vector3 Separation(Vector3 towardFoe, out int blockersAhead)
     {
-        blockedAhead = false;
+        blockersAhead = 0;
         var push = Vector3.Zero;
         var me = Transform.Position;
         float r2 = personalSpace * personalSpace, ahead2 = (personalSpace + 0.6f) * (personalSpace + 0.6f);
@@ -237,7 +255,7 @@ public class AIController : Behaviour, IMeleeFighter
             float len2 = d.LengthSquared();
             if (len2 >= ahead2 || len2 < 1e-6f) continue;
             float len = MathF.Sqrt(len2);
-            if (Vector3.Dot(-d / len, towardFoe) > 0.6f) blockedAhead = true;
+            if (Vector3.Dot(-d / len, towardFoe) > 0.6f) blockersAhead++;
             if (len2 < r2) push += d / len * (1f - len / personalSpace);
         }
         return push;
@@ -286,6 +304,15 @@ public class AIController : Behaviour, IMeleeFighter
         state = AIState.Engage;
     }
 
+    /// <summary>A turn that could not be used goes back, and this fighter waits its longest pause before asking again.</summary>
+    private void GiveTurnBack()
+    {
+        ReleaseToken();
+        _turnUnused = 0;
+        _attackCooldown = maxAttackInterval / MathF.Max(0.1f, Difficulty.Aggression);
+        _cueTimer = -1;
+    }
+
     private CombatDifficulty Difficulty => _foeOfPlayer ? _system!.Difficulty : CombatDifficulty.Neutral;
 
     /// <summary>
@@ -325,6 +352,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (_character is not null) _character.isBlocking = false;
         _cueTimer = -1;
         if (_second) _melee.minWindUp = MathF.Max(_melee.minWindUp, Difficulty.JoinWindUp);
+        _turnUnused = 0;
         if (_melee.Attack(_attackStrong)) state = AIState.Attack;
         else ReleaseToken();
     }
@@ -367,9 +395,11 @@ public class AIController : Behaviour, IMeleeFighter
 
     private bool TargetAlive()
     {
-        if (target is null || target.IsDestroyed) { _targetCharacter = null; _targetMelee = null; return false; }
+        if (target is null || target.IsDestroyed) { ReleaseToken(); _targetCharacter = null; _targetMelee = null; return false; }
         if (_targetCharacter is null || _targetCharacter.GameObject != target)
         {
+            // A turn against the fighter it leaves is not kept: that one's other attackers would wait for it forever.
+            ReleaseToken();
             _targetCharacter = target.GetComponent<Character>();
             _targetMelee = target.GetComponent<MeleeManager>();
             _celebrated = false;

@@ -88,8 +88,8 @@ public sealed class CombatSystem : EngineSystem
 
     /// <summary>
     /// Every fighter that may stand within <paramref name="radius"/> of the point on the ground (the caller tests the
-    /// distance itself), in list order: with <see cref="NeighbourGrid"/> the few in the grid cells round it (a fighter
-    /// moved this frame by more than half a metre other than by the physics may be missed), otherwise all of them.
+    /// distance itself), in list order: with <see cref="NeighbourGrid"/> the few that stood within the radius and a metre more when the grid was built (a fighter
+    /// moved this frame by more than that metre other than by the physics may be missed), otherwise all of them.
     /// Valid until the next call.
     /// </summary>
     public ReadOnlySpan<Character> FightersNear(Vector3 point, float radius)

@@ -140,7 +140,18 @@ public class HitFeedback : Behaviour
     {
         _ai = GetComponent<AIController>();
         _ai?.onCallOut.AddListener(_onCallOut);
+        _pose = GetComponent<InterpolatedPose>();
     }
+
+    private InterpolatedPose? _pose;
+
+    /// <summary>
+    /// Where a blow's contact point is drawn: the point lies on this fighter's body, which is drawn between its last
+    /// two steps, so the sparks leave the body the picture shows rather than where the steps put it. Blows land in the
+    /// frame's callbacks, after its steps, so the drawing is known by then.
+    /// </summary>
+    private Vector3 DrawnContact(Vector3 point)
+        => _pose is { IsDestroyed: false } pose && !Time.InFixedStep ? pose.DrawnPoint(point) : point;
 
     private bool _wasGuarding, _wasDodging;
     private FighterMotor? _motor;
@@ -173,14 +184,14 @@ public class HitFeedback : Behaviour
             case HitOutcome.Blocked:
                 BlockedSound(hit);
                 clangs++;
-                sparks.Emit(hit.Damage.hitPoint, normal, Math.Max(2, sparksPerHit / 2), blocked: true);
+                sparks.Emit(DrawnContact(hit.Damage.hitPoint), normal, Math.Max(2, sparksPerHit / 2), blocked: true);
                 break;
             case HitOutcome.Clean:
             case HitOutcome.GuardBroken:
                 CleanSound(hit);
                 thuds++;
                 cracks++;
-                sparks.Emit(hit.Damage.hitPoint, normal, sparksPerHit, blocked: false);
+                sparks.Emit(DrawnContact(hit.Damage.hitPoint), normal, sparksPerHit, blocked: false);
                 Flash();
                 break;
         }

@@ -107,6 +107,8 @@ public class ThirdPersonCamera : Behaviour, IDrawnPose
     private int _placedVersion = -1;
     private Transform? _posedTarget;
     private InterpolatedPose? _targetPose;
+    private Character? _posedLock;
+    private InterpolatedPose? _lockPose;
     private StepSmoothing? _smoothing;
 
     public ThirdPersonCamera() => _onHit = OnHit;
@@ -290,6 +292,11 @@ public class ThirdPersonCamera : Behaviour, IDrawnPose
     bool IDrawnPose.TryGetDrawnPose(out Transform target, out Vector3 position, out Quaternion rotation)
     {
         target = Transform;
+        return DrawnView(out position, out rotation);
+    }
+
+    private bool DrawnView(out Vector3 position, out Quaternion rotation)
+    {
         position = default;
         rotation = default;
         if (Transform.Version != _placedVersion || _drawnPivotShift == Vector3.Zero && _drawnFocusShift == Vector3.Zero) return false;
@@ -298,6 +305,17 @@ public class ThirdPersonCamera : Behaviour, IDrawnPose
         if (dir.LengthSquared() < 1e-12f) return false;
         rotation = Euler.LookRotation(dir, Vector3.UnitY);
         return true;
+    }
+
+    /// <summary>
+    /// A point as the drawn camera sees it, carried into the simulated camera's space (so the camera can project it
+    /// as it stands): where it is against the drawn view is where it goes against this one.
+    /// </summary>
+    private Vector3 AsSeenWhenDrawn(Vector3 point)
+    {
+        if (!DrawnView(out var position, out var rotation)) return point;
+        var local = Vector3.Transform(point - position, Quaternion.Conjugate(rotation));
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
     /// <summary>Pulls in quickly and lets out slowly, eased, and never faster than the boom's speed limits.</summary>
@@ -500,8 +518,15 @@ public class ThirdPersonCamera : Behaviour, IDrawnPose
         if (_marker is null || _marker.IsDestroyed || lockOnTarget is null) return;
         var rect = _marker.GetComponent<RectTransform>();
         if (rect is null || _camera is null) return;
+        // Over the head as drawn, through the camera as drawn: both stand between their last two steps in the picture.
         var head = lockOnTarget.Transform.Position + new Vector3(0, lockOnTarget.bodyHeight + 0.35f, 0);
-        var p = _camera.WorldToScreenPoint(head, Screen.Width, Screen.Height);
+        if (!ReferenceEquals(lockOnTarget, _posedLock))
+        {
+            _posedLock = lockOnTarget;
+            _lockPose = lockOnTarget.GetComponent<InterpolatedPose>();
+        }
+        if (_lockPose is { IsDestroyed: false } pose) head = pose.DrawnPoint(head);
+        var p = _camera.WorldToScreenPoint(AsSeenWhenDrawn(head), Screen.Width, Screen.Height);
         bool visible = p.Z > 0 && float.IsFinite(p.X);
         if (_markerImage is not null) _markerImage.Color = _markerImage.Color with { A = visible ? 1f : 0f };
         if (!visible) return;

@@ -79,6 +79,18 @@ public sealed class InterpolatedPose : Behaviour, IDrawnPose
         ? Quaternion.Slerp(Quaternion.Identity, Quaternion.Inverse(_turn), Behind)
         : Quaternion.Identity;
 
+    /// <summary>
+    /// Where a point the object carries (on its body or its model, world space, as simulated) is drawn: moved and
+    /// turned with the drawing. What is placed by what the picture shows (sparks off a blow, a marker over the
+    /// head) goes there, not where the steps left the body.
+    /// </summary>
+    public Vector3 DrawnPoint(Vector3 point)
+    {
+        if (!Smoothing) return point;
+        var origin = Transform.Position;
+        return origin + DrawnOffset + Vector3.Transform(point - origin, DrawnTurn);
+    }
+
     bool IDrawnPose.TryGetDrawnPose(out Transform target, out Vector3 position, out Quaternion rotation)
     {
         target = visual is { IsDestroyed: false } v ? v : Transform;

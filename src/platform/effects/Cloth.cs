@@ -74,8 +74,11 @@ public sealed class Cloth : Component
     private int[] _constraintA = [], _constraintB = [];
     private float[] _constraintRest = [], _constraintStiffness = [];
     private Vector3[] _pinFrom = [], _pinTo = [];
-    private Vector3[] _capA = [], _capB = [];
-    private float[] _capR = [];
+    // The colliders in world space this frame: an end, its axis, the axis's inverse squared length, the radius
+    // with the clearance and its square; and the box round them all (clearance included).
+    private Vector3[] _capA = [], _capAB = [];
+    private float[] _capInvL2 = [], _capR = [], _capR2 = [];
+    private Vector3 _capMin, _capMax;
     private float _lastH;
     private Vector3 _lastAnchor;
     private Mesh? _mesh;
@@ -143,9 +146,7 @@ public sealed class Cloth : Component
         _constraintStiffness = stiff.ToArray();
         _constraintRest = new float[_constraintA.Length];
         for (int k = 0; k < _constraintA.Length; k++) _constraintRest[k] = Vector3.Distance(_restLocal[_constraintA[k]], _restLocal[_constraintB[k]]);
-        _capA = new Vector3[Math.Max(8, colliders.Capacity)];
-        _capB = new Vector3[_capA.Length];
-        _capR = new float[_capA.Length];
+        AllotColliders(Math.Max(8, colliders.Capacity));
         BuildMesh();
         _built = true;
         ResetToRest();
@@ -256,18 +257,39 @@ public sealed class Cloth : Component
         }
     }
 
+    private void AllotColliders(int n)
+    {
+        _capA = new Vector3[n];
+        _capAB = new Vector3[n];
+        _capInvL2 = new float[n];
+        _capR = new float[n];
+        _capR2 = new float[n];
+    }
+
+    /// <summary>Reads every collider off its bone into world space, with what each particle's test needs worked out once.</summary>
     private int GatherColliders()
     {
         int n = colliders.Count;
-        if (_capA.Length < n) { _capA = new Vector3[n]; _capB = new Vector3[n]; _capR = new float[n]; }
+        if (_capA.Length < n) AllotColliders(n);
+        _capMin = new Vector3(float.MaxValue);
+        _capMax = new Vector3(float.MinValue);
         for (int k = 0; k < n; k++)
         {
             var cap = colliders[k];
             var t = cap.bone ?? Transform;
             var m = t.LocalToWorld;
-            _capA[k] = Vector3.Transform(cap.start, m);
-            _capB[k] = Vector3.Transform(cap.end, m);
-            _capR[k] = cap.radius;
+            var a = Vector3.Transform(cap.start, m);
+            var b = Vector3.Transform(cap.end, m);
+            var ab = b - a;
+            float l2 = ab.LengthSquared();
+            float r = cap.radius + thickness;
+            _capA[k] = a;
+            _capAB[k] = ab;
+            _capInvL2[k] = l2 > 1e-9f ? 1f / l2 : 0f;
+            _capR[k] = r;
+            _capR2[k] = r * r;
+            _capMin = Vector3.Min(_capMin, Vector3.Min(a, b) - new Vector3(r));
+            _capMax = Vector3.Max(_capMax, Vector3.Max(a, b) + new Vector3(r));
         }
         return n;
     }
@@ -290,25 +312,25 @@ public sealed class Cloth : Component
         for (int i = columns; i < _pos.Length; i++)
         {
             var x = _pos[i];
+            // One box round all the colliders turns away what hangs clear of the body (a hem flying out behind).
+            if (x.X < _capMin.X || x.Y < _capMin.Y || x.Z < _capMin.Z || x.X > _capMax.X || x.Y > _capMax.Y || x.Z > _capMax.Z) continue;
             // Over the capsules again while one pushes (at most four rounds): pushing out of one capsule can push into
-            // its neighbour where two meet (the back and the hips, the hips and a thigh).
+            // its neighbour where two meet (the back and the hips, the hips and a thigh, an arm against the back).
             for (int round = 0; round < 4; round++)
             {
                 bool pushed = false;
                 for (int k = 0; k < caps; k++)
                 {
-                    float r = _capR[k] + thickness;
                     var a = _capA[k];
-                    var ab = _capB[k] - a;
-                    float l2 = ab.LengthSquared();
-                    float t = l2 > 1e-9f ? Math.Clamp(Vector3.Dot(x - a, ab) / l2, 0f, 1f) : 0f;
-                    var onAxis = a + ab * t;
-                    var d = x - onAxis;
+                    var ab = _capAB[k];
+                    var ax = x - a;
+                    float t = Math.Clamp(Vector3.Dot(ax, ab) * _capInvL2[k], 0f, 1f);
+                    var d = ax - ab * t;
                     float d2 = d.LengthSquared();
-                    if (d2 >= r * r) continue;
+                    if (d2 >= _capR2[k]) continue;
                     float len = MathF.Sqrt(d2);
                     // A particle right on the axis goes out backwards from the anchor's facing.
-                    x = onAxis + (len > 1e-6f ? d / len : outOfBody) * r;
+                    x = a + ab * t + (len > 1e-6f ? d / len : outOfBody) * _capR[k];
                     pushed = true;
                 }
                 if (!pushed) break;
@@ -316,6 +338,9 @@ public sealed class Cloth : Component
             _pos[i] = x;
         }
     }
+
+    /// <summary>Puts particle <paramref name="i"/> at a world point, still (for tests and checks: a particle where a body part will be).</summary>
+    public void PlaceParticle(int i, Vector3 world) => _pos[i] = _prev[i] = world;
 
     /// <summary>Whether any particle lies inside a collider (with <paramref name="slack"/> metres to spare); for tests and checks.</summary>
     public bool AnyInsideColliders(float slack = 1e-4f)
@@ -328,9 +353,8 @@ public sealed class Cloth : Component
             {
                 float r = colliders[k].radius - slack;
                 var a = _capA[k];
-                var ab = _capB[k] - a;
-                float l2 = ab.LengthSquared();
-                float t = l2 > 1e-9f ? Math.Clamp(Vector3.Dot(_pos[i] - a, ab) / l2, 0f, 1f) : 0f;
+                var ab = _capAB[k];
+                float t = Math.Clamp(Vector3.Dot(_pos[i] - a, ab) * _capInvL2[k], 0f, 1f);
                 if (Vector3.DistanceSquared(_pos[i], a + ab * t) < r * r) return true;
             }
         }

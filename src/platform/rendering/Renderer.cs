@@ -53,6 +53,9 @@ public abstract class Renderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>The figure whose level of detail this renderer follows (null: always drawn as it is).</summary>
+    public DetailGroup? Detail { get; set; }
+
     /// <summary>
     /// Never moves, never changes: merged level geometry (<see cref="StaticBatch"/>). The desktop may keep what it
     /// drew of it (its shadows) from one frame to the next.
@@ -77,6 +80,9 @@ public sealed class MeshRenderer : Renderer
 {
     public PrimitiveType Primitive { get; set; } = PrimitiveType.Box;
     public Mesh? Mesh { get; set; }
+
+    /// <summary>Drawn instead while its <see cref="Renderer.Detail"/> is coarse, and into shadows (null: the same mesh); same extent.</summary>
+    public Mesh? CoarseMesh { get; set; }
 
     /// <summary>Local-space box of the shape: the mesh's bounds, or the primitive's standard size.</summary>
     public override void GetLocalBounds(out Vector3 min, out Vector3 max)

@@ -60,6 +60,44 @@ public sealed class ReplayLaunchTests : IDisposable
         Assert.Contains("has been altered", output);
     }
 
+    /// <summary>
+    /// The human-model player's fight on the castle gate (the champion and three guards about the hero) is the same in
+    /// every process: recorded three times its state checks agree second for second, and the first recording replays
+    /// in two more processes. Each process draws its own seed for the runtime's hash codes, which once ordered the
+    /// physics contacts: then about one pair of processes in three parted within the fight.
+    /// </summary>
+    [Fact]
+    public void A_bot_fight_runs_the_same_in_every_process_and_replays_in_another()
+    {
+        const string fight = "--headless --frames 30000 --seed 6 --bot novice --mode campaign --level 1 --no-audio";
+        var recorded = Enumerable.Range(0, 3).AsParallel().Select(i => (i, run: Headless($"{fight} --data-dir {_dir}/r{i}"))).ToList();
+        var logs = new List<ReplayLog>();
+        foreach (var (i, run) in recorded.OrderBy(r => r.i))
+        {
+            Assert.True(run.Code == 0, run.Output);
+            logs.Add(ReplayLog.Load(Assert.Single(Recordings($"{_dir}/r{i}"))));
+        }
+        Assert.Matches("won|lost", logs[0].Outcome);
+        Assert.True(logs[0].Checks.Count >= 30, $"only {logs[0].Checks.Count} seconds of fight");
+        for (int i = 1; i < logs.Count; i++)
+        {
+            Assert.Equal(logs[0].FrameCount, logs[i].FrameCount);
+            for (int c = 0; c < logs[0].Checks.Count; c++)
+            {
+                var diff = StateCheck.Differences(logs[0].Checks[c], logs[i].Checks[c]);
+                Assert.True(diff.Length == 0, $"recording {i} differs from the first at its check {c} (frame {logs[0].Checks[c].Frame}): {diff}");
+            }
+        }
+
+        string file = Assert.Single(Recordings($"{_dir}/r0"));
+        var replays = Enumerable.Range(0, 2).AsParallel().Select(i => Headless($"--headless --replay {file} --data-dir {_dir}/p{i} --no-audio")).ToList();
+        foreach (var (code, output) in replays)
+        {
+            Assert.True(code == 0, output);
+            Assert.Contains("every state check the same", output);
+        }
+    }
+
     [NeedsDisplayFact]
     public void A_scripted_run_in_the_window_plays_the_same_frames_whatever_its_frame_budget()
     {

@@ -67,12 +67,12 @@ public class LevelMusicTests(ITestOutputHelper output)
     {
         var calm = SoundBank.GamePlayMusic;
         Assert.True(calm.Length >= 180f, $"{calm.Length} s");
-        var (db, first, second) = ClosestRepeat(calm.Samples);
+        var (db, first, second) = ClosestRepeat(calm.CopySamples());
         output.WriteLine($"closest windows: {db:0.00} dB apart, at {first:0.0} s and {second:0.0} s");
 
         // The check itself: a 28.8 s loop played on for three minutes repeats, and is found.
         var looped = new float[(int)(180.5f * Synth.SampleRate)];
-        var menu = SoundBank.MainMenuMusic.Samples;
+        var menu = SoundBank.MainMenuMusic.CopySamples();
         for (int i = 0; i < looped.Length; i++) looped[i] = menu[i % menu.Length];
         var (loopDb, _, _) = ClosestRepeat(looped);
         output.WriteLine($"a looped menu track: {loopDb:0.00} dB apart");
@@ -83,8 +83,8 @@ public class LevelMusicTests(ITestOutputHelper output)
     [Fact]
     public void The_fight_stem_runs_with_the_level_music_and_together_they_do_not_clip()
     {
-        var calm = SoundBank.GamePlayMusic.Samples;
-        var fight = SoundBank.GamePlayFightMusic.Samples;
+        var calm = SoundBank.GamePlayMusic.CopySamples();
+        var fight = SoundBank.GamePlayFightMusic.CopySamples();
         Assert.Equal(calm.Length, fight.Length);
         float peak = 0;
         for (int i = 0; i < calm.Length; i++) peak = MathF.Max(peak, MathF.Abs(calm[i] + fight[i]));

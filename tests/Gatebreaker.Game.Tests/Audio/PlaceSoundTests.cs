@@ -73,7 +73,7 @@ public class PlaceSoundTests
     [MemberData(nameof(Beds))]
     public void Place_loops_are_seamless_centred_and_never_clip(string name)
     {
-        var s = Clip(name).Samples;
+        var s = Clip(name).CopySamples();
         Assert.True(AudioLevels.PeakDb(s) <= AudioLevels.ToDb(0.9) + 0.01f);
         Assert.True(Math.Abs(AudioLevels.Mean(s)) < 1e-4, $"mean {AudioLevels.Mean(s)}");
         // The seam is no bigger a step than the loop takes anywhere else.

@@ -11,19 +11,21 @@ public class SoundBankTests
     private static float Rms(AudioClip c)
     {
         double sum = 0;
-        foreach (var s in c.Samples) sum += s * s;
-        return (float)Math.Sqrt(sum / c.Samples.Length);
+        var samples = c.CopySamples();
+        foreach (var s in samples) sum += s * s;
+        return (float)Math.Sqrt(sum / samples.Length);
     }
 
     // Share of 50 ms windows whose loudness jumps well above the one before: how busy the rhythm is.
     private static float Onsets(AudioClip c)
     {
-        int w = c.SampleRate / 20, n = c.Samples.Length / w, onsets = 0;
+        var samples = c.CopySamples();
+        int w = c.SampleRate / 20, n = samples.Length / w, onsets = 0;
         double prev = 0;
         for (int i = 0; i < n; i++)
         {
             double e = 0;
-            for (int k = 0; k < w; k++) { float s = c.Samples[i * w + k]; e += s * s; }
+            for (int k = 0; k < w; k++) { float s = samples[i * w + k]; e += s * s; }
             if (e > prev * 2 && e > 1e-4 * w) onsets++;
             prev = e;
         }
@@ -49,15 +51,29 @@ public class SoundBankTests
         var clip = Music(name);
         var (min, max) = LengthOf(name);
         Assert.InRange(clip.Length, min, max);
-        Assert.All(clip.Samples, s => Assert.InRange(s, -0.95f, 0.95f));
+        var samples = clip.CopySamples();
+        Assert.All(samples, s => Assert.InRange(s, -0.95f, 0.95f));
         int w = clip.SampleRate, quietSeconds = 0;
-        for (int i = 0; i + w <= clip.Samples.Length; i += w)
+        for (int i = 0; i + w <= samples.Length; i += w)
         {
             float peak = 0;
-            for (int k = 0; k < w; k++) peak = MathF.Max(peak, MathF.Abs(clip.Samples[i + k]));
+            for (int k = 0; k < w; k++) peak = MathF.Max(peak, MathF.Abs(samples[i + k]));
             if (peak < 0.01f) quietSeconds++;
         }
         Assert.Equal(0, quietSeconds);
+    }
+
+    [Fact]
+    public void The_music_is_kept_in_16_bits_half_what_floats_take()
+    {
+        long bytes = 0, samples = 0;
+        foreach (var clip in new[] { SoundBank.MainMenuMusic, SoundBank.GamePlayMusic, SoundBank.GamePlayFightMusic, SoundBank.CutSceneMusic })
+        {
+            Assert.True(clip.IsCompact, $"{clip.Name} is kept as floats");
+            bytes += clip.StoredBytes;
+            samples += clip.SampleCount;
+        }
+        Assert.Equal(2 * samples, bytes);
     }
 
     [Fact]
@@ -66,7 +82,7 @@ public class SoundBankTests
         float menu = Onsets(SoundBank.MainMenuMusic), level = Onsets(SoundBank.GamePlayMusic), cut = Onsets(SoundBank.CutSceneMusic);
         Assert.True(level > menu && menu > cut, $"onsets level {level}, menu {menu}, cut-scene {cut}");
         // The level's music is loudest in a fight, with its fight stem up: below that it leaves room for the fight to rise into.
-        var fight = new AudioClip("level in a fight", SoundBank.GamePlayMusic.Samples.Zip(SoundBank.GamePlayFightMusic.Samples, (a, b) => a + b).ToArray());
+        var fight = new AudioClip("level in a fight", SoundBank.GamePlayMusic.CopySamples().Zip(SoundBank.GamePlayFightMusic.CopySamples(), (a, b) => a + b).ToArray());
         Assert.True(Rms(SoundBank.CutSceneMusic) < Rms(fight), $"rms cut-scene {Rms(SoundBank.CutSceneMusic)}, level in a fight {Rms(fight)}, menu {Rms(SoundBank.MainMenuMusic)}");
     }
 

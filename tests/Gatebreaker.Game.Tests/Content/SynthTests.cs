@@ -35,9 +35,10 @@ public class SynthTests
         var clip = make();
         Assert.Equal(Synth.SampleRate, clip.SampleRate);
         Assert.InRange(clip.Length, seconds - 0.001f, seconds + 0.001f);
-        float peak = clip.Samples.Max(MathF.Abs);
+        var samples = clip.CopySamples();
+        float peak = samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.05f, 1f);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
+        Assert.All(samples, s => Assert.True(float.IsFinite(s)));
     }
 
     [Theory]
@@ -56,7 +57,7 @@ public class SynthTests
     [Fact]
     public void A_loop_joins_its_end_to_its_start_without_a_jump()
     {
-        var s = Synth.Loop("groove", Groove).Samples;
+        var s = Synth.Loop("groove", Groove).CopySamples();
         float biggestStep = 0;
         for (int i = 1; i < s.Length; i++) biggestStep = MathF.Max(biggestStep, MathF.Abs(s[i] - s[i - 1]));
         Assert.True(MathF.Abs(s[0] - s[^1]) <= biggestStep + 1e-6f);
@@ -104,8 +105,9 @@ public class SynthTests
     {
         // One kick pattern of four steps under an eight-step melody: both halves start with a kick.
         var clip = Synth.Loop("l", new MusicPattern { Bpm = 120, Melody = ". . . . . . . .", Drums = "k . . ." });
-        int half = clip.Samples.Length / 2;
-        Assert.True(clip.Samples.Skip(half).Take(2000).Max(MathF.Abs) > 0.1f);
+        var samples = clip.CopySamples();
+        int half = samples.Length / 2;
+        Assert.True(samples.Skip(half).Take(2000).Max(MathF.Abs) > 0.1f);
         Assert.Equal(1f, clip.Length, 3);
     }
 

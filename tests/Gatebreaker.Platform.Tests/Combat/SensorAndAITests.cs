@@ -105,6 +105,49 @@ public class SensorAndAITests
         Assert.True(hc.AttackerCount <= 1);
     }
 
+    /// <summary>
+    /// The first AI takes the turn against the hero from where it cannot strike (it stands out of reach and cannot
+    /// move); then it is left as the case says. Another AI must still get its turn: a turn held for ever stalls the fight.
+    /// </summary>
+    [Theory]
+    [InlineData("stuck out of reach")]
+    [InlineData("turned on another foe")]
+    [InlineData("dead")]
+    [InlineData("switched off")]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    public void A_turn_its_attacker_cannot_use_passes_to_another(string holder)
+    {
+        var f = new CombatFixture(seed: 5);
+        var hero = f.PlayerFighter("Hero", Vector3.Zero);
+        var hc = hero.GetComponent<Character>()!;
+        hc.maxHealth = hc.currentHealth = 100000;
+        var stuck = f.AIFighter("Stuck", new Vector3(0, 0, 2.2f), 180);
+        var stuckMotor = stuck.GetComponent<FighterMotor>()!;
+        stuckMotor.runSpeed = stuckMotor.walkSpeed = 0;
+        var stuckAI = stuck.GetComponent<AIController>()!;
+        f.RunSeconds(1.5);
+        Assert.True(hc.HoldsAttackToken(stuckAI), "the stuck AI should hold the turn before the case starts");
+
+        var free = f.AIFighter("Free", new Vector3(0, 0, -3f));
+        var freeMelee = free.GetComponent<MeleeManager>()!;
+        bool freeSwung = false;
+        freeMelee.onAttackStarted.AddListener(_ => freeSwung = true);
+        switch (holder)
+        {
+            case "turned on another foe": stuckAI.target = f.Fighter("Decoy", new Vector3(30, 0, 0)); break;
+            case "dead": stuck.GetComponent<Character>()!.TakeDamage(new DamageRecord(1e6f)); break;
+            case "switched off": stuckAI.Enabled = false; break;
+            case "deactivated": stuck.SetActive(false); break;
+            case "destroyed": f.Engine.Destroy(stuck); break;
+        }
+
+        f.Host.RunUntil(() => freeSwung, 10 * 60);
+
+        Assert.True(freeSwung, $"no other AI got a turn in 10 s with the turn's holder {holder}");
+        Assert.False(hc.HoldsAttackToken(stuckAI) && holder != "stuck out of reach", "the old holder still has the turn");
+    }
+
     [Fact]
     public void An_AI_stops_and_celebrates_when_its_target_dies()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gatebreaker.Platform.Combat;
 using Gatebreaker.Platform.Physics;
 using Gatebreaker.Platform.Rendering;
+using Gatebreaker.Platform.UI;
 
 namespace Gatebreaker.Platform.Tests.Combat;
 
@@ -160,6 +161,122 @@ public class SmoothMotionTests
             Assert.Equal(simLocal, (s.Model.LocalPosition, s.Model.LocalRotation));
             Assert.Equal(simCamera, (s.Camera.Transform.Position, s.Camera.Transform.Rotation));
         }
+    }
+
+    /// <summary>A walker with its model, drawn between steps (a rigid body, so the steps move it).</summary>
+    private static (GameObject Body, Transform Model) SmoothWalker(CombatFixture f, string name, Vector3 at, string tag, int layer, Vector3 velocity)
+    {
+        Transform model = null!;
+        var walker = f.Fighter(name, at, tag: tag, layer: layer, more: o =>
+        {
+            var body = o.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.FreezeRotation = true;
+            model = f.Engine.CreateObject("Model", o.Transform).Transform;
+            o.AddComponent<InterpolatedPose>().visual = model;
+        });
+        f.Build(() =>
+        {
+            var w = walker.AddComponent<Walk>();
+            w.motor = walker.GetComponent<FighterMotor>()!;
+            w.velocity = velocity;
+            return w;
+        });
+        return (walker, model);
+    }
+
+    // Columns: frames per second (at 144 most frames run no step and fall anywhere between two).
+    [Theory]
+    [InlineData(144)]
+    [InlineData(60)]
+    public void Between_steps_the_lock_on_marker_sits_over_the_foe_as_the_picture_shows_it(int fps)
+    {
+        float dt = 1f / fps;
+        var f = new CombatFixture();
+        var (hero, _) = SmoothWalker(f, "Hero", Vector3.Zero, "Player", CombatFixture.PlayerLayer, new Vector3(3f, 0, 0));
+        var (foe, foeModel) = SmoothWalker(f, "Raider", new Vector3(1, 0, 6), "Enemy", CombatFixture.EnemyLayer, new Vector3(3f, 0, 2f));
+        var cam = f.Build(() =>
+        {
+            var canvas = UiBuilder.CreateCanvas(f.Engine, "Canvas");
+            var obj = f.Engine.CreateObject("Main Camera");
+            obj.Tag = Camera.MainCameraTag;
+            obj.AddComponent<Camera>();
+            var c = obj.AddComponent<ThirdPersonCamera>();
+            c.target = hero.Transform;
+            c.frameSpeed = 0;
+            c.markerParent = canvas.Transform;
+            c.lockOnSprite = new Template("lockOnSprite", root =>
+            {
+                root.AddComponent<RectTransform>().SizeDelta = new Vector2(64, 64);
+                root.AddComponent<Image>();
+            });
+            return c;
+        });
+        var foeCharacter = foe.GetComponent<Character>()!;
+        f.Host.StepSeconds(0.5, dt);
+        cam.LockOn(foeCharacter);
+        f.Host.StepSeconds(0.5, dt);
+        var smoothing = f.Engine.GetSystem<StepSmoothing>();
+        var marker = cam.LockOnMarker!.GetComponent<RectTransform>()!;
+        var camera = cam.GetComponent<Camera>()!;
+        int between = 0;
+        float worstBefore = 0;
+        for (int i = 0; i < fps / 2; i++)
+        {
+            f.Host.Step(1, dt);
+            float behind = 1f - f.Engine.Time.StepFraction;
+            var placed = marker.GetScreenRect().Center;
+            var simulatedHead = foe.Transform.Position + new Vector3(0, foeCharacter.bodyHeight + 0.35f, 0);
+            var simulated = camera.WorldToScreenPoint(simulatedHead, f.Engine.Screen.Width, f.Engine.Screen.Height);
+            smoothing.ShowDrawnPoses();
+            // The head rides the model: drawn where the model is drawn, seen through the camera where it is drawn.
+            var drawnHead = simulatedHead + (foeModel.Position - foe.Transform.Position);
+            var drawn = camera.WorldToScreenPoint(drawnHead, f.Engine.Screen.Width, f.Engine.Screen.Height);
+            smoothing.ShowSimulatedPoses();
+            Assert.True(Vector2.Distance(placed, new Vector2(drawn.X, drawn.Y)) < 0.05f,
+                $"frame {i} ({behind:0.00} of a step behind): the marker at {placed}, the foe's head drawn at ({drawn.X:0.0}, {drawn.Y:0.0})");
+            if (behind > 0.3f) between++;
+            worstBefore = MathF.Max(worstBefore, Vector2.Distance(new Vector2(simulated.X, simulated.Y), new Vector2(drawn.X, drawn.Y)));
+        }
+        Assert.True(between > fps / 10, $"only {between} frames fell well between two steps");
+        // What the marker would show placed from the simulated poses: off the head by pixels.
+        Assert.True(worstBefore > 2f, $"the simulated and drawn head are only {worstBefore:0.00} px apart: the test shows nothing");
+    }
+
+    [Fact]
+    public void The_sparks_of_a_blow_landing_between_steps_leave_the_body_where_it_is_drawn()
+    {
+        const float dt = 1f / 144f;
+        var f = new CombatFixture();
+        var hero = f.PlayerFighter("Hero", Vector3.Zero);
+        var (foe, foeModel) = SmoothWalker(f, "Raider", new Vector3(-0.8f, 0, 1.3f), "Enemy", CombatFixture.EnemyLayer, new Vector3(0.6f, 0, 0));
+        f.Build(() => foe.AddComponent<HitFeedback>());
+        var hits = new List<Vector3>();
+        foe.GetComponent<Character>()!.onHitSettled.AddListener(h => hits.Add(h.Damage.hitPoint));
+        var sparks = f.Engine.Find("Sparks")!.Transform;
+        var smoothing = f.Engine.GetSystem<StepSmoothing>();
+        int checkedHits = 0;
+        float worstBefore = 0;
+        for (int i = 0; i < 3 * 144 && checkedHits < 3; i++)
+        {
+            if (i % 48 == 0) f.Input.Tap(MouseButton.Left);
+            int before = hits.Count;
+            f.Host.Step(1, dt);
+            if (hits.Count == before) continue;
+            smoothing.ShowDrawnPoses();
+            var drawnShift = foeModel.Position - foe.Transform.Position;
+            smoothing.ShowSimulatedPoses();
+            // The contact point lies on the struck body: drawn, it moves with the body's drawing.
+            var drawnContact = hits[^1] + drawnShift;
+            int born = 0;
+            for (int k = 0; k < sparks.ChildCount; k++)
+                if (sparks.GetChild(k) is var spark && spark.GameObject.GetComponent<MeshRenderer>() is { Enabled: true } && Vector3.Distance(spark.Position, drawnContact) < 1e-4f) born++;
+            Assert.True(born >= 2, $"frame {i}: no sparks at the drawn contact {drawnContact} ({1f - f.Engine.Time.StepFraction:0.00} of a step behind; simulated {hits[^1]})");
+            worstBefore = MathF.Max(worstBefore, drawnShift.Length());
+            checkedHits++;
+        }
+        Assert.True(checkedHits >= 2, $"{checkedHits} blows landed");
+        Assert.True(worstBefore > 0.004f, $"the body was drawn only {worstBefore:0.0000} m from where it is: the test shows nothing");
     }
 
     [Fact]

@@ -48,11 +48,14 @@ public static class Foley
         });
     }
 
-    /// <summary>A seamless loop: <paramref name="fill"/> writes <paramref name="seconds"/> plus two more, whose last two are cross-faded over the start.</summary>
+    /// <summary>
+    /// A seamless loop: <paramref name="fill"/> writes <paramref name="seconds"/> plus two more, whose last two are
+    /// cross-faded over the start. Kept in 16 bits, like the music: a place's bed plays for as long as the level.
+    /// </summary>
     public static AudioClip Loop(string name, float seconds, float loudnessDb, int seed, Action<float[], Rng> fill)
     {
         int count = (int)MathF.Ceiling(seconds * Rate), tail = 2 * Rate;
-        return new AudioClip(name, count, Rate, () =>
+        return new AudioClip(name, count, Rate, compact: true, make: () =>
         {
             var buf = new float[count + tail];
             fill(buf, new Rng(seed));

@@ -48,11 +48,11 @@ public static class SoundBank
 
     private static void MakeTheRest()
     {
-        _ = CutSceneMusic.Samples;
-        foreach (var (_, clip) in CombatSounds.AllTakes()) _ = clip.Samples;
-        foreach (var clip in PlaceSounds.All) _ = clip.Samples;
-        _ = GamePlayMusic.Samples;
-        _ = GamePlayFightMusic.Samples;
+        CutSceneMusic.Make();
+        foreach (var (_, clip) in CombatSounds.AllTakes()) clip.Make();
+        foreach (var clip in PlaceSounds.All) clip.Make();
+        GamePlayMusic.Make();
+        GamePlayFightMusic.Make();
     }
 
     public static AudioClip MainMenuMusic => _menu.Value;

@@ -141,7 +141,8 @@ public static class Synth
 
     /// <summary>
     /// A music loop from a step pattern (see <see cref="MusicPattern"/>); it repeats seamlessly. The pattern is
-    /// read (and refused) at once; the samples are rendered on first use or by <see cref="AudioClip.StartMaking"/>.
+    /// read (and refused) at once; the samples are rendered on first use or by <see cref="AudioClip.StartMaking"/>,
+    /// and kept as 16-bit samples (<see cref="AudioClip.IsCompact"/>).
     /// </summary>
     public static AudioClip Loop(string name, MusicPattern pattern)
     {
@@ -153,7 +154,8 @@ public static class Synth
         if (steps == 0) throw new ArgumentException($"Loop '{name}' has no steps.", nameof(pattern));
         float step = 60f / pattern.Bpm / pattern.StepsPerBeat;
         int length = Samples(steps * step);
-        return new AudioClip(name, length, SampleRate, () => RenderLoop(name, pattern, melody, bass, drums, steps, step, length).Samples);
+        // Music runs minutes long: it is kept in 16 bits, half the memory of floats, and sounds the same.
+        return new AudioClip(name, length, SampleRate, () => RenderLoop(name, pattern, melody, bass, drums, steps, step, length).Samples, compact: true);
     }
 
     private static AudioClip RenderLoop(string name, MusicPattern pattern, List<string?> melody, List<string?> bass, List<string> drums, int steps, float step, int length)

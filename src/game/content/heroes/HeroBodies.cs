@@ -11,10 +11,16 @@ namespace Gatebreaker.Game.Content.Heroes;
 /// it bends without a gap), and rigid pieces on their bones: the head with its face, the fists, the boots' feet,
 /// hair and beard. Sizes are for the standard 1.8 m build (the model's scale grows them); bulk widens the body.
 /// Colours are per vertex, so a hero's body draws with one white material.
+/// <para>Each piece also comes coarse, for a hero seen from afar: fewer rings (those where the colour changes are
+/// kept, so the bands stay where they are) and segments, the head without its face (eyes, brows, lips, ears; the nose as a few vertices),
+/// the fist one rounded block. The coarse pieces keep the silhouette's extent to within a centimetre or two.</para>
 /// </summary>
 internal static class HeroBodies
 {
     public const int TorsoSegments = 16, LimbSegments = 12;
+
+    /// <summary>Segments round the coarse body's tubes and feet: a multiple of four, so the extremes to each side stay.</summary>
+    public const int CoarseSegments = 8;
 
     private static readonly Vector3 LeatherColour = new(0.30f, 0.20f, 0.12f);
     private static readonly Vector3 LipColour = new(0.55f, 0.25f, 0.24f);
@@ -55,22 +61,40 @@ internal static class HeroBodies
     /// The skinned body in the model's space at rest, with the bones of each vertex (indices are <see cref="HumanBone"/>
     /// values). <paramref name="joint"/> gives each bone's rest position in that space.
     /// </summary>
-    public static Mesh Body(HeroDesign d, Func<HumanBone, Vector3> joint, out BoneWeight[] weights)
+    public static Mesh Body(HeroDesign d, Func<HumanBone, Vector3> joint, out BoneWeight[] weights, bool coarse = false)
     {
         var k = new MeshKit();
         var dress = Dress.Of(d);
         float w = d.Bulk, depth = 0.5f + 0.5f * d.Bulk;
-        Torso(k, d, dress, joint, w, depth);
+        Torso(k, d, dress, joint, w, depth, coarse);
         for (int side = 0; side < 2; side++)
         {
             bool left = side == 0;
-            Arm(k, dress, joint, w, left);
-            Leg(k, dress, joint, w, left);
+            Arm(k, dress, joint, w, left, coarse);
+            Leg(k, dress, joint, w, left, coarse);
         }
-        return k.Build(d.Name + " body", out weights);
+        return k.Build(d.Name + (coarse ? " coarse body" : " body"), out weights);
     }
 
-    private static void Torso(MeshKit k, HeroDesign d, Dress dress, Func<HumanBone, Vector3> joint, float w, float depth)
+    /// <summary>
+    /// The rings a coarse loft keeps: both ends, the two rings of every change of colour (so a band's edge stays
+    /// sharp and in place), and every other one between.
+    /// </summary>
+    public static Ring[] Thin(Ring[] rings)
+    {
+        var kept = new List<Ring>(rings.Length);
+        int sinceKept = 0;
+        for (int i = 0; i < rings.Length; i++)
+        {
+            bool end = i == 0 || i == rings.Length - 1;
+            bool edge = (i > 0 && rings[i - 1].Colour != rings[i].Colour) || (i + 1 < rings.Length && rings[i + 1].Colour != rings[i].Colour);
+            if (end || edge || sinceKept >= 1) { kept.Add(rings[i]); sinceKept = 0; }
+            else sinceKept++;
+        }
+        return kept.ToArray();
+    }
+
+    private static void Torso(MeshKit k, HeroDesign d, Dress dress, Func<HumanBone, Vector3> joint, float w, float depth, bool coarse)
     {
         float spine = joint(HumanBone.Spine).Y, chest = joint(HumanBone.Chest).Y, neck = joint(HumanBone.Neck).Y, head = joint(HumanBone.Head).Y;
         float shoulderX = MathF.Abs(joint(HumanBone.LeftShoulder).X);
@@ -120,7 +144,7 @@ internal static class HeroBodies
             bool neckRing = y > 1.505f;
             rings[i] = new Ring(new Vector3(0, y, f), neckRing ? x : x * w, neckRing ? z : z * depth, c);
         }
-        k.Loft(rings, Vector3.UnitX, Vector3.UnitZ, TorsoSegments, exponent: 2.3f);
+        k.Loft(coarse ? Thin(rings) : rings, Vector3.UnitX, Vector3.UnitZ, coarse ? CoarseSegments : TorsoSegments, exponent: 2.3f);
     }
 
     /// <summary>Where the torso's front surface stands at a height (for pieces laid on the chest), before the model's scale.</summary>
@@ -129,7 +153,7 @@ internal static class HeroBodies
     /// <summary>Where the torso's back surface stands at chest height.</summary>
     public static float ChestBack(HeroDesign d) => -(0.120f * (0.5f + 0.5f * d.Bulk)) + 0.018f;
 
-    private static void Arm(MeshKit k, Dress dress, Func<HumanBone, Vector3> joint, float w, bool left)
+    private static void Arm(MeshKit k, Dress dress, Func<HumanBone, Vector3> joint, float w, bool left, bool coarse)
     {
         var shoulder = left ? HumanBone.LeftShoulder : HumanBone.RightShoulder;
         var upper = left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm;
@@ -175,10 +199,10 @@ internal static class HeroBodies
             var (y, r, c) = profile[i];
             rings[i] = new Ring(top + new Vector3(0, y, 0), r * w, r * w * 0.95f, c);
         }
-        k.Loft(rings, Vector3.UnitX, Vector3.UnitZ, LimbSegments);
+        k.Loft(coarse ? Thin(rings) : rings, Vector3.UnitX, Vector3.UnitZ, coarse ? CoarseSegments : LimbSegments);
     }
 
-    private static void Leg(MeshKit k, Dress dress, Func<HumanBone, Vector3> joint, float w, bool left)
+    private static void Leg(MeshKit k, Dress dress, Func<HumanBone, Vector3> joint, float w, bool left, bool coarse)
     {
         var upper = left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg;
         var lower = left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg;
@@ -221,11 +245,11 @@ internal static class HeroBodies
             var (y, r, f, c) = profile[i];
             rings[i] = new Ring(top + new Vector3(0, y, f), r * w, r * w, c);
         }
-        k.Loft(rings, Vector3.UnitX, Vector3.UnitZ, LimbSegments);
+        k.Loft(coarse ? Thin(rings) : rings, Vector3.UnitX, Vector3.UnitZ, coarse ? CoarseSegments : LimbSegments);
     }
 
     /// <summary>The boot's foot, in the foot bone's space: the ankle at the origin, the sole 0.08 below, the toe ahead.</summary>
-    public static Mesh Foot(HeroDesign d)
+    public static Mesh Foot(HeroDesign d, bool coarse = false)
     {
         var k = new MeshKit();
         var boot = Dress.Of(d).Boot;
@@ -249,16 +273,23 @@ internal static class HeroBodies
             var (z, x, h) = profile[i];
             rings[i] = new Ring(new Vector3(0, -0.08f + h, z), x * w, h, boot);
         }
-        k.Loft(rings, Vector3.UnitX, Vector3.UnitY, 10, exponent: 2.6f);
-        return k.Build(d.Name + " foot");
+        if (coarse) k.Loft(Thin(rings), Vector3.UnitX, Vector3.UnitY, CoarseSegments, exponent: 2.6f);
+        else k.Loft(rings, Vector3.UnitX, Vector3.UnitY, 10, exponent: 2.6f);
+        return k.Build(d.Name + (coarse ? " coarse foot" : " foot"));
     }
 
     /// <summary>The fist, in the hand bone's space (the wrist at the origin): knuckles, fingers curled round the grip, a thumb.</summary>
-    public static Mesh Fist(HeroDesign d, bool left)
+    public static Mesh Fist(HeroDesign d, bool left, bool coarse = false)
     {
         var k = new MeshKit();
         var c = Dress.Of(d).Hand;
         float s = left ? -1 : 1;
+        if (coarse)
+        {
+            // One block round the knuckles, the curled fingers and the thumb.
+            k.Ellipsoid(new Vector3(s * 0.002f, -0.0485f, 0.0075f), new Vector3(0.042f, 0.0535f, 0.0485f), c, 8, 5, exponent: 2.6f);
+            return k.Build(d.Name + (left ? " coarse left fist" : " coarse right fist"));
+        }
         k.Ellipsoid(new Vector3(0, -0.045f, 0.004f), new Vector3(0.036f, 0.05f, 0.045f), c, 10, 6);
         k.Ellipsoid(new Vector3(s * 0.012f, -0.072f, 0.01f), new Vector3(0.032f, 0.03f, 0.046f), c, 8, 4);
         k.Ellipsoid(new Vector3(-s * 0.026f, -0.05f, 0.03f), new Vector3(0.014f, 0.03f, 0.014f), c, 6, 4, Euler.ToQuaternion(new Vector3(30, 0, s * 20)));
@@ -281,13 +312,13 @@ internal static class HeroBodies
     /// The head in the head bone's space: the skull narrowing to the jaw and chin, ears, eyes (white, iris and a
     /// dark pupil), brows, nose and lips, all in one mesh.
     /// </summary>
-    public static Mesh Head(HeroDesign d)
+    public static Mesh Head(HeroDesign d, bool coarse = false)
     {
         var k = new MeshKit();
         var skin = d.Skin;
         var brow = d.HairColour == default ? d.Skin * 0.45f : d.HairColour * 0.8f;
         var iris = d.Eyes == default ? new Vector3(0.25f, 0.17f, 0.1f) : d.Eyes;
-        k.Ellipsoid(SkullCentre, SkullRadii, skin, 18, 12, shape: u =>
+        k.Ellipsoid(SkullCentre, SkullRadii, skin, coarse ? 8 : 18, coarse ? 6 : 12, shape: u =>
         {
             // Narrower at the jaw, the chin forward, the cheeks a little flat, the back of the head full.
             float jaw = MathF.Max(0, -u.Y);
@@ -297,6 +328,13 @@ internal static class HeroBodies
             if (u.Y < -0.6f && u.Z > 0) u.Y -= 0.05f * u.Z;
             return u;
         });
+        if (coarse)
+        {
+            // The nose alone stays: it stands out of the profile.
+            k.Ellipsoid(new Vector3(0, 0.084f, FaceZ(0, 0.084f) + 0.004f), new Vector3(0.013f, 0.027f, 0.017f), skin * 0.97f, 4, 3,
+                Euler.ToQuaternion(new Vector3(-12, 0, 0)));
+            return k.Build(d.Name + " coarse head");
+        }
         for (int i = 0; i < 2; i++)
         {
             float s = i == 0 ? -1 : 1;
@@ -317,7 +355,7 @@ internal static class HeroBodies
     }
 
     /// <summary>The hero's hair (null when none shows), in the head bone's space.</summary>
-    public static Mesh? Hair(HeroDesign d)
+    public static Mesh? Hair(HeroDesign d, bool coarse = false)
     {
         if (d.Hair == HairKind.None) return null;
         var k = new MeshKit();
@@ -327,7 +365,7 @@ internal static class HeroBodies
             case HairKind.Short:
             case HairKind.Braids:
                 // A close cap over the crown and back; in front of the ears it tucks under the skin at the hairline.
-                k.Ellipsoid(SkullCentre + new Vector3(0, 0.01f, -0.006f), SkullRadii + new Vector3(0.008f, 0.006f, 0.008f), c, 16, 10, shape: u =>
+                k.Ellipsoid(SkullCentre + new Vector3(0, 0.01f, -0.006f), SkullRadii + new Vector3(0.008f, 0.006f, 0.008f), c, coarse ? 8 : 16, coarse ? 6 : 10, shape: u =>
                 {
                     float front = Smooth(-0.1f, 0.4f, u.Z) * (1 - Smooth(0.35f, 0.6f, u.Y));
                     float below = 1 - Smooth(-0.55f, -0.2f, u.Y);
@@ -339,43 +377,43 @@ internal static class HeroBodies
                     {
                         float s = i == 0 ? -1 : 1;
                         for (int j = 0; j < 4; j++)
-                            k.Ellipsoid(new Vector3(s * 0.06f, 0.03f - j * 0.055f, -0.085f - j * 0.012f), new Vector3(0.022f, 0.034f, 0.022f), c * (j % 2 == 0 ? 1f : 0.85f), 8, 4);
+                            k.Ellipsoid(new Vector3(s * 0.06f, 0.03f - j * 0.055f, -0.085f - j * 0.012f), new Vector3(0.022f, 0.034f, 0.022f), c * (j % 2 == 0 ? 1f : 0.85f), coarse ? 4 : 8, coarse ? 3 : 4);
                     }
                 break;
             case HairKind.Wild:
-                k.Ellipsoid(SkullCentre + new Vector3(0, 0.05f, -0.02f), new Vector3(0.125f, 0.105f, 0.125f), c, 18, 12, shape: u =>
+                k.Ellipsoid(SkullCentre + new Vector3(0, 0.05f, -0.02f), new Vector3(0.125f, 0.105f, 0.125f), c, coarse ? 8 : 18, coarse ? 6 : 12, shape: u =>
                 {
                     // Shaggy: the surface rises and falls round the head, and the front tucks back above the brow.
                     float tuft = 1 + 0.08f * MathF.Sin(7 * MathF.Atan2(u.X, u.Z)) * Smooth(-0.2f, 0.4f, u.Y);
                     float front = Smooth(0.2f, 0.7f, u.Z) * (1 - Smooth(0.3f, 0.7f, u.Y));
                     return u * tuft * (1 - 0.3f * front);
                 });
-                k.Ellipsoid(new Vector3(0, 0.05f, -0.1f), new Vector3(0.1f, 0.13f, 0.05f), c * 0.9f, 12, 8, Euler.ToQuaternion(new Vector3(10, 0, 0)));
+                k.Ellipsoid(new Vector3(0, 0.05f, -0.1f), new Vector3(0.1f, 0.13f, 0.05f), c * 0.9f, coarse ? 8 : 12, coarse ? 4 : 8, Euler.ToQuaternion(new Vector3(10, 0, 0)));
                 break;
         }
-        return k.Build(d.Name + " hair");
+        return k.Build(d.Name + (coarse ? " coarse hair" : " hair"));
     }
 
     /// <summary>The hero's beard (null when clean-shaven), in the head bone's space, the mouth left clear.</summary>
-    public static Mesh? Beard(HeroDesign d)
+    public static Mesh? Beard(HeroDesign d, bool coarse = false)
     {
         if (d.Beard == BeardKind.None) return null;
         var k = new MeshKit();
         var c = d.HairColour;
         var jaw = new Vector3(0, 0.035f, 0.045f);
-        k.Ellipsoid(jaw, new Vector3(0.095f, 0.07f, 0.08f), c, 16, 10, shape: u =>
+        k.Ellipsoid(jaw, new Vector3(0.095f, 0.07f, 0.08f), c, coarse ? 8 : 16, coarse ? 6 : 10, shape: u =>
         {
             // Round the jaw and chin; above the mouth it thins to a moustache.
             if (u.Y > 0.2f) u *= 1 - 0.25f * Smooth(0.2f, 0.8f, u.Y) * (1 - MathF.Abs(u.X));
             if (u.Z < 0) u.Z *= 0.6f;
             return u;
         });
-        k.Ellipsoid(new Vector3(0, 0.058f, FaceZ(0, 0.058f) - 0.002f), new Vector3(0.035f, 0.009f, 0.012f), c * 0.9f, 10, 4);
+        if (!coarse) k.Ellipsoid(new Vector3(0, 0.058f, FaceZ(0, 0.058f) - 0.002f), new Vector3(0.035f, 0.009f, 0.012f), c * 0.9f, 10, 4);
         if (d.Beard == BeardKind.Braided)
             for (int j = 0; j < 3; j++)
-                k.Ellipsoid(new Vector3(0, -0.045f - j * 0.04f, 0.1f - j * 0.008f), new Vector3(0.024f, 0.026f, 0.022f), c * (j % 2 == 0 ? 0.9f : 1f), 8, 6);
+                k.Ellipsoid(new Vector3(0, -0.045f - j * 0.04f, 0.1f - j * 0.008f), new Vector3(0.024f, 0.026f, 0.022f), c * (j % 2 == 0 ? 0.9f : 1f), coarse ? 4 : 8, coarse ? 3 : 6);
         else
-            k.Ellipsoid(new Vector3(0, -0.03f, 0.08f), new Vector3(0.07f, 0.06f, 0.05f), c, 12, 8);
-        return k.Build(d.Name + " beard");
+            k.Ellipsoid(new Vector3(0, -0.03f, 0.08f), new Vector3(0.07f, 0.06f, 0.05f), c, coarse ? 8 : 12, coarse ? 4 : 8);
+        return k.Build(d.Name + (coarse ? " coarse beard" : " beard"));
     }
 }

@@ -9,8 +9,8 @@ namespace Gatebreaker.Game.Content.Heroes;
 /// <summary>
 /// The heroes' cloth: a cape hung from the shoulders and a surcoat's skirt from the belt, each a small cloth sheet
 /// that swings as the body turns, rolls and stops, and lies on the body rather than through it: it keeps out of
-/// capsules round the back, the hips and both legs. Sizes are for the standard 1.8 m build (the bones' space, so
-/// they grow with the model); the colliders' radii are scaled by the hero's height here.
+/// capsules round the back, the hips, both legs and both arms. Sizes are for the standard 1.8 m build (the bones'
+/// space, so they grow with the model); the colliders' radii are scaled by the hero's height here.
 /// </summary>
 public static class HeroCloth
 {
@@ -62,7 +62,11 @@ public static class HeroCloth
         return cloth;
     }
 
-    /// <summary>Capsules round the back, the pelvis and each thigh and shin, a little inside the body's own parts.</summary>
+    /// <summary>
+    /// Capsules round the back, the pelvis, each thigh and shin, and each upper arm and forearm, a little inside the
+    /// body's own parts. An arm's capsules run from its joint to the next (shoulder to elbow, elbow to wrist) as the
+    /// skeleton has them, so a swing carries them with the arm and the cloth gives way to it.
+    /// </summary>
     private static void Body(Cloth cloth, HumanoidDescription skeleton, HeroDesign d)
     {
         float w = d.Bulk, s = d.Height;
@@ -75,5 +79,18 @@ public static class HeroCloth
             cloth.colliders.Add(new ClothCapsule(skeleton[upper]!, Vector3.Zero, new(0, -0.42f, 0), 0.075f * w * s));
             cloth.colliders.Add(new ClothCapsule(skeleton[lower]!, Vector3.Zero, new(0, -0.36f, 0), 0.062f * w * s));
         }
+        foreach (var (upper, lower, hand) in new[]
+        {
+            (HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand),
+            (HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand),
+        })
+        {
+            var elbow = skeleton[lower]!;
+            cloth.colliders.Add(new ClothCapsule(skeleton[upper]!, Vector3.Zero, elbow.LocalPosition, UpperArmRadius * w * s));
+            cloth.colliders.Add(new ClothCapsule(elbow, Vector3.Zero, skeleton[hand]!.LocalPosition, ForearmRadius * w * s));
+        }
     }
+
+    /// <summary>The arms' capsules, before bulk and height: inside the sleeve (0.058–0.068) and the bracer (0.045–0.056).</summary>
+    public const float UpperArmRadius = 0.052f, ForearmRadius = 0.042f;
 }

@@ -12,6 +12,9 @@ namespace Gatebreaker.Game.Content.Heroes;
 /// whatever poses the skeleton moves the hero. Bones rest with the identity rotation: part offsets are in
 /// the character's own axes (+Y up, +Z forward, left is −X). The weapon and the shield are fitted in the
 /// stance's pose (hand and forearm turned as the idle holds them), then the skeleton returns to rest.
+/// <para>The model carries the hero's <see cref="DetailGroup"/>: every piece built here has a coarse mesh as well
+/// (the body, head, hair, beard, fists and feet their coarse shells, the boxes plain boxes), drawn from
+/// <see cref="CoarseDistance"/> on and into shadows. The cloth stays as it is.</para>
 /// </summary>
 public static class HeroModels
 {
@@ -22,6 +25,12 @@ public static class HeroModels
     public const string BodyName = "Body";
 
     private const float SpearLength = 2.05f;
+
+    /// <summary>
+    /// Where a hero goes coarse (m from the eye, at the standard height), and how much nearer it comes back: at
+    /// 720 lines and the game's view a hero there stands some 70 pixels tall, its eyes under a pixel.
+    /// </summary>
+    public const float CoarseDistance = 16f, CoarseBand = 2f;
 
     private static readonly Vector3 LeatherColour = new(0.30f, 0.20f, 0.12f);
     private static readonly Vector3 EyeColour = new(0.07f, 0.07f, 0.09f);
@@ -36,6 +45,9 @@ public static class HeroModels
     {
         var model = root.Engine.CreateObject(ModelName, root.Transform);
         model.Transform.LocalScale = new Vector3(d.Height);
+        var detail = model.AddComponent<DetailGroup>();
+        detail.CoarseDistance = CoarseDistance;
+        detail.Band = CoarseBand;
         var proportions = new HumanoidProportions
         {
             ClavicleLength = 0.15f * d.Bulk,
@@ -107,16 +119,22 @@ public static class HeroModels
         skin.Bones = bones;
         skin.SharedMesh = looks.Body;
         skin.Weights = looks.Weights;
+        skin.CoarseMesh = looks.Coarse.Body;
+        skin.CoarseWeights = looks.Coarse.Weights;
+        skin.Detail = model.GetComponent<DetailGroup>();
         skin.SharedMaterial = m.Surface;
         skin.CaptureBindPoses();
-        MeshPart(skeleton[HumanBone.LeftHand]!, "Fist", looks.LeftFist, m.Surface);
-        MeshPart(skeleton[HumanBone.RightHand]!, "Fist", looks.RightFist, m.Surface);
-        MeshPart(skeleton[HumanBone.LeftFoot]!, "Foot", looks.Foot, m.Surface);
-        MeshPart(skeleton[HumanBone.RightFoot]!, "Foot", looks.Foot, m.Surface);
+        MeshPart(skeleton[HumanBone.LeftHand]!, "Fist", looks.LeftFist, looks.Coarse.LeftFist, m.Surface);
+        MeshPart(skeleton[HumanBone.RightHand]!, "Fist", looks.RightFist, looks.Coarse.RightFist, m.Surface);
+        MeshPart(skeleton[HumanBone.LeftFoot]!, "Foot", looks.Foot, looks.Coarse.Foot, m.Surface);
+        MeshPart(skeleton[HumanBone.RightFoot]!, "Foot", looks.Foot, looks.Coarse.Foot, m.Surface);
     }
 
-    /// <summary>The meshes of one hero, made once per hero number and shared by all its copies.</summary>
-    private sealed record Looks(Mesh Body, BoneWeight[] Weights, Mesh Head, Mesh? Hair, Mesh? Beard, Mesh LeftFist, Mesh RightFist, Mesh Foot);
+    /// <summary>The meshes of one hero at one level of detail, made once per hero number and shared by all its copies.</summary>
+    private sealed record Shells(Mesh Body, BoneWeight[] Weights, Mesh Head, Mesh? Hair, Mesh? Beard, Mesh LeftFist, Mesh RightFist, Mesh Foot);
+
+    /// <summary>A hero's meshes in full, with <see cref="Coarse"/> the same pieces for afar.</summary>
+    private sealed record Looks(Mesh Body, BoneWeight[] Weights, Mesh Head, Mesh? Hair, Mesh? Beard, Mesh LeftFist, Mesh RightFist, Mesh Foot, Shells Coarse);
 
     private static readonly OnceCache<int, Looks> AllLooks = new();
 
@@ -125,8 +143,11 @@ public static class HeroModels
         {
             if (joint is null) throw new InvalidOperationException($"{d.Name}'s body is made with the first model built.");
             var body = HeroBodies.Body(d, joint, out var weights);
+            var coarse = HeroBodies.Body(d, joint, out var coarseWeights, coarse: true);
             return new Looks(body, weights, HeroBodies.Head(d), HeroBodies.Hair(d), HeroBodies.Beard(d),
-                HeroBodies.Fist(d, left: true), HeroBodies.Fist(d, left: false), HeroBodies.Foot(d));
+                HeroBodies.Fist(d, left: true), HeroBodies.Fist(d, left: false), HeroBodies.Foot(d),
+                new Shells(coarse, coarseWeights, HeroBodies.Head(d, coarse: true), HeroBodies.Hair(d, coarse: true), HeroBodies.Beard(d, coarse: true),
+                    HeroBodies.Fist(d, left: true, coarse: true), HeroBodies.Fist(d, left: false, coarse: true), HeroBodies.Foot(d, coarse: true)));
         });
 
     /// <summary>The skinned body of a built hero (below its model).</summary>
@@ -144,9 +165,9 @@ public static class HeroModels
     private static void Head(Transform head, HeroDesign d, Palette m)
     {
         var looks = LooksOf(d);
-        MeshPart(head, "Face", looks.Head, m.Surface);
-        if (looks.Hair is { } hair) MeshPart(head, "Hair", hair, m.Surface);
-        if (looks.Beard is { } beard) MeshPart(head, "Beard", beard, m.Surface);
+        MeshPart(head, "Face", looks.Head, looks.Coarse.Head, m.Surface);
+        if (looks.Hair is { } hair) MeshPart(head, "Hair", hair, looks.Coarse.Hair, m.Surface);
+        if (looks.Beard is { } beard) MeshPart(head, "Beard", beard, looks.Coarse.Beard, m.Surface);
         switch (d.Helmet)
         {
             case HelmetKind.None:
@@ -377,10 +398,19 @@ public static class HeroModels
         t.LocalScale = size / Primitives.Size(shape);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Primitive = shape;
-        // Boxes are drawn with softened edges, so plates, blades and boards catch the light along their rims.
-        if (shape == PrimitiveType.Box) renderer.Mesh = RoundedBox.Value;
+        // Boxes are drawn with softened edges, so plates, blades and boards catch the light along their rims; from
+        // afar the edges are under a pixel and a plain box does.
+        if (shape == PrimitiveType.Box)
+        {
+            renderer.Mesh = RoundedBox.Value;
+            renderer.CoarseMesh = Primitives.Get(PrimitiveType.Box);
+        }
+        renderer.Detail = DetailOf(parent);
         renderer.SharedMaterial = material;
     }
+
+    /// <summary>The detail group on the model a piece hangs under.</summary>
+    private static DetailGroup? DetailOf(Transform t) => ModelOf(t).GameObject.GetComponent<DetailGroup>();
 
     /// <summary>A unit box with bevelled edges, standing in for the box primitive.</summary>
     private static readonly Lazy<Mesh> RoundedBox = new(() =>
@@ -391,11 +421,13 @@ public static class HeroModels
     });
 
     /// <summary>One piece drawn with a mesh of its own (coloured per vertex), at its bone.</summary>
-    private static void MeshPart(Transform parent, string name, Mesh mesh, Material material)
+    private static void MeshPart(Transform parent, string name, Mesh mesh, Mesh? coarse, Material material)
     {
         var obj = parent.Engine.CreateObject(name, parent);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
+        renderer.CoarseMesh = coarse;
+        renderer.Detail = DetailOf(parent);
         renderer.SharedMaterial = material;
     }
 

@@ -6,8 +6,8 @@ namespace Gatebreaker.Game.Content.Scenes;
 /// <summary>
 /// Every scene of the game, by index and name, in one table: the game flow's three (0 main menu, 1 gameplay,
 /// 2 loading screen), the hero motor's training ground (3) and the gallery of its moves (4), and the scenes for
-/// looking and measuring: the renderer's showcase (90) and its bench (91), the eight heroes (92) and the throwing
-/// range (93). <see cref="GameModule.Install"/> registers them all.
+/// looking and measuring: the renderer's showcase (90) and its bench (91), the eight heroes (92), the throwing
+/// range (93) and a fighter walking away through its change of detail (94). <see cref="GameModule.Install"/> registers them all.
 /// </summary>
 public static class GameScenes
 {
@@ -20,6 +20,7 @@ public static class GameScenes
     public const int ShowcaseBench = 91;
     public const int HeroLineup = 92;
     public const int ShurikenRange = 93;
+    public const int DetailWalk = 94;
 
     /// <summary>The scene every run opens unless it asks for another.</summary>
     public const int First = MainMenu;
@@ -35,6 +36,7 @@ public static class GameScenes
         (ShowcaseBench, ShowcaseScenes.BenchName, ShowcaseScenes.BuildBench),
         (HeroLineup, HeroLineupScene.Name, HeroLineupScene.Build),
         (ShurikenRange, ShurikenRangeScene.Name, ShurikenRangeScene.Build),
+        (DetailWalk, DetailWalkScene.Name, DetailWalkScene.Build),
     ];
 
     /// <summary>Scenes the benchmarks measure: they start by name like any other, but are no scenes for a player.</summary>
