@@ -38,7 +38,7 @@ public class FairFightTests
     [Theory]
     [InlineData(Difficulty.Easy, 1)]
     [InlineData(Difficulty.Normal, 1)]
-    [InlineData(Difficulty.Hard, 2)]
+    [InlineData(Difficulty.Hard, 1)]
     public void No_more_rivals_attack_the_hero_at_once_than_the_difficulty_allows(Difficulty d, int most)
     {
         var duel = DuelAt(d, 81);
@@ -199,10 +199,14 @@ public class FairFightTests
         duel.Camera.Transform.LookAt(hero);
     }
 
+    /// <summary>Hard with two foes let at the hero at once: where the rules for the second one show.</summary>
+    private static readonly CombatDifficulty TwoAtOnce = GameDifficulty.Hard with { AttackTurns = 2 };
+
     [Fact]
-    public void A_second_rival_swings_at_once_only_in_view_after_the_first_blow_never_while_the_hero_swings_and_once_with_a_long_wind_up()
+    public void Two_at_once_let_in_the_second_rival_swings_only_in_view_after_the_first_blow_never_while_the_hero_swings_and_once_with_a_long_wind_up()
     {
         var duel = DuelAt(Difficulty.Hard, 93);
+        duel.Engine.GetSystem<CombatSystem>().Difficulty = TwoAtOnce;
         var ais = Crowd(duel);
         // High above and behind: all three rivals in view the whole time.
         CameraAt(duel, new System.Numerics.Vector3(0, 16, -9));
@@ -261,9 +265,10 @@ public class FairFightTests
     }
 
     [Fact]
-    public void No_second_rival_swings_at_once_from_out_of_view()
+    public void Two_at_once_let_in_no_second_rival_swings_at_once_from_out_of_view()
     {
         var duel = DuelAt(Difficulty.Hard, 95);
+        duel.Engine.GetSystem<CombatSystem>().Difficulty = TwoAtOnce;
         var ais = Crowd(duel);
         // The camera turned away from the fight: none of them is in view.
         CameraAt(duel, new System.Numerics.Vector3(-25, 2, -25));
