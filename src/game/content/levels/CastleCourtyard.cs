@@ -8,10 +8,11 @@ public enum BlockShape { Box, Cylinder, Cone, Sphere }
 /// One piece of level geometry: a primitive at a pose, with a colour, whether it blocks movement, and the surface
 /// pattern on it with how often the pattern repeats across each face. A glowing block is a living flame the size of
 /// the block (it flickers, throws embers and no shadow); a hanging block is a cloth (a banner) hung from the middle
-/// of its top edge, moving in the wind.
+/// of its top edge, moving in the wind. A hidden block is solid and never drawn: the ground under a floor that
+/// covers it, which the renderer would otherwise rasterise for nothing.
 /// </summary>
 public readonly record struct Block(BlockShape Shape, Vector3 Position, Vector3 Size, float Yaw, Vector3 Colour, bool Solid = true,
-    Surface Surface = Surface.Plain, Vector2 Tiling = default, bool Glow = false, bool Hangs = false);
+    Surface Surface = Surface.Plain, Vector2 Tiling = default, bool Glow = false, bool Hangs = false, bool Hidden = false);
 
 /// <summary>
 /// The castle courtyard where the duels are fought and the main menu's backdrop stands: a square yard
@@ -45,7 +46,13 @@ public static class CastleCourtyard
         var b = new List<Block>(400);
         const float h = HalfYard, t = WallThickness, wh = WallHeight;
 
-        b.Add(new(BlockShape.Box, new(0, -0.5f, 0), new(90, 1, 90), 0, Grass, Surface: Surface.Grass, Tiling: new(30, 30)));
+        // The grass is solid as one block but drawn only round the yard: four strips whose edges fall on whole
+        // repeats of its pattern (3 m), so they join without a seam.
+        b.Add(new(BlockShape.Box, new(0, -0.5f, 0), new(90, 1, 90), 0, Grass, Surface: Surface.Grass, Hidden: true));
+        b.Add(new(BlockShape.Box, new(-30, -0.5f, 0), new(30, 1, 90), 0, Grass, Solid: false, Surface: Surface.Grass, Tiling: new(10, 30)));
+        b.Add(new(BlockShape.Box, new(30, -0.5f, 0), new(30, 1, 90), 0, Grass, Solid: false, Surface: Surface.Grass, Tiling: new(10, 30)));
+        b.Add(new(BlockShape.Box, new(0, -0.5f, -30), new(30, 1, 30), 0, Grass, Solid: false, Surface: Surface.Grass, Tiling: new(10, 10)));
+        b.Add(new(BlockShape.Box, new(0, -0.5f, 30), new(30, 1, 30), 0, Grass, Solid: false, Surface: Surface.Grass, Tiling: new(10, 10)));
         b.Add(new(BlockShape.Box, new(0, 0.01f, 0), new(2 * h, 0.04f, 2 * h), 0, Cobbles, Solid: false, Surface: Surface.Cobbles, Tiling: new(14, 14)));
         // A path of lighter flagstones from the gate to the yard's centre.
         for (int i = 0; i < 7; i++)

@@ -218,6 +218,11 @@ public static class SceneKit
             obj.Transform.LocalPosition = b.Position;
             obj.Transform.LocalEulerAngles = new Vector3(0, b.Yaw, 0);
             obj.Transform.LocalScale = b.Size / Primitives.Size(shape);
+            if (b.Hidden)
+            {
+                perBlock?.Invoke(obj, b);
+                continue;
+            }
             var r = obj.AddComponent<MeshRenderer>();
             r.Primitive = shape;
             var key = (b.Colour, b.Surface, b.Tiling, b.Glow);
