@@ -100,6 +100,8 @@ public class CampaignBotTests
         {
             var companion = f.Engine.FindWithTag(LevelContent.CompanionTag)!.GetComponent<CompanionAI>()!;
             Assert.Equal(CompanionState.Follow, companion.companionState);
+            // A scripted walk to the documents: the level has nobody to fight, and what is tested is its rule (both
+            // documents, no kills) with the friend following, not how a person finds them.
             return new FightBot(f).GatherItems(60);
         });
         Assert.Equal(0, Rules(flow).enemyDiedCounter);
