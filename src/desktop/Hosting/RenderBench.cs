@@ -56,6 +56,8 @@ public static class RenderBench
         }
 
         var render = engine.GetSystem<RenderSystem>();
+        // GATEBREAKER_BENCH_SHADOWS_IN_STEP=1: the scene reads the shadow map drawn in its own frame, to compare.
+        host.Renderer.Scene.ShadowsAhead = Environment.GetEnvironmentVariable("GATEBREAKER_BENCH_SHADOWS_IN_STEP") != "1";
         _only = Environment.GetEnvironmentVariable(OnlyVariable)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         using var counters = new FrameCounters();
         _counters = counters;
@@ -348,6 +350,9 @@ public static class RenderBench
         /// <summary>The mean time of the engine's frame (input, logic, physics, animation), before drawing began.</summary>
         public double EngineMs { get; init; }
 
+        /// <summary>The process's processor time per frame (all its threads: the driver's rasterizer threads too).</summary>
+        public double CpuMs { get; init; }
+
         /// <summary>Frames that drew the static casters' shadows anew.</summary>
         public int ShadowRedraws { get; init; }
 
@@ -355,20 +360,21 @@ public static class RenderBench
         {
             var all = new List<double>();
             long bytes = 0, fragments = -1, vertices = -1;
-            double engine = 0;
+            double engine = 0, cpu = 0;
             int redraws = 0;
             foreach (var p in parts)
             {
                 redraws += p.ShadowRedraws;
                 all.AddRange(p.Times);
                 engine += p.EngineMs * p.Times.Length;
+                cpu += p.CpuMs * p.Times.Length;
                 bytes += p.BytesPerFrame * p.Times.Length;
                 fragments = Math.Max(fragments, p.Fragments);
                 vertices = Math.Max(vertices, p.Vertices);
             }
             var times = all.ToArray();
             Array.Sort(times);
-            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length, fragments, vertices) { EngineMs = times.Length == 0 ? 0 : engine / times.Length, ShadowRedraws = redraws };
+            return new Result(times, times.Length == 0 ? 0 : bytes / times.Length, fragments, vertices) { EngineMs = times.Length == 0 ? 0 : engine / times.Length, CpuMs = times.Length == 0 ? 0 : cpu / times.Length, ShadowRedraws = redraws };
         }
 
         public double Median => Percentile(0.5);
@@ -387,6 +393,7 @@ public static class RenderBench
         var clock = new Stopwatch();
         int n = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double engineMs = 0;
         int redrawn = 0;
         host.Renderer.Scene.ProbeReset();
@@ -403,15 +410,16 @@ public static class RenderBench
             if (host.Renderer.Scene.StaticShadowsRedrawn) redrawn++;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         Require(n > 0, $"{what}: not one frame measured");
         Array.Resize(ref times, n);
         Array.Sort(times);
         if (SceneRenderer.Probe)
         {
             var p = host.Renderer.Scene.ProbeTotals;
-            Console.WriteLine($"  probe, {what}: per frame {p.Before / n:0.00} ms before the shadows, {p.Shadow / n:0.00} ms shadow pass, {p.Copy / n:0.00} ms its copy, {p.Scene / n:0.00} ms the camera's scene (each waited for)");
+            Console.WriteLine($"  probe, {what}: per frame {p.Before / n:0.00} ms before the shadows, {p.Casters / n:0.00} ms the casters' walk, {p.Copy / n:0.00} ms the kept map's copy, {p.Depth / n:0.00} ms their depth, {p.Scene / n:0.00} ms the camera's scene (each waited for)");
         }
-        return new Result(times, bytes / n) { EngineMs = engineMs / n, ShadowRedraws = redrawn };
+        return new Result(times, bytes / n) { EngineMs = engineMs / n, CpuMs = cpuMs / n, ShadowRedraws = redrawn };
     }
 
     private static void Header(Engine engine, DesktopHost host, string name)
@@ -425,7 +433,7 @@ public static class RenderBench
         var s = host.Renderer.Scene;
         double pixels = Raylib_cs.Raylib.GetRenderWidth() * (double)Raylib_cs.Raylib.GetRenderHeight();
         string counts = r.Fragments < 0 ? "fragments not counted" : $"{r.Fragments / 1e6:0.00} M fragments ({r.Fragments / pixels:0.0}x the window), {r.Vertices / 1e3:0} k vertices";
-        Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps, {r.Median / _anchor.Median:0.0}x the empty frame), 95th percentile {r.P95:0.00} ms ({r.P95 / _anchor.P95:0.0}x), 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}), engine {r.EngineMs:0.00} ms; " +
+        Console.WriteLine($"  {phase}, {r.Times.Length} frames: median {r.Median:0.00} ms ({1000 / r.Median:0} fps, {r.Median / _anchor.Median:0.0}x the empty frame), 95th percentile {r.P95:0.00} ms ({r.P95 / _anchor.P95:0.0}x), 99th percentile {r.P99:0.00} ms (min {r.Times[0]:0.00}, max {r.Times[^1]:0.00}), engine {r.EngineMs:0.00} ms, processor time {r.CpuMs:0.00} ms a frame; " +
                           $"{counts}; {s.CameraPasses} camera view{(s.CameraPasses == 1 ? "" : "s")}, {s.Instances} renderers in {s.DrawCalls} draw calls, {s.ShadowCasters} shadow casters ({s.ShadowVertices / 1000} k vertices), shadows {(s.LastCameraHadShadows ? "on" : "off")} (the static casters' drawn anew in {r.ShadowRedraws} frames), {s.PointLights} point lights, post-processing {(s.PostProcessing ? "on" : "off")}, edge smoothing {(host.Renderer.LastFrameSmoothed ? "on" : "off")}; {r.BytesPerFrame} bytes allocated per frame");
     }
 

@@ -38,7 +38,15 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Renderer> _subjectRenderers = new();
     private Dictionary<BatchKey, Batch> _batches = new(), _spareBatches = new();
     private List<Batch> _batchOrder = new(), _spareOrder = new();
-    private ShadowMap? _shadowMap;
+    // Two maps in turn: each frame draws one while the scene reads the other, drawn the frame before (see ShadowsAhead).
+    private readonly ShadowMap?[] _shadowMaps = new ShadowMap?[2];
+    private readonly Matrix4x4[] _shadowMapViews = new Matrix4x4[2];
+    private readonly int[] _shadowMapFrames = [-1, -1];
+    private int _shadowNext, _frame;
+    // Per map: the kept map's drawing it was last seeded from (0: none), and the texels its moving casters covered since.
+    private readonly int[] _shadowMapSeeds = new int[2];
+    private readonly (int X0, int Y0, int X1, int Y1)[] _shadowMapDirty = new (int, int, int, int)[2];
+    private int _staticDrawing;
     private bool _hasShadowLight, _shadowTried, _shadowReady;
     private Matrix4x4 _lightViewProjection;
     private Vector3 _shadowDir;
@@ -154,6 +162,7 @@ public sealed class SceneRenderer : IDisposable
         Culled = 0;
         ShadowCasters = ShadowVertices = 0;
         _shadowTried = _shadowReady = false;
+        _frame++;
         if (Probe) ProbeStart();
         SetLights(system);
         foreach (var cam in system.CamerasByDepth)
@@ -260,7 +269,7 @@ public sealed class SceneRenderer : IDisposable
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
             if (Probe) ProbeMark(ref _probeBefore);
             _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
-            if (Probe) ProbeMark(ref _probeShadow);
+            if (Probe) ProbeMark(ref _probeDepth);
         }
         if (_shadowReady) _shader.SetShadowView(_lightViewProjection);
         _viewShadows = _shadowReady;
@@ -295,17 +304,18 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private bool DrawShadows(RenderSystem system, int mask, Matrix4x4 lightView, uint restoreFramebuffer)
     {
-        _shadowMap ??= new ShadowMap(ShadowMapSize);
-        if (!_shadowMap.IsValid) return false;
+        var map = _shadowMaps[_shadowNext] ??= new ShadowMap(ShadowMapSize);
+        if (!map.IsValid) return false;
         // The static casters' depth is kept in a map of its own while the light's view and the set of them hold;
         // each frame starts from a copy of it and adds what moves.
         bool keep = StaticShadowsKept && ShadowMap.CanCopy;
         int casters = 0, vertices = 0, statics = 0;
         var signature = new HashCode();
+        var dirty = NoTexels;
         BeginBatches();
         foreach (var r in system.Renderers)
         {
-            if ((mask & (1 << r.Layer)) == 0 || !r.CastShadows || !InShadowSquare(r, lightView)) continue;
+            if ((mask & (1 << r.Layer)) == 0 || !r.CastShadows || !InShadowSquare(r, lightView, out var texels)) continue;
             casters++;
             if (keep && r.IsStatic)
             {
@@ -313,10 +323,15 @@ public sealed class SceneRenderer : IDisposable
                 signature.Add(RuntimeHelpers.GetHashCode(r));
                 vertices += r is MeshRenderer { Mesh: { } m } ? m.VertexCount : 0;
             }
-            else vertices += AddToBatch(r, shadow: true);
+            else
+            {
+                vertices += AddToBatch(r, shadow: true);
+                dirty = Union(dirty, texels);
+            }
         }
         ShadowCasters = casters;
         ShadowVertices = vertices;
+        if (Probe) ProbeMark(ref _probeCasters);
         StaticShadowsRedrawn = false;
         if (casters == 0 || vertices > ShadowVertexBudget) return false;
         var lightProj = Raymath.MatrixOrtho(-ShadowExtent, ShadowExtent, -ShadowExtent, ShadowExtent, 1, 140);
@@ -333,28 +348,52 @@ public sealed class SceneRenderer : IDisposable
                 _staticView = lightView;
                 _staticShadowValid = true;
                 StaticShadowsRedrawn = true;
+                _staticDrawing++;
                 // The moving casters wait in their batches; the static ones are batched and drawn first.
                 SwapBatchSets();
                 BeginBatches();
                 foreach (var r in system.Renderers)
-                    if ((mask & (1 << r.Layer)) != 0 && r.CastShadows && r.IsStatic && InShadowSquare(r, lightView)) AddToBatch(r);
+                    if ((mask & (1 << r.Layer)) != 0 && r.CastShadows && r.IsStatic && InShadowSquare(r, lightView, out _)) AddToBatch(r);
                 DepthPass(_staticShadow, lightView, lightProj, clear: true);
                 SwapBatchSets();
             }
             Rlgl.DrawRenderBatchActive();
-            if (Probe) ProbeMark(ref _probeShadow);
-            ShadowMap.CopyDepth(_staticShadow, _shadowMap);
+            if (Probe) ProbeMark(ref _probeDepth);
+            // A map seeded from this drawing of the kept one differs from it only where moving casters were drawn
+            // into it since: only that is put back. Else the whole map is.
+            if (_shadowMapSeeds[_shadowNext] != _staticDrawing)
+            {
+                ShadowMap.CopyDepth(_staticShadow, map);
+                _shadowMapSeeds[_shadowNext] = _staticDrawing;
+            }
+            else if (_shadowMapDirty[_shadowNext] is var (x0, y0, x1, y1) && x1 > x0 && y1 > y0)
+                ShadowMap.CopyDepth(_staticShadow, map, x0, y0, x1 - x0, y1 - y0);
+            _shadowMapDirty[_shadowNext] = dirty;
             if (Probe) ProbeMark(ref _probeCopy);
         }
-        DepthPass(_shadowMap, lightView, lightProj, clear: !keep);
+        DepthPass(map, lightView, lightProj, clear: !keep);
         if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
+        _shadowMapViews[_shadowNext] = Raymath.MatrixMultiply(lightView, lightProj);
+        _shadowMapFrames[_shadowNext] = _frame;
 
+        // The scene reads the map finished last frame where there is one: the software renderer draws a map on its
+        // threads after the draw calls are handed over, and reading this frame's own would hold every draw after
+        // it until the threads are done. The moving casters' shadows are then a frame behind them.
+        int read = _shadowNext;
+        if (ShadowsAhead && _shadowMapFrames[1 - _shadowNext] == _frame - 1 && _shadowMaps[1 - _shadowNext] is { IsValid: true }) read = 1 - _shadowNext;
+        _shadowNext = 1 - _shadowNext;
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
-        Rlgl.EnableTexture(_shadowMap.Depth);
+        Rlgl.EnableTexture(_shadowMaps[read]!.Depth);
         Rlgl.ActiveTextureSlot(0);
-        _lightViewProjection = Raymath.MatrixMultiply(lightView, lightProj);
+        _lightViewProjection = _shadowMapViews[read];
         return true;
     }
+
+    /// <summary>
+    /// Whether the scene reads the shadow map drawn the frame before while this frame's is drawn (the default), so
+    /// that drawing never waits for a map; false reads the map drawn in the same frame.
+    /// </summary>
+    public bool ShadowsAhead { get; set; } = true;
 
     /// <summary>Draws the batched casters' depth into <paramref name="map"/> as the light sees them.</summary>
     private void DepthPass(ShadowMap map, Matrix4x4 lightView, Matrix4x4 lightProj, bool clear)
@@ -379,12 +418,15 @@ public sealed class SceneRenderer : IDisposable
 
     private static unsafe delegate* unmanaged<void> _finish;
     private long _probeAt;
-    private double _probeBefore, _probeShadow, _probeCopy, _probeScene;
+    private double _probeBefore, _probeCasters, _probeCopy, _probeDepth, _probeScene;
 
-    /// <summary>Milliseconds summed since <see cref="ProbeReset"/>: before the shadow pass, the shadow pass (without its copy), the copy, the camera's scene.</summary>
-    public (double Before, double Shadow, double Copy, double Scene) ProbeTotals => (_probeBefore, _probeShadow, _probeCopy, _probeScene);
+    /// <summary>
+    /// Milliseconds summed since <see cref="ProbeReset"/>: before the shadow pass, its walk over the casters (with the
+    /// skinning of those drawn first there), the copy of the kept map, the casters' depth, the camera's scene.
+    /// </summary>
+    public (double Before, double Casters, double Copy, double Depth, double Scene) ProbeTotals => (_probeBefore, _probeCasters, _probeCopy, _probeDepth, _probeScene);
 
-    public void ProbeReset() => _probeBefore = _probeShadow = _probeCopy = _probeScene = 0;
+    public void ProbeReset() => _probeBefore = _probeCasters = _probeCopy = _probeDepth = _probeScene = 0;
 
     private unsafe void ProbeStart()
     {
@@ -427,15 +469,27 @@ public sealed class SceneRenderer : IDisposable
         return Raymath.MatrixLookAt(focus - d * 60f, focus, up);
     }
 
-    /// <summary>Whether a renderer's bounding sphere reaches into the shadow map's square (seen along the light).</summary>
-    private static bool InShadowSquare(Renderer r, in Matrix4x4 lightView)
+    /// <summary>
+    /// Whether a renderer's bounding sphere reaches into the shadow map's square (seen along the light), and the
+    /// map's texels it may cover (a little beyond, clamped to the map; x and y from the map's lower left).
+    /// </summary>
+    private static bool InShadowSquare(Renderer r, in Matrix4x4 lightView, out (int X0, int Y0, int X1, int Y1) texels)
     {
         Bounds(r, out var centre, out float radius);
         // Raylib's matrices act on column vectors; System.Numerics multiplies row vectors.
         var p = Vector3.Transform(ToRaylib(centre), Matrix4x4.Transpose(lightView));
         float reach = ShadowExtent + radius;
+        const float perMetre = ShadowMapSize / (2 * ShadowExtent);
+        static int Texel(float metres) => Math.Clamp((int)MathF.Floor((metres + ShadowExtent) * perMetre), 0, ShadowMapSize);
+        texels = (Math.Max(Texel(p.X - radius) - 2, 0), Math.Max(Texel(p.Y - radius) - 2, 0),
+                  Math.Min(Texel(p.X + radius) + 3, ShadowMapSize), Math.Min(Texel(p.Y + radius) + 3, ShadowMapSize));
         return MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;
     }
+
+    private static readonly (int X0, int Y0, int X1, int Y1) NoTexels = (ShadowMapSize, ShadowMapSize, 0, 0);
+
+    private static (int, int, int, int) Union((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b)
+        => (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
 
     private ViewVolume _frustum;
 
@@ -745,7 +799,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _shadowMap?.Dispose();
+        _shadowMaps[0]?.Dispose();
+        _shadowMaps[1]?.Dispose();
         _staticShadow?.Dispose();
         _shader.Dispose();
     }

@@ -34,11 +34,14 @@ public sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Copies <paramref name="from"/>'s depth into <paramref name="to"/> (the same size); call only where <see cref="CanCopy"/>.</summary>
-    public static unsafe void CopyDepth(ShadowMap from, ShadowMap to)
+    public static void CopyDepth(ShadowMap from, ShadowMap to) => CopyDepth(from, to, 0, 0, from.Size, from.Size);
+
+    /// <summary>Copies a rectangle of texels (from the lower left) of <paramref name="from"/>'s depth into the same place in <paramref name="to"/>.</summary>
+    public static unsafe void CopyDepth(ShadowMap from, ShadowMap to, int x, int y, int width, int height)
     {
         const uint texture2D = 0x0DE1;
         var copy = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)_copyImage;
-        copy(from.Depth, texture2D, 0, 0, 0, 0, to.Depth, texture2D, 0, 0, 0, 0, from.Size, from.Size, 1);
+        copy(from.Depth, texture2D, 0, x, y, 0, to.Depth, texture2D, 0, x, y, 0, width, height, 1);
     }
 
     public void Dispose()

@@ -87,7 +87,9 @@ public sealed class HumanPlayer : IInputSource
         {
             float reaction = _random.Range(Profile.ReactionMin, Profile.ReactionMax);
             Decide(Recall(_clock - reaction));
-            _nextDecision = _clock + Profile.DecisionInterval;
+            // The pace is kept from one decision to the next, not from the frame that took it: at 20 frames a second
+            // the frame after a decision falls due a little late, and counting from it lost one decision in six.
+            _nextDecision = Math.Max(_nextDecision + Profile.DecisionInterval, _clock);
         }
         Write(frame, realDelta);
     }
@@ -191,6 +193,10 @@ public sealed class HumanPlayer : IInputSource
 
         HoldMove(Vector3.Zero, s);
         if (s.HeroReeling) return;
+        // What the look shows of the hero's swing is older than the last press: the press's swing is not seen yet.
+        // (With a reaction longer than the frame, a look one decision later at 20 frames a second could still show
+        // the hero standing, and a second press went into the combo buffer and was lost.)
+        if (s.Time <= _lastAttackPress + 1e-9) return;
         if (!s.HeroSwinging)
         {
             // A fresh attack: mostly light, now and then heavy, and the odd wrong key.

@@ -8,7 +8,8 @@ public enum AIState { Idle, Chase, Engage, Attack, Celebrate }
 /// <summary>
 /// An AI fighter. It idles until its <see cref="sphereSensor"/> sees a target (or a blow tells it who to fight),
 /// then runs to fighting distance, circles there, and takes its turn to attack: it asks the target for an attack
-/// token first, so several AIs against one fighter swing one after another, not all at once. Its attacks vary
+/// token first, so several AIs against one fighter swing one after another, not all at once (a turn beyond the
+/// fighter's own, which only the difficulty grants, brings a second blow at once only as the player can meet it). Its attacks vary
 /// (weak combos of one to three steps, strong blows), it raises its guard when its foe winds up (not always, and
 /// not at once), and backs off after attacking. Hit reactions come from its <see cref="Character"/>. When the
 /// target dies it stops and celebrates.
@@ -39,6 +40,11 @@ public class AIController : Behaviour, IMeleeFighter
     public float personalSpace = 1.2f;
     /// <summary>Seconds the guard stays up after the foe's swing ends.</summary>
     public float blockHold = 0.35f;
+    /// <summary>
+    /// Where the difficulty makes foes hit harder than their content (its damage above 1), this fighter's blows hit by
+    /// this factor instead (0: the difficulty's): a champion whose fight is long may hit less hard, a short one harder.
+    /// </summary>
+    public float fiercerDamage;
     /// <summary>
     /// Seconds a turn to attack may go unused (the foe out of reach behind a wall or a crowd, the guard up) before it
     /// is given back for another fighter to take.
@@ -72,7 +78,7 @@ public class AIController : Behaviour, IMeleeFighter
     private float _attackCooldown, _circleTimer, _blockTimer, _reactTimer, _openTimer, _cueTimer = -1, _turnUnused;
     private bool _foeOfPlayer = true;
     private int _circleSign = 1, _stepsLeft, _roundSign;
-    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow;
+    private bool _attackStrong, _sawWindUp, _willBlock, _celebrated, _sawWindow, _second, _firstThreatens;
 
     public Character? character => _character;
 
@@ -106,7 +112,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (me.IsHitPaused) return;
         var level = Difficulty;
         me.damageTaken = level.DamageTaken;
-        if (_melee is not null) { _melee.minWindUp = level.MinWindUp; _melee.damageDealt = level.DamageDealt; }
+        if (_melee is not null) { _melee.minWindUp = level.MinWindUp; _melee.damageDealt = level.DamageDealt > 1 && fiercerDamage > 0 ? fiercerDamage : level.DamageDealt; }
         if (_system!.HoldFighting) { ReleaseToken(); me.isBlocking = false; if (state != AIState.Celebrate) state = AIState.Idle; return; }
 
         if (!TargetAlive())
@@ -187,6 +193,8 @@ public class AIController : Behaviour, IMeleeFighter
                 _motor.Move(dir * _motor.runSpeed);
                 return;
             }
+            _second = SecondAtOnce(foe);
+            if (_second && !SecondIsFair()) { _motor.Move(Vector3.Zero); return; }
             if (CallsOutFirst(dt)) { _motor.Move(Vector3.Zero); return; }
             StartAttack();
             return;
@@ -253,10 +261,41 @@ public class AIController : Behaviour, IMeleeFighter
         return push;
     }
 
+    /// <summary>
+    /// Whether a blow started now would be a second one at the foe at once: the foe lets more fighters have a turn than
+    /// its own number (the difficulty's extra turns) and another of them is mid-swing.
+    /// </summary>
+    private bool SecondAtOnce(Character foe)
+    {
+        if (foe.AttackerCount <= Math.Max(1, foe.maxAttackers)) return false;
+        var near = _system!.FightersNear(foe.Transform.Position, 5f);
+        for (int i = 0; i < near.Length; i++)
+        {
+            var f = near[i];
+            if (f == _character || f.isDead) continue;
+            if (f.GetComponent<AIController>() is { _melee.isAttacking: true } other && foe.HoldsAttackToken(other))
+            {
+                _firstThreatens = other._melee.ShowsWindUp || other._melee.hitWindowOpen;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A second blow at once is fair only when it can be seen and met: against the player it starts only within the
+    /// camera's view, never while the other's blow is still coming (one blow to read at a time) nor while the foe is
+    /// mid-swing (it could not raise its guard). It is one blow, no combo,
+    /// and it winds up for the difficulty's longer time.
+    /// </summary>
+    private bool SecondIsFair()
+        => !_firstThreatens && _targetMelee is not { isAttacking: true } && (_targetCharacter?.GetComponent<PlayerController>() is null || InPlayerView());
+
     /// <summary>The attack is over: give the turn back, stand open for a moment and take a breath.</summary>
     private void EndTurn()
     {
         ReleaseToken();
+        _second = false;
         var d = Difficulty;
         _attackCooldown = Random.Range(minAttackInterval, maxAttackInterval) / MathF.Max(0.1f, d.Aggression);
         _openTimer = d.Opening;
@@ -303,7 +342,7 @@ public class AIController : Behaviour, IMeleeFighter
         if (!_melee.CanPayAttack(_attackStrong)) { _attackCooldown = 0.5f; ReleaseToken(); return; }
         _stepsLeft = 0;
         _sawWindow = false;
-        if (!_attackStrong)
+        if (!_attackStrong && !_second)
         {
             // A gentler difficulty chains fewer blows into one turn (aggression below 1); a fiercer one no more than its style.
             float chain = comboChance * MathF.Min(1f, Difficulty.Aggression);
@@ -312,6 +351,7 @@ public class AIController : Behaviour, IMeleeFighter
         }
         if (_character is not null) _character.isBlocking = false;
         _cueTimer = -1;
+        if (_second) _melee.minWindUp = MathF.Max(_melee.minWindUp, Difficulty.JoinWindUp);
         _turnUnused = 0;
         if (_melee.Attack(_attackStrong)) state = AIState.Attack;
         else ReleaseToken();
@@ -423,7 +463,13 @@ public class AIController : Behaviour, IMeleeFighter
         if (target is null || target.IsDestroyed || _targetCharacter is { isDead: true }) target = sender;
     }
 
-    public void OnRecoil(int recoilID) => _melee?.Recoil(recoilID, Transform.Position);
+    public void OnRecoil(int recoilID)
+    {
+        _melee?.Recoil(recoilID, Transform.Position);
+        // Off the guard of the one it attacks: a harder difficulty leaves it open longer, the answer a good guard earns.
+        float open = Difficulty.GuardedOpening;
+        if (recoilID == 0 && open > 0) _character?.Stagger(open);
+    }
 
     /// <summary>AIs throw nothing.</summary>
     public void ThrowShuriken() { }

@@ -17,6 +17,14 @@ namespace Gatebreaker.Platform.Combat;
 /// <param name="UnseenCue">
 /// Seconds an AI outside the camera's view calls out (a sound the player hears) before its attack starts; 0, no call.
 /// </param>
+/// <param name="GuardedOpening">
+/// Seconds an AI reels when its blow meets the guard of the one it attacks, at the least (0 keeps its own recoil): the
+/// guard's reward, an opening for the answer.
+/// </param>
+/// <param name="JoinWindUp">
+/// Shortest wind-up, seconds, of the blows of an AI that takes its turn while another already attacks the same
+/// fighter (with <paramref name="AttackTurns"/> above 1); 0, the same as the first's.
+/// </param>
 public sealed record CombatDifficulty(
     string Name,
     float Reaction,
@@ -28,7 +36,9 @@ public sealed record CombatDifficulty(
     float DamageTaken,
     float Guarding,
     float Opening,
-    float UnseenCue)
+    float UnseenCue,
+    float GuardedOpening = 0f,
+    float JoinWindUp = 0f)
 {
     /// <summary>The kit untouched: content's own numbers, one attacker at a time, no pause, no cue.</summary>
     public static readonly CombatDifficulty Neutral = new("Neutral", 1f, 1f, 1, 0f, 0f, 1f, 1f, 1f, 0f, 0f);

@@ -50,6 +50,26 @@ public class HumanPlayerTests
         Assert.NotEqual(first, other);
     }
 
+    /// <summary>
+    /// A player decides at its profile's pace whatever the frame rate: at 20 frames a second a decision every sixth of a
+    /// second falls between frames, and counting the next one from the late frame made it five a second.
+    /// </summary>
+    [Theory]
+    [InlineData("novice", 20)]
+    [InlineData("average", 20)]
+    [InlineData("expert", 20)]
+    [InlineData("average", 30)]
+    [InlineData("expert", 60)]
+    public void It_decides_at_its_pace_at_any_frame_rate(string name, int fps)
+    {
+        var profile = HumanProfile.Named(name)!;
+        var player = new HumanPlayer(new Gatebreaker.Platform.Engine(), profile, seed: 1);
+        var frame = new Gatebreaker.Platform.InputFrame();
+        const int seconds = 20;
+        for (int i = 0; i < seconds * fps; i++) player.Sample(frame, 1f / fps);
+        Assert.InRange(player.Decisions, seconds * profile.DecisionsPerSecond - 1, seconds * profile.DecisionsPerSecond + 1);
+    }
+
     [Theory]
     [InlineData("novice", 0.22f, 0.40f, 5, 0.45f, 0.20f)]
     [InlineData("Average", 0.18f, 0.30f, 6, 0.65f, 0.10f)]

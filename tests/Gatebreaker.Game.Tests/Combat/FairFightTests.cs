@@ -6,8 +6,8 @@ namespace Gatebreaker.Game.Tests.Combat;
 
 /// <summary>
 /// The rules that keep a fight readable at each difficulty: how many foes swing at the hero at once, how long a
-/// blow winds up, how soon a struck hero can defend again, whose blow wins a trade, and the call a foe out of view
-/// gives before it strikes.
+/// blow winds up, how soon a struck hero can defend again, whose blow wins a trade, the call a foe out of view
+/// gives before it strikes, when a second foe may swing while another does, and the opening a guarded blow leaves.
 /// </summary>
 public class FairFightTests
 {
@@ -68,7 +68,7 @@ public class FairFightTests
     [Theory]
     [InlineData(Difficulty.Easy, false, 0.45f)]
     [InlineData(Difficulty.Normal, false, 0.3f)]
-    [InlineData(Difficulty.Hard, false, 0.2f)]
+    [InlineData(Difficulty.Hard, false, 0.3f)]
     [InlineData(Difficulty.Normal, true, 0.3f)]
     public void Every_rival_blow_winds_up_for_the_difficultys_time_with_a_glint_and_a_sound_before_its_window(Difficulty d, bool strong, float least)
     {
@@ -188,5 +188,146 @@ public class FairFightTests
         duel.Run(40);
         Assert.True(unseen >= 3, $"only {unseen} attacks from out of view");
         Assert.Empty(early);
+    }
+
+    /// <summary>Takes the follow camera off the hero and sets it where it is told, looking at the hero.</summary>
+    private static void CameraAt(Duel duel, System.Numerics.Vector3 offset)
+    {
+        duel.Camera.Enabled = false;
+        var hero = duel.Player.Transform.Position;
+        duel.Camera.Transform.Position = hero + offset;
+        duel.Camera.Transform.LookAt(hero);
+    }
+
+    /// <summary>Hard with two foes let at the hero at once: where the rules for the second one show.</summary>
+    private static readonly CombatDifficulty TwoAtOnce = GameDifficulty.Hard with { AttackTurns = 2 };
+
+    [Fact]
+    public void Two_at_once_let_in_the_second_rival_swings_only_in_view_after_the_first_blow_never_while_the_hero_swings_and_once_with_a_long_wind_up()
+    {
+        var duel = DuelAt(Difficulty.Hard, 93);
+        duel.Engine.GetSystem<CombatSystem>().Difficulty = TwoAtOnce;
+        var ais = Crowd(duel);
+        // High above and behind: all three rivals in view the whole time.
+        CameraAt(duel, new System.Numerics.Vector3(0, 16, -9));
+        var melees = ais.ConvertAll(a => a.GetComponent<MeleeManager>()!);
+        var started = new double[ais.Count];
+        var second = new bool[ais.Count];
+        int seconds = 0;
+        var faults = new List<string>();
+        for (int i = 0; i < ais.Count; i++)
+        {
+            int k = i;
+            melees[i].onAttackStarted.AddListener(_ =>
+            {
+                if (ais[k].state == AIState.Attack)
+                {
+                    // The next step of a combo, not a fresh blow.
+                    if (second[k]) faults.Add($"{duel.Seconds:0.00} s: a second blow chained a combo");
+                    return;
+                }
+                second[k] = false;
+                bool coming = false;
+                for (int j = 0; j < ais.Count; j++)
+                {
+                    second[k] |= j != k && melees[j].isAttacking;
+                    coming |= j != k && (melees[j].ShowsWindUp || melees[j].hitWindowOpen);
+                }
+                if (!second[k]) return;
+                if (coming) faults.Add($"{duel.Seconds:0.00} s: a second blow while another's is still coming");
+                seconds++;
+                started[k] = duel.Seconds;
+                if (duel.PlayerMelee.isAttacking) faults.Add($"{duel.Seconds:0.00} s: a second blow while the hero swings");
+                if (!ais[k].InPlayerView()) faults.Add($"{duel.Seconds:0.00} s: a second blow from out of view");
+            });
+        }
+        const float dt = 1f / 120f;
+        bool[] windowWas = new bool[ais.Count];
+        for (int frame = 0; frame < 120 * 60; frame++)
+        {
+            // The hero swings on and off, a light blow every 0.8 s.
+            if (frame % 96 == 0) duel.Host.Input.Tap(MouseButton.Left);
+            duel.Host.Step(1, dt);
+            for (int k = 0; k < ais.Count; k++)
+            {
+                bool open = melees[k].hitWindowOpen;
+                if (open && !windowWas[k] && second[k] && started[k] >= 0)
+                {
+                    double windUp = duel.Seconds - started[k];
+                    if (windUp < GameDifficulty.Hard.JoinWindUp - 2 * dt) faults.Add($"a second blow wound up {windUp:0.000} s");
+                    started[k] = -1;
+                }
+                windowWas[k] = open;
+            }
+        }
+        Assert.True(seconds >= 3, $"only {seconds} second blows at once in 60 s");
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void Two_at_once_let_in_no_second_rival_swings_at_once_from_out_of_view()
+    {
+        var duel = DuelAt(Difficulty.Hard, 95);
+        duel.Engine.GetSystem<CombatSystem>().Difficulty = TwoAtOnce;
+        var ais = Crowd(duel);
+        // The camera turned away from the fight: none of them is in view.
+        CameraAt(duel, new System.Numerics.Vector3(-25, 2, -25));
+        duel.Camera.Transform.LookAt(duel.Camera.Transform.Position * 2 - duel.Player.Transform.Position);
+        var melees = ais.ConvertAll(a => a.GetComponent<MeleeManager>()!);
+        int most = 0, swings = 0;
+        var was = new bool[ais.Count];
+        duel.Host.AfterFrame += _ =>
+        {
+            int now = 0;
+            for (int i = 0; i < ais.Count; i++)
+            {
+                if (melees[i].isAttacking) now++;
+                if (melees[i].isAttacking && !was[i]) swings++;
+                was[i] = melees[i].isAttacking;
+            }
+            most = Math.Max(most, now);
+        };
+        duel.Run(40);
+        Assert.True(swings >= 8, $"only {swings} swings in 40 s");
+        Assert.Equal(1, most);
+    }
+
+    // Columns: difficulty → the least and most seconds a rival is held after its blow meets the hero's guard.
+    [Theory]
+    [InlineData(Difficulty.Normal, 0.3f, 0.4f)]
+    [InlineData(Difficulty.Hard, 0.8f, 0.9f)]
+    public void A_blow_that_meets_the_guard_leaves_the_rival_open_for_the_difficultys_time(Difficulty d, float least, float most)
+    {
+        var duel = DuelAt(d, 97);
+        duel.SetOpponent(1.2f, 0);
+        duel.Host.Input.Hold(MouseButton.Right);
+        duel.Run(0.5);
+        duel.OpponentMelee.Attack(false);
+        const float dt = 1f / 120f;
+        double blocked = -1, free = -1;
+        for (int frame = 0; frame < 120 * 3 && free < 0; frame++)
+        {
+            duel.Host.Step(1, dt);
+            if (blocked < 0 && duel.Player.LastOutcome == HitOutcome.Blocked) blocked = duel.Seconds;
+            else if (blocked >= 0 && duel.Opponent.CanAct) free = duel.Seconds;
+        }
+        Assert.True(blocked >= 0, "the blow did not meet the guard");
+        double held = free - blocked;
+        Assert.InRange(held, least, most);
+    }
+
+    // Columns: difficulty, the champion's own factor where foes hit harder → the factor its blows land with.
+    [Theory]
+    [InlineData(Difficulty.Hard, 0f, 1.5f)]
+    [InlineData(Difficulty.Hard, 1.1f, 1.1f)]
+    [InlineData(Difficulty.Normal, 1.1f, 0.65f)]
+    [InlineData(Difficulty.Easy, 1.1f, 0.45f)]
+    public void A_champion_hits_by_its_own_factor_only_where_the_difficulty_makes_foes_hit_harder(Difficulty d, float own, float dealt)
+    {
+        var duel = DuelAt(d, 99);
+        var ai = duel.Opponent.GetComponent<AIController>()!;
+        ai.fiercerDamage = own;
+        duel.Run(0.2);
+        Assert.Equal(dealt, duel.OpponentMelee.damageDealt, 3);
     }
 }

@@ -51,7 +51,11 @@ public class CastleGateTests
         Assert.True(WalkInto(flow, hero, checkpoint.Transform, () => checkpoint.IsDestroyed));
     }
 
-    /// <summary>Pushes the left stick toward <paramref name="target"/> until <paramref name="done"/>, for at most 30 s.</summary>
+    /// <summary>
+    /// Pushes the left stick toward <paramref name="target"/> until <paramref name="done"/>, for at most 30 s. A scripted
+    /// walk, not the human-model player: it stands for the hero getting to a spot (the trigger is what is tested), not
+    /// for a person playing, whose wandering and fighting on the way would only make the test slower and less direct.
+    /// </summary>
     private static bool WalkInto(LevelFlow flow, GameObject hero, Transform target, Func<bool> done)
     {
         var bot = new FightBot(flow);

@@ -66,5 +66,8 @@ public sealed record LevelLight(string Name, Vector3 SunEuler, Color Sun, float 
     public Vector3 SunDirection => Vector3.Transform(Vector3.UnitZ, Platform.Euler.ToQuaternion(SunEuler));
 }
 
-/// <summary>What makes a guard a boss: health, a larger frame, and a fighting style of his own.</summary>
-public sealed record BossTraits(string Title, float Health, float Size, float StrongChance, float ComboChance, float BlockChance, float MinAttackInterval, float MaxAttackInterval);
+/// <summary>
+/// What makes a guard a boss: health, a larger frame, and a fighting style of his own; <see cref="FiercerDamage"/>, how
+/// hard his blows land where the difficulty makes foes hit harder than their content (0: as the difficulty says).
+/// </summary>
+public sealed record BossTraits(string Title, float Health, float Size, float StrongChance, float ComboChance, float BlockChance, float MinAttackInterval, float MaxAttackInterval, float FiercerDamage = 0f);

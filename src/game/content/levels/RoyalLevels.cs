@@ -60,7 +60,9 @@ public static class SecretRoom
 /// <summary>Level 8, the captain's hall: the Royal Captain waits among the banners of the guard, stronger than any guard before.</summary>
 public static class CaptainsHall
 {
-    public static readonly BossTraits Captain = new("Royal Captain", Health: 280f, Size: 1.18f, StrongChance: 0.4f, ComboChance: 0.6f, BlockChance: 0.4f, MinAttackInterval: 0.9f, MaxAttackInterval: 1.9f);
+    public static readonly BossTraits Captain = new("Royal Captain", Health: 280f, Size: 1.18f, StrongChance: 0.4f, ComboChance: 0.6f, BlockChance: 0.4f, MinAttackInterval: 0.9f, MaxAttackInterval: 1.9f,
+        // A short duel: where foes hit harder, he hits harder still, or a player who misses half the guards still wins it.
+        FiercerDamage: 2.0f);
 
     public static readonly LevelDesign Level = new(
         Index: 8,
@@ -104,7 +106,9 @@ public static class CaptainsHall
 /// <summary>Level 9, the throne room: the King of the Castle before his throne, the last fight.</summary>
 public static class ThroneRoom
 {
-    public static readonly BossTraits King = new("King of Castle", Health: 420f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f);
+    public static readonly BossTraits King = new("King of Castle", Health: 420f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f,
+        // The longest duel, with the champion coming too: where foes hit harder, he keeps nearer his own blows.
+        FiercerDamage: 0.8f);
 
     public static readonly LevelDesign Level = new(
         Index: 9,

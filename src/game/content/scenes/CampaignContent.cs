@@ -94,6 +94,7 @@ public static class CampaignContent
             ai.blockChance = traits.BlockChance;
             ai.minAttackInterval = traits.MinAttackInterval;
             ai.maxAttackInterval = traits.MaxAttackInterval;
+            ai.fiercerDamage = traits.FiercerDamage;
         }
     }
 
