@@ -21,12 +21,22 @@ internal sealed class BenchFighters
     /// <summary>Fighters the steady phase keeps in the main camera's view.</summary>
     public const int InView = 8;
 
-    // Along the camera's level forward (m) and across it, as a share of the view's half-width at that distance.
-    private static readonly (float Ahead, float Across)[] Spots =
-    [
-        (7f, -0.55f), (9f, 0.6f), (12f, -0.3f), (15f, 0.45f), (18f, -0.6f), (21f, 0.2f), (24f, -0.15f), (27f, 0.5f),
-        (8f, 0.15f), (13f, 0.75f), (16f, -0.75f), (20f, 0.7f), (23f, -0.45f), (26f, -0.7f), (30f, 0f), (10.5f, -0.8f),
-    ];
+    // Along the camera's level forward (m) and across it, as a share of the view's half-width at that distance: first
+    // a spread from near to far, then (for a hall too small for it) every spot of a grid, nearest first.
+    private static readonly (float Ahead, float Across)[] Spots = MakeSpots();
+
+    private static (float, float)[] MakeSpots()
+    {
+        var spots = new List<(float, float)>
+        {
+            (7f, -0.55f), (9f, 0.6f), (12f, -0.3f), (15f, 0.45f), (18f, -0.6f), (21f, 0.2f), (24f, -0.15f), (27f, 0.5f),
+            (8f, 0.15f), (13f, 0.75f), (16f, -0.75f), (20f, 0.7f), (23f, -0.45f), (26f, -0.7f), (30f, 0f), (10.5f, -0.8f),
+        };
+        for (float ahead = 4f; ahead <= 30f; ahead += 1.25f)
+            for (float across = -0.8f; across <= 0.81f; across += 0.2f)
+                spots.Add((ahead, across));
+        return spots.ToArray();
+    }
 
     private readonly SkinnedMeshRenderer[] _bodies;
     private readonly Character[] _characters;

@@ -302,16 +302,16 @@ public static class RenderBench
         // The follow camera would swing round to frame whichever staged foe stands nearest the hero: it holds its view
         // (it still follows the hero); a fighter that steps out of it anyway is staged again.
         if (camera.GameObject.GetComponent<Platform.Combat.ThirdPersonCamera>() is { } follow) follow.frameSpeed = 0;
-        var cast = BenchFighters.Stage(engine, camera, aspect);
+        var cast = Stage(engine, camera, aspect, name);
         int already = BenchFighters.InView - cast.Moved - cast.Spawned;
         for (int round = 0; round < 3; round++)
         {
             Frames(host, SettleFrames, null, name);
             if (cast.CountInView(camera, aspect) >= BenchFighters.InView) break;
-            var again = BenchFighters.Stage(engine, camera, aspect);
+            var again = Stage(engine, camera, aspect, name);
             cast = again.With(cast);
         }
-        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {already} of them there already ({cast.Moved} moved into it, {cast.Spawned} added; {cast.Count} in the scene)");
+        if (header) Console.WriteLine($"  steady play: {BenchFighters.InView} fighters in view, {already} of them there already ({cast.Moved} moves into it, {cast.Spawned} added; {cast.Count} fighters in the scene)");
         Func<bool> inPlay = () => !(hud.dialogPanel?.ActiveInHierarchy ?? false) && render.MainCamera is { } main && OnlyView(render, main)
                                   && (dungeonMode || !cut.GameObject.ActiveSelf) && cast.CountInView(main, aspect) >= BenchFighters.InView;
         Frames(host, WarmUpFrames, inPlay, name + " play", () => "out of view: " + cast.OutOfView(camera, aspect));
@@ -319,6 +319,12 @@ public static class RenderBench
         Count(engine, host, inPlay, ref play);
         if (header) Breakdown(engine, host, inPlay, "steady");
         return (opening, play);
+    }
+
+    private static BenchFighters Stage(Engine engine, Camera camera, float aspect, string name)
+    {
+        try { return BenchFighters.Stage(engine, camera, aspect); }
+        catch (InvalidOperationException e) { throw new BenchSetUpException($"{name}: {e.Message}"); }
     }
 
     /// <summary>Whether <paramref name="camera"/> is the only camera that draws into the window.</summary>
