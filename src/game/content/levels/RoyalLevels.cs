@@ -106,9 +106,12 @@ public static class CaptainsHall
 /// <summary>Level 9, the throne room: the King of the Castle before his throne, the last fight.</summary>
 public static class ThroneRoom
 {
-    public static readonly BossTraits King = new("King of Castle", Health: 420f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.7f, BlockChance: 0.5f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f,
+    // The last fight asks for a guard held through a combo and blows that get past his: he chains his light blows more
+    // often than any other foe, guards more, and lasts longer. A player who rarely guards falls to him more often than
+    // not; one who does still wins.
+    public static readonly BossTraits King = new("King of Castle", Health: 530f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.9f, BlockChance: 0.7f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f,
         // The longest duel, with the champion coming too: where foes hit harder, he keeps nearer his own blows.
-        FiercerDamage: 0.8f);
+        FiercerDamage: 0.5f);
 
     public static readonly LevelDesign Level = new(
         Index: 9,
