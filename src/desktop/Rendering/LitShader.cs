@@ -79,7 +79,7 @@ public sealed class LitShader : IDisposable
         #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        out vec4 fragLight;
+        out vec3 fragLight;
         #endif
         void main()
         {
@@ -101,7 +101,9 @@ public sealed class LitShader : IDisposable
             fragWorld = world.xyz;
         #endif
         #ifdef SHADOWS
-            fragLight = lightVP * world;
+            // The light's projection is orthographic (w stays 1): the map's coordinates are linear, so the vertices
+            // map them and the interpolation carries them.
+            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
         #endif
             gl_Position = mvp * world;
         }
@@ -145,7 +147,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 pointColor[4];
         #endif
         #ifdef SHADOWS
-        in vec4 fragLight;
+        in vec3 fragLight;
         uniform sampler2D shadowMap;
         #endif
         #ifdef POST
@@ -157,7 +159,7 @@ public sealed class LitShader : IDisposable
         #ifdef SHADOWS
         float Lit(vec3 n)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -lightDir[0]), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;

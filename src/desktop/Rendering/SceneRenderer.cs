@@ -42,6 +42,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShadowMap?[] _shadowMaps = new ShadowMap?[2];
     private readonly Matrix4x4[] _shadowMapViews = new Matrix4x4[2];
     private readonly int[] _shadowMapFrames = [-1, -1];
+    // Each map's stretch of unbroken views: a map from before a cut, a scene change or a change of the static casters
+    // is never read ahead (see ShadowsAhead).
+    private readonly int[] _shadowMapRuns = new int[2];
+    private int _shadowRun, _sceneLoads;
+    private PCamera? _lastFocus;
+    private Vector3 _lastFocusAt, _lastFocusForward;
     private int _shadowNext, _frame;
     // Per map: the kept map's drawing it was last seeded from (0: none), and the texels its moving casters covered since.
     private readonly int[] _shadowMapSeeds = new int[2];
@@ -267,6 +273,10 @@ public sealed class SceneRenderer : IDisposable
             _shadowView = new ViewVolume(focusFrom.Position, focusFrom.Rotation, focus.FieldOfView, ReferenceEquals(focus, cam) ? aspect : focus.Aspect(fbWidth, fbHeight),
                 focus.NearClipPlane, focus.FarClipPlane);
             var lightView = LightView(focusFrom.Position, focusFrom.Forward);
+            if (!ReferenceEquals(focus, _lastFocus) || IsCut(_lastFocusAt, _lastFocusForward, focusFrom.Position, focusFrom.Forward)) _shadowRun++;
+            _lastFocus = focus;
+            _lastFocusAt = focusFrom.Position;
+            _lastFocusForward = focusFrom.Forward;
             if (Probe) ProbeMark(ref _probeBefore);
             _shadowReady = LastCameraHadShadows = DrawShadows(system, mask, lightView, framebuffer);
             if (Probe) ProbeMark(ref _probeDepth);
@@ -343,6 +353,9 @@ public sealed class SceneRenderer : IDisposable
             if (!_staticShadow.IsValid) return false;
             if (!_staticShadowValid || sig != _staticSignature || statics != _staticCount || lightView != _staticView)
             {
+                // Static casters come or go under the same view (a door opened, a block set down): last frame's map
+                // would show the old set.
+                if (_staticShadowValid && lightView == _staticView) _shadowRun++;
                 _staticSignature = sig;
                 _staticCount = statics;
                 _staticView = lightView;
@@ -375,12 +388,17 @@ public sealed class SceneRenderer : IDisposable
         if (restoreFramebuffer == 0) Rlgl.DisableFramebuffer(); else Rlgl.EnableFramebuffer(restoreFramebuffer);
         _shadowMapViews[_shadowNext] = Raymath.MatrixMultiply(lightView, lightProj);
         _shadowMapFrames[_shadowNext] = _frame;
+        _shadowMapRuns[_shadowNext] = _shadowRun;
 
         // The scene reads the map finished last frame where there is one: the software renderer draws a map on its
         // threads after the draw calls are handed over, and reading this frame's own would hold every draw after
         // it until the threads are done. The moving casters' shadows are then a frame behind them.
+        // After a cut, a scene change or a change of the static casters that map shows another view or set: the
+        // frame is drawn in step.
         int read = _shadowNext;
-        if (ShadowsAhead && _shadowMapFrames[1 - _shadowNext] == _frame - 1 && _shadowMaps[1 - _shadowNext] is { IsValid: true }) read = 1 - _shadowNext;
+        if (ShadowsAhead && _shadowMapFrames[1 - _shadowNext] == _frame - 1 && _shadowMapRuns[1 - _shadowNext] == _shadowRun
+            && _shadowMaps[1 - _shadowNext] is { IsValid: true }) read = 1 - _shadowNext;
+        else ShadowFramesInStep++;
         _shadowNext = 1 - _shadowNext;
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
         Rlgl.EnableTexture(_shadowMaps[read]!.Depth);
@@ -394,6 +412,24 @@ public sealed class SceneRenderer : IDisposable
     /// that drawing never waits for a map; false reads the map drawn in the same frame.
     /// </summary>
     public bool ShadowsAhead { get; set; } = true;
+
+    /// <summary>Frames so far whose scene read the shadow map drawn in the same frame (the first, and those after a cut).</summary>
+    public int ShadowFramesInStep { get; private set; }
+
+    /// <summary>How many scenes the engine has loaded: a change means a new scene, whose first frame's shadows are drawn in step.</summary>
+    public int SceneLoads
+    {
+        get => _sceneLoads;
+        set { if (value != _sceneLoads) { _sceneLoads = value; _shadowRun++; } }
+    }
+
+    /// <summary>A camera that moves this far (m) or turns this far (degrees) in one frame has cut to another view.</summary>
+    public const float CutDistance = 1.5f, CutDegrees = 30f;
+
+    /// <summary>Whether a camera that stood at <paramref name="from"/> looking along <paramref name="fromForward"/> last frame has cut to this one.</summary>
+    public static bool IsCut(Vector3 from, Vector3 fromForward, Vector3 to, Vector3 toForward)
+        => Vector3.DistanceSquared(from, to) > CutDistance * CutDistance
+           || Vector3.Dot(Vector3.Normalize(fromForward), Vector3.Normalize(toForward)) < MathF.Cos(CutDegrees * MathF.PI / 180f);
 
     /// <summary>Draws the batched casters' depth into <paramref name="map"/> as the light sees them.</summary>
     private void DepthPass(ShadowMap map, Matrix4x4 lightView, Matrix4x4 lightProj, bool clear)

@@ -92,6 +92,7 @@ public sealed class ScreenRenderer : IDisposable
             bool smooth = SmoothEdges && _scene.PostProcessing && (_edges ??= new EdgeSmoothing()).IsValid;
             LastFrameSmoothed = smooth;
             uint target = smooth ? _edges!.Begin(w, h) : 0;
+            _scene.SceneLoads = engine.Scenes.LoadCount;
             _scene.DrawCameras(render, w, h, target);
             if (smooth) _edges!.End();
         }

@@ -193,6 +193,8 @@ public class AIController : Behaviour, IMeleeFighter
                 _motor.Move(dir * _motor.runSpeed);
                 return;
             }
+            // A blow begun into the foe's own swing cannot be guarded: where every blow must be one to read, it waits.
+            if (Difficulty.WaitOutSwing && _targetMelee is { isAttacking: true }) { _motor.Move(Vector3.Zero); return; }
             _second = SecondAtOnce(foe);
             if (_second && !SecondIsFair()) { _motor.Move(Vector3.Zero); return; }
             if (CallsOutFirst(dt)) { _motor.Move(Vector3.Zero); return; }
@@ -368,7 +370,7 @@ public class AIController : Behaviour, IMeleeFighter
             // A guard that is nearly spent is not worth raising.
             var d = Difficulty;
             // Just after its own attack it stands open: the player's chance to answer.
-            _willBlock = Random.Value < blockChance * d.Guarding && _openTimer <= 0 && _melee is not { isAttacking: true } && me.currentStamina > me.maxStamina * 0.25f;
+            _willBlock = Random.Value < MathF.Max(blockChance * d.Guarding, d.GuardUnopened) && _openTimer <= 0 && _melee is not { isAttacking: true } && me.currentStamina > me.maxStamina * 0.25f;
             _reactTimer = blockReaction * d.Reaction;
         }
         if (!windUp) _sawWindUp = false;

@@ -25,6 +25,15 @@ namespace Gatebreaker.Platform.Combat;
 /// Shortest wind-up, seconds, of the blows of an AI that takes its turn while another already attacks the same
 /// fighter (with <paramref name="AttackTurns"/> above 1); 0, the same as the first's.
 /// </param>
+/// <param name="GuardUnopened">
+/// The least chance an AI raises its guard against a blow it sees coming while it stands ready (not open after its
+/// own attack, not reeling off a guard); 0, its own chance times <paramref name="Guarding"/>. A blow swung at a ready
+/// foe mostly meets its guard: the openings are what land.
+/// </param>
+/// <param name="WaitOutSwing">
+/// Whether an AI with its turn holds its blow while the one it attacks is swinging, so that every blow it starts can
+/// be met with the guard (a blow begun into a swing cannot).
+/// </param>
 public sealed record CombatDifficulty(
     string Name,
     float Reaction,
@@ -38,7 +47,9 @@ public sealed record CombatDifficulty(
     float Opening,
     float UnseenCue,
     float GuardedOpening = 0f,
-    float JoinWindUp = 0f)
+    float JoinWindUp = 0f,
+    float GuardUnopened = 0f,
+    bool WaitOutSwing = false)
 {
     /// <summary>The kit untouched: content's own numbers, one attacker at a time, no pause, no cue.</summary>
     public static readonly CombatDifficulty Neutral = new("Neutral", 1f, 1f, 1, 0f, 0f, 1f, 1f, 1f, 0f, 0f);

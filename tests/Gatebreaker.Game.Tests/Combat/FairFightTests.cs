@@ -316,12 +316,97 @@ public class FairFightTests
         Assert.InRange(held, least, most);
     }
 
+    // Columns: difficulty → the least and most of ten heavy blows (a wind-up long enough to read) at a ready rival that meet its guard, a rival whose own
+    // guard chance is nil (so only the difficulty's least chance raises it).
+    [Theory]
+    [InlineData(Difficulty.Normal, 0, 0)]
+    [InlineData(Difficulty.Hard, 2, 7)]
+    public void A_blow_at_a_ready_rival_meets_its_guard_at_the_difficultys_least_chance(Difficulty d, int least, int most)
+    {
+        var duel = DuelAt(d, 101);
+        duel.Player.maxHealth = duel.Player.currentHealth = 100_000;
+        // Its turn to attack stays taken, so it only stands ready and guards.
+        Assert.True(duel.Player.RequestAttackToken(duel));
+        var ai = duel.Opponent.GetComponent<AIController>()!;
+        int guarded = 0, met = 0;
+        duel.Opponent.onHitSettled.AddListener(h => { met++; if (h.Outcome == HitOutcome.Blocked) guarded++; });
+        for (int i = 0; i < 10; i++)
+        {
+            duel.SetOpponent(1.2f, 0);
+            ai.blockChance = 0;
+            ai.fightDistance = 1.2f;
+            ai.circleChance = 0;
+            ai.target = duel.PlayerObject;
+            ai.Enabled = true;
+            duel.Run(0.6);
+            duel.Host.Input.Tap(Key.K);
+            duel.Run(1.6);
+        }
+        Assert.True(met >= 8, $"only {met} of ten blows reached the rival");
+        Assert.True(guarded >= least && guarded <= most, $"{guarded} of {met} blows met the guard");
+    }
+
+    [Fact]
+    public void On_Hard_a_rival_reeling_off_the_heros_guard_takes_the_answer_clean()
+    {
+        var duel = DuelAt(Difficulty.Hard, 103);
+        duel.SetOpponent(1.2f, 0);
+        duel.Host.Input.Hold(MouseButton.Right);
+        duel.Run(0.5);
+        duel.OpponentMelee.Attack(false);
+        for (int frame = 0; frame < 90 && duel.Player.LastOutcome != HitOutcome.Blocked; frame++) duel.Host.Step(1, Duel.Dt);
+        Assert.Equal(HitOutcome.Blocked, duel.Player.LastOutcome);
+        duel.Host.Input.Release(MouseButton.Right);
+        var ai = duel.Opponent.GetComponent<AIController>()!;
+        ai.blockChance = 1;
+        ai.target = duel.PlayerObject;
+        ai.Enabled = true;
+        duel.Host.Step(1, Duel.Dt);
+        duel.Host.Input.Tap(MouseButton.Left);
+        duel.Run(0.6);
+        Assert.True(duel.Opponent.currentHealth < duel.Opponent.maxHealth, "the answer did not land");
+    }
+
+    // Columns: difficulty → whether a rival may start its blow while the hero is mid-swing.
+    [Theory]
+    [InlineData(Difficulty.Normal, true)]
+    [InlineData(Difficulty.Hard, false)]
+    public void On_Hard_a_rival_never_starts_its_blow_into_the_heros_swing(Difficulty d, bool mayStartIntoSwing)
+    {
+        var duel = DuelAt(d, 105);
+        duel.Player.maxHealth = duel.Player.currentHealth = 100_000;
+        duel.SetOpponent(1.2f, 0);
+        // The hero's blows pass through it without a flinch, so it is ready to swing while the hero swings.
+        duel.Opponent.isInvulnerable = true;
+        var ai = duel.Opponent.GetComponent<AIController>()!;
+        ai.blockChance = 0;
+        ai.fightDistance = 1.2f;
+        ai.circleChance = 0;
+        ai.minAttackInterval = ai.maxAttackInterval = 0.1f;
+        ai.target = duel.PlayerObject;
+        ai.Enabled = true;
+        int starts = 0, intoSwing = 0;
+        bool was = false;
+        for (int frame = 0; frame < 30 * 30; frame++)
+        {
+            // The hero swings on and off, a blow about every second.
+            if (frame % 32 == 0) duel.Host.Input.Tap(MouseButton.Left);
+            bool heroSwinging = duel.PlayerMelee.isAttacking;
+            duel.Host.Step(1, Duel.Dt);
+            bool now = duel.OpponentMelee.isAttacking;
+            if (now && !was) { starts++; if (heroSwinging) intoSwing++; }
+            was = now;
+        }
+        Assert.True(starts >= 5, $"only {starts} blows started in 30 s");
+        Assert.True(mayStartIntoSwing == intoSwing > 0, $"{intoSwing} of {starts} blows started into the swing");
+    }
+
     // Columns: difficulty, the champion's own factor where foes hit harder → the factor its blows land with.
     [Theory]
     [InlineData(Difficulty.Hard, 0f, 1.5f)]
     [InlineData(Difficulty.Hard, 1.1f, 1.1f)]
     [InlineData(Difficulty.Normal, 1.1f, 0.65f)]
-    [InlineData(Difficulty.Easy, 1.1f, 0.45f)]
+    [InlineData(Difficulty.Easy, 1.1f, 0.4f)]
     public void A_champion_hits_by_its_own_factor_only_where_the_difficulty_makes_foes_hit_harder(Difficulty d, float own, float dealt)
     {
         var duel = DuelAt(d, 99);

@@ -7,7 +7,8 @@ namespace Gatebreaker.Game.Content.Scenes;
 /// Every scene of the game, by index and name, in one table: the game flow's three (0 main menu, 1 gameplay,
 /// 2 loading screen), the hero motor's training ground (3) and the gallery of its moves (4), and the scenes for
 /// looking and measuring: the renderer's showcase (90) and its bench (91), the eight heroes (92), the throwing
-/// range (93) and a fighter walking away through its change of detail (94). <see cref="GameModule.Install"/> registers them all.
+/// range (93), a fighter walking away through its change of detail (94), and the renderer's fixtures for a frame's
+/// seams (95, 96) and faded bodies (97). <see cref="GameModule.Install"/> registers them all.
 /// </summary>
 public static class GameScenes
 {
@@ -21,6 +22,9 @@ public static class GameScenes
     public const int HeroLineup = 92;
     public const int ShurikenRange = 93;
     public const int DetailWalk = 94;
+    public const int ShadowSeams = 95;
+    public const int ShadowSeamsAfter = 96;
+    public const int FadedBodies = 97;
 
     /// <summary>The scene every run opens unless it asks for another.</summary>
     public const int First = MainMenu;
@@ -37,6 +41,9 @@ public static class GameScenes
         (HeroLineup, HeroLineupScene.Name, HeroLineupScene.Build),
         (ShurikenRange, ShurikenRangeScene.Name, ShurikenRangeScene.Build),
         (DetailWalk, DetailWalkScene.Name, DetailWalkScene.Build),
+        (ShadowSeams, RenderSeamScenes.SeamsName, RenderSeamScenes.BuildSeams),
+        (ShadowSeamsAfter, RenderSeamScenes.AfterName, RenderSeamScenes.BuildAfter),
+        (FadedBodies, RenderSeamScenes.FadedName, RenderSeamScenes.BuildFaded),
     ];
 
     /// <summary>Scenes the benchmarks measure: they start by name like any other, but are no scenes for a player.</summary>
