@@ -33,26 +33,16 @@ public enum FragmentKind
 /// </summary>
 public sealed unsafe class FragmentBreakdown : IDisposable
 {
-    private const uint FragmentShaderInvocations = 0x82F4, QueryResult = 0x8866;
 
-    private readonly delegate* unmanaged<int, uint*, void> _gen;
-    private readonly delegate* unmanaged<int, uint*, void> _delete;
-    private readonly delegate* unmanaged<uint, uint, void> _begin;
-    private readonly delegate* unmanaged<uint, void> _end;
-    private readonly delegate* unmanaged<uint, uint, ulong*, void> _result;
+    private readonly GlQueries _gl;
     private readonly List<uint> _pool = new();
     private readonly List<(FragmentKind Kind, string Label)> _spans = new();
     private bool _open;
 
     public FragmentBreakdown()
     {
-        if (!GlExtras.Has("GL_ARB_pipeline_statistics_query")) return;
-        _gen = (delegate* unmanaged<int, uint*, void>)GlExtras.Proc("glGenQueries");
-        _delete = (delegate* unmanaged<int, uint*, void>)GlExtras.Proc("glDeleteQueries");
-        _begin = (delegate* unmanaged<uint, uint, void>)GlExtras.Proc("glBeginQuery");
-        _end = (delegate* unmanaged<uint, void>)GlExtras.Proc("glEndQuery");
-        _result = (delegate* unmanaged<uint, uint, ulong*, void>)GlExtras.Proc("glGetQueryObjectui64v");
-        IsAvailable = _gen != null && _delete != null && _begin != null && _end != null && _result != null;
+        _gl = GlQueries.Load();
+        IsAvailable = _gl.IsLoaded;
     }
 
     public bool IsAvailable { get; }
@@ -77,14 +67,14 @@ public sealed unsafe class FragmentBreakdown : IDisposable
     {
         if (!IsAvailable) return;
         Rlgl.DrawRenderBatchActive();
-        if (_open) _end(FragmentShaderInvocations);
+        if (_open) _gl.End(GlQueries.FragmentShaderInvocations);
         if (_spans.Count == _pool.Count)
         {
             uint id;
-            _gen(1, &id);
+            _gl.Gen(1, &id);
             _pool.Add(id);
         }
-        _begin(FragmentShaderInvocations, _pool[_spans.Count]);
+        _gl.Begin(GlQueries.FragmentShaderInvocations, _pool[_spans.Count]);
         _spans.Add((kind, label));
         _open = true;
     }
@@ -105,7 +95,7 @@ public sealed unsafe class FragmentBreakdown : IDisposable
     {
         if (!_open) return;
         Rlgl.DrawRenderBatchActive();
-        _end(FragmentShaderInvocations);
+        _gl.End(GlQueries.FragmentShaderInvocations);
         _open = false;
         Array.Clear(ByKind);
         var sums = new Dictionary<(FragmentKind, string), long>();
@@ -113,7 +103,7 @@ public sealed unsafe class FragmentBreakdown : IDisposable
         for (int i = 0; i < _spans.Count; i++)
         {
             ulong f;
-            _result(_pool[i], QueryResult, &f);
+            _gl.Result(_pool[i], GlQueries.QueryResult, &f);
             ByKind[(int)_spans[i].Kind] += (long)f;
             Total += (long)f;
             sums[_spans[i]] = sums.GetValueOrDefault(_spans[i]) + (long)f;
@@ -129,7 +119,7 @@ public sealed unsafe class FragmentBreakdown : IDisposable
         foreach (uint id in _pool)
         {
             uint q = id;
-            _delete(1, &q);
+            _gl.Delete(1, &q);
         }
     }
 }

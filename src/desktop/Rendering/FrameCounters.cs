@@ -10,13 +10,8 @@ namespace Gatebreaker.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class FrameCounters : IDisposable
 {
-    private const uint FragmentShaderInvocations = 0x82F4, VertexShaderInvocations = 0x82F0, QueryResult = 0x8866;
 
-    private readonly delegate* unmanaged<int, uint*, void> _gen;
-    private readonly delegate* unmanaged<int, uint*, void> _delete;
-    private readonly delegate* unmanaged<uint, uint, void> _begin;
-    private readonly delegate* unmanaged<uint, void> _end;
-    private readonly delegate* unmanaged<uint, uint, ulong*, void> _result;
+    private readonly GlQueries _gl;
     private readonly uint _fragments, _vertices;
     private bool _open;
 
@@ -24,15 +19,10 @@ public sealed unsafe class FrameCounters : IDisposable
     {
         try
         {
-            if (!GlExtras.Has("GL_ARB_pipeline_statistics_query")) return;
-            _gen = (delegate* unmanaged<int, uint*, void>)GlExtras.Proc("glGenQueries");
-            _delete = (delegate* unmanaged<int, uint*, void>)GlExtras.Proc("glDeleteQueries");
-            _begin = (delegate* unmanaged<uint, uint, void>)GlExtras.Proc("glBeginQuery");
-            _end = (delegate* unmanaged<uint, void>)GlExtras.Proc("glEndQuery");
-            _result = (delegate* unmanaged<uint, uint, ulong*, void>)GlExtras.Proc("glGetQueryObjectui64v");
-            if (_gen == null || _delete == null || _begin == null || _end == null || _result == null) return;
+            _gl = GlQueries.Load();
+            if (!_gl.IsLoaded) return;
             uint* ids = stackalloc uint[2];
-            _gen(2, ids);
+            _gl.Gen(2, ids);
             _fragments = ids[0];
             _vertices = ids[1];
             IsAvailable = true;
@@ -53,8 +43,8 @@ public sealed unsafe class FrameCounters : IDisposable
     {
         if (!IsAvailable || _open) return;
         Rlgl.DrawRenderBatchActive();
-        _begin(FragmentShaderInvocations, _fragments);
-        _begin(VertexShaderInvocations, _vertices);
+        _gl.Begin(GlQueries.FragmentShaderInvocations, _fragments);
+        _gl.Begin(GlQueries.VertexShaderInvocations, _vertices);
         _open = true;
     }
 
@@ -63,12 +53,12 @@ public sealed unsafe class FrameCounters : IDisposable
     {
         if (!_open) return;
         Rlgl.DrawRenderBatchActive();
-        _end(FragmentShaderInvocations);
-        _end(VertexShaderInvocations);
+        _gl.End(GlQueries.FragmentShaderInvocations);
+        _gl.End(GlQueries.VertexShaderInvocations);
         _open = false;
         ulong f, v;
-        _result(_fragments, QueryResult, &f);
-        _result(_vertices, QueryResult, &v);
+        _gl.Result(_fragments, GlQueries.QueryResult, &f);
+        _gl.Result(_vertices, GlQueries.QueryResult, &v);
         Fragments = (long)f;
         Vertices = (long)v;
     }
@@ -77,7 +67,7 @@ public sealed unsafe class FrameCounters : IDisposable
     {
         if (!IsAvailable) return;
         uint* ids = stackalloc uint[2] { _fragments, _vertices };
-        _delete(2, ids);
+        _gl.Delete(2, ids);
     }
 }
 

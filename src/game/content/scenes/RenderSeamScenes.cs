@@ -83,15 +83,7 @@ public static class RenderSeamScenes
     }
 
     private static MeshRenderer Shape(Engine engine, string name, PrimitiveType kind, Vector3 position, Vector3 scale, Color color, Transform? parent = null)
-    {
-        var obj = engine.CreateObject(name, parent);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Primitive = kind;
-        r.Material = new Material(color, name: name);
-        return r;
-    }
+        => ShowcaseScenes.Shape(engine, name, kind, position, Vector3.Zero, scale, color, parent);
 
     /// <summary>Counts the scene's frames and makes the yard's changes on theirs.</summary>
     public sealed class YardSteps : Behaviour

@@ -154,7 +154,7 @@ public static class ShowcaseScenes
         amb.Color = new Color(0.42f, 0.45f, 0.52f);
     }
 
-    private static MeshRenderer Shape(Engine engine, string name, PrimitiveType kind, Vector3 position, Vector3 euler, Vector3 scale, Color color, Transform? parent = null)
+    internal static MeshRenderer Shape(Engine engine, string name, PrimitiveType kind, Vector3 position, Vector3 euler, Vector3 scale, Color color, Transform? parent = null)
     {
         var obj = engine.CreateObject(name, parent);
         obj.Transform.Position = position;
