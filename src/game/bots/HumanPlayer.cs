@@ -48,11 +48,7 @@ public sealed class HumanPlayer : IInputSource
     private object? _answeredWindUp;
     private double _guardUntil, _buttonSince = -1, _detourUntil, _stuckCheckAt;
     private Vector3 _stuckCheckFrom, _detour;
-    private int _comboPresses, _detourSide = 1, _stuckTries;
-    private Vector3 _stuckAt;
-
-    /// <summary>A wall met again within this many metres of where the last one stopped the walk counts as the same one.</summary>
-    private const float StuckSpotRadius = 2.5f;
+    private int _comboPresses, _detourSide = 1;
     private double _lastAttackPress = double.NegativeInfinity;
     private float _exploreTurn = 1;
 
@@ -326,9 +322,7 @@ public sealed class HumanPlayer : IInputSource
         if (world.LengthSquared() > 1e-4f)
         {
             world = Vector3.Normalize(world);
-            // Walking but not getting on: a wall. Step along it a while, one side, then the other. Stuck again in
-            // the same spot (a corner, the inside of a pen whose way out lies behind), turn further from the goal and
-            // for longer each time both sides were tried, until the walk back out is among the tries.
+            // Walking but not getting on: a wall. Step along it a while, one side, then the other.
             if (_clock >= _stuckCheckAt)
             {
                 bool stuck = _stuckCheckAt > 0 && Vector3.Distance(Flat(s.HeroPosition), Flat(_stuckCheckFrom)) < 0.6f && !s.HeroSwinging && !s.HeroReeling;
@@ -336,14 +330,10 @@ public sealed class HumanPlayer : IInputSource
                 _stuckCheckFrom = s.HeroPosition;
                 if (stuck && _clock >= _detourUntil)
                 {
-                    bool again = _stuckTries > 0 && Vector3.Distance(Flat(s.HeroPosition), Flat(_stuckAt)) < StuckSpotRadius;
-                    _stuckTries = again ? _stuckTries + 1 : 1;
-                    if (!again) _stuckAt = s.HeroPosition;
-                    int widen = Math.Min((_stuckTries - 1) / 2, 2);
                     _detourSide = -_detourSide;
-                    float angle = _detourSide * (_random.Range(70f, 110f) + 40f * widen) * MathF.PI / 180f;
+                    float angle = _detourSide * _random.Range(70f, 110f) * MathF.PI / 180f;
                     _detour = Vector3.Transform(world, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
-                    _detourUntil = _clock + _random.Range(0.8f, 1.6f) * (1 + widen);
+                    _detourUntil = _clock + _random.Range(0.8f, 1.6f);
                 }
             }
             if (_clock < _detourUntil) world = _detour;

@@ -40,24 +40,6 @@ public class HumanPlayerTests
         Assert.True(r.Decisions <= (r.Seconds + 15) * profile.DecisionsPerSecond, $"{r.Decisions} decisions in {r.Seconds:0} s");
     }
 
-    /// <summary>
-    /// Runs where the player walked into the same corner again and again: on the lockup the expert followed its foe
-    /// into an empty cell and then stood in the cell's corner against the bars toward the next guard for the rest of
-    /// the clock (stepping aside a second either way never reached the door behind it); on the wall walk the novice
-    /// slid along the same stretch of wall for two minutes before it found the way. It now turns further from the
-    /// goal each time the same spot stops it, and walks out.
-    /// </summary>
-    [Theory]
-    [InlineData("expert", 2, 1UL)]
-    [InlineData("novice", 0, 10UL)]
-    public void It_walks_out_of_a_corner_that_stopped_it_before(string player, int level, ulong seed)
-    {
-        var r = FightRun.Run(new FightSetup(HumanProfile.Named(player)!, level, seed, Difficulty: "Normal"));
-
-        Assert.True(r.LongestStuck < 3, $"walked into something for {r.LongestStuck:0.0} s");
-        Assert.True(r.Won && r.Seconds < 150, $"won {r.Won} after {r.Seconds:0} s");
-    }
-
     [Fact]
     public void A_seed_replays_the_run_and_another_seed_plays_another()
     {
