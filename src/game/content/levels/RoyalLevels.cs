@@ -109,7 +109,7 @@ public static class ThroneRoom
     // The last fight asks for a guard held through a combo and blows that get past his: he chains his light blows more
     // often than any other foe, guards more, and lasts longer. A player who rarely guards falls to him more often than
     // not; one who does still wins.
-    public static readonly BossTraits King = new("King of Castle", Health: 530f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.9f, BlockChance: 0.7f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f,
+    public static readonly BossTraits King = new("King of Castle", Health: 570f, Size: 1.24f, StrongChance: 0.5f, ComboChance: 0.9f, BlockChance: 0.7f, MinAttackInterval: 0.75f, MaxAttackInterval: 1.6f,
         // The longest duel, with the champion coming too: where foes hit harder, he keeps nearer his own blows.
         FiercerDamage: 0.5f);
 
